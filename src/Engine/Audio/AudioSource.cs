@@ -1,0 +1,127 @@
+namespace Shiftbot.Engine;
+
+/// <summary>
+/// Plays a clip (looping or once) and one-shot sounds through the world's audio backend.
+/// Whether it is playing is tracked here in unscaled time, so headless runs see the same state.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private bool _mute;
+    private float _volume = 1f;
+    private double _startedAt = double.NaN;
+    private bool _stoppedByHide;
+
+    /// <summary>The clip that <see cref="Play"/> plays.</summary>
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Starts the clip when the source is first shown.</summary>
+    public bool PlayOnCreate { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set { _volume = Math.Clamp(value, 0f, 1f); World.Audio.SetVolume(this, EffectiveVolume); }
+    }
+
+    public bool Mute
+    {
+        get => _mute;
+        set { _mute = value; if (SceneObject != null) World.Audio.SetVolume(this, EffectiveVolume); }
+    }
+
+    /// <summary>The volume the backend hears: 0 when muted, scaled by the world's master volume.</summary>
+    public float EffectiveVolume => _mute ? 0f : _volume * AudioSettings.MasterVolume * (IsMusic ? AudioSettings.MusicVolume : 1f);
+
+    /// <summary>Marks the level music (the music setting applies to it).</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>Number of times <see cref="Play"/> started the clip.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>Number of one-shot sounds played.</summary>
+    public int OneShotCount { get; private set; }
+
+    /// <summary>The clip of the last one-shot.</summary>
+    public AudioClip? LastOneShot { get; private set; }
+
+    /// <summary>True while the clip plays (a looping clip plays until stopped).</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (double.IsNaN(_startedAt) || Clip == null) return false;
+            if (Loop) return true;
+            return World.Time.UnscaledTime - _startedAt < Clip.Length;
+        }
+    }
+
+    /// <summary>Starts the clip from its beginning.</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        _startedAt = World.Time.UnscaledTime;
+        PlayCount++;
+        World.SoundHistory.Record(Clip.Name, SceneObject.Name);
+        World.Audio.Play(this, Clip, Loop, EffectiveVolume);
+    }
+
+    /// <summary>Plays a clip once on top of the source's clip.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        OneShotCount++;
+        LastOneShot = clip;
+        World.SoundHistory.Record(clip.Name, SceneObject.Name);
+        World.Audio.PlayOneShot(this, clip, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f));
+    }
+
+    public void Stop()
+    {
+        _startedAt = double.NaN;
+        World.Audio.Stop(this);
+    }
+
+    protected internal override void OnShown()
+    {
+        if (_stoppedByHide && Clip != null && Loop) { _stoppedByHide = false; Play(); return; }
+        if (PlayOnCreate && PlayCount == 0) Play();
+    }
+
+    protected internal override void OnHidden()
+    {
+        if (IsPlaying) { _stoppedByHide = Loop; World.Audio.Stop(this); _startedAt = double.NaN; }
+    }
+
+    protected internal override void OnDestroyed() => World.Audio.Stop(this);
+}
+
+/// <summary>Process-wide volume settings (the settings panel writes them).</summary>
+public static class AudioSettings
+{
+    public static float MasterVolume { get; set; } = 1f;
+    public static float MusicVolume { get; set; } = 1f;
+}
+
+/// <summary>The last sounds played in a world, for tests and snapshots.</summary>
+public sealed class SoundHistory
+{
+    private readonly Queue<(string Clip, string Source, long Frame)> _items = new();
+    private readonly World _world;
+    internal SoundHistory(World world) => _world = world;
+
+    public long Total { get; private set; }
+
+    internal void Record(string clip, string source)
+    {
+        Total++;
+        _items.Enqueue((clip, source, _world.Time.FrameCount));
+        while (_items.Count > 256) _items.Dequeue();
+    }
+
+    /// <summary>How many of the kept sounds used that clip.</summary>
+    public int CountOf(string clip) => _items.Count(i => i.Clip == clip);
+
+    public IReadOnlyCollection<(string Clip, string Source, long Frame)> Items => _items;
+}

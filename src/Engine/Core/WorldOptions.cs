@@ -1,0 +1,26 @@
+namespace Shiftbot.Engine;
+
+/// <summary>How a world is set up: folders, log, platform profile, services, random seed.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Read-only packaged data folder; defaults to data/ next to the executable.</summary>
+    public string? PackagedDataPath { get; set; }
+
+    /// <summary>Persistent data folder; defaults to the folder DataFolders.DefaultPersistent picks.</summary>
+    public string? PersistentDataPath { get; set; }
+
+    /// <summary>Log file path; null puts "shiftbot.log" into the persistent data folder, "" disables the file.</summary>
+    public string? LogFile { get; set; }
+
+    public bool LogToStderr { get; set; } = true;
+
+    public PlatformProfile Profile { get; set; } = PlatformProfile.Phone;
+
+    /// <summary>Services to use; null gives an empty registry (callers fall back to their stand-ins).</summary>
+    public ServiceRegistry? Services { get; set; }
+
+    /// <summary>Seed of the integer random generator; null seeds from the clock.</summary>
+    public int? RandomSeed { get; set; }
+
+    public WebRequestOptions Web { get; set; } = new();
+}

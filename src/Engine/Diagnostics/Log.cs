@@ -1,0 +1,101 @@
+namespace Shiftbot.Engine;
+
+/// <summary>Log level.</summary>
+public enum LogLevel { Debug, Error }
+
+/// <summary>One written log line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text, double Time);
+
+/// <summary>
+/// The engine log: debug and error lines to stderr and a log file, with the recent lines kept
+/// in memory so tests and snapshots can read them.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private const int Keep = 2000;
+    private readonly Queue<LogLine> _recent = new();
+    private readonly object _lock = new();
+    private StreamWriter? _file;
+    private readonly bool _stderr;
+
+    internal Log(string? file, bool stderr)
+    {
+        _stderr = stderr;
+        FilePath = file;
+        if (!string.IsNullOrEmpty(file))
+        {
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
+                _file = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex)
+            {
+                if (_stderr) Console.Error.WriteLine($"[error] Cannot open log file {file}: {ex.Message}");
+                _file = null;
+            }
+        }
+    }
+
+    /// <summary>Where the file log goes (null or "" when off).</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Scaled time stamp source, set by the world.</summary>
+    internal Func<double>? Clock { get; set; }
+
+    /// <summary>Total lines written.</summary>
+    public long Count { get; private set; }
+
+    /// <summary>Writes a debug line.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, Clock?.Invoke() ?? 0);
+        lock (_lock)
+        {
+            _recent.Enqueue(line);
+            while (_recent.Count > Keep) _recent.Dequeue();
+            Count++;
+            string prefix = level == LogLevel.Error ? "[error] " : "[debug] ";
+            if (_stderr && (level == LogLevel.Error || Verbose)) Console.Error.WriteLine(prefix + text);
+            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"); }
+            catch { _file = null; }
+        }
+    }
+
+    /// <summary>Whether debug lines go to stderr too (errors always do).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The last <paramref name="n"/> lines, oldest first.</summary>
+    public List<LogLine> Tail(int n = 200)
+    {
+        lock (_lock)
+        {
+            var all = _recent.ToArray();
+            int start = Math.Max(0, all.Length - n);
+            return all[start..].ToList();
+        }
+    }
+
+    /// <summary>True when a kept line contains <paramref name="text"/> (at the level given, if any).</summary>
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        lock (_lock)
+            return _recent.Any(l => (level == null || l.Level == level) && l.Text.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>Kept lines that contain <paramref name="text"/>.</summary>
+    public List<LogLine> Matching(string text)
+    {
+        lock (_lock) return _recent.Where(l => l.Text.Contains(text, StringComparison.Ordinal)).ToList();
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) { _file?.Dispose(); _file = null; }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Shiftbot.Engine;
+
+/// <summary>
+/// Starts GET requests for http(s), file:/// and plain paths on background threads and makes
+/// their completions visible on the main thread (frame step 6).
+/// </summary>
+public sealed class WebRequests : IDisposable
+{
+    private readonly World _world;
+    private readonly WebRequestOptions _options;
+    private readonly ConcurrentQueue<(WebRequest Request, Action Apply)> _completed = new();
+    private readonly HttpClient _http;
+    private int _inFlight;
+
+    internal WebRequests(World world, WebRequestOptions options)
+    {
+        _world = world;
+        _options = options;
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    /// <summary>Requests started and not yet delivered.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Total requests started.</summary>
+    public int Started { get; private set; }
+
+    /// <summary>Starts a GET request.</summary>
+    public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
+    {
+        var req = new WebRequest(url ?? "", kind);
+        Started++;
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() => RunAsync(req));
+        return req;
+    }
+
+    /// <summary>Waits (blocking, for tools and tests) until every request has completed and been delivered.</summary>
+    public void DeliverCompletions()
+    {
+        while (_completed.TryDequeue(out var item))
+        {
+            item.Apply();
+            item.Request.IsDone = true;
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private async Task RunAsync(WebRequest req)
+    {
+        string? error = null;
+        int status = 0;
+        byte[] body = Array.Empty<byte>();
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(_options.TimeoutSeconds));
+            (body, status, error) = await FetchAsync(req.Url, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            error = $"Request timed out after {_options.TimeoutSeconds:0.#} s";
+        }
+        catch (Exception ex)
+        {
+            error = ex.InnerException != null ? $"{ex.Message} ({ex.InnerException.Message})" : ex.Message;
+        }
+
+        string text = "";
+        Texture? image = null;
+        if (error == null)
+        {
+            try
+            {
+                if (req.Kind == WebResultKind.Image) image = Texture.Decode(body);
+                text = Encoding.UTF8.GetString(body);
+            }
+            catch (Exception ex) { error = "Cannot decode the response: " + ex.Message; }
+        }
+        _completed.Enqueue((req, () =>
+        {
+            req.Error = error;
+            req.StatusCode = status;
+            req.Bytes = body;
+            req.Text = text;
+            req.Image = image;
+        }));
+    }
+
+    private async Task<(byte[] Body, int Status, string? Error)> FetchAsync(string url, CancellationToken ct)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return (Array.Empty<byte>(), 0, "Empty address");
+        if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            using var resp = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int status = (int)resp.StatusCode;
+            if (status >= 400) return (Array.Empty<byte>(), status, $"HTTP/{resp.Version} {status} {resp.ReasonPhrase}");
+            if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBytes)
+                return (Array.Empty<byte>(), status, $"Response too large: {len} bytes (limit {_options.MaxBytes})");
+            await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            var (bytes, tooLarge) = await ReadCappedAsync(stream, ct).ConfigureAwait(false);
+            if (tooLarge) return (Array.Empty<byte>(), status, $"Response too large (limit {_options.MaxBytes} bytes)");
+            return (bytes, status, null);
+        }
+        string path = url;
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            try { path = new Uri(url).LocalPath; }
+            catch (UriFormatException) { path = url["file://".Length..]; }
+        }
+        else if (url.Contains("://", StringComparison.Ordinal))
+        {
+            return (Array.Empty<byte>(), 0, "Unsupported address scheme: " + url[..url.IndexOf("://", StringComparison.Ordinal)]);
+        }
+        if (!File.Exists(path)) return (Array.Empty<byte>(), 0, "Cannot find file " + path);
+        var info = new FileInfo(path);
+        if (info.Length > _options.MaxBytes) return (Array.Empty<byte>(), 0, $"File too large: {info.Length} bytes (limit {_options.MaxBytes})");
+        return (await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false), 0, null);
+    }
+
+    private async Task<(byte[], bool)> ReadCappedAsync(Stream stream, CancellationToken ct)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false);
+            if (n == 0) break;
+            if (ms.Length + n > _options.MaxBytes) return (Array.Empty<byte>(), true);
+            ms.Write(buffer, 0, n);
+        }
+        return (ms.ToArray(), false);
+    }
+
+    public void Dispose() => _http.Dispose();
+}

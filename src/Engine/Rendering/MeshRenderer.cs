@@ -1,0 +1,26 @@
+namespace Shiftbot.Engine;
+
+/// <summary>Draws a mesh at its object's transform with the lit shader.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>The mesh to draw.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Tint multiplied with the vertex colours and the texture.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Optional texture sampled with the mesh's texture coordinates.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>Light the surface emits regardless of the sun (lit windows, lamps, flashes), 0..1.</summary>
+    public float Emission { get; set; }
+
+    /// <summary>Skips lighting and fog (sky elements, effects).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Never moves after the scene is built; the renderer may merge it with other static meshes.</summary>
+    public bool Static { get; set; }
+
+    /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
+    public bool Transparent { get; set; }
+}

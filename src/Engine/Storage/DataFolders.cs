@@ -1,0 +1,33 @@
+namespace Shiftbot.Engine;
+
+/// <summary>
+/// The packaged data folder (read-only, data/ next to the executable) and the persistent data
+/// folder ($XDG_DATA_HOME/shiftbot, else ~/.local/share/shiftbot; --data-dir and SHIFTBOT_DATA_DIR override it).
+/// </summary>
+public sealed class DataFolders
+{
+    public DataFolders(string? packaged, string? persistent)
+    {
+        Packaged = System.IO.Path.GetFullPath(packaged ?? DefaultPackaged());
+        Persistent = System.IO.Path.GetFullPath(persistent ?? DefaultPersistent());
+    }
+
+    /// <summary>Packaged data folder, without a trailing separator.</summary>
+    public string Packaged { get; }
+
+    /// <summary>Persistent data folder, without a trailing separator.</summary>
+    public string Persistent { get; }
+
+    public static string DefaultPackaged() => System.IO.Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>The persistent folder chosen by the environment: SHIFTBOT_DATA_DIR, else XDG_DATA_HOME/shiftbot, else ~/.local/share/shiftbot.</summary>
+    public static string DefaultPersistent()
+    {
+        var over = Environment.GetEnvironmentVariable("SHIFTBOT_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(over)) return over;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return System.IO.Path.Combine(xdg, "shiftbot");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, ".local", "share", "shiftbot");
+    }
+}

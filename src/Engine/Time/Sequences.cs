@@ -1,0 +1,140 @@
+using System.Collections;
+
+namespace Shiftbot.Engine;
+
+/// <summary>A running timed sequence; can be waited for by another sequence.</summary>
+public sealed class Sequence : Wait
+{
+    internal Sequence(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True once the sequence has ended or was stopped.</summary>
+    public bool Finished { get; internal set; }
+
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Wait? Current;
+    internal long WaitFrame = -1; // for one-frame waits: the frame in which the wait began
+
+    internal override bool IsOver(World world) => Finished;
+}
+
+/// <summary>
+/// Runs timed sequences: C# iterators yielding <c>null</c> (one frame), <see cref="WaitSeconds"/>,
+/// <see cref="WaitRealSeconds"/>, <see cref="WaitUntilDone"/>, <see cref="WaitUntil"/>, another
+/// <see cref="Sequence"/> or a nested iterator. A sequence ends when its object is hidden or its
+/// component destroyed.
+/// </summary>
+public sealed class SequenceRunner
+{
+    private readonly World _world;
+    private readonly List<Sequence> _running = new();
+
+    internal SequenceRunner(World world) => _world = world;
+
+    /// <summary>Number of running sequences.</summary>
+    public int Count => _running.Count;
+
+    internal Sequence Start(Component owner, IEnumerator routine)
+    {
+        var seq = new Sequence(owner, routine);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _world.Log.Error($"{owner}: cannot start a sequence on a hidden or destroyed object");
+            seq.Finished = true;
+            return seq;
+        }
+        _running.Add(seq);
+        Advance(seq);
+        return seq;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var s in _running)
+            if (s.Owner == owner) s.Finished = true;
+    }
+
+    internal void Stop(Sequence seq) => seq.Finished = true;
+
+    internal void StopForObject(SceneObject obj)
+    {
+        foreach (var s in _running)
+            if (s.Owner.SceneObject == obj) s.Finished = true;
+    }
+
+    /// <summary>True when the component runs at least one sequence.</summary>
+    public bool IsRunning(Component owner)
+    {
+        foreach (var s in _running)
+            if (s.Owner == owner && !s.Finished) return true;
+        return false;
+    }
+
+    internal void ResumeDue()
+    {
+        int count = _running.Count; // sequences started during this pass wait for their next frame
+        for (int i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (s.Finished) continue;
+            if (s.Owner.IsDestroyed || !s.Owner.SceneObject.ActiveInHierarchy) { s.Finished = true; continue; }
+            bool over = s.Current == null ? _world.Time.FrameCount > s.WaitFrame : s.Current.IsOver(_world);
+            if (over) Advance(s);
+        }
+        int w = 0;
+        for (int r = 0; r < _running.Count; r++)
+            if (!_running[r].Finished) _running[w++] = _running[r];
+        if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
+    }
+
+    private void Advance(Sequence s)
+    {
+        while (!s.Finished)
+        {
+            var top = s.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _world.ReportFailure(s.Owner, "sequence", ex);
+                s.Finished = true;
+                return;
+            }
+            if (s.Finished) return; // stopped from inside
+            if (!moved)
+            {
+                s.Stack.Pop();
+                if (s.Stack.Count == 0) { s.Finished = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    s.Current = null;
+                    s.WaitFrame = _world.Time.FrameCount;
+                    return;
+                case IEnumerator nested:
+                    s.Stack.Push(nested);
+                    continue;
+                case Wait wait:
+                    wait.Begin(_world);
+                    if (wait.IsOver(_world) && wait is not WaitSeconds and not WaitRealSeconds)
+                        continue;
+                    s.Current = wait;
+                    return;
+                default:
+                    s.Current = null;
+                    s.WaitFrame = _world.Time.FrameCount;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Shiftbot.Engine;
+
+/// <summary>
+/// A clickable UI element. The pointer clicks it (press and release over it); its hot key or
+/// gamepad button clicks it too. Hover, pressed and disabled states change its look.
+/// </summary>
+public sealed class UiButton : Component
+{
+    private readonly List<Action> _listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Keyboard key that clicks the button while it is shown.</summary>
+    public Key HotKey { get; set; } = Key.None;
+
+    /// <summary>Gamepad button that clicks the button while it is shown.</summary>
+    public PadButton? PadButton { get; set; }
+
+    /// <summary>Hint drawn on the button ("1", "Space", "Esc").</summary>
+    public string KeyHint { get; set; } = "";
+
+    /// <summary>Held-state consumers (fire while held) read this.</summary>
+    public bool IsHeld { get; internal set; }
+
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Called on press (true) and release (false), for buttons that act while held.</summary>
+    public event Action<bool>? PressChanged;
+
+    /// <summary>Number of clicks so far.</summary>
+    public int ClickCount { get; private set; }
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Clicks the button as the player would; does nothing when not interactable or hidden.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        ClickCount++;
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception ex) { World.Log.Error($"Exception in click handler of {SceneObject.Path}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+        }
+        return true;
+    }
+
+    internal void SetHeld(bool held)
+    {
+        if (IsHeld == held) return;
+        IsHeld = held;
+        try { PressChanged?.Invoke(held); }
+        catch (Exception ex) { World.Log.Error($"Exception in press handler of {SceneObject.Path}: {ex.Message}"); }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Shiftbot.Engine;
+
+/// <summary>
+/// Lays out canvases from the 1280×720 reference, hit-tests the pointer against buttons
+/// (topmost first) and delivers clicks, held states and hot keys. A modal overlay, when set,
+/// owns pointer and keys.
+/// </summary>
+public sealed class UiSystem
+{
+    public static readonly Vector2 Reference = new(1280, 720);
+    private readonly World _world;
+    private readonly List<UiElementRef> _drawOrder = new();
+    private UiButton? _pressed;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>Scale from canvas units to window pixels.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = _world.Input.ScreenSize;
+            return MathF.Max(0.01f, MathF.Min(s.X / Reference.X, s.Y / Reference.Y));
+        }
+    }
+
+    /// <summary>The canvas rectangle in canvas units (the window's size divided by the scale).</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            var s = _world.Input.ScreenSize / Scale;
+            return new UiRect(0, 0, s.X, s.Y);
+        }
+    }
+
+    /// <summary>An object under which a modal overlay lives; while set, only its buttons take input.</summary>
+    public SceneObject? Modal { get; set; }
+
+    /// <summary>Window-pixel rectangle of a UI element.</summary>
+    public UiRect ScreenRect(RectTransform rt)
+    {
+        var r = rt.Rect;
+        float k = Scale;
+        return new UiRect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+    }
+
+    /// <summary>Shown UI elements in draw order (canvases by sort order, then depth first).</summary>
+    public IReadOnlyList<UiElementRef> DrawOrder()
+    {
+        _drawOrder.Clear();
+        var canvases = _world.FindObjectsOfType<Canvas>();
+        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var c in canvases) Collect(c.SceneObject, 0);
+        return _drawOrder;
+    }
+
+    private void Collect(SceneObject obj, int depth)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rt = obj.Get<RectTransform>();
+        if (rt != null) _drawOrder.Add(new UiElementRef(obj, rt, depth));
+        foreach (var child in obj.ChildList) Collect(child, depth + 1);
+    }
+
+    /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
+    public UiButton? ButtonAt(Vector2 point)
+    {
+        var order = DrawOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (Modal != null && !IsUnder(e.Object, Modal)) continue;
+            if (!ScreenRect(e.Rect).Contains(point)) continue;
+            var button = e.Object.Get<UiButton>();
+            if (button != null && button.Enabled) return button.Interactable ? button : null;
+            var img = e.Object.Get<UiImage>();
+            if (img != null && img.Enabled && img.RaycastTarget && img.Color.A > 0.01f && e.Object.Get<Canvas>() == null) return null;
+        }
+        return null;
+    }
+
+    /// <summary>True when a shown raycast-target UI element lies under the point.</summary>
+    public bool IsOverUi(Vector2 point)
+    {
+        var order = DrawOrder();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (!ScreenRect(e.Rect).Contains(point)) continue;
+            if (e.Object.Get<UiButton>() is { Enabled: true }) return true;
+            var img = e.Object.Get<UiImage>();
+            if (img != null && img.Enabled && img.RaycastTarget && img.Color.A > 0.01f && e.Object.Get<Canvas>() == null) return true;
+        }
+        return false;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent) if (o == root) return true;
+        return false;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        input.BlockedByModal = Modal != null && Modal.ActiveInHierarchy;
+        if (Modal != null && !Modal.ActiveInHierarchy) { Modal = null; input.BlockedByModal = false; }
+        bool anyButtons = _world.FindObjectOfType<UiButton>() != null;
+        if (!anyButtons) { _pressed = null; return; }
+
+        var hovered = ButtonAt(input.PointerPosition);
+        foreach (var b in _world.FindObjectsOfType<UiButton>()) b.IsHovered = b == hovered;
+        if (input.PointerWentDown)
+        {
+            _pressed = hovered;
+            _pressed?.SetHeld(true);
+            input.PointerOverUi = IsOverUi(input.PointerPosition);
+        }
+        else if (input.PointerHeld)
+        {
+            input.PointerOverUi = _pressed != null || IsOverUi(input.PointerPosition);
+        }
+        if (input.PointerWentUp && _pressed != null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            p.SetHeld(false);
+            if (p == hovered) p.Click();
+        }
+        if (_pressed != null && !_pressed.IsActiveAndEnabled) { _pressed.SetHeld(false); _pressed = null; }
+
+        // Hot keys and gamepad buttons click shown, interactable buttons (and hold them while held).
+        foreach (var b in _world.FindObjectsOfType<UiButton>())
+        {
+            if (!b.Enabled || !b.Interactable) continue;
+            if (Modal != null && input.BlockedByModal && !IsUnder(b.SceneObject, Modal)) continue;
+            bool keyDown = b.HotKey != Key.None && input.WentDown(b.HotKey);
+            bool padDown = b.PadButton is { } pb && input.WentDown(pb);
+            bool keyUp = b.HotKey != Key.None && input.WentUp(b.HotKey);
+            bool padUp = b.PadButton is { } pu && input.WentUp(pu);
+            if (keyDown || padDown) { b.SetHeld(true); b.Click(); }
+            else if ((keyUp || padUp) && b != _pressed) b.SetHeld(false);
+        }
+    }
+}
+
+/// <summary>A UI element in draw order.</summary>
+public readonly record struct UiElementRef(SceneObject Object, RectTransform Rect, int Depth);

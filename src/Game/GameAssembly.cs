@@ -1,0 +1,1 @@
+namespace Shiftbot.Game; internal static class GameAssembly { }

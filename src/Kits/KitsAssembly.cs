@@ -1,0 +1,1 @@
+namespace Shiftbot.Kits; internal static class KitsAssembly { }
