@@ -2,5 +2,16 @@ namespace Shiftbot.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (ArgumentException ex)
+        {
+            if (ex.Message.Length > 0) Console.Error.WriteLine("Shiftbot: " + ex.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ex.Message.Length > 0 ? 2 : 0;
+        }
+        return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+    }
 }

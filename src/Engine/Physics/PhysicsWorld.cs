@@ -42,7 +42,17 @@ public sealed partial class PhysicsWorld
         return RaycastCore(origin, Vector3.Normalize(direction), maxDistance, out hit);
     }
 
+    /// <summary>Adds every active object whose collider overlaps the sphere to <paramref name="results"/> (cleared first); returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<SceneObject> results)
+    {
+        results.Clear();
+        OverlapSphereCore(center, radius, results);
+        return results.Count;
+    }
+
     partial void StepCore(float dt);
+
+    private partial void OverlapSphereCore(Vector3 center, float radius, List<SceneObject> results);
 
     private void StepOnce(float dt) => StepCore(dt);
 
