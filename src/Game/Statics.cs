@@ -14,7 +14,8 @@ public static class Statics
     /// <summary>Restores every static of the game to its value at process start.</summary>
     public static void ResetAll()
     {
-        _resets ??= typeof(Statics).Assembly.GetTypes()
+        _resets ??= new[] { typeof(Statics).Assembly, typeof(Shiftbot.Kits.Joystick.VirtualJoystick).Assembly }
+            .SelectMany(a => a.GetTypes())
             .Select(t => t.GetMethod("ResetStatics", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes))
             .Where(m => m != null)
             .Cast<MethodInfo>()

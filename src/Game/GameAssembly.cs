@@ -1,1 +1,0 @@
-namespace Shiftbot.Game; internal static class GameAssembly { }

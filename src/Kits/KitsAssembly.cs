@@ -1,1 +1,0 @@
-namespace Shiftbot.Kits; internal static class KitsAssembly { }
