@@ -12,6 +12,19 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return ex.Message.Length > 0 ? 2 : 0;
         }
-        return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        try
+        {
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        }
+        catch (StartupException ex)
+        {
+            Console.Error.WriteLine("Shiftbot: " + ex.Message);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("Shiftbot stopped on an unexpected failure: " + ex);
+            return 1;
+        }
     }
 }

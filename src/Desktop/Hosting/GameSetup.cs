@@ -1,13 +1,84 @@
 using Shiftbot.Engine;
+using Shiftbot.Game;
+using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Showcase;
 
 namespace Shiftbot.Desktop;
 
-/// <summary>Creates the game's world for a host: folders, log, services, build list, first scene. (Stub: the host fills it.)</summary>
+/// <summary>Creates the game's world for a host: folders, log, services, build list, first scene.</summary>
 public static class GameSetup
 {
+    public const string LogFileName = "shiftbot.log";
+
+    /// <summary>
+    /// A world ready for its first frame: persistent folder from --data-dir, SHIFTBOT_DATA_DIR or the
+    /// default, packaged data next to the executable, the log file in the persistent folder, the
+    /// services, the build list and the showcases, and the start scene requested.
+    /// Throws <see cref="StartupException"/> for an unknown --scene.
+    /// </summary>
     public static World CreateWorld(DesktopOptions options)
     {
-        var world = new World(new WorldOptions { PersistentDataPath = options.DataDir, Profile = options.Profile });
-        return world;
+        Statics.ResetAll();
+        string persistent = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? DataFolders.DefaultPersistent() : options.DataDir);
+        var world = new World(new WorldOptions
+        {
+            PackagedDataPath = DataFolders.DefaultPackaged(),
+            PersistentDataPath = persistent,
+            LogFile = Path.Combine(persistent, LogFileName),
+            LogToStderr = true,
+            Profile = options.Profile,
+        });
+        try
+        {
+            world.Log.Verbose = options.Verbose;
+            world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
+            CreateServices(world);
+            BuildList.Register(world);
+            RegisterShowcases(world);
+
+            var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
+            if (start == null)
+                throw new StartupException(options.Scene == null
+                    ? "the build list is empty"
+                    : $"unknown scene '{options.Scene}' (scenes: {string.Join(", ", world.Scenes.BuildList.Select(e => e.Name))})");
+            world.Scenes.Load(start.Index);
+            world.Log.Debug($"Shiftbot starts in scene {start.Index} '{start.Name}', profile {options.Profile}, data in {persistent}");
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The services the game reaches: the world's own registry when a world is given, else a new one.
+    /// This is the one place where the desktop stand-ins are plugged in.
+    /// </summary>
+    public static ServiceRegistry CreateServices(World? world)
+    {
+        var services = world?.Services ?? new ServiceRegistry();
+        return services;
+    }
+
+    /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>
+    public static void RegisterShowcases(World world)
+    {
+        foreach (var (name, build) in Showcases.All)
+            if (FindScene(world, name) == null) world.Scenes.Register(name, build);
+    }
+
+    /// <summary>A scene by exact name, by name in any letter case, or by build index; null when none matches.</summary>
+    public static SceneEntry? FindScene(World world, string nameOrIndex)
+    {
+        var scenes = world.Scenes;
+        var entry = scenes.Find(nameOrIndex);
+        if (entry != null) return entry;
+        foreach (var e in scenes.BuildList)
+            if (string.Equals(e.Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return e;
+        return int.TryParse(nameOrIndex, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+            ? scenes.Find(index)
+            : null;
     }
 }

@@ -1,0 +1,86 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop;
+
+/// <summary>
+/// A JSON picture of the running game for scripts and tests: scene, frame and clocks, every active
+/// object with its text, the stored keys, the analytics events and the tail of the log.
+/// </summary>
+public static class Snapshot
+{
+    public const int LogLines = 200;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // The file is read by people and tools, never embedded in a page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Writes the snapshot to a file (relative paths from the current directory), creating its folder.</summary>
+    public static void Write(World world, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(full, ToJson(world));
+    }
+
+    public static string ToJson(World world)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("sceneIndex", world.Scenes.ActiveIndex);
+            w.WriteString("sceneName", world.Scenes.ActiveName);
+            w.WriteNumber("frame", world.Time.FrameCount);
+            w.WriteNumber("time", world.Time.Time);
+            w.WriteNumber("unscaledTime", world.Time.UnscaledTime);
+            w.WriteNumber("timeScale", world.Time.TimeScale);
+
+            w.WriteStartArray("objects");
+            foreach (var obj in world.Objects)
+            {
+                if (!obj.ActiveInHierarchy) continue;
+                w.WriteStartObject();
+                w.WriteString("path", obj.Path);
+                if (obj.Get<UiText>() is { } text) w.WriteString("text", text.Text);
+                if (obj.Get<UiButton>() is { } button) w.WriteBoolean("interactable", button.Interactable);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartObject("keys");
+            foreach (var (key, value) in world.Keys.All())
+            {
+                switch (value)
+                {
+                    case int i: w.WriteNumber(key, i); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                    default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+
+            w.WriteStartArray("analytics");
+            if (world.Services.AppAnalytics is IRecordedEvents recorded)
+                foreach (var name in recorded.RecordedEvents) w.WriteStringValue(name);
+            w.WriteEndArray();
+
+            w.WriteStartArray("log");
+            foreach (var line in world.Log.Tail(LogLines))
+            {
+                w.WriteStartObject();
+                w.WriteString("level", line.Level == LogLevel.Error ? "error" : "debug");
+                w.WriteString("text", line.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
