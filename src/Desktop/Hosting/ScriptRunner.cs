@@ -236,14 +236,15 @@ public sealed class ScriptRunner
                     case "down": input.InjectKey(key, true); return false;
                     case "up": input.InjectKey(key, false); return false;
                     default:
+                        // Down for one frame and up for the next, so taps in a row are separate presses.
                         input.InjectKey(key, true);
                         _tappedKey = key;
                         _tapReleaseAt = _frame + 1;
-                        return WaitFrames(1);
+                        return WaitFrames(2);
                 }
             case "back":
                 input.InjectBackPress();
-                return WaitFrames(1);
+                return WaitFrames(2);
             case "stick":
                 int frames = (int)MathF.Round(Seconds(c, 2) * FramesPerSecond);
                 input.InjectLeftStick(frames > 0 ? new Vector2(Number(c, 0), Number(c, 1)) : Vector2.Zero);

@@ -1,0 +1,74 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Scenes.Showcase;
+
+namespace Shiftbot.Desktop.Tests;
+
+public sealed class DemoSceneTests : IDisposable
+{
+    private readonly HostFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("demo")]
+    [InlineData("Demo")]
+    [InlineData("0")]
+    public void The_demo_starts_by_default_and_by_name(string? scene)
+    {
+        var world = _folder.CreateWorld(scene);
+        world.Step(HeadlessHost.Step);
+
+        Assert.Equal("Demo", world.Scenes.ActiveName);
+        Assert.Equal(0, world.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Showcases_missing_from_the_build_list_come_after_it_once()
+    {
+        using var world = new World(new WorldOptions { PersistentDataPath = _folder.DataDir, LogToStderr = false });
+        world.Scenes.Register("Menu", _ => { });
+
+        GameSetup.RegisterShowcases(world);
+        GameSetup.RegisterShowcases(world);
+
+        Assert.Equal(["Menu", "Demo"], world.Scenes.BuildList.Select(e => e.Name));
+        Assert.Equal(1, GameSetup.FindScene(world, "demo")?.Index);
+        Assert.Null(GameSetup.FindScene(world, "2"));
+    }
+
+    [Fact]
+    public void The_demo_holds_what_it_shows()
+    {
+        var world = _folder.CreateWorld();
+        world.Step(HeadlessHost.Step);
+
+        var camera = Camera.Main(world);
+        Assert.Equal("MainCamera", camera?.SceneObject.Tag);
+
+        var buildings = world.Find("City")!.Children.Select(c => c.Get<MeshRenderer>()!).Where(r => r.Texture != null).ToList();
+        Assert.Equal(DemoScene.BuildingCount, buildings.Count);
+        Assert.All(buildings, b => Assert.True(b.Static));
+        Assert.Single(buildings.Select(b => b.Texture).Distinct());
+        Assert.True(buildings.Select(b => b.Mesh!.BoundsMax.Y).Distinct().Count() > 10, "building heights vary");
+        Assert.All(world.FindObjectsOfType<MeshRenderer>(), r => Assert.True(r.Mesh!.VertexCount <= 65_535));
+
+        Assert.Equal(DemoScene.CubeCount, world.FindObjectsOfType<CubeMover>().Count);
+        Assert.True(world.FindObjectsOfType<Light>().Count(l => l.Kind == LightKind.Point) >= 3);
+
+        string[] primitives = ["Box", "Cylinder", "Cone", "Sphere", "Disc", "Quad"];
+        var colours = primitives.Select(p => world.Find("Primitives/" + p)!.Get<MeshRenderer>()!.Mesh!.Colors[0]).ToList();
+        Assert.Equal(primitives.Length, colours.Distinct().Count());
+
+        var demoButton = world.Find("DemoButton")!.Get<UiButton>()!;
+        Assert.Equal(Key.Space, demoButton.HotKey);
+        Assert.Equal("Space", demoButton.KeyHint);
+        Assert.NotNull(world.Find("ToggleCubes")!.Get<UiButton>());
+
+        var fill = world.Find("FillBar")!.Get<UiImage>()!;
+        float before = fill.FillAmount;
+        for (int i = 0; i < 30; i++) world.Step(HeadlessHost.Step);
+        Assert.NotEqual(before, fill.FillAmount);
+        Assert.Equal(DemoMood.All[0].FogEnd, world.Lighting.FogEnd);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text.Json;
+
+namespace Shiftbot.Desktop.Tests;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly HostFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private JsonElement ReadSnapshot(string name) => JsonDocument.Parse(File.ReadAllText(_folder.PathOf(name))).RootElement;
+
+    [Theory]
+    [InlineData("--frames needs a whole number", "--headless", "--frames", "soon")]
+    [InlineData("--frames needs a whole number", "--frames", "-1")]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown profile 'tablet'", "--profile", "tablet")]
+    [InlineData("--script needs a value", "--headless", "--script")]
+    [InlineData("unknown scene 'Nowhere' (scenes: Demo)", "--headless", "--scene", "Nowhere")]
+    public void Bad_options_exit_with_2_and_say_why(string message, params string[] args)
+    {
+        var (code, stderr) = _folder.Main(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        var (code, stderr) = _folder.Main("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--headless", stderr);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Frames_stop_a_run_without_a_script(int frames)
+    {
+        var (code, stderr) = _folder.Main("--headless", "--frames", frames.ToString(), "--snapshot", _folder.PathOf("s.json"));
+
+        Assert.True(code == 0, stderr);
+        var snapshot = ReadSnapshot("s.json");
+        Assert.Equal(frames, snapshot.GetProperty("frame").GetInt64());
+        Assert.Equal("Demo", snapshot.GetProperty("sceneName").GetString());
+    }
+
+    [Fact]
+    public void Frames_also_cap_a_script_and_quit_stops_earlier()
+    {
+        string longScript = _folder.Write("long.txt", "frames 500");
+        Assert.Equal(0, _folder.Main("--headless", "--script", longScript, "--frames", "20", "--snapshot", _folder.PathOf("cap.json")).Code);
+        Assert.Equal(20, ReadSnapshot("cap.json").GetProperty("frame").GetInt64());
+
+        string quitting = _folder.Write("quit.txt", "frames 3\nquit\nframes 500");
+        Assert.Equal(0, _folder.Main("--headless", "--script", quitting, "--frames", "1000", "--snapshot", _folder.PathOf("quit.json")).Code);
+        Assert.Equal(4, ReadSnapshot("quit.json").GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void A_script_error_exits_with_2_names_the_line_and_still_writes_the_snapshot()
+    {
+        string script = _folder.Write("bad.txt", "frames 2\n# next line is wrong\ncall Demo Nothing Here");
+
+        var (code, stderr) = _folder.Main("--headless", "--script", script, "--snapshot", _folder.PathOf("s.json"));
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{script} line 3: no component 'Nothing' on 'Demo'", stderr);
+        Assert.Equal(3, ReadSnapshot("s.json").GetProperty("frame").GetInt64());
+    }
+
+    [Fact]
+    public void Stored_keys_and_the_log_land_in_the_data_folder_and_come_back_next_run()
+    {
+        string set = _folder.Write("set.txt", "call Demo DemoController SetMood 2");
+        Assert.Equal(0, _folder.Main("--headless", "--script", set).Code);
+        Assert.Contains("\"DemoMood\"", File.ReadAllText(Path.Combine(_folder.DataDir, "prefs.json")));
+        Assert.Contains("starts in scene 0 'Demo'", File.ReadAllText(Path.Combine(_folder.DataDir, GameSetup.LogFileName)));
+
+        Assert.Equal(0, _folder.Main("--headless", "--frames", "1", "--snapshot", _folder.PathOf("s.json")).Code);
+        var status = ReadSnapshot("s.json").GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString() == "DemoCanvas/Panel/Status");
+        Assert.StartsWith("Light: Night", status.GetProperty("text").GetString());
+    }
+
+    [Theory]
+    [InlineData(true, "option")]
+    [InlineData(false, "environment")]
+    public void The_data_folder_comes_from_the_option_before_the_environment(bool option, string expected)
+    {
+        string fromOption = _folder.PathOf("option"), fromEnvironment = _folder.PathOf("environment");
+        string? previous = Environment.GetEnvironmentVariable("SHIFTBOT_DATA_DIR");
+        Environment.SetEnvironmentVariable("SHIFTBOT_DATA_DIR", fromEnvironment);
+        try
+        {
+            using var world = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = option ? fromOption : null });
+            Assert.Equal(_folder.PathOf(expected), world.Folders.Persistent);
+            Assert.Equal(Path.Combine(_folder.PathOf(expected), GameSetup.LogFileName), world.Log.FilePath);
+            Assert.Equal(Path.Combine(AppContext.BaseDirectory, "data"), world.Folders.Packaged);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("SHIFTBOT_DATA_DIR", previous);
+        }
+    }
+}
