@@ -59,7 +59,7 @@ public sealed class DemoController : Component
 
     private void Refresh()
     {
-        if (Status != null) Status.Text = $"Light: {DemoMood.All[Mood].Name}  ·  cubes {(CubesMoving ? "moving" : "paused")}";
+        if (Status != null) Status.Text = $"Light: {DemoMood.All[Mood].Name}, cubes {(CubesMoving ? "moving" : "paused")}";
         if (ToggleLabel != null) ToggleLabel.Text = CubesMoving ? "Pause cubes" : "Move cubes";
     }
 }

@@ -37,7 +37,10 @@ public static class DemoScene
         var camera = world.Create("Main Camera");
         camera.Tag = "MainCamera";
         camera.Add(new Camera { FieldOfView = 55f, Near = 0.5f, Far = 1500f });
-        camera.Add(new OrbitCamera { Center = new Vector3(0, 6, 0), Radius = 95f, Height = 62f, Speed = 6f, Angle = 20f });
+        camera.Add(new OrbitCamera
+        {
+            Center = new Vector3(0, 6, 0), Radius = 95f, Height = 62f, MinRadius = 30f, MaxRadius = 150f, Speed = 6f, Angle = 20f,
+        });
 
         Ground(world);
         Primitives(world);
@@ -66,7 +69,7 @@ public static class DemoScene
         {
             Mesh = new MeshBuilder()
                 .Cylinder(new Vector3(0, 0.15f, 0), PlazaRadius, 0.3f, Stone, segments: 64)
-                .Cylinder(new Vector3(0, 0.32f, 0), 14f, 0.04f, DarkStone, segments: 48)
+                .Cylinder(new Vector3(0, 0.36f, 0), 14f, 0.12f, DarkStone, segments: 48)
                 .Build("plaza"),
             Static = true,
         });
@@ -80,12 +83,12 @@ public static class DemoScene
         Primitive(root, "Cone", 120f, b => b.Cone(Vector3.Zero, 3f, 0f, 6.5f, new Color(0.95f, 0.86f, 0.22f), segments: 32));
         Primitive(root, "Sphere", 180f, b => b.Sphere(Vector3.Zero, 3f, new Color(0.30f, 0.80f, 0.38f), rings: 16, segments: 24));
         Primitive(root, "Disc", 240f, b => b
-            .Disc(Vector3.Zero, 3.2f, Vector3.UnitZ, new Color(0.26f, 0.52f, 0.96f), 40)
-            .Disc(Vector3.Zero, 3.2f, -Vector3.UnitZ, new Color(0.26f, 0.52f, 0.96f), 40));
+            .Disc(new Vector3(0, 0, 0.01f), 3.2f, Vector3.UnitZ, new Color(0.26f, 0.52f, 0.96f), 40)
+            .Disc(new Vector3(0, 0, -0.01f), 3.2f, -Vector3.UnitZ, new Color(0.26f, 0.52f, 0.96f), 40));
         var purple = new Color(0.66f, 0.36f, 0.92f);
         Primitive(root, "Quad", 300f, b => b
-            .Quad(new(-3, -3, 0), new(3, -3, 0), new(3, 3, 0), new(-3, 3, 0), Vector3.UnitZ, purple)
-            .Quad(new(3, -3, 0), new(-3, -3, 0), new(-3, 3, 0), new(3, 3, 0), -Vector3.UnitZ, purple));
+            .Quad(new(-3, -3, 0.01f), new(3, -3, 0.01f), new(3, 3, 0.01f), new(-3, 3, 0.01f), Vector3.UnitZ, purple)
+            .Quad(new(3, -3, -0.01f), new(-3, -3, -0.01f), new(-3, 3, -0.01f), new(3, 3, -0.01f), -Vector3.UnitZ, purple));
     }
 
     /// <summary>A primitive spinning above a stone pedestal on the ring around the plaza's centre.</summary>
@@ -123,7 +126,8 @@ public static class DemoScene
         {
             var cell = cells[i];
             float outward = (cell.Length() - PlazaRadius) / (farthest - PlazaRadius);
-            int floors = 2 + (int)(outward * 10f) + rng.Next(0, 6) + (rng.NextDouble() < 0.08 ? rng.Next(6, 14) : 0);
+            bool tower = outward > 0.4f && rng.NextDouble() < 0.12;
+            int floors = 2 + (int)(outward * 10f) + rng.Next(0, 6) + (tower ? rng.Next(6, 14) : 0);
             int width = 8 + 4 * rng.Next(0, 3);
             int depth = 8 + 4 * rng.Next(0, 3);
             float height = floors * FloorHeight;
