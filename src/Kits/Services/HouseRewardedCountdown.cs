@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Services;
 /// <summary>Counts a house rewarded video down in unscaled time, then offers its close button.</summary>
 public sealed class HouseRewardedCountdown : Component
 {
-    private double _end = double.NaN;
+    private double _end;
     private int _shown = -1;
 
     public SceneObject? Label { get; set; }
@@ -16,9 +16,10 @@ public sealed class HouseRewardedCountdown : Component
     /// <summary>True once the countdown has run out.</summary>
     public bool Finished { get; private set; }
 
+    protected override void OnCreated() => _end = Time.UnscaledTime + Seconds;
+
     protected override void OnUpdate()
     {
-        if (double.IsNaN(_end)) _end = Time.UnscaledTime + Seconds;
         if (Finished) return;
         double left = _end - Time.UnscaledTime;
         var text = Label?.Get<UiText>();
