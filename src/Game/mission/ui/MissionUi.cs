@@ -182,38 +182,38 @@ public static class MissionUi
     }
 
     private static void Row(World world, SceneObject panel, Dictionary<string, UiButton> buttons,
-        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] specs)
+        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] items)
     {
         var row = world.Create("Buttons", panel);
-        row.Add(RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(specs.Length * 200 - 20, 72)));
-        for (int i = 0; i < specs.Length; i++)
+        row.Add(RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(items.Length * 200 - 20, 72)));
+        for (int i = 0; i < items.Length; i++)
         {
             var rect = RectTransform.At(new Vector2(0f, 0.5f), new Vector2(i * 200, 0), new Vector2(180, 72), new Vector2(0f, 0.5f));
-            buttons[panel.Name + "/" + specs[i].Name] = Button(world, row, specs[i], rect);
+            buttons[panel.Name + "/" + items[i].Name] = Button(world, row, items[i], rect);
         }
     }
 
     private static void Column(World world, SceneObject panel, Dictionary<string, UiButton> buttons,
-        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] specs)
+        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] items)
     {
         var column = world.Create("Buttons", panel);
-        column.Add(RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, specs.Length * 88 - 16), new Vector2(0.5f, 0f)));
-        for (int i = 0; i < specs.Length; i++)
+        column.Add(RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, items.Length * 88 - 16), new Vector2(0.5f, 0f)));
+        for (int i = 0; i < items.Length; i++)
         {
             var rect = RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, i * 88), new Vector2(300, 72), new Vector2(0.5f, 0f));
-            buttons[panel.Name + "/" + specs[i].Name] = Button(world, column, specs[i], rect);
+            buttons[panel.Name + "/" + items[i].Name] = Button(world, column, items[i], rect);
         }
     }
 
     private static UiButton Button(World world, SceneObject parent,
-        (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick) spec, RectTransform rect)
+        (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick) item, RectTransform rect)
     {
-        var obj = world.Create(spec.Name, parent);
+        var obj = world.Create(item.Name, parent);
         obj.Add(rect);
-        obj.Add(new UiImage { Color = spec.Primary ? PrimaryColor : SecondaryColor });
-        var button = obj.Add(new UiButton { HotKey = spec.Key, PadButton = spec.Pad, KeyHint = spec.Hint });
-        if (spec.OnClick != null) button.AddListener(spec.OnClick);
-        Text(world, obj, "Label", spec.Label, 28, RectTransform.Stretch(), bold: true);
+        obj.Add(new UiImage { Color = item.Primary ? PrimaryColor : SecondaryColor });
+        var button = obj.Add(new UiButton { HotKey = item.Key, PadButton = item.Pad, KeyHint = item.Hint });
+        if (item.OnClick != null) button.AddListener(item.OnClick);
+        Text(world, obj, "Label", item.Label, 28, RectTransform.Stretch(), bold: true);
         return button;
     }
 }
