@@ -30,6 +30,7 @@ public sealed class TestWorld : IDisposable
         Directory.CreateDirectory(options.PackagedDataPath);
         configure?.Invoke(options);
         World = new World(options);
+        Shiftbot.Game.Facades.CustomAnalytics.Bind(World);
     }
 
     public string Folder { get; }

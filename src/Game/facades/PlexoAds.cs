@@ -2,26 +2,191 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Game.Facades;
 
-/// <summary>The one door to the ad-mediation service. (API stub: the facade fills the behaviour.)</summary>
+/// <summary>
+/// The one door to the ad-mediation service. A single instance is registered; a second one
+/// destroys its own object when created. Every operation absorbs the service's failures.
+/// </summary>
 public sealed class PlexoAds : Component
 {
+    public const string ObjectName = "PlexoAds";
+
     private static PlexoAds? _instance;
+    private static World? _world;
+    private bool _rejected;
 
     public bool show_MainMenu_Ad;
     public bool SelectionSceneAds;
     public bool userConsent;
 
-    public static PlexoAds? Instance => _instance;
+    /// <summary>The registered instance; searches the loaded scenes when none is registered.</summary>
+    public static PlexoAds? Instance
+    {
+        get
+        {
+            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            _instance = null;
+            try
+            {
+                _instance = _world?.FindObjectOfType<PlexoAds>();
+            }
+            catch (Exception ex)
+            {
+                _world?.Log.Debug(ex.Message);
+                _instance = new PlexoAds();
+            }
+            return _instance;
+        }
+    }
 
-    public void HideBanner() { }
-    public void ShowSmartBanner(int Scene_Index) { }
-    public void ShowInterstitial(int Scene_Index) { }
-    public void ShowNativeAd(SceneObject nativePanel, int Scene_Index) { }
-    public void HideNativeAd(int Scene_Index) { }
-    public void ShowAdIcon(SceneObject adIcon, int Scene_Index) { }
-    public void HideAdIcon(SceneObject adIcon, int Scene_Index) { }
-    public void RateUs() { }
-    public void MoreApps() { }
+    /// <summary>
+    /// Scene set-up: returns the living facade, or places one on a root object that survives
+    /// scene loads, so every screen reaches the same instance and its flags.
+    /// </summary>
+    public static PlexoAds EnsureInScene(World world, bool consent = false)
+    {
+        _world = world;
+        CustomAnalytics.Bind(world);
+        if (_instance != null && !_instance.IsDestroyed && _instance.SceneObject?.World == world) return _instance;
+        var found = world.FindObjectOfType<PlexoAds>();
+        if (found != null) return _instance = found;
+        var obj = world.Create(ObjectName);
+        world.SurviveSceneLoads(obj);
+        return obj.Add(new PlexoAds { userConsent = consent });
+    }
 
-    public static void ResetStatics() => _instance = null;
+    public static void ResetStatics()
+    {
+        _instance = null;
+        _world = null;
+    }
+
+    private World? Host => SceneObject?.World ?? _world;
+
+    private IAdMediation Ads => Host?.Services.Ads ?? throw new InvalidOperationException("no ad-mediation service");
+
+    protected override void OnCreated()
+    {
+        _world = World;
+        try
+        {
+            var analytics = World.Services.GameAnalytics ?? throw new InvalidOperationException("no game-analytics service");
+            analytics.Initialize();
+        }
+        catch (Exception ex) { Log.Error(ex.Message); }
+
+        var registered = _instance;
+        if (registered != null && registered != this && !registered.IsDestroyed && registered.SceneObject != null)
+        {
+            _rejected = true;
+            World.DestroyImmediate(SceneObject);
+            return;
+        }
+        _instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        if (_rejected) return;
+        Log.Debug("PlexoAds: set up, initialising the ad service");
+        initializeAds();
+    }
+
+    public void initializeAds()
+    {
+        try
+        {
+            Ads.Initialize(userConsent);
+            HideBanner();
+        }
+        catch (Exception ex) { Error(ex); }
+    }
+
+    public void HideBanner() => Forward("HideBanner", static a => a.HideBanner());
+
+    public void ShowSmartBanner(int Scene_Index)
+    {
+        try
+        {
+            var ads = Ads;
+            ads.HideBanner();
+            Debug("ShowSmartBanner");
+            ads.ShowBanner(Scene_Index);
+        }
+        catch (Exception ex) { Error(ex); }
+    }
+
+    public void ShowInterstitial(int Scene_Index) => Forward("ShowInterstitial", a => a.ShowInterstitial(Scene_Index));
+
+    public void ShowNativeAd(SceneObject nativePanel, int Scene_Index) =>
+        Forward("ShowNativeAd", a => a.ShowNative(nativePanel, Scene_Index));
+
+    public void HideNativeAd(int Scene_Index) => Forward("HideNativeAd", a => a.HideNative(Scene_Index));
+
+    public void ShowAdIcon(SceneObject adIcon, int Scene_Index) => Forward("ShowAdIcon", a => a.ShowIcon(adIcon, Scene_Index));
+
+    public void HideAdIcon(SceneObject adIcon, int Scene_Index) => Forward("HideAdIcon", a => a.HideIcon(adIcon, Scene_Index));
+
+    public void MoreAppsShowAdIcon(SceneObject adIcon, int Scene_Index) =>
+        Forward("MoreAppsShowAdIcon", a => a.ShowIcon(adIcon, Scene_Index));
+
+    public void MoreAppsHideAdIcon(SceneObject adIcon, int Scene_Index) =>
+        Forward("MoreAppsHideAdIcon", a => a.HideIcon(adIcon, Scene_Index));
+
+    public void ShowRewardedVideo(int Scene_Index) => Forward("ShowRewardedVideo", a => a.ShowRewardedVideo(Scene_Index));
+
+    public void LoadRewardedVideo(int Scene_Index) => Forward(null, a => a.LoadRewardedVideo(Scene_Index));
+
+    /// <summary>Whether a rewarded video is ready; false without the service's native bridge. Does not absorb failures.</summary>
+    public bool IsRewardedVideoAvailable(int Scene_Index)
+    {
+        var ads = Host?.Services.Ads;
+        if (ads == null || !ads.HasNativeBridge) return false;
+        return ads.IsRewardedVideoAvailable(Scene_Index);
+    }
+
+    public void RateUs()
+    {
+        try
+        {
+            string link = Ads.RateAppLink();
+            OpenLink(link);
+            Debug("RateUs");
+        }
+        catch (Exception ex) { Error(ex); }
+    }
+
+    public void MoreApps()
+    {
+        try
+        {
+            Debug("MoreApps");
+            OpenLink(Ads.MoreAppsLink());
+        }
+        catch (Exception ex) { Error(ex); }
+    }
+
+    private void OpenLink(string link)
+    {
+        var links = Host?.Services.Links ?? throw new InvalidOperationException("no link opener");
+        links.Open(link);
+    }
+
+    private void Forward(string? logLine, Action<IAdMediation> call)
+    {
+        try
+        {
+            if (logLine != null) Debug(logLine);
+            call(Ads);
+        }
+        catch (Exception ex) { Error(ex); }
+    }
+
+    private void Debug(string text) => Host?.Log.Debug(text);
+
+    private void Error(Exception ex)
+    {
+        var host = Host;
+        if (host != null) host.Log.Error(ex.Message);
+        else Console.Error.WriteLine("[error] " + ex.Message);
+    }
 }

@@ -1,0 +1,14 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Facades;
+
+namespace PlexoAdSdk;
+
+/// <summary>Hosts a native advertisement inside its own object while shown.</summary>
+public sealed class PlexoNativeAd : Component
+{
+    public int sceneIndex;
+
+    protected override void OnShown() => PlexoAds.Instance?.ShowNativeAd(SceneObject, sceneIndex);
+
+    protected override void OnHidden() => PlexoAds.Instance?.HideNativeAd(sceneIndex);
+}

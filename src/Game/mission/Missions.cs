@@ -1,0 +1,101 @@
+using System.Collections;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>Types a mission message onto a label, one character and one click at a time.</summary>
+public sealed class Missions : Component
+{
+    public AudioClip? clip;
+    public AudioSource? audioSource;
+    public UiText? missionTextMesh;
+    public string mission1 = "";
+    public string mission2 = "Criminal is Breaking Out his Gang Members";
+    public int l;
+    public bool isMissionTyping;
+
+    public static string? MessageFor(int buildIndex) => buildIndex switch
+    {
+        3 => "Destroy and eliminate 2 enemy tanks and 2 enemy helicopters.",
+        4 => "Destroy and eliminate 2 enemy towers and 3 enemy tanks.",
+        5 => "Destroy and eliminate 3 enemy towers and 2 enemy trucks parked in the enemy base.",
+        6 => "Destroy and eliminate 4 warships in the sea.",
+        7 => "Destroy and eliminate 3 enemy towers, 2 enemy trucks, 2 enemy tanks in the enemy base.",
+        8 => "Destroy and eliminate 3 enemy towers, 3 enemy tanks and 3 riflemen.",
+        9 => "Destroy and eliminate 3 enemy towers and 4 enemy jets.",
+        10 => "Destroy and eliminate 6 warships and 5 riflemen.",
+        11 => "Destroy and eliminate 3 warships, 3 helicopters, 4 tanks and 5 riflemen.",
+        12 => "Destroy and eliminate 2 warships, 3 helicopters, 2 jets, 5 tanks, 3 trucks and 6 riflemen.",
+        _ => null,
+    };
+
+    protected override void OnStart()
+    {
+        audioSource ??= GetComponent<AudioSource>();
+        var message = MessageFor(World.Scenes.ActiveIndex);
+        if (message == null) return;
+        mission1 = message;
+        StartMissionMessage(0.1f, message);
+    }
+
+    public void StartMissionMessage(float showtime, string str)
+    {
+        StopAllSequences();
+        missionTextMesh?.SceneObject.SetActive(true);
+        isMissionTyping = false;
+        StartSequence(TypeFirst(showtime, str));
+    }
+
+    public void StartMissionMessage()
+    {
+        StopAllSequences();
+        missionTextMesh?.SceneObject.SetActive(true);
+        isMissionTyping = false;
+        StartSequence(TypeSecond(0.1f, mission2));
+    }
+
+    private IEnumerator TypeFirst(float t, string str)
+    {
+        if (isMissionTyping) yield break;
+        yield return new WaitSeconds(t);
+        audioSource?.PlayOneShot(clip);
+        missionOne(str);
+        StartSequence(TypeFirst(t, str));
+    }
+
+    private IEnumerator TypeSecond(float t, string str)
+    {
+        if (isMissionTyping) yield break;
+        yield return new WaitSeconds(t);
+        audioSource?.PlayOneShot(clip);
+        missionTwo(str);
+        StartSequence(TypeSecond(t, str));
+    }
+
+    // A text longer than the message it types from ends the typing instead of running off its end.
+    public void missionOne(string st)
+    {
+        if (l >= st.Length || l >= mission1.Length)
+        {
+            isMissionTyping = true;
+            Invoke(CleanUp, 2f);
+            return;
+        }
+        if (missionTextMesh != null) missionTextMesh.Text += mission1[l];
+        l++;
+    }
+
+    public void missionTwo(string st)
+    {
+        if (l >= st.Length || l >= mission2.Length)
+        {
+            isMissionTyping = true;
+            Invoke(CleanUp, 5f);
+            return;
+        }
+        if (missionTextMesh != null) missionTextMesh.Text += mission2[l];
+        l++;
+    }
+
+    private void CleanUp() { }
+}

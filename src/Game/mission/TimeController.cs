@@ -1,0 +1,89 @@
+using System.Globalization;
+using Shiftbot.Engine;
+using Shiftbot.Game.Core;
+
+namespace Shiftbot.Game.Mission;
+
+/// <summary>Mission countdown: a time limit per mission index, shown as mm:ss, ending in the time-up dialog.</summary>
+public sealed class TimeController : Component
+{
+    /// <summary>The time-up dialog has been raised for this mission.</summary>
+    public static bool isTimeOver;
+
+    /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
+    public static bool isGamePaused;
+
+    public UiText? timeTM;
+    public List<int> timeToCompleteLevels = new() { 400, 400, 350, 300, 300, 300, 300, 300, 300, 300, 200, 200, 20 };
+    public float timeToCompleteLevel;
+    public SceneObject? buttonPaused;
+    public SceneObject? GameControls;
+    public SceneObject? zoomSprite;
+
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+    private string _display = "";
+
+    public static void ResetStatics()
+    {
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    protected override void OnStart()
+    {
+        var music = GetComponent<AudioSource>();
+        if (music != null) music.Loop = true;
+        int index = GlobalScripts.CurrLevelIndex;
+        if (index < 0 || index >= timeToCompleteLevels.Count)
+        {
+            int clamped = Math.Clamp(index, 0, timeToCompleteLevels.Count - 1);
+            Log.Error($"TimeController: no time limit for mission index {index}; using the limit of index {clamped}");
+            index = clamped;
+        }
+        timeToCompleteLevel = timeToCompleteLevels[index];
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        float t = timeToCompleteLevel;
+        int seconds = (int)t % 60;
+        int minutes = (int)MathF.Abs(t / 60f);
+
+        if (t >= 0f && !isGamePaused)
+        {
+            timeToCompleteLevel = t - Time.DeltaTime;
+        }
+        if (timeToCompleteLevel < 0f && !isTimeOver)
+        {
+            World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>()?.Dia_TimesUp();
+            isTimeOver = true;
+        }
+
+        if (timeTM != null)
+        {
+            if (minutes != _shownMinutes || seconds != _shownSeconds)
+            {
+                _shownMinutes = minutes;
+                _shownSeconds = seconds;
+                string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
+                text += seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture);
+                _display = text;
+            }
+            timeTM.Text = _display;
+        }
+    }
+
+    public void Pasue()
+    {
+        GetComponent<GameDialogs_220_update>()?.Dia_Paused(true);
+        isGamePaused = true;
+        buttonPaused?.SetActive(false);
+        GameControls?.SetActive(false);
+        World.Find("Main Camera")?.Get<GameDialogs_220_update>()?.ClearUI();
+        zoomSprite?.SetActive(false);
+        Time.TimeScale = 0f;
+    }
+}

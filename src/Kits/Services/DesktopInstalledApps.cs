@@ -1,0 +1,48 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Kits.Services;
+
+/// <summary>
+/// Installed-app lookup for the desktop: the package identifiers listed one per line in
+/// installed-apps.txt in the persistent data folder ('#' starts a comment). No file, no apps.
+/// </summary>
+public sealed class DesktopInstalledApps : IInstalledApps
+{
+    public const string FileName = "installed-apps.txt";
+    private HashSet<string> _installed = new(StringComparer.Ordinal);
+    private DateTime _readStamp = DateTime.MinValue;
+
+    public DesktopInstalledApps(string persistentFolder) => FilePath = Path.Combine(persistentFolder, FileName);
+
+    public string FilePath { get; }
+
+    public void GetPackageInfo(string packageIdentifier, int flags)
+    {
+        if (!Installed().Contains(packageIdentifier ?? ""))
+            throw new InvalidOperationException("Package not installed: " + packageIdentifier);
+    }
+
+    private HashSet<string> Installed()
+    {
+        try
+        {
+            var stamp = File.Exists(FilePath) ? File.GetLastWriteTimeUtc(FilePath) : DateTime.MinValue;
+            if (stamp == _readStamp) return _installed;
+            var set = new HashSet<string>(StringComparer.Ordinal);
+            if (stamp != DateTime.MinValue)
+            {
+                foreach (var raw in File.ReadAllLines(FilePath))
+                {
+                    int hash = raw.IndexOf('#');
+                    var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+                    if (line.Length > 0) set.Add(line);
+                }
+            }
+            _installed = set;
+            _readStamp = stamp;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return _installed;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Kits.Services;
+
+/// <summary>
+/// An append-only file of JSON lines, one object per event with a UTC time stamp first.
+/// Shared by the analytics stand-ins; a write failure is logged once and the event is dropped.
+/// </summary>
+public sealed class JsonLinesFile
+{
+    private readonly object _lock = new();
+    private readonly Log? _log;
+    private bool _failureLogged;
+
+    public JsonLinesFile(string path, Log? log = null)
+    {
+        Path = path;
+        _log = log;
+    }
+
+    /// <summary>The analytics file under a persistent data folder.</summary>
+    public static JsonLinesFile InPersistentFolder(string persistentFolder, Log? log = null) =>
+        new(System.IO.Path.Combine(persistentFolder, "analytics", "events.jsonl"), log);
+
+    public string Path { get; }
+
+    /// <summary>Appends one line: {"ts": ..., then the given fields in order}.</summary>
+    public void Append(params (string Name, string Value)[] fields)
+    {
+        string line = Format(DateTime.UtcNow, fields);
+        lock (_lock)
+        {
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
+                _failureLogged = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (!_failureLogged) _log?.Error($"Analytics: cannot write {Path}: {ex.Message}");
+                _failureLogged = true;
+            }
+        }
+    }
+
+    internal static string Format(DateTime utc, (string Name, string Value)[] fields)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("ts", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            foreach (var (name, value) in fields) w.WriteString(name, value);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}

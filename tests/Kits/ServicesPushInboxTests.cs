@@ -1,0 +1,78 @@
+using Shiftbot.Engine;
+using Shiftbot.Kits.Services;
+
+namespace Shiftbot.Kits.Tests;
+
+public class ServicesPushInboxTests
+{
+    private static (InboxPushMessaging Push, List<PushMessage> Got) Listening(ServicesWorld s)
+    {
+        var push = new InboxPushMessaging(s.Persistent, s.Log);
+        var got = new List<PushMessage>();
+        PushDependencyStatus? status = null;
+        push.CheckDependencies(r => status = r);
+        Assert.Equal(PushDependencyStatus.Available, status);
+        push.MessageReceived += got.Add;
+        return (push, got);
+    }
+
+    [Fact]
+    public void DroppedMessagesAreDeliveredInNameOrderAndMovedToProcessed()
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        File.WriteAllText(Path.Combine(push.InboxFolder, "b.json"), """{"sender":"two","data":{},"opened":false}""");
+        File.WriteAllText(Path.Combine(push.InboxFolder, "a.json"), """{"sender":"one","data":{"url":"https://example.org/x","n":"2"},"opened":true}""");
+        File.WriteAllText(Path.Combine(push.InboxFolder, "notes.txt"), "not a message");
+        push.Poll();
+        Assert.Equal(new[] { "one", "two" }, got.Select(m => m.Sender));
+        Assert.True(got[0].NotificationOpened);
+        Assert.Equal(new[] { "url", "n" }, got[0].Data.Select(d => d.Key));
+        Assert.Equal(new[] { "a.json", "b.json" }, Directory.GetFiles(push.ProcessedFolder).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { "notes.txt" }, Directory.GetFiles(push.InboxFolder).Select(Path.GetFileName));
+
+        push.Poll();
+        Assert.Equal(2, got.Count);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""["sender"]""")]
+    [InlineData("""{"data":{}}""")]
+    [InlineData("""{"sender":"x","data":{"n":2}}""")]
+    [InlineData("""{"sender":"x","opened":"yes"}""")]
+    public void MalformedFilesAreMovedAsideAndLogged(string content)
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        File.WriteAllText(Path.Combine(push.InboxFolder, "bad.json"), content);
+        File.WriteAllText(Path.Combine(push.InboxFolder, "good.json"), """{"sender":"ok"}""");
+        push.Poll();
+        Assert.Equal(new[] { "ok" }, got.Select(m => m.Sender));
+        Assert.True(File.Exists(Path.Combine(push.MalformedFolder, "bad.json")));
+        Assert.Single(s.Log.Matching("bad.json is malformed"));
+    }
+
+    [Fact]
+    public void PollerDeliversAboutOnceASecondAndTheTokenOnceWithoutLoggingIt()
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        var tokens = new List<string>();
+        push.TokenReceived += tokens.Add;
+        var poller = s.World.Create("poller");
+        poller.Add(new PushInboxPoller { Inbox = push });
+        s.Frames(1);
+        string token = Assert.Single(tokens);
+        Assert.Equal(32, token.Length);
+
+        s.World.Time.TimeScale = 0f;
+        File.WriteAllText(Path.Combine(push.InboxFolder, "m.json"), """{"sender":"later"}""");
+        s.Frames(30);
+        Assert.Empty(got);
+        s.Frames(40);
+        Assert.Single(got);
+        Assert.Single(tokens);
+        Assert.Empty(s.Log.Matching(token));
+    }
+}
