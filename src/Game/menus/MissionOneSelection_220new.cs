@@ -1,0 +1,18 @@
+namespace Shiftbot.Game.Menus;
+
+/// <summary>Mission selection of the first mode.</summary>
+public sealed class MissionOneSelection_220new : MissionSelectionScreen
+{
+    protected override string OpenKey => "Tank1";
+    protected override string LogPrefix => "Open Tanks1 Level: ";
+    public override string CityScene => "The City 1_220_Updated";
+
+    protected override void BackKeyAction() { }
+
+    public void OnBtnLevel1() => ChooseMission(0, true);
+    public void OnBtnLevel2() => ChooseMission(1, true);
+    public void OnBtnLevel3() => ChooseMission(2, true);
+    public void OnBtnLevel4() => ChooseMission(3, true);
+    public void OnBtnLevel5() => ChooseMission(4, true);
+    public void OnBtnLevel6() => ChooseMission(5, false);
+}

@@ -1,0 +1,12 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Robot;
+
+// Temporary surface; lands from the engine branch.
+public sealed class Tranformationplayer : Component
+{
+    public Animator? anim;
+    protected override void OnStart() => anim = GetComponent<Animator>();
+    public void play_transformation() => anim?.SetBool("start", true);
+    public void off_transformation() => anim?.SetBool("start", false);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Robot;
+using Shiftbot.Game.Scenes.Ui;
+using static Shiftbot.Game.Scenes.Ui.UiKit;
+
+namespace Shiftbot.Game.Scenes.Hud;
+
+/// <summary>The objects of a city's HUD that the mission components are wired to.</summary>
+public sealed class CityHudParts
+{
+    public SceneObject Canvas = null!;
+    public SceneObject GameControls = null!;
+    public SceneObject PauseButton = null!;
+    public SceneObject TimeBackground = null!;
+    public UiText TimeLabel = null!;
+    public UiText Level = null!;
+    public UiText Objective = null!;
+    public UiText Counter = null!;
+    public UiImage Health = null!;
+    public SceneObject Joystick = null!;
+    public SceneObject CarCanvas = null!;
+    public SceneObject BikeCanvas = null!;
+    public SceneObject TakeOff = null!;
+    public SceneObject Land = null!;
+    public SceneObject WeaponSwitch = null!;
+    public SceneObject Minimap = null!;
+    public SceneObject UnlockMessage = null!;
+}
+
+/// <summary>
+/// Builds a city's HUD: mission info, timer, pause, minimap, joystick, form buttons (1–5),
+/// rocket (F), weapon fire held (Space), weapon switch (Q), take-off and landing (E).
+/// </summary>
+public static class CityHud
+{
+    public static readonly (string Form, Key Key, PadButton Pad)[] FormButtons =
+    {
+        ("robo", Key.Digit1, PadButton.DPadUp),
+        ("car", Key.Digit2, PadButton.DPadRight),
+        ("bike", Key.Digit3, PadButton.DPadDown),
+        ("helicopter", Key.Digit4, PadButton.DPadLeft),
+        ("plane", Key.Digit5, PadButton.LeftShoulder),
+    };
+
+    public static CityHudParts Build(World w, RoboTransformControler robot, WeaponController weapons)
+    {
+        var hud = new CityHudParts { Canvas = Canvas(w, "HUD", 10) };
+        var canvas = hud.Canvas;
+
+        // Mission info, top left.
+        var info = Card(w, "MissionInfo", canvas, TopLeft, new Vector2(20, 20), new Vector2(340, 116), Glass);
+        hud.Level = Label(w, "LevelLabel", info, TopLeft, new Vector2(18, 10), new Vector2(200, 34), "Level 1", 28, Accent, TextAlign.Left, bold: true);
+        hud.Objective = Label(w, "Objective", info, TopLeft, new Vector2(18, 44), new Vector2(310, 28), "", 22, Text, TextAlign.Left);
+        Image(w, "CounterIcon", info, TopLeft, new Vector2(16, 76), new Vector2(32, 32), Icons.Car, Text);
+        hud.Counter = Label(w, "HitCounter", info, TopLeft, new Vector2(56, 74), new Vector2(200, 36), "0/0", 30, Text, TextAlign.Left, bold: true);
+        var healthTrack = Card(w, "HealthTrack", canvas, TopLeft, new Vector2(20, 144), new Vector2(340, 14), new Color(1, 1, 1, 0.15f));
+        var healthBar = w.Create("HealthBar", healthTrack);
+        healthBar.Add(RectTransform.Stretch(2));
+        hud.Health = healthBar.Add(new UiImage { Color = Good, Shape = ImageShape.Rounded, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
+
+        // Timer, top centre.
+        hud.TimeBackground = Card(w, "TimeBackground", canvas, Top, new Vector2(0, 18), new Vector2(190, 62), Glass);
+        hud.TimeLabel = Label(w, "TimeLabel", hud.TimeBackground, Center, Vector2.Zero, new Vector2(190, 62), "00:00", 40, Text, bold: true);
+
+        // Pause, top right.
+        hud.PauseButton = IconButton(w, "PauseButton", canvas, TopRight, new Vector2(-20, 20), 68, Icons.Pause, null, Key.P, PadButton.Start, "P").SceneObject;
+
+        // Minimap under the pause button.
+        hud.Minimap = Box(w, "Minimap", canvas, TopRight, new Vector2(-20, 100), new Vector2(210, 210));
+
+        // The message shown when the helicopter or plane is not open yet.
+        hud.UnlockMessage = Card(w, "UnlockHeliplane", canvas, Center, new Vector2(0, -150), new Vector2(620, 70), new Color(0.5f, 0.08f, 0.1f, 0.9f));
+        Label(w, "UnlockText", hud.UnlockMessage, Center, Vector2.Zero, new Vector2(600, 60), "Helicopter and plane unlock in Mode 2", 28, Text, bold: true);
+        hud.UnlockMessage.SetActive(false);
+
+        // The movement stick, bottom left (shown and hidden by the transformation controller).
+        hud.Joystick = Box(w, "playerjoystick", canvas, BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
+
+        // Driving canvases (the car's and the bike's), bottom, shown for those forms.
+        hud.CarCanvas = Box(w, "CarCanvas", canvas, Bottom, Vector2.Zero, new Vector2(1280, 300));
+        hud.BikeCanvas = Box(w, "BikeCanvas", canvas, Bottom, Vector2.Zero, new Vector2(1280, 300));
+        hud.BikeCanvas.SetActive(false);
+
+        // Controls hidden during transformations, pauses and outcomes.
+        var controls = w.Create("GameControls", canvas);
+        controls.Add(RectTransform.Stretch());
+        hud.GameControls = controls;
+        for (int i = 0; i < FormButtons.Length; i++)
+        {
+            var (form, key, pad) = FormButtons[i];
+            string f = form;
+            IconButton(w, "Form " + form, controls, Bottom, new Vector2((i - 2) * 84, -24), 72, Icons.ForForm(form),
+                () => robot.start_transformationto_Obj(f), key, pad, ((char)('1' + i)).ToString());
+        }
+        IconButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, Key.F, PadButton.X, "F", new Color(0.85f, 0.25f, 0.15f, 0.8f));
+        var fire = IconButton(w, "WeaponFire", controls, BottomRight, new Vector2(-176, -30), 100, Icons.Weapons[0], null, Key.Space, PadButton.RightShoulder, "Space", new Color(0.9f, 0.55f, 0.1f, 0.8f));
+        fire.PressChanged += weapons.onfireweapon;
+        var change = IconButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, Key.Q, PadButton.Y, "Q");
+        hud.WeaponSwitch = change.SceneObject.Children[0];
+        hud.TakeOff = IconButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), Key.E, PadButton.A, "E").SceneObject;
+        hud.Land = IconButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), Key.E, PadButton.A, "E").SceneObject;
+        hud.Land.SetActive(false);
+        return hud;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Core;
+using Shiftbot.Game.Menus;
+using Shiftbot.Game.Scenes.Ui;
+using static Shiftbot.Game.Scenes.Ui.UiKit;
+
+namespace Shiftbot.Game.Scenes.Menus;
+
+/// <summary>The mission selection screens: six mission cards with lock overlays, back, and the loading panel.</summary>
+public static class MissionSelectionScene
+{
+    public const string ModeOneName = "MissionSelection1";
+    public const string ModeTwoName = "MissionSelection2";
+    public const string ModeThreeName = "MissionSelection3";
+
+    public static Action<World, SceneObject>? Extras;
+
+    public static void BuildModeOne(World w) => Build(w, new MissionOneSelection_220new(), "MODE 1 — DOWNTOWN", 0, new Color(0.2f, 0.45f, 0.8f));
+    public static void BuildModeTwo(World w) => Build(w, new MissionTwoSelection_220new(), "MODE 2 — HARBOUR", 5, new Color(0.8f, 0.4f, 0.2f));
+    public static void BuildModeThree(World w) => Build(w, new MissionThreeSelection(), "BONUS MISSIONS", 10, new Color(0.5f, 0.3f, 0.7f));
+
+    private static void Build(World w, MissionSelectionScreen select, string title, int firstIndex, Color tint)
+    {
+        MenuBackdrop.Build(w, tint * 0.5f, new Color(0.85f, 0.85f, 0.95f));
+        var canvas = Canvas(w, "MissionCanvas");
+        var screen = w.Create("MissionSelection", canvas);
+        screen.Add(RectTransform.Stretch());
+        screen.Add<AudioSource>();
+        select.buttonSound = SoundBank.Clip("click");
+        screen.Add(select);
+
+        Label(w, "Title", canvas, Top, new Vector2(0, 44), new Vector2(1000, 70), title, 54, Text, bold: true);
+        Action[] handlers = select switch
+        {
+            MissionOneSelection_220new m => new Action[] { m.OnBtnLevel1, m.OnBtnLevel2, m.OnBtnLevel3, m.OnBtnLevel4, m.OnBtnLevel5, m.OnBtnLevel6 },
+            MissionTwoSelection_220new m => new Action[] { m.OnBtnLevel1, m.OnBtnLevel2, m.OnBtnLevel3, m.OnBtnLevel4, m.OnBtnLevel5, m.OnBtnLevel6 },
+            MissionThreeSelection m => new Action[] { m.OnBtnLevel1, m.OnBtnLevel2, m.OnBtnLevel3, m.OnBtnLevel4, m.OnBtnLevel5, m.OnBtnLevel6 },
+            _ => Array.Empty<Action>(),
+        };
+        for (int i = 0; i < 6; i++)
+        {
+            int level = i == 5 && firstIndex < 10 ? 5 : firstIndex + i;
+            var pos = new Vector2((i % 3 - 1) * 330, (i / 3) * 230 - 80);
+            var card = Box(w, "Mission" + (i + 1), canvas, Center, pos, new Vector2(300, 200));
+            card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.25f) });
+            var button = card.Add(new UiButton { Interactable = false, HotKey = Key.Digit1 + i, KeyHint = (i + 1).ToString() });
+            button.AddListener(handlers[i]);
+            var lockOverlay = Box(w, "Lock", card, Center, new Vector2(0, 30), new Vector2(280, 80));
+            Image(w, "LockIcon", lockOverlay, Center, Vector2.Zero, new Vector2(56, 56), Icons.Lock, Text);
+            Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
+            string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
+            string limit = MissionTable.TimeLimit(level) is int s ? $"{s / 60:00}:{s % 60:00}" : "";
+            Label(w, "Target", card, Bottom, new Vector2(0, -54), new Vector2(280, 32), target, 24, Text);
+            Label(w, "Limit", card, Bottom, new Vector2(0, -20), new Vector2(280, 28), limit, 20, new Color(1, 1, 1, 0.75f));
+            select.levelsContent.Add(card);
+        }
+
+        IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
+        select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: true).Root;
+        Extras?.Invoke(w, canvas);
+    }
+}
