@@ -111,7 +111,13 @@ public sealed partial class World : IDisposable
             root = Create(template.Name, parent);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
-            template.Build(root);
+            try { template.Build(root); }
+            catch
+            {
+                // A half-built copy never joins the scene.
+                DestroyImmediate(root);
+                throw;
+            }
         }
         finally { _deferDepth--; }
         if (_deferDepth == 0) ActivateTree(root);
