@@ -8,8 +8,8 @@ public sealed class DataFolders
 {
     public DataFolders(string? packaged, string? persistent)
     {
-        Packaged = System.IO.Path.GetFullPath(packaged ?? DefaultPackaged());
-        Persistent = System.IO.Path.GetFullPath(persistent ?? DefaultPersistent());
+        Packaged = Normalize(packaged ?? DefaultPackaged());
+        Persistent = Normalize(persistent ?? DefaultPersistent());
     }
 
     /// <summary>Packaged data folder, without a trailing separator.</summary>
@@ -17,6 +17,9 @@ public sealed class DataFolders
 
     /// <summary>Persistent data folder, without a trailing separator.</summary>
     public string Persistent { get; }
+
+    private static string Normalize(string folder) =>
+        System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));
 
     public static string DefaultPackaged() => System.IO.Path.Combine(AppContext.BaseDirectory, "data");
 
