@@ -38,6 +38,16 @@ public class WorldServicesTests
         Assert.Equal(expected.OrderBy(v => v), seen.OrderBy(v => v));
     }
 
+    [Theory]
+    [InlineData(PlatformProfile.Phone, true)]
+    [InlineData(PlatformProfile.Desktop, false)]
+    public void PlatformProfileComesFromTheOptions(PlatformProfile profile, bool phone)
+    {
+        using var t = new TempWorld(o => o.Profile = profile);
+        Assert.Equal(profile, t.World.Platform.Profile);
+        Assert.Equal(phone, t.World.Platform.IsPhone);
+    }
+
     [Fact]
     public void SameSeedGivesTheSameNumbers()
     {

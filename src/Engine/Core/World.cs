@@ -363,7 +363,7 @@ public sealed partial class World : IDisposable
 
     // The per-frame passes keep the try block outside the loop: entering it costs nothing, and
     // after a failure the pass resumes with the next component.
-    private void RunUpdates()
+    internal void RunUpdates()
     {
         var list = _updaters;
         int count = list.Count, i = 0;
