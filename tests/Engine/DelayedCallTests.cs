@@ -109,7 +109,7 @@ public class DelayedCallTests
         t.Frames(1, 0.1f);
         t.World.Destroy(doomed);
         t.Frames(3, 0.1f);
-        Assert.Equal(2, doomedHits); // the frame of the destroy still ran it
+        Assert.Equal(1, doomedHits);
         Assert.Equal(4, otherHits);
         Assert.False(t.World.Scheduler.IsPending(doomed));
     }

@@ -130,7 +130,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyedComponentGoesAtTheEndOfTheFrameAndLeavesItsObject()
+    public void DestroyedComponentGoesAtOnceAndLeavesItsObject()
     {
         using var t = new TempWorld();
         var log = new List<string>();
@@ -145,11 +145,14 @@ public class LifecycleTests
         t.Frames(1);
         log.Clear();
         t.Frames(1);
-        Assert.Equal(new[] { "gone.update", "k.update", "gone.late", "k.late", "gone.gui", "k.gui", "gone.hidden", "gone.destroyed" }, log);
+        Assert.Equal(new[] { "gone.update", "k.update", "gone.hidden", "gone.destroyed", "k.late", "k.gui" }, log);
         Assert.True(gone.IsDestroyed);
+        Assert.False(gone.IsActiveAndEnabled);
         Assert.NotSame(gone, o.Get<Probe>());
         Assert.DoesNotContain(gone, o.Components);
         Assert.Same(stays, o.Get<Marker>());
+        Assert.False(o.IsDestroyed);
+        t.World.Destroy(gone); // twice is harmless
         t.Frames(1);
         Assert.Equal(new[] { "k.update", "k.late", "k.gui" }, log.TakeLast(3));
     }

@@ -144,7 +144,7 @@ public class SequenceTests
         Assert.Equal(2, log.Count);
         t.World.Destroy(p);
         t.Frames(3, 0.1f);
-        Assert.Equal(3, log.Count); // the frame of the destroy ran it once more
+        Assert.Equal(2, log.Count);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed partial class World : IDisposable
     private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(SceneObject Obj, double Due)> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    private readonly List<SceneObject> _ownersToTidy = new();
     private readonly List<Camera> _cameraScratch = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _steppedRealTime;
@@ -148,11 +148,15 @@ public sealed partial class World : IDisposable
         _pendingDestroy.Add((obj, Time.Time + Math.Max(0f, delay)));
     }
 
-    /// <summary>Destroys a component at the end of this frame.</summary>
+    /// <summary>
+    /// Destroys a component at once: its hidden and destroyed moments run now and its delayed calls
+    /// and sequences end; it leaves its object's component list at the end of the frame.
+    /// </summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || _pendingComponentDestroy.Contains(component)) return;
-        _pendingComponentDestroy.Add(component);
+        if (component.IsDestroyed) return;
+        DestroyComponentNow(component);
+        if (!_ownersToTidy.Contains(component.SceneObject)) _ownersToTidy.Add(component.SceneObject);
     }
 
     /// <summary>Destroys an object and its subtree at once.</summary>
@@ -187,12 +191,6 @@ public sealed partial class World : IDisposable
         _componentsDirty = true;
     }
 
-    private void DestroyLoneComponent(Component c)
-    {
-        if (c.IsDestroyed) return;
-        DestroyComponentNow(c);
-        c.SceneObject.ComponentList.Remove(c);
-    }
 
     /// <summary>Asks the app to quit; the host ends the loop after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -440,12 +438,6 @@ public sealed partial class World : IDisposable
 
     private void RunDestructions()
     {
-        if (_pendingComponentDestroy.Count > 0)
-        {
-            // Destroying one may ask for more; those go in this pass too.
-            for (int i = 0; i < _pendingComponentDestroy.Count; i++) DestroyLoneComponent(_pendingComponentDestroy[i]);
-            _pendingComponentDestroy.Clear();
-        }
         if (_pendingDestroy.Count == 0) return;
         double now = Time.Time;
         for (int i = 0; i < _pendingDestroy.Count; i++)
@@ -465,6 +457,8 @@ public sealed partial class World : IDisposable
         _lateUpdaters.RemoveAll(c => c.IsDestroyed);
         _guiUsers.RemoveAll(c => c.IsDestroyed);
         foreach (var list in _byType.Values) list.RemoveAll(c => c.IsDestroyed);
+        for (int i = 0; i < _ownersToTidy.Count; i++) _ownersToTidy[i].ComponentList.RemoveAll(c => c.IsDestroyed);
+        _ownersToTidy.Clear();
         _objects.RemoveAll(o => o.IsDestroyed);
     }
 
@@ -499,7 +493,6 @@ public sealed partial class World : IDisposable
         var roots = _objects.Where(o => o.Parent == null && !o.SurvivesSceneLoad && !o.IsDestroyed).ToList();
         foreach (var r in roots) DestroyImmediate(r);
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
-        _pendingComponentDestroy.RemoveAll(c => c.IsDestroyed);
         Compact();
         Physics.OnSceneUnloaded();
     }
