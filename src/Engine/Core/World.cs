@@ -191,7 +191,6 @@ public sealed partial class World : IDisposable
         _componentsDirty = true;
     }
 
-
     /// <summary>Asks the app to quit; the host ends the loop after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
