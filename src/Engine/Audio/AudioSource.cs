@@ -22,7 +22,7 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); World.Audio.SetVolume(this, EffectiveVolume); }
+        set { _volume = Math.Clamp(value, 0f, 1f); if (SceneObject != null) World.Audio.SetVolume(this, EffectiveVolume); }
     }
 
     public bool Mute

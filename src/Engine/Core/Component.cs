@@ -11,6 +11,8 @@ namespace Shiftbot.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
+    private bool _started;
+    private bool _destroyed;
 
     /// <summary>The object that carries the component.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
@@ -35,17 +37,35 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.OnComponentEnabledChanged(this);
+            RefreshLive();
+            // Set in an initializer before the component is added: the world sees it at Add.
+            if (SceneObject != null) World.OnComponentEnabledChanged(this);
         }
     }
 
     /// <summary>True while enabled on an active object.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>True once the component (or its object) has been destroyed.</summary>
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { _destroyed = value; RefreshLive(); }
+    }
 
     internal bool Created { get; set; }
-    internal bool Started { get; set; }
+
+    internal bool Started
+    {
+        get => _started;
+        set { _started = value; RefreshLive(); }
+    }
+
+    /// <summary>Started, enabled, not destroyed and on an active object: takes part in the per-frame moments.</summary>
+    internal bool Live;
+
+    internal void RefreshLive() =>
+        Live = _enabled && _started && !_destroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
     internal bool ShownCalled { get; set; }
     internal long CreationOrder { get; set; }
     internal bool HasUpdate { get; set; }

@@ -10,6 +10,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private bool _destroyed;
     private SceneObject? _parent;
 
     internal SceneObject(World world, string name)
@@ -47,7 +48,16 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
     /// <summary>True once the object has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            RefreshComponentsLive();
+        }
+    }
 
     /// <summary>True for objects that survive scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
@@ -181,7 +191,21 @@ public sealed class SceneObject
 
     internal bool ComputeActiveInHierarchy() => _activeSelf && (_parent == null || _parent._activeInHierarchy);
 
-    internal bool ActiveFlagCached { get => _activeInHierarchy; set => _activeInHierarchy = value; }
+    internal bool ActiveFlagCached
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            RefreshComponentsLive();
+        }
+    }
+
+    private void RefreshComponentsLive()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].RefreshLive();
+    }
 
     internal List<Component> ComponentList => _components;
 

@@ -12,9 +12,17 @@ public sealed partial class World : IDisposable
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _guiUsers = new();
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(SceneObject Obj, double Due)> _pendingDestroy = new();
+    private readonly List<SceneObject> _ownersToTidy = new();
+    private readonly List<Camera> _cameraScratch = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _steppedRealTime;
     private long _creationCounter;
     private int _deferDepth;
     private bool _componentsDirty;
@@ -23,8 +31,9 @@ public sealed partial class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Time = new GameTime();
-        Log = new Log(Options.LogFile, Options.LogToStderr);
         Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath);
+        string? logFile = Options.LogFile ?? System.IO.Path.Combine(Folders.Persistent, Log.DefaultFileName);
+        Log = new Log(logFile, Options.LogToStderr);
         Keys = new StoredKeys(Folders.Persistent, Log);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
@@ -37,7 +46,7 @@ public sealed partial class World : IDisposable
         Random = new RandomSource(Options.RandomSeed);
         Ui = new UiSystem(this);
         SoundHistory = new SoundHistory(this);
-        Log.Clock = () => Time.Time;
+        Log.Clock = Time;
     }
 
     public WorldOptions Options { get; }
@@ -68,8 +77,14 @@ public sealed partial class World : IDisposable
     /// <summary>Set when something asked the app to quit.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Seconds after which the screen may dim; -1 for never.</summary>
-    public int ScreenSleepTimeout { get; set; } = -2;
+    /// <summary>Screen sleep time-out: <see cref="NeverSleep"/>, or <see cref="SystemSleepSetting"/> (the default) for the system's own setting.</summary>
+    public int ScreenSleepTimeout { get; set; } = SystemSleepSetting;
+
+    /// <summary><see cref="ScreenSleepTimeout"/> value that keeps the screen on.</summary>
+    public const int NeverSleep = -1;
+
+    /// <summary><see cref="ScreenSleepTimeout"/> value that leaves dimming to the system.</summary>
+    public const int SystemSleepSetting = -2;
 
     /// <summary>Every object of the world (active or not), in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -96,7 +111,13 @@ public sealed partial class World : IDisposable
             root = Create(template.Name, parent);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
-            template.Build(root);
+            try { template.Build(root); }
+            catch
+            {
+                // A half-built copy never joins the scene.
+                DestroyImmediate(root);
+                throw;
+            }
         }
         finally { _deferDepth--; }
         if (_deferDepth == 0) ActivateTree(root);
@@ -127,11 +148,15 @@ public sealed partial class World : IDisposable
         _pendingDestroy.Add((obj, Time.Time + Math.Max(0f, delay)));
     }
 
-    /// <summary>Destroys a component at the end of this frame.</summary>
+    /// <summary>
+    /// Destroys a component at once: its hidden and destroyed moments run now and its delayed calls
+    /// and sequences end; it leaves its object's component list at the end of the frame.
+    /// </summary>
     public void Destroy(Component component)
     {
         if (component.IsDestroyed) return;
         DestroyComponentNow(component);
+        if (!_ownersToTidy.Contains(component.SceneObject)) _ownersToTidy.Add(component.SceneObject);
     }
 
     /// <summary>Destroys an object and its subtree at once.</summary>
@@ -216,21 +241,82 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>The first enabled component of that type on an active object, or null.</summary>
+    /// <summary>The first enabled component of that type on an active object (in creation order), or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && c.IsActiveAndEnabled) return t;
-        return null;
+        var lists = ListsFor(typeof(T));
+        Component? best = null;
+        for (int l = 0; l < lists.Length; l++)
+        {
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (best == null || c.CreationOrder < best.CreationOrder) best = c;
+                break;
+            }
+        }
+        return best as T;
     }
 
-    /// <summary>Every component of that type on active objects.</summary>
+    /// <summary>Every component of that type on active objects, in creation order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of that type on active objects, in creation order; returns the count.</summary>
+    public int FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var lists = ListsFor(typeof(T));
+        for (int l = 0; l < lists.Length; l++)
+        {
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c is T t) results.Add(t);
+            }
+        }
+        if (lists.Length > 1 && results.Count > 1) results.Sort(CreationOrderOf<T>.Compare);
+        return results.Count;
+    }
+
+    /// <summary>The main camera: the first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
+    internal Camera? MainCamera()
+    {
+        Camera? any = null;
+        FindObjectsOfType(_cameraScratch);
+        for (int i = 0; i < _cameraScratch.Count; i++)
+        {
+            var cam = _cameraScratch[i];
+            if (!cam.Enabled) continue;
+            if (cam.SceneObject.Tag == "MainCamera") { any = cam; break; }
+            any ??= cam;
+        }
+        _cameraScratch.Clear();
+        return any;
+    }
+
+    private List<Component>[] ListsFor(Type query)
+    {
+        if (_byQuery.TryGetValue(query, out var lists)) return lists;
+        var found = new List<List<Component>>();
+        foreach (var (type, list) in _byType)
+            if (query.IsAssignableFrom(type)) found.Add(list);
+        lists = found.ToArray();
+        _byQuery[query] = lists;
+        return lists;
+    }
+
+    private static class CreationOrderOf<T> where T : class
+    {
+        public static readonly Comparison<T> Compare = (a, b) =>
+            ((Component)(object)a).CreationOrder.CompareTo(((Component)(object)b).CreationOrder);
     }
 
     // ---------------- the frame ----------------
@@ -238,7 +324,9 @@ public sealed partial class World : IDisposable
     /// <summary>Runs one frame with the given unscaled step in seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        Time.BeginFrame(unscaledDelta, _clock.Elapsed.TotalSeconds);
+        if (!(unscaledDelta >= 0f)) unscaledDelta = 0f;
+        _steppedRealTime += unscaledDelta;
+        Time.BeginFrame(unscaledDelta, Options.WallClockRealTime ? _clock.Elapsed.TotalSeconds : _steppedRealTime);
         // 1. scene load requested earlier
         Scenes.ApplyPending();
         // 2. input
@@ -252,36 +340,78 @@ public sealed partial class World : IDisposable
         // 4. physics
         Physics.Advance(Time.DeltaTime);
         // 5. every frame
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled) Call(c, Moment.Update);
-        }
-        // 6. sequences, web completions and delayed calls
+        RunUpdates();
+        // 6. sequences, web completions and delayed calls; calls asked for from here on wait for the next frame
+        long cutoff = Scheduler.Mark;
         Web.DeliverCompletions();
         Sequences.ResumeDue();
-        Scheduler.RunDue();
+        Scheduler.RunDue(cutoff);
         // 7. after every frame
-        count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled) Call(c, Moment.LateUpdate);
-        }
+        RunLateUpdates();
         // 8. rendering and the GUI pass
         try { Renderer.Render(this); }
         catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
-        count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.HasGui && c.Started && c.IsActiveAndEnabled) Call(c, Moment.Gui);
-        }
+        RunGuis();
         // 9. pending destructions
         RunDestructions();
         Compact();
         Keys.FlushIfDirty();
+    }
+
+    // The per-frame passes keep the try block outside the loop: entering it costs nothing, and
+    // after a failure the pass resumes with the next component.
+    internal void RunUpdates()
+    {
+        var list = _updaters;
+        int count = list.Count, i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.Live) c.OnUpdate();
+                }
+            }
+            catch (Exception ex) { ReportFailure(list[i], nameof(Moment.Update), ex); i++; }
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var list = _lateUpdaters;
+        int count = list.Count, i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.Live) c.OnLateUpdate();
+                }
+            }
+            catch (Exception ex) { ReportFailure(list[i], nameof(Moment.LateUpdate), ex); i++; }
+        }
+    }
+
+    private void RunGuis()
+    {
+        var list = _guiUsers;
+        int count = list.Count, i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.Live) c.OnGui();
+                }
+            }
+            catch (Exception ex) { ReportFailure(list[i], nameof(Moment.Gui), ex); i++; }
+        }
     }
 
     private void RunStarts()
@@ -322,6 +452,12 @@ public sealed partial class World : IDisposable
         if (!_componentsDirty) return;
         _componentsDirty = false;
         _components.RemoveAll(c => c.IsDestroyed);
+        _updaters.RemoveAll(c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(c => c.IsDestroyed);
+        _guiUsers.RemoveAll(c => c.IsDestroyed);
+        foreach (var list in _byType.Values) list.RemoveAll(c => c.IsDestroyed);
+        for (int i = 0; i < _ownersToTidy.Count; i++) _ownersToTidy[i].ComponentList.RemoveAll(c => c.IsDestroyed);
+        _ownersToTidy.Clear();
         _objects.RemoveAll(o => o.IsDestroyed);
     }
 
@@ -377,23 +513,34 @@ public sealed partial class World : IDisposable
     {
         c.CreationOrder = _creationCounter++;
         var type = c.GetType();
-        c.HasUpdate = Overrides(type, nameof(Component.OnUpdate));
-        c.HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
-        c.HasGui = Overrides(type, nameof(Component.OnGui));
-        c.HasContact = Overrides(type, nameof(Component.OnContactBegin));
+        c.HasUpdate = Overrides(type, nameof(Component.OnUpdate), Type.EmptyTypes);
+        c.HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate), Type.EmptyTypes);
+        c.HasGui = Overrides(type, nameof(Component.OnGui), Type.EmptyTypes);
+        c.HasContact = Overrides(type, nameof(Component.OnContactBegin), ContactParameter);
         _components.Add(c);
+        if (c.HasUpdate) _updaters.Add(c);
+        if (c.HasLateUpdate) _lateUpdaters.Add(c);
+        if (c.HasGui) _guiUsers.Add(c);
+        if (!_byType.TryGetValue(type, out var sameType))
+        {
+            _byType[type] = sameType = new List<Component>();
+            _byQuery.Clear();
+        }
+        sameType.Add(c);
         if (c.SceneObject.InWorld) Physics.OnComponentAdded(c);
         if (_deferDepth == 0 && c.SceneObject.ActiveInHierarchy) Activate(c);
     }
 
     private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
 
-    private static bool Overrides(Type type, string method)
+    private static readonly Type[] ContactParameter = { typeof(Contact) };
+
+    private static bool Overrides(Type type, string method, Type[] parameters)
     {
         lock (OverrideCache)
         {
             if (OverrideCache.TryGetValue((type, method), out var v)) return v;
-            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
             v = m != null && m.DeclaringType != typeof(Component);
             OverrideCache[(type, method)] = v;
             return v;

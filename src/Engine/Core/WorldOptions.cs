@@ -23,4 +23,10 @@ public sealed class WorldOptions
     public int? RandomSeed { get; set; }
 
     public WebRequestOptions Web { get; set; } = new();
+
+    /// <summary>
+    /// Real time from the wall clock (the window host) instead of the sum of the steps taken
+    /// (the headless host and tests, so runs repeat exactly).
+    /// </summary>
+    public bool WallClockRealTime { get; set; }
 }

@@ -13,6 +13,9 @@ public readonly record struct LogLine(LogLevel Level, string Text, double Time);
 public sealed class Log : IDisposable
 {
     private const int Keep = 2000;
+
+    /// <summary>Name of the log file in the persistent data folder.</summary>
+    public const string DefaultFileName = "shiftbot.log";
     private readonly Queue<LogLine> _recent = new();
     private readonly object _lock = new();
     private StreamWriter? _file;
@@ -40,8 +43,8 @@ public sealed class Log : IDisposable
     /// <summary>Where the file log goes (null or "" when off).</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Scaled time stamp source, set by the world.</summary>
-    internal Func<double>? Clock { get; set; }
+    /// <summary>Source of the lines' scaled time stamps, set by the world.</summary>
+    internal GameTime? Clock { get; set; }
 
     /// <summary>Total lines written.</summary>
     public long Count { get; private set; }
@@ -54,7 +57,7 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, Clock?.Invoke() ?? 0);
+        var line = new LogLine(level, text, Clock?.Time ?? 0);
         lock (_lock)
         {
             _recent.Enqueue(line);

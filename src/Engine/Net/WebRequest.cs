@@ -26,6 +26,9 @@ public sealed class WebRequest : IAsyncOperation
     }
 
     public string Url { get; }
+
+    /// <summary>The frame in which the request was started; it is never done before the next one.</summary>
+    internal long StartFrame { get; init; }
     public WebResultKind Kind { get; }
 
     public bool IsDone { get; internal set; }

@@ -12,6 +12,7 @@ public sealed class WebRequests : IDisposable
     private readonly World _world;
     private readonly WebRequestOptions _options;
     private readonly ConcurrentQueue<(WebRequest Request, Action Apply)> _completed = new();
+    private readonly List<(WebRequest Request, Action Apply)> _waiting = new();
     private readonly HttpClient _http;
     private int _inFlight;
 
@@ -34,22 +35,32 @@ public sealed class WebRequests : IDisposable
     /// <summary>Starts a GET request.</summary>
     public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
     {
-        var req = new WebRequest(url ?? "", kind);
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount };
         Started++;
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
         return req;
     }
 
-    /// <summary>Waits (blocking, for tools and tests) until every request has completed and been delivered.</summary>
+    /// <summary>
+    /// Makes finished transfers visible (the world calls it in frame step 6). A request is never
+    /// done in the frame that started it, even when its transfer finished at once.
+    /// </summary>
     public void DeliverCompletions()
     {
-        while (_completed.TryDequeue(out var item))
+        while (_completed.TryDequeue(out var item)) _waiting.Add(item);
+        if (_waiting.Count == 0) return;
+        long frame = _world.Time.FrameCount;
+        int w = 0;
+        for (int r = 0; r < _waiting.Count; r++)
         {
+            var item = _waiting[r];
+            if (item.Request.StartFrame >= frame) { _waiting[w++] = item; continue; }
             item.Apply();
             item.Request.IsDone = true;
             Interlocked.Decrement(ref _inFlight);
         }
+        _waiting.RemoveRange(w, _waiting.Count - w);
     }
 
     private async Task RunAsync(WebRequest req)

@@ -10,15 +10,5 @@ public sealed class Camera : Component
     public float Far { get; set; } = 1500f;
 
     /// <summary>The camera the renderer uses in this world, or null.</summary>
-    public static Camera? Main(World world)
-    {
-        Camera? any = null;
-        foreach (var cam in world.FindObjectsOfType<Camera>())
-        {
-            if (!cam.Enabled) continue;
-            if (cam.SceneObject.Tag == "MainCamera") return cam;
-            any ??= cam;
-        }
-        return any;
-    }
+    public static Camera? Main(World world) => world.MainCamera();
 }

@@ -80,7 +80,8 @@ public sealed class SceneManager
         ActiveName = entry.Name;
         LoadCount++;
         _world.BuildScene(entry);
-        Loaded?.Invoke(entry);
+        try { Loaded?.Invoke(entry); }
+        catch (Exception ex) { _world.Log.Error($"A scene-loaded handler of '{entry.Name}' failed: {ex}"); }
         return true;
     }
 }

@@ -16,6 +16,7 @@ public sealed class StoredKeys
     private readonly Log _log;
     private bool _dirty;
     private bool _writeFailedLogged;
+    private bool _waitForChange;
 
     internal StoredKeys(string folder, Log log)
     {
@@ -46,7 +47,12 @@ public sealed class StoredKeys
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
+    public void DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return;
+        _dirty = true;
+        _waitForChange = false;
+    }
 
     /// <summary>Every key with its value, sorted by key.</summary>
     public SortedDictionary<string, object> All() => new(_values, StringComparer.Ordinal);
@@ -56,9 +62,12 @@ public sealed class StoredKeys
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
+        _waitForChange = false;
     }
 
-    internal void FlushIfDirty() { if (_dirty) Flush(); }
+    // After a failed write the end-of-frame flush waits for the next change (quit still tries),
+    // so an unwritable folder costs one attempt per change, not one per frame.
+    internal void FlushIfDirty() { if (_dirty && !_waitForChange) Flush(); }
 
     /// <summary>Writes the store to disk now (temporary file, flush, rename).</summary>
     public void Flush()
@@ -80,9 +89,10 @@ public sealed class StoredKeys
         }
         catch (Exception ex)
         {
-            // Keep the values in memory and try again at the next frame; say so once.
+            // Keep the values in memory and try again later; say so once.
             if (!_writeFailedLogged) _log.Error($"Cannot write stored keys to {FilePath}: {ex.Message}");
             _writeFailedLogged = true;
+            _waitForChange = true;
         }
     }
 
@@ -133,7 +143,7 @@ public sealed class StoredKeys
         catch (Exception ex)
         {
             _values.Clear();
-            string aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            string aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (Exception moveEx) { aside = $"(could not move it: {moveEx.Message})"; }
             _log.Error($"Stored keys file {FilePath} is unreadable ({ex.Message}); moved aside to {aside}; starting from defaults");

@@ -14,7 +14,7 @@ public sealed class GameTime
     /// <summary>Seconds of unscaled time since start.</summary>
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Seconds of wall-clock time since start (the headless host counts its steps instead).</summary>
+    /// <summary>Seconds of real time since start: the wall clock when <see cref="WorldOptions.WallClockRealTime"/> is set (the window host), else the sum of the steps taken (headless runs and tests).</summary>
     public double RealTime { get; private set; }
 
     /// <summary>This frame's scaled step in seconds.</summary>

@@ -65,15 +65,19 @@ public sealed class Scheduler
             if (e.Owner == owner) e.Dead = true;
     }
 
-    internal void RunDue()
+    /// <summary>Order stamp of the next call; calls stamped from here on wait for a later pass.</summary>
+    internal long Mark => _order;
+
+    /// <summary>Runs the calls that are due and were asked for before <paramref name="cutoff"/>, in due order.</summary>
+    internal void RunDue(long cutoff)
     {
         double now = _world.Time.Time;
         _due.Clear();
-        int count = _entries.Count; // calls scheduled during this pass wait for the next one
+        int count = _entries.Count;
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (!e.Dead && e.Due <= now) _due.Add(e);
+            if (!e.Dead && e.Due <= now && e.Order < cutoff) _due.Add(e);
         }
         if (_due.Count > 1) _due.Sort(DueOrder);
         for (int i = 0; i < _due.Count; i++)

@@ -83,7 +83,18 @@ public sealed class SequenceRunner
             var s = _running[i];
             if (s.Finished) continue;
             if (s.Owner.IsDestroyed || !s.Owner.SceneObject.ActiveInHierarchy) { s.Finished = true; continue; }
-            bool over = s.Current == null ? _world.Time.FrameCount > s.WaitFrame : s.Current.IsOver(_world);
+            bool over;
+            if (s.Current == null) over = _world.Time.FrameCount > s.WaitFrame;
+            else
+            {
+                try { over = s.Current.IsOver(_world); }
+                catch (Exception ex)
+                {
+                    _world.ReportFailure(s.Owner, "sequence wait", ex);
+                    s.Finished = true;
+                    continue;
+                }
+            }
             if (over) Advance(s);
         }
         int w = 0;
@@ -98,9 +109,11 @@ public sealed class SequenceRunner
         {
             var top = s.Stack.Peek();
             bool moved;
+            object? yielded;
             try
             {
                 moved = top.MoveNext();
+                yielded = moved ? top.Current : null;
             }
             catch (Exception ex)
             {
@@ -115,7 +128,7 @@ public sealed class SequenceRunner
                 if (s.Stack.Count == 0) { s.Finished = true; return; }
                 continue;
             }
-            switch (top.Current)
+            switch (yielded)
             {
                 case null:
                     s.Current = null;
@@ -125,9 +138,19 @@ public sealed class SequenceRunner
                     s.Stack.Push(nested);
                     continue;
                 case Wait wait:
-                    wait.Begin(_world);
-                    if (wait.IsOver(_world) && wait is not WaitSeconds and not WaitRealSeconds)
-                        continue;
+                    bool overAlready;
+                    try
+                    {
+                        wait.Begin(_world);
+                        overAlready = wait.IsOver(_world) && wait is not WaitSeconds and not WaitRealSeconds;
+                    }
+                    catch (Exception ex)
+                    {
+                        _world.ReportFailure(s.Owner, "sequence wait", ex);
+                        s.Finished = true;
+                        return;
+                    }
+                    if (overAlready) continue;
                     s.Current = wait;
                     return;
                 default:

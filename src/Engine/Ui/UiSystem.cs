@@ -12,6 +12,8 @@ public sealed class UiSystem
     public static readonly Vector2 Reference = new(1280, 720);
     private readonly World _world;
     private readonly List<UiElementRef> _drawOrder = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiButton> _buttons = new();
     private UiButton? _pressed;
 
     internal UiSystem(World world) => _world = world;
@@ -51,10 +53,29 @@ public sealed class UiSystem
     public IReadOnlyList<UiElementRef> DrawOrder()
     {
         _drawOrder.Clear();
-        var canvases = _world.FindObjectsOfType<Canvas>();
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
-        foreach (var c in canvases) Collect(c.SceneObject, 0);
+        _world.FindObjectsOfType(_canvases);
+        // Stable: canvases of equal sort order keep their creation order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            // A canvas inside another canvas is drawn as part of the outer one.
+            if (!HasCanvasAncestor(_canvases[i].SceneObject)) Collect(_canvases[i].SceneObject, 0);
+        }
+        _canvases.Clear();
         return _drawOrder;
+    }
+
+    private static bool HasCanvasAncestor(SceneObject obj)
+    {
+        for (var p = obj.Parent; p != null; p = p.Parent)
+            if (p.Get<Canvas>() is { IsDestroyed: false }) return true;
+        return false;
     }
 
     private void Collect(SceneObject obj, int depth)
@@ -62,7 +83,8 @@ public sealed class UiSystem
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
         if (rt != null) _drawOrder.Add(new UiElementRef(obj, rt, depth));
-        foreach (var child in obj.ChildList) Collect(child, depth + 1);
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1);
     }
 
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
@@ -112,7 +134,8 @@ public sealed class UiSystem
         if (!anyButtons) { _pressed = null; return; }
 
         var hovered = ButtonAt(input.PointerPosition);
-        foreach (var b in _world.FindObjectsOfType<UiButton>()) b.IsHovered = b == hovered;
+        _world.FindObjectsOfType(_buttons);
+        for (int i = 0; i < _buttons.Count; i++) _buttons[i].IsHovered = _buttons[i] == hovered;
         if (input.PointerWentDown)
         {
             _pressed = hovered;
@@ -133,8 +156,9 @@ public sealed class UiSystem
         if (_pressed != null && !_pressed.IsActiveAndEnabled) { _pressed.SetHeld(false); _pressed = null; }
 
         // Hot keys and gamepad buttons click shown, interactable buttons (and hold them while held).
-        foreach (var b in _world.FindObjectsOfType<UiButton>())
+        for (int i = 0; i < _buttons.Count; i++)
         {
+            var b = _buttons[i];
             if (!b.Enabled || !b.Interactable) continue;
             if (Modal != null && input.BlockedByModal && !IsUnder(b.SceneObject, Modal)) continue;
             bool keyDown = b.HotKey != Key.None && input.WentDown(b.HotKey);
@@ -144,6 +168,7 @@ public sealed class UiSystem
             if (keyDown || padDown) { b.SetHeld(true); b.Click(); }
             else if ((keyUp || padUp) && b != _pressed) b.SetHeld(false);
         }
+        _buttons.Clear();
     }
 }
 

@@ -1,0 +1,55 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Engine.Tests;
+
+public class LogTests
+{
+    [Fact]
+    public void LinesOfBothLevelsGoToTheFileInThePersistentFolder()
+    {
+        using var t = new TempWorld();
+        t.Frames(3, 0.5f);
+        t.Log.Debug("loading icons");
+        t.Log.Error("filenotfound UserDetails.xml");
+        string file = Path.Combine(t.World.Folders.Persistent, Log.DefaultFileName);
+        Assert.Equal(file, t.Log.FilePath);
+        var lines = File.ReadAllLines(file);
+        Assert.Contains(lines, l => l.Contains("[debug] loading icons"));
+        Assert.Contains(lines, l => l.Contains("[error] filenotfound UserDetails.xml"));
+
+        var tail = t.Log.Tail(2);
+        Assert.Equal(new[] { LogLevel.Debug, LogLevel.Error }, tail.Select(l => l.Level));
+        Assert.Equal(1.5, tail[1].Time, 3);
+        Assert.True(t.Log.Contains("filenotfound", LogLevel.Error));
+        Assert.False(t.Log.Contains("filenotfound", LogLevel.Debug));
+        Assert.Single(t.Log.Matching("loading"));
+    }
+
+    [Fact]
+    public void TailKeepsTheMostRecentLinesOldestFirst()
+    {
+        using var t = new TempWorld(o => o.LogFile = "");
+        for (int i = 0; i < 2500; i++) t.Log.Debug("line " + i);
+        Assert.Equal(2500, t.Log.Count);
+        Assert.Equal(new[] { "line 2497", "line 2498", "line 2499" }, t.Log.Tail(3).Select(l => l.Text));
+        var all = t.Log.Tail(10000);
+        Assert.Equal(2000, all.Count);
+        Assert.Equal("line 500", all[0].Text);
+        Assert.Empty(t.Log.Tail(0));
+        Assert.True(string.IsNullOrEmpty(t.Log.FilePath));
+    }
+
+    [Fact]
+    public void AnUnopenableLogFileLeavesTheMemoryLog()
+    {
+        using var t = new TempWorld(o =>
+        {
+            string blocker = Path.Combine(o.PersistentDataPath! + "-blocker");
+            Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);
+            File.WriteAllText(blocker, "");
+            o.LogFile = Path.Combine(blocker, "game.log");
+        });
+        t.Log.Error("still kept");
+        Assert.True(t.Log.Contains("still kept"));
+    }
+}

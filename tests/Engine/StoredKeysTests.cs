@@ -1,0 +1,177 @@
+using System.Text;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Engine.Tests;
+
+public class StoredKeysTests
+{
+    private static string PrefsPath(TempWorld t) => Path.Combine(t.World.Folders.Persistent, StoredKeys.FileName);
+
+    /// <summary>A second world on the same persistent folder, as the next run of the game.</summary>
+    private static World NextRun(TempWorld t) => new(new WorldOptions
+    {
+        PersistentDataPath = t.World.Folders.Persistent,
+        PackagedDataPath = t.World.Folders.Packaged,
+        LogToStderr = false,
+    });
+
+    [Fact]
+    public void ReadsGiveTheCallersDefaultsAndWritesAreVisibleAtOnce()
+    {
+        using var t = new TempWorld();
+        var keys = t.World.Keys;
+        Assert.Equal(0, keys.GetInt("Tank1"));
+        Assert.Equal(7, keys.GetInt("Tank1", 7));
+        Assert.Equal(1.5f, keys.GetFloat("volume", 1.5f));
+        Assert.Equal("", keys.GetString("GameId"));
+        Assert.Equal("x", keys.GetString("GameId", "x"));
+
+        keys.SetInt("Tank1", 3);
+        keys.SetFloat("volume", 0.25f);
+        keys.SetString("GameId", "shift/");
+        Assert.Equal(3, keys.GetInt("Tank1", 7));
+        Assert.Equal(0.25f, keys.GetFloat("volume"));
+        Assert.Equal("shift/", keys.GetString("GameId"));
+        // A key read as another type gives the default.
+        Assert.Equal(9f, keys.GetFloat("Tank1", 9f));
+        Assert.Equal("d", keys.GetString("Tank1", "d"));
+        Assert.False(File.Exists(PrefsPath(t)));
+    }
+
+    [Fact]
+    public void DirtyStoreIsWrittenAtTheEndOfTheFrameAndReadBackNextRun()
+    {
+        using var t = new TempWorld();
+        var keys = t.World.Keys;
+        keys.SetInt("LevelOpen", 2);
+        keys.SetInt("negative", int.MinValue);
+        keys.SetFloat("precise", 0.1f + 0.2f);
+        keys.SetString("text", "quote \" and \\ and ünïcode\nnew line");
+        Assert.True(keys.IsDirty);
+        t.Frames(1);
+        Assert.False(keys.IsDirty);
+        Assert.True(File.Exists(PrefsPath(t)));
+        Assert.Empty(Directory.GetFiles(t.World.Folders.Persistent, "*.tmp"));
+
+        using var next = NextRun(t);
+        Assert.Equal(2, next.Keys.GetInt("LevelOpen"));
+        Assert.Equal(int.MinValue, next.Keys.GetInt("negative"));
+        Assert.Equal(0.1f + 0.2f, next.Keys.GetFloat("precise"));
+        Assert.Equal("quote \" and \\ and ünïcode\nnew line", next.Keys.GetString("text"));
+    }
+
+    [Fact]
+    public void StoreIsWrittenAtQuitWithoutAnotherFrame()
+    {
+        using var t = new TempWorld();
+        t.Frames(1);
+        t.World.Keys.SetInt("FirstTime", 0);
+        t.World.Keys.SetInt("Coins", 5);
+        t.World.SendAppQuit();
+        Assert.False(t.World.Keys.IsDirty);
+        using var next = NextRun(t);
+        Assert.Equal(5, next.Keys.GetInt("Coins"));
+        Assert.True(next.Keys.HasKey("FirstTime"));
+    }
+
+    [Fact]
+    public void LaterWritesNeverDropOtherKeys()
+    {
+        using var t = new TempWorld();
+        t.World.Keys.SetInt("Tank1", 4);
+        t.World.Keys.SetString("GameId", "g/");
+        t.Frames(1);
+        using (var second = NextRun(t))
+        {
+            second.Keys.SetInt("Tank2", 2);
+            second.Keys.SetInt("Tank1", 5);
+            second.Step(1f / 60f);
+        }
+        using var third = NextRun(t);
+        Assert.Equal(5, third.Keys.GetInt("Tank1"));
+        Assert.Equal(2, third.Keys.GetInt("Tank2"));
+        Assert.Equal("g/", third.Keys.GetString("GameId"));
+    }
+
+    [Theory]
+    [InlineData("this is not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": \"three\"}}")]
+    [InlineData("{\"Tank1\": {\"type\": \"colour\", \"value\": 1}}")]
+    [InlineData("{\"Tank1\": 3}")]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}")]
+    public void CorruptFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
+    {
+        using var t = new TempWorld();
+        t.World.Keys.SetInt("Tank1", 3);
+        t.World.Keys.SetInt("Tank2", 2);
+        t.Frames(1);
+        File.WriteAllText(PrefsPath(t), content);
+
+        using var next = NextRun(t);
+        Assert.Equal(0, next.Keys.GetInt("Tank1"));
+        Assert.Equal(0, next.Keys.GetInt("Tank2"));
+        var aside = Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.False(File.Exists(PrefsPath(t)));
+        Assert.Contains(next.Log.Tail(), l => l.Level == LogLevel.Error && l.Text.Contains("unreadable") && l.Text.Contains(aside[0]));
+
+        next.Keys.SetInt("Tank1", 1);
+        next.Step(1f / 60f);
+        using var third = NextRun(t);
+        Assert.Equal(1, third.Keys.GetInt("Tank1"));
+    }
+
+    [Fact]
+    public void FileThatIsNotUtf8IsCorruptToo()
+    {
+        using var t = new TempWorld();
+        Directory.CreateDirectory(t.World.Folders.Persistent);
+        File.WriteAllBytes(PrefsPath(t), new byte[] { 0x7b, 0xff, 0xfe, 0x7d });
+        using var next = NextRun(t);
+        Assert.Single(Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".corrupt-*"));
+        Assert.Equal(4, next.Keys.GetInt("x", 4));
+    }
+
+    [Fact]
+    public void UnwritableFolderIsLoggedOnceAndTheValuesStay()
+    {
+        using var t = new TempWorld(o =>
+        {
+            // A plain file where the folder should be: no one, not even root, can create it.
+            string blocker = Path.Combine(o.PersistentDataPath!, "..", "blocker");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(blocker))!);
+            File.WriteAllText(blocker, "");
+            o.PersistentDataPath = Path.Combine(blocker, "shiftbot");
+        });
+        var keys = t.World.Keys;
+        keys.SetInt("Tank1", 2);
+        t.Frames(3);
+        keys.SetInt("Tank1", 3);
+        keys.SetString("GameId", "g");
+        t.Frames(3);
+        t.World.SendAppQuit();
+
+        Assert.Equal(3, keys.GetInt("Tank1"));
+        Assert.Equal("g", keys.GetString("GameId"));
+        Assert.True(keys.IsDirty);
+        Assert.Equal(1, t.ErrorCount("Cannot write stored keys"));
+    }
+
+    [Fact]
+    public void DeletedKeyIsGoneAfterTheNextWrite()
+    {
+        using var t = new TempWorld();
+        t.World.Keys.SetInt("a", 1);
+        t.World.Keys.SetInt("b", 2);
+        t.Frames(1);
+        t.World.Keys.DeleteKey("a");
+        t.Frames(1);
+        using var next = NextRun(t);
+        Assert.False(next.Keys.HasKey("a"));
+        Assert.Equal(2, next.Keys.GetInt("b"));
+        Assert.Equal(new[] { "b" }, next.Keys.All().Keys);
+    }
+}

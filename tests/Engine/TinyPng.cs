@@ -1,0 +1,60 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Shiftbot.Engine.Tests;
+
+/// <summary>Encodes RGBA pixels as a PNG file, for decoding tests.</summary>
+public static class TinyPng
+{
+    public static byte[] Encode(int width, int height, byte[] rgba)
+    {
+        using var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0); // no filter
+            raw.Write(rgba, y * width * 4, width * 4);
+        }
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
+
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BigEndian(header, 0, width);
+        BigEndian(header, 4, height);
+        header[8] = 8;  // bits per channel
+        header[9] = 6;  // RGBA
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BigEndian(len, 0, data.Length);
+        s.Write(len);
+        var typeAndData = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(typeAndData);
+        var crc = new byte[4];
+        BigEndian(crc, 0, (int)Crc32(typeAndData));
+        s.Write(crc);
+    }
+
+    private static void BigEndian(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+}
