@@ -27,6 +27,7 @@ public static class GameSetup
             LogFile = Path.Combine(persistent, LogFileName),
             LogToStderr = true,
             Profile = options.Profile,
+            WallClockRealTime = !options.Headless,
         });
         try
         {
@@ -58,8 +59,10 @@ public static class GameSetup
     /// </summary>
     public static ServiceRegistry CreateServices(World? world)
     {
-        var services = world?.Services ?? new ServiceRegistry();
-        return services;
+        if (world == null) return new ServiceRegistry();
+        Shiftbot.Kits.Services.StandIns.Install(world);
+        Shiftbot.Game.Facades.CustomAnalytics.Bind(world);
+        return world.Services;
     }
 
     /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>
