@@ -345,6 +345,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         Web.Dispose();
+        Physics.Dispose();
         Keys.Flush();
         Log.Dispose();
     }
