@@ -75,7 +75,7 @@ public class PhysicsBodyTests
         var pusher = Box(t.World, "pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 3), new RigidBody { IsKinematic = true });
         var rb = new RigidBody();
         var crate = Box(t.World, "crate", new Vector3(0, 0.5f, 0), body: rb);
-        t.Frames(10);
+        t.Seconds(3); // both asleep by now
         for (int i = 0; i < 120; i++)
         {
             pusher.Transform.Position += new Vector3(4f / 60f, 0, 0);
@@ -83,6 +83,7 @@ public class PhysicsBodyTests
         }
         Assert.Equal(5f, pusher.Transform.Position.X, 0.01f);
         Assert.True(crate.Transform.Position.X > 5.6f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(4f, rb.Velocity.X, 0.3f);
         Assert.Equal(0f, crate.Transform.Position.Z, 0.3f);
     }
 

@@ -39,14 +39,17 @@ public class PhysicsContactTests
         Assert.Single(t.World.Log.Matching("boom"));
     }
 
-    [Fact]
-    public void BodyWithSeveralCollidersTouchingAtOnceBeginsOnce()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(20f)]
+    public void BodyWithSeveralCollidersTouchingBeginsOnce(float tilt)
     {
         using var t = new TempWorld();
         Floor(t.World).Add<ContactLog>();
         var car = t.World.Create("car");
         car.Transform.Position = new Vector3(0, 2, 0);
-        car.Add(new RigidBody { FreezeRotation = true });
+        car.Transform.Rotation = MathUtil.Euler(0, 0, tilt);
+        car.Add(new RigidBody { FreezeRotation = tilt == 0f });
         var log = car.Add<ContactLog>();
         foreach (var x in new[] { -1f, 1f })
         {
@@ -54,8 +57,10 @@ public class PhysicsContactTests
             wheel.Transform.LocalPosition = new Vector3(x, 0, 0);
             wheel.Add(new SphereCollider { Radius = 0.4f });
         }
-        t.Seconds(2);
+        t.Seconds(3);
         Assert.Single(log.Contacts);
+        float roll = car.Transform.EulerAngles.Z;
+        Assert.True(MathF.Min(roll, 360f - roll) < 1f, $"settled on both wheels, roll {roll}");
     }
 
     [Fact]

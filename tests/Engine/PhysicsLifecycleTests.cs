@@ -114,4 +114,19 @@ public class PhysicsLifecycleTests
         Assert.Equal("small", h.Object.Name);
         Assert.False(t.World.Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, 10f, out _));
     }
+
+    [Fact]
+    public void NonFinitePoseOfOneObjectDoesNotStopTheOthers()
+    {
+        using var t = new TempWorld();
+        Floor(t.World);
+        var broken = Box(t.World, "broken", new Vector3(5, 2, 0), body: new RigidBody());
+        var box = Box(t.World, "box", new Vector3(0, 2, 0), body: new RigidBody());
+        t.Frames(2);
+        broken.Transform.Position = new Vector3(float.NaN, 0, 0);
+        broken.Transform.LocalScale = new Vector3(float.PositiveInfinity, 1, 1);
+        t.Seconds(2);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.05f);
+        Assert.False(t.World.Physics.Raycast(new Vector3(float.NaN, 5, 0), -Vector3.UnitY, 10f, out _));
+    }
 }

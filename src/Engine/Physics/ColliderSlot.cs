@@ -51,6 +51,12 @@ internal sealed class ColliderSlot
         var pos = Vector3.Transform(own.TransformPoint(Collider.Center) - owner.Position, inv);
         var rot = Quaternion.Normalize(inv * own.Rotation);
         var scale = Vector3.Abs(LossyScale(Collider.SceneObject));
+        if (!PhysicsWorld.IsFinite(pos) || !PhysicsWorld.IsFinite(rot) || !PhysicsWorld.IsFinite(scale))
+        {
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+            scale = Vector3.One;
+        }
         bool sphere = Collider is SphereCollider;
         var size = Vector3.Zero;
         float radius = 0f;

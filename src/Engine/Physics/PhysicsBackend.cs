@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     private bool _structureDirty;
     private int _nextSlotId;
     private int _triggerCount;
+    private int _failures;
     private Vector3 _appliedGravity;
 
     /// <summary>Bodies in the simulation now (static ones included).</summary>
@@ -96,6 +97,16 @@ public sealed partial class PhysicsWorld
         ResolveTriggers();
         WriteBack();
         DeliverContacts();
+    }
+
+    // A failing step must not stop the frame: log it (not every frame if it keeps failing) and rebuild.
+    private void StepFailed(Exception ex)
+    {
+        _beginCandidates.Clear();
+        _newArbiters.Clear();
+        _events.Clear();
+        _structureDirty = true;
+        if (_failures++ % 600 == 0) _world.Log.Error($"Physics step failed ({_failures} so far): {ex}");
     }
 
     /// <summary>Notices what the engine does not report: colliders and rigid bodies removed, disabled, re-parented or reshaped.</summary>
@@ -254,8 +265,11 @@ public sealed partial class PhysicsWorld
         s.Body = body;
         AddMissingShapes(s);
         var tr = s.Owner.Transform;
-        body.Position = tr.Position;
-        body.Orientation = tr.Rotation;
+        if (IsFinite(tr.Position) && IsFinite(tr.Rotation))
+        {
+            body.Position = tr.Position;
+            body.Orientation = tr.Rotation;
+        }
         body.Damping = (0f, AngularDamping);
         s.SyncedVersion = tr.Version;
         s.OwnerScale = ColliderSlot.LossyScale(s.Owner);
@@ -409,9 +423,12 @@ public sealed partial class PhysicsWorld
     {
         var tr = s.Owner.Transform;
         var body = s.Body!;
-        body.Position = tr.Position;
-        body.Orientation = tr.Rotation;
         s.SyncedVersion = tr.Version;
+        var position = tr.Position;
+        var rotation = tr.Rotation;
+        if (!IsFinite(position) || !IsFinite(rotation)) return;
+        body.Position = position;
+        body.Orientation = rotation;
         CheckOwnerScale(s);
     }
 
@@ -443,6 +460,11 @@ public sealed partial class PhysicsWorld
             s.TargetRotation = tr.Rotation;
             CheckOwnerScale(s);
             Vector3 current = body.Position;
+            if (!IsFinite(s.TargetPosition) || !IsFinite(s.TargetRotation))
+            {
+                s.TargetPosition = current;
+                s.TargetRotation = body.Orientation;
+            }
             if (Vector3.Distance(current, s.TargetPosition) > TeleportDistance)
             {
                 body.Position = s.TargetPosition;

@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld
         if (steps == MaxStepsPerFrame && _accumulator >= FixedStep - 1e-6f) _accumulator = 0f;
         for (int i = 0; i < steps; i++)
         {
-            StepOnce(FixedStep, steps - i);
+            try { StepOnce(FixedStep, steps - i); }
+            catch (Exception ex) { StepFailed(ex); }
             Steps++;
         }
     }
@@ -56,7 +57,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !IsFinite(origin) || !IsFinite(direction)) return false;
         return RaycastCore(origin, Vector3.Normalize(direction), maxDistance, out hit);
     }
 
@@ -64,7 +65,12 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<SceneObject> results)
     {
         results.Clear();
-        OverlapSphereCore(center, MathF.Max(radius, 0f), results);
+        if (!IsFinite(center) || float.IsNaN(radius)) return 0;
+        OverlapSphereCore(center, Math.Clamp(radius, 0f, 1e7f), results);
         return results.Count;
     }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }
