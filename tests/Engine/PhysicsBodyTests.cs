@@ -184,4 +184,31 @@ public class PhysicsBodyTests
         Assert.Equal(steps + 30, t.World.Physics.Steps);
         Assert.True(box.Transform.Position.Y > pos.Y);
     }
+
+    [Fact]
+    public void ReparentedCollidersFollowTheirNewBody()
+    {
+        using var t = new TempWorld();
+        Floor(t.World);
+        var rb = new RigidBody { FreezeRotation = true, UseGravity = false };
+        var carrier = Box(t.World, "carrier", new Vector3(0, 5, 0), body: rb);
+        var group = t.World.Create("group");
+        var part = t.World.Create("part", group);
+        part.Transform.Position = new Vector3(0, 3, 0);
+        part.Add(new BoxCollider());
+        t.Frames(2);
+        Assert.Equal(3, t.World.Physics.BodyCount);
+        group.SetParent(carrier);
+        rb.Velocity = new Vector3(2, 0, 0);
+        t.Seconds(1);
+        Assert.Equal(2, t.World.Physics.BodyCount);
+        Assert.Equal(2f, part.Transform.Position.X, 0.05f);
+        Assert.True(t.World.Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, 20f, out var h));
+        Assert.Same(carrier, h.Object);
+        Assert.True(t.World.Physics.Raycast(new Vector3(2, 4.4f, 0), -Vector3.UnitY, 20f, out h));
+        Assert.Same(part, h.Object);
+        part.SetParent(null);
+        t.Frames(1);
+        Assert.Equal(3, t.World.Physics.BodyCount);
+    }
 }

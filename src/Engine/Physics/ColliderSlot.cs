@@ -17,8 +17,8 @@ internal sealed class ColliderSlot
     /// <summary>The shape while the body is in the simulation.</summary>
     public ColliderShape? Shape;
 
-    // What the collider looked like when last checked.
-    public SceneObject? Parent;
+    // What the collider looked like when last checked: its ancestors (parent first) and enabled flag.
+    private SceneObject[] _ancestors = Array.Empty<SceneObject>();
     public bool Enabled;
     public int ShapeVersion = -1;
     public int PoseVersion = -1;
@@ -36,8 +36,21 @@ internal sealed class ColliderSlot
 
     public void Remember()
     {
-        Parent = Collider.SceneObject.Parent;
         Enabled = Collider.Enabled;
+        int depth = 0;
+        for (var p = Collider.SceneObject.Parent; p != null; p = p.Parent) depth++;
+        if (_ancestors.Length != depth) _ancestors = new SceneObject[depth];
+        int i = 0;
+        for (var p = Collider.SceneObject.Parent; p != null; p = p.Parent) _ancestors[i++] = p;
+    }
+
+    /// <summary>False once the collider's object or one of its ancestors has been re-parented.</summary>
+    public bool SameAncestors()
+    {
+        int i = 0;
+        for (var p = Collider.SceneObject.Parent; p != null; p = p.Parent, i++)
+            if (i >= _ancestors.Length || _ancestors[i] != p) return false;
+        return i == _ancestors.Length;
     }
 
     /// <summary>Works out the geometry relative to the body; true when it differs from what the shape has.</summary>

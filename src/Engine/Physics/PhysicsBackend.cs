@@ -62,9 +62,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void OnActiveChanged(SceneObject obj, bool active) => _structureDirty = true;
+    // The engine reports every object of a subtree that changes, so the object's own components tell.
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        if (HasPhysics(obj)) _structureDirty = true;
+    }
 
-    internal void OnObjectDestroyed(SceneObject obj) => _structureDirty = true;
+    internal void OnObjectDestroyed(SceneObject obj)
+    {
+        if (HasPhysics(obj)) _structureDirty = true;
+    }
+
+    private static bool HasPhysics(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider or RigidBody) return true;
+        return false;
+    }
 
     internal void OnSceneUnloaded()
     {
@@ -116,7 +131,7 @@ public sealed partial class PhysicsWorld
         {
             var cs = _colliders[i];
             var c = cs.Collider;
-            if (c.IsDestroyed || c.Enabled != cs.Enabled || c.SceneObject.Parent != cs.Parent)
+            if (c.IsDestroyed || c.Enabled != cs.Enabled || !cs.SameAncestors())
             {
                 _structureDirty = true;
                 continue;
