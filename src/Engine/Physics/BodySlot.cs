@@ -46,7 +46,5 @@ internal sealed class BodySlot
     public int DriveStepsLeft;
     public bool Driving;
 
-    public bool IsKinematic => Rigid is { IsKinematic: true };
-
     public override string ToString() => Owner.Path;
 }

@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld
     {
         var body = s.Body!;
         body.Position = body.Position;
-        if (s.Rigid != null && !s.Rigid.IsKinematic) body.SetMassInertia(MathF.Max(s.Rigid.Mass, 1e-4f));
+        if (s.Rigid != null && body.MotionType == MotionType.Dynamic) body.SetMassInertia(MathF.Max(s.Rigid.Mass, 1e-4f));
         s.MassDirty = false;
     }
 
@@ -534,7 +534,7 @@ public sealed partial class PhysicsWorld
             var s = _movers[i];
             var rb = s.Rigid!;
             var body = s.Body!;
-            if (rb.IsKinematic || !body.IsActive) continue;
+            if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
             var tr = s.Owner.Transform;
             tr.Position = body.Position;
             tr.Rotation = body.Orientation;
