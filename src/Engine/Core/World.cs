@@ -481,6 +481,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         Web.Dispose();
+        Physics.Dispose();
         Keys.Flush();
         Log.Dispose();
     }

@@ -2,24 +2,53 @@ using System.Numerics;
 
 namespace Shiftbot.Engine;
 
-/// <summary>Base of collider shapes. Without a rigid body on the object a collider is static.</summary>
+/// <summary>
+/// Base of collider shapes. A collider belongs to the body of the nearest object, itself or an
+/// ancestor, that carries a <see cref="RigidBody"/>; without one the object is a static body.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    private Vector3 _center;
+    private bool _isTrigger;
 
-    /// <summary>A trigger reports contacts but does not push.</summary>
-    public bool IsTrigger { get; set; }
+    /// <summary>Raised-count of changes to the shape; physics applies them at the next step.</summary>
+    internal int ShapeVersion;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; ShapeVersion++; } }
+    }
+
+    /// <summary>A trigger reports contacts but does not push, and rays pass through it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeVersion++; } }
+    }
 }
 
-/// <summary>A box collider with a size in local units.</summary>
+/// <summary>A box collider with a size in local units (scaled by the object's scale).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeVersion++; } }
+    }
 }
 
-/// <summary>A sphere collider with a radius in local units.</summary>
+/// <summary>A sphere collider with a radius in local units (scaled by the largest axis of the object's scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; ShapeVersion++; } }
+    }
 }

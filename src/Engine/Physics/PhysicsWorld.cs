@@ -4,16 +4,30 @@ namespace Shiftbot.Engine;
 
 /// <summary>
 /// Physics of the world: rigid bodies and colliders step at a fixed 1/60 s of scaled time
-/// (none while the time scale is 0); contact-begin events go to the components of both objects;
-/// ray casts return the first object hit.
+/// (none while the time scale is 0). Before each step the transforms of static and kinematic
+/// bodies, and of dynamic bodies that game code moved, go into the simulation; after it dynamic
+/// bodies write their pose and velocity back. Contact-begin events go, after the step, to the
+/// components of both objects; <see cref="Contact.Normal"/> points from the other object toward
+/// the receiving one. Hidden objects leave the simulation and come back, at their transform's
+/// pose, when shown. Queries see the poses of the last step and every body that has joined since.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     public const float FixedStep = 1f / 60f;
+
+    /// <summary>Steps beyond this many in one frame are dropped (the world slows down instead of spiralling).</summary>
+    public const int MaxStepsPerFrame = 8;
+
     private readonly World _world;
     private float _accumulator;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _triggerFilter = new TriggerFilter(this);
+    }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -24,21 +38,26 @@ public sealed partial class PhysicsWorld
     {
         if (scaledDelta <= 0f) return;
         _accumulator += scaledDelta;
-        int guard = 0;
-        while (_accumulator >= FixedStep - 1e-6f && guard++ < 8)
+        int steps = 0;
+        while (_accumulator >= FixedStep - 1e-6f && steps < MaxStepsPerFrame)
         {
             _accumulator -= FixedStep;
-            StepOnce(FixedStep);
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator >= FixedStep - 1e-6f) _accumulator = 0f;
+        for (int i = 0; i < steps; i++)
+        {
+            try { StepOnce(FixedStep, steps - i); }
+            catch (Exception ex) { StepFailed(ex); }
             Steps++;
         }
-        if (guard >= 8) _accumulator = 0f;
     }
 
-    /// <summary>Casts a ray; true with the first hit within <paramref name="maxDistance"/>.</summary>
+    /// <summary>Casts a ray; true with the first hit within <paramref name="maxDistance"/>. Triggers and colliders that contain the origin are not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f) return false;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f) || !IsFinite(origin) || !IsFinite(direction)) return false;
         return RaycastCore(origin, Vector3.Normalize(direction), maxDistance, out hit);
     }
 
@@ -46,20 +65,12 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<SceneObject> results)
     {
         results.Clear();
-        OverlapSphereCore(center, radius, results);
+        if (!IsFinite(center) || float.IsNaN(radius)) return 0;
+        OverlapSphereCore(center, Math.Clamp(radius, 0f, 1e7f), results);
         return results.Count;
     }
 
-    partial void StepCore(float dt);
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private partial void OverlapSphereCore(Vector3 center, float radius, List<SceneObject> results);
-
-    private void StepOnce(float dt) => StepCore(dt);
-
-    private partial bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit);
-
-    internal partial void OnComponentAdded(Component c);
-    internal partial void OnActiveChanged(SceneObject obj, bool active);
-    internal partial void OnObjectDestroyed(SceneObject obj);
-    internal partial void OnSceneUnloaded();
+    internal static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

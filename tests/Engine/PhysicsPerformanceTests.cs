@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Numerics;
+using Xunit.Abstractions;
+using static Shiftbot.Engine.Tests.PhysicsFixtures;
+
+namespace Shiftbot.Engine.Tests;
+
+public class PhysicsPerformanceTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public PhysicsPerformanceTests(ITestOutputHelper output) => _out = output;
+
+    private static List<RigidBody> Crates(World w, int count)
+    {
+        Floor(w, 200f);
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < count; i++)
+        {
+            var rb = new RigidBody();
+            Box(w, "crate" + i, new Vector3((i % 20) * 3f - 30f, 0.5f, (i / 20) * 3f - 30f), body: rb);
+            bodies.Add(rb);
+        }
+        return bodies;
+    }
+
+    [Fact]
+    public void AwakeBodiesStepWithoutAllocating()
+    {
+        using var t = new TempWorld();
+        var bodies = Crates(t.World, 300);
+        foreach (var rb in bodies) rb.Velocity = new Vector3(0.5f, 0, 0);
+        t.Frames(30);
+        foreach (var rb in bodies) rb.Velocity = new Vector3(0.5f, 0, 0);
+        t.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        const int frames = 40;
+        for (int i = 0; i < frames; i++)
+        {
+            foreach (var rb in bodies) rb.Velocity = new Vector3(0.5f, 0, 0);
+            t.World.Step(PhysicsWorld.FixedStep);
+        }
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        _out.WriteLine($"300 awake boxes: {ms:F3} ms per frame, {allocated} bytes allocated in {frames} frames");
+        Assert.Equal(0, allocated);
+        Assert.True(ms < 20, $"{ms} ms per step");
+    }
+}
