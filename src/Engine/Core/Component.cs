@@ -35,7 +35,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            World.OnComponentEnabledChanged(this);
+            if (SceneObject != null) World.OnComponentEnabledChanged(this); // set before it is added: nothing to tell yet
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class BikeCamera : Component
     public float LookHeight { get; set; } = 1f;
 
     /// <summary>How quickly the camera closes in on its place behind the bike, per second.</summary>
-    public float Smoothing { get; set; } = 6f;
+    public float Smoothing { get; set; } = 8f;
 
     /// <summary>Jump straight to the place behind the bike when enabled.</summary>
     public bool SnapOnEnable { get; set; } = true;
