@@ -43,6 +43,9 @@ public sealed class TrafficCar : Component
     /// <summary>The lane the car drives on (inside a crossing: the lane it came from).</summary>
     public int Lane => LaneId;
 
+    /// <summary>Distance along the lane (inside a crossing: along the path through it).</summary>
+    public float Distance => S;
+
     /// <summary>What the car does at the next crossing.</summary>
     public Turn NextTurn { get; private set; }
 
