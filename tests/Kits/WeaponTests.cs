@@ -9,8 +9,10 @@ public sealed class ControlsRecorder : Component, IWeaponShotListener, ICarDestr
 {
     public int Shots;
     public readonly List<SceneObject> Destroyed = new();
+#pragma warning disable IDE1006 // the game's handler names
     public void onfirewithweaponsystem() => Shots++;
     public void show_damgaecar(SceneObject car) => Destroyed.Add(car);
+#pragma warning restore IDE1006
 }
 
 public sealed class WeaponTests : IDisposable

@@ -34,7 +34,7 @@ public sealed class DrivingCanvas : Component
         AccelerateButton = Bind("Accelerate", "GAS", "W", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 170));
     }
 
-    protected override void OnStart()
+    protected override void OnShown()
     {
         if (Car != null) Car.Controls = this;
         if (Bike != null) Bike.Controls = this;
