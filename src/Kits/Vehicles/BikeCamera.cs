@@ -1,9 +1,45 @@
+using System.Numerics;
 using Shiftbot.Engine;
 
 namespace Shiftbot.Kits.Vehicles;
 
-/// <summary>The bike's own chase camera: sits on the camera object; while enabled it moves the view behind <see cref="Target"/>. (API stub.)</summary>
+/// <summary>
+/// The bike's own chase camera: sits on the camera object; while enabled it trails <see cref="Target"/>
+/// from behind and above with smoothing and looks at it. Disabled, it leaves the camera alone.
+/// </summary>
 public sealed class BikeCamera : Component
 {
+    private bool _snap;
+
+    /// <summary>The bike to follow; when unset, the first bike controller shown in the world.</summary>
     public Transform? Target { get; set; }
+
+    public float Distance { get; set; } = 7f;
+    public float Height { get; set; } = 3f;
+
+    /// <summary>Height above the bike's origin that the camera looks at.</summary>
+    public float LookHeight { get; set; } = 1f;
+
+    /// <summary>How quickly the camera closes in on its place behind the bike, per second.</summary>
+    public float Smoothing { get; set; } = 8f;
+
+    /// <summary>Jump straight to the place behind the bike when enabled.</summary>
+    public bool SnapOnEnable { get; set; } = true;
+
+    protected override void OnShown() => _snap = SnapOnEnable;
+
+    protected override void OnLateUpdate()
+    {
+        var target = Target ?? World.FindObjectOfType<BikeController>()?.Transform;
+        if (target == null || !target.SceneObject.ActiveInHierarchy) return;
+        var forward = target.Forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var desired = target.Position - forward * Distance + Vector3.UnitY * Height;
+        var tr = Transform;
+        if (_snap) tr.Position = desired;
+        else tr.Position = Vector3.Lerp(tr.Position, desired, 1f - MathF.Exp(-Smoothing * Time.DeltaTime));
+        _snap = false;
+        tr.LookAt(target.Position + Vector3.UnitY * LookHeight);
+    }
 }

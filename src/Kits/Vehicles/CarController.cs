@@ -1,13 +1,13 @@
-using Shiftbot.Engine;
-
 namespace Shiftbot.Kits.Vehicles;
 
-/// <summary>Arcade car driving on the street from the driving canvas and keys. (API stub.)</summary>
-public sealed class CarController : Component
+/// <summary>Arcade car driving on the street from the driving canvas, keys and gamepad.</summary>
+public sealed class CarController : ArcadeVehicle
 {
-    /// <summary>Whether the player's input drives the car.</summary>
-    public bool CanControl { get; set; }
-
     /// <summary>Signed forward speed in units per second.</summary>
     public float Speed { get; internal set; }
+
+    protected override float DefaultRadius => 1.0f;
+    protected override float DefaultHalfLength => 2.2f;
+
+    protected override void ReportSpeed(float speed) => Speed = speed;
 }

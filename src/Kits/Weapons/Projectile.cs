@@ -1,0 +1,163 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
+
+namespace Shiftbot.Kits.Weapons;
+
+/// <summary>
+/// A launched projectile: its rigid body flies it (continuous collision on); every frame it also
+/// sweeps the stretch it flew against the colliders, so it hits even where the physics gives no
+/// contact. On the first hit it damages what it hit (and, with a blast radius, every damage manager
+/// around), shows its impact effect and is destroyed. Homing projectiles turn toward the nearest
+/// shown object with <see cref="HomingTag"/>.
+/// </summary>
+public sealed class Projectile : Component
+{
+    private readonly List<SceneObject> _scratch = new();
+    private readonly List<SceneObject> _ignore = new();
+    private Vector3 _last;
+    private bool _done;
+    private SceneObject? _target;
+    private float _speed;
+
+    public float Damage { get; set; } = 20f;
+
+    /// <summary>Radius swept for hits.</summary>
+    public float Radius { get; set; } = 0.2f;
+
+    /// <summary>Above 0, every damage manager within this distance of the hit takes the damage.</summary>
+    public float ExplosionRadius { get; set; }
+
+    /// <summary>Degrees per second the projectile turns toward its target; 0 flies straight.</summary>
+    public float HomingTurnRate { get; set; }
+    public string HomingTag { get; set; } = "TrafficCar";
+
+    /// <summary>The street: a projectile reaching this height hits it even where no collider lies.</summary>
+    public float FloorHeight { get; set; } = -34f;
+
+    public Template? ImpactEffect { get; set; }
+    public float ImpactEffectTime { get; set; } = 0.35f;
+
+    /// <summary>True once the projectile has hit something.</summary>
+    public bool HasHit => _done;
+
+    /// <summary>The object homing steers toward, or null.</summary>
+    public SceneObject? HomingTarget => _target;
+
+    /// <summary>Starts the flight: position, velocity and the objects never to hit (the shooter).</summary>
+    internal void Launch(Vector3 velocity, List<SceneObject>? ignore)
+    {
+        _last = Transform.Position;
+        _speed = velocity.Length();
+        _ignore.Clear();
+        if (ignore != null) _ignore.AddRange(ignore);
+        foreach (var col in SceneObject.GetAllInChildren<Collider>()) col.IsTrigger = true; // never shoves what it flies through
+        var body = GetComponent<RigidBody>();
+        if (body != null) body.Velocity = velocity;
+        if (HomingTurnRate > 0f) _target = Nearest(World, HomingTag, _last);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done) return;
+        var body = GetComponent<RigidBody>();
+        var pos = Transform.Position;
+        var velocity = body?.Velocity ?? Vector3.Zero;
+        if (HomingTurnRate > 0f && body != null)
+        {
+            if (_target == null || !_target.ActiveInHierarchy) _target = Nearest(World, HomingTag, pos);
+            if (_target != null) body.Velocity = velocity = Steer(velocity, _target.Transform.Position + new Vector3(0, 0.8f, 0) - pos);
+        }
+        if (velocity.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
+
+        var travel = pos - _last;
+        float length = travel.Length();
+        var filter = new QueryFilter { Ignore = SceneObject, IgnoreAlso = _ignore, WalkableTop = float.NegativeInfinity };
+        if (length > 1e-5f && ColliderQuery.Raycast(World, _last, travel, length, filter, _scratch, out var hit, Radius))
+        {
+            Hit(hit.Object, hit.Point);
+            return;
+        }
+        if (pos.Y <= FloorHeight)
+        {
+            Hit(null, new Vector3(pos.X, FloorHeight, pos.Z));
+            return;
+        }
+        _last = pos;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (_done || contact.Other.Get<Projectile>() != null) return;
+        for (int i = 0; i < _ignore.Count; i++)
+            if (ColliderQuery.IsUnder(contact.Other, _ignore[i])) return;
+        Hit(contact.Other, contact.Point);
+    }
+
+    private Vector3 Steer(Vector3 velocity, Vector3 toTarget)
+    {
+        if (toTarget.LengthSquared() < 1e-6f) return velocity;
+        var desired = Vector3.Normalize(toTarget);
+        var current = velocity.LengthSquared() > 1e-6f ? Vector3.Normalize(velocity) : desired;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(current, desired), -1f, 1f));
+        float max = HomingTurnRate * MathUtil.Deg2Rad * Time.DeltaTime;
+        Vector3 dir;
+        if (angle <= max) dir = desired;
+        else
+        {
+            var axis = Vector3.Cross(current, desired);
+            if (axis.LengthSquared() < 1e-8f) axis = Vector3.UnitY;
+            dir = Vector3.Transform(current, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), max));
+        }
+        return dir * _speed;
+    }
+
+    private void Hit(SceneObject? obj, Vector3 point)
+    {
+        _done = true;
+        if (ExplosionRadius > 0f)
+        {
+            var managers = new List<DamageManager>();
+            Collect(obj, managers);
+            World.Physics.OverlapSphere(point, ExplosionRadius, _scratch);
+            for (int i = 0; i < _scratch.Count; i++) Collect(_scratch[i], managers);
+            foreach (var m in managers) m.ApplyDamage(Damage);
+        }
+        else if (obj != null) FindDamage(obj)?.ApplyDamage(Damage);
+        if (ImpactEffect != null) World.Destroy(World.Instantiate(ImpactEffect, point, Quaternion.Identity), ImpactEffectTime);
+        World.Destroy(SceneObject);
+    }
+
+    private static void Collect(SceneObject? obj, List<DamageManager> managers)
+    {
+        var m = obj == null ? null : FindDamage(obj);
+        if (m != null && !managers.Contains(m)) managers.Add(m);
+    }
+
+    /// <summary>The damage manager on the object or its nearest ancestor that has one.</summary>
+    public static DamageManager? FindDamage(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var m = o.Get<DamageManager>();
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest shown object with the tag, or null.</summary>
+    public static SceneObject? Nearest(World world, string tag, Vector3 from)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag != tag || !o.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(o.Transform.Position, from);
+            if (d < bestDistance) { bestDistance = d; best = o; }
+        }
+        return best;
+    }
+}
