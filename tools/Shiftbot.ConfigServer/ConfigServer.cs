@@ -57,6 +57,9 @@ public sealed class ConfigServer : IDisposable
     /// <summary>Requests answered so far.</summary>
     public int Served => Volatile.Read(ref _served);
 
+    /// <summary>A pause before each answer (tests use it to stand in for a slow network).</summary>
+    internal TimeSpan ResponseDelay { get; set; }
+
     /// <summary>The page answered for a path the server does not have.</summary>
     public static string SiteInfoPage =>
         "<!DOCTYPE html>\n<html><head><title>site-info</title></head>\n" +
@@ -111,7 +114,8 @@ public sealed class ConfigServer : IDisposable
                 response = parts[0] == "GET" ? Answer(target) : Response.Plain(405, "Method Not Allowed", "Only GET is served.", "Allow: GET\r\n");
             }
         }
-        await stream.WriteAsync(response.Encode(), timeout.Token).ConfigureAwait(false);
+        if (ResponseDelay > TimeSpan.Zero) await Task.Delay(ResponseDelay, _stop.Token).ConfigureAwait(false);
+        await stream.WriteAsync(response.Encode(), _stop.Token).ConfigureAwait(false);
         Interlocked.Increment(ref _served);
         _log?.Debug($"Configuration server: GET {Printable(target)} -> {response.Status}");
     }

@@ -124,7 +124,6 @@ public static class VerdantAds
             AdIDs.NativePopupCount = n;
             SdkContext.Debug("AdIDs.NativePopupCount = " + n.ToString(CultureInfo.InvariantCulture));
             arrpackages = new string[n];
-            Array.Fill(arrpackages, "");
 
             if (SdkContext.IsPhone)
             {
