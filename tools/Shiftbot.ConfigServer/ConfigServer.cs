@@ -156,7 +156,7 @@ public sealed class ConfigServer : IDisposable
     }
 
     /// <summary>The file a request target names inside the root, or null when there is none or it lies outside.</summary>
-    public string? Resolve(string target)
+    internal string? Resolve(string target)
     {
         int cut = target.IndexOfAny(['?', '#']);
         if (cut >= 0) target = target[..cut];

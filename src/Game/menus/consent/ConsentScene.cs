@@ -20,7 +20,8 @@ public static class ConsentScene
 
         world.Create("GameId").Add(new GameId { gameid = ConsentLayout.GameIdPrefix });
         var sdk = world.Create("Verdantlocal").Add<Verdantlocal>();
-        world.Create("LoadAdIcon").Add<LoadAdIcon>();
+        // The pre-fetcher survives scene loads; a second visit keeps the first one.
+        if (world.FindIncludingHidden("LoadAdIcon")?.Get<LoadAdIcon>() == null) world.Create("LoadAdIcon").Add<LoadAdIcon>();
 
         var canvas = world.Create("ConsentCanvas");
         canvas.Add<Canvas>();
