@@ -64,6 +64,45 @@ public sealed class TestWorld : IDisposable
     /// <summary>Steps whole frames of 1/60 s covering <paramref name="seconds"/>.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Round(seconds * 60f));
 
+    public string Packaged => World.Folders.Packaged;
+    public string Persistent => World.Folders.Persistent;
+
+    /// <summary>Writes a file under the packaged data folder (folders created).</summary>
+    public string WritePackaged(string relativePath, string text)
+    {
+        var path = Path.Combine(Packaged, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Writes the packaged settings file with a pass phrase and a probe address.</summary>
+    public void WriteSettings(string passPhrase, string probe = "http://127.0.0.1:1/")
+    {
+        WritePackaged("settings/app.json",
+            $"{{\"productName\":\"Shiftbot Test\",\"packageName\":\"com.shiftbot.test\",\"emailVersion\":\"1.0\",\"emailId\":\"t@example.com\",\"cipherPassphrase\":\"{passPhrase}\",\"connectivityProbe\":\"{probe}\"}}");
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, pausing in real time while web
+    /// requests are in flight; false when neither limit sufficed.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, float maxGameSeconds = 30f, double maxRealSeconds = 15)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int maxFrames = (int)(maxGameSeconds * 60f);
+        for (int i = 0; i < maxFrames && clock.Elapsed.TotalSeconds < maxRealSeconds; i++)
+        {
+            if (condition()) return true;
+            if (World.Web.InFlight > 0) Thread.Sleep(1);
+            Frames(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames (pausing in real time) until no web request is in flight.</summary>
+    public void SettleWeb(double maxRealSeconds = 15) => StepUntil(() => World.Web.InFlight == 0, 600f, maxRealSeconds);
+
     public void Dispose()
     {
         World.Dispose();

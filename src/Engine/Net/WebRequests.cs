@@ -119,11 +119,7 @@ public sealed class WebRequests : IDisposable
             return (bytes, status, null);
         }
         string path = url;
-        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
-        {
-            try { path = new Uri(url).LocalPath; }
-            catch (UriFormatException) { path = url["file://".Length..]; }
-        }
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) path = FileUrlToPath(url);
         else if (url.Contains("://", StringComparison.Ordinal))
         {
             return (Array.Empty<byte>(), 0, "Unsupported address scheme: " + url[..url.IndexOf("://", StringComparison.Ordinal)]);
@@ -132,6 +128,22 @@ public sealed class WebRequests : IDisposable
         var info = new FileInfo(path);
         if (info.Length > _options.MaxBytes) return (Array.Empty<byte>(), 0, $"File too large: {info.Length} bytes (limit {_options.MaxBytes})");
         return (await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false), 0, null);
+    }
+
+    /// <summary>
+    /// The local path of a file address. "file:///" followed by an absolute Unix path has four
+    /// slashes, which <see cref="Uri"/> reads as a network share; off Windows it names that path.
+    /// </summary>
+    internal static string FileUrlToPath(string url)
+    {
+        try
+        {
+            var uri = new Uri(url);
+            if (!uri.IsUnc || OperatingSystem.IsWindows()) return uri.LocalPath;
+        }
+        catch (UriFormatException) { }
+        var rest = Uri.UnescapeDataString(url["file://".Length..]);
+        return OperatingSystem.IsWindows() ? rest : "/" + rest.TrimStart('/');
     }
 
     private async Task<(byte[], bool)> ReadCappedAsync(Stream stream, CancellationToken ct)

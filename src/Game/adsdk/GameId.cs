@@ -1,0 +1,15 @@
+using Shiftbot.Engine;
+
+namespace PlexoAdSdk;
+
+public sealed class GameId : Component
+{
+    public string gameid = "";
+
+    protected override void OnCreated()
+    {
+        SdkContext.Attach(World);
+        Log.Debug(gameid);
+        World.Keys.SetString("GameId", gameid);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text;
+using Shiftbot.Engine;
+
+namespace PlexoAdSdk;
+
+/// <summary>
+/// The icon cache: one "package.png" per promoted app in the persistent data folder. A package
+/// identifier that is not a plain, sane file name gets no cache file (the icon is still shown).
+/// </summary>
+public static class IconCache
+{
+    public const int MaxNameLength = 128;
+
+    /// <summary>Largest cache file read or written, in bytes.</summary>
+    public const long MaxIconBytes = 4 * 1024 * 1024;
+
+    /// <summary>The cache file of a package, or null (logged) when the identifier is refused.</summary>
+    public static string? PathFor(World world, string? packageIdentifier)
+    {
+        if (!IsPlainName(packageIdentifier))
+        {
+            world.Log.Error("Icon cache refused package identifier '" + Printable(packageIdentifier) + "': not a plain file name; the icon is not cached");
+            return null;
+        }
+        string folder = Path.GetFullPath(world.Folders.Persistent);
+        string path = Path.GetFullPath(Path.Combine(folder, packageIdentifier + ".png"));
+        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            world.Log.Error("Icon cache refused package identifier '" + Printable(packageIdentifier) + "': outside the data folder");
+            return null;
+        }
+        return path;
+    }
+
+    /// <summary>Letters, digits, '.', '_' and '-', at most <see cref="MaxNameLength"/> characters, no "..".</summary>
+    public static bool IsPlainName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength) return false;
+        if (name.Contains("..", StringComparison.Ordinal) || name[0] == '.') return false;
+        foreach (char c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '.' || c == '_' || c == '-')) return false;
+        return !Path.IsPathRooted(name);
+    }
+
+    /// <summary>The cached bytes, or null when there is no usable cache file.</summary>
+    public static byte[]? Read(World world, string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length > MaxIconBytes)
+            {
+                world.Log.Error($"Icon cache file {path} is too large ({info.Length} bytes); it is ignored");
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Icon cache file {path} is unreadable: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes icon bytes (temporary file, then rename); failures are logged.</summary>
+    public static void Write(World world, string? path, byte[] bytes)
+    {
+        if (path == null || bytes.Length == 0 || bytes.Length > MaxIconBytes) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string tmp = path + ".tmp";
+            File.WriteAllBytes(tmp, bytes);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Icon cache file {path} cannot be written: {ex.Message}");
+        }
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text == null) return "(none)";
+        var sb = new StringBuilder();
+        foreach (char c in text.Length > 200 ? text[..200] : text)
+            sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.ToString();
+    }
+}

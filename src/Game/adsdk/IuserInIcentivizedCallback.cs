@@ -1,0 +1,6 @@
+namespace PlexoAdSdk;
+
+public interface IuserInIcentivizedCallback
+{
+    void incentivizeUsers();
+}

@@ -1,0 +1,19 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Menus;
+
+/// <summary>
+/// Where the consent page images draw their tick box and OK button, in image pixels of the
+/// 1280×720 page; the consent scene places its buttons over the same spots.
+/// </summary>
+public static class ConsentLayout
+{
+    public const int PageWidth = 1280;
+    public const int PageHeight = 720;
+
+    /// <summary>The per-app folder of the packaged files ("GameId").</summary>
+    public const string GameIdPrefix = "shiftbot/";
+
+    public static readonly UiRect TickBox = new(150, 500, 60, 60);
+    public static readonly UiRect OkButton = new(520, 596, 240, 76);
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using PlexoAdSdk;
+using Shiftbot.Engine;
+using Shiftbot.Tools;
+using Shiftbot.Tools.Imaging;
+
+namespace Shiftbot.Game.Tests;
+
+public sealed class AdSdkIconWidgetTests : IDisposable
+{
+    private const string Unreachable = "http://127.0.0.1:1/icons/";
+    private TestWorld _test = new();
+
+    public void Dispose() => _test.Dispose();
+
+    private static byte[] IconBytes(int app = 0) => PngEncoder.Encode(Artwork.Icon(PromotedApps.All[app]));
+
+    private void Cache(string package, int app = 0)
+    {
+        Directory.CreateDirectory(_test.Persistent);
+        File.WriteAllBytes(Path.Combine(_test.Persistent, package + ".png"), IconBytes(app));
+    }
+
+    private MiniADdIcon_script Widget(bool switchadicon = true, bool withChild = true)
+    {
+        MiniADdIcon_script? widget = null;
+        _test.LoadScene(w =>
+        {
+            var canvas = w.Create("Canvas");
+            canvas.Add<Canvas>();
+            canvas.Add(RectTransform.Stretch());
+            var icon = w.Create("MiniIcon", canvas);
+            icon.Add(RectTransform.At(new Vector2(0, 0), new Vector2(20, 20), new Vector2(128, 128)));
+            icon.Add<UiImage>();
+            widget = icon.Add(new MiniADdIcon_script { switchadicon = switchadicon });
+            if (withChild)
+            {
+                var next = w.Create("Next", icon);
+                next.Add(RectTransform.Stretch());
+                next.Add<UiImage>();
+            }
+        });
+        return widget!;
+    }
+
+    [Fact]
+    public void ACachedSingleCandidateIsShownWithoutNetworkAndCyclesToItselfAfterThirteenDraws()
+    {
+        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        Cache("com.a.one");
+        var widget = Widget();
+        _test.World.Time.TimeScale = 0f;
+        _test.Frames(3);
+
+        var image = widget.GetComponent<UiImage>()!;
+        Assert.True(image.Enabled);
+        Assert.NotNull(image.Sprite);
+        Assert.Equal((128, 128), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
+        Assert.Equal("market://details?id=com.a.one", widget.miniicon_url);
+
+        _test.Seconds(2.1f);
+        Assert.Equal(13, widget.NextIconDraws);
+        Assert.True(widget.isNicon);
+        Assert.NotNull(widget.child!.Get<UiImage>()!.Sprite);
+
+        _test.Seconds(2.2f);
+        var rect = widget.GetComponent<RectTransform>()!;
+        Assert.True(widget.checktransition);
+        Assert.True(rect.AnchoredPosition.X < 20f);
+
+        _test.Seconds(0.7f);
+        Assert.False(widget.checktransition);
+        Assert.Equal(new Vector2(20, 20), rect.AnchoredPosition);
+        Assert.Equal("com.a.one", widget.tempaddpackage);
+        Assert.NotNull(image.Sprite);
+        Assert.NotSame(widget.tempaddsprite, image.Sprite);
+        Assert.Equal(26, widget.NextIconDraws);
+        Assert.Equal(0, _test.World.Web.Started);
+    }
+
+    [Fact]
+    public void AnAddressWithoutSlashIsItsOwnPackageAndAFailedFirstIconHidesTheWidget()
+    {
+        VerdantAds.arlist.Add("plain-icon-address");
+        var widget = Widget(switchadicon: false);
+        _test.StepUntil(() => !widget.SceneObject.ActiveSelf, maxGameSeconds: 5);
+
+        Assert.Equal("market://details?id=plain-icon-address", widget.miniicon_url);
+        Assert.True(_test.Log.Contains("this run", LogLevel.Debug));
+        Assert.False(widget.SceneObject.ActiveSelf);
+        widget.OnMiniaddicon();
+        Assert.Equal(new[] { "market://details?id=plain-icon-address" }, _test.Links.Opened);
+    }
+
+    [Fact]
+    public void AWidgetWithoutChildNeverCycles()
+    {
+        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.arlist.Add(Unreachable + "com.b.two.png");
+        Cache("com.a.one");
+        Cache("com.b.two", 1);
+        var widget = Widget(withChild: false);
+        _test.Seconds(6f);
+        Assert.False(widget.switchadicon);
+        Assert.Equal(0, widget.NextIconDraws);
+        Assert.False(widget.checktransition);
+    }
+
+    [Fact]
+    public void TheCloseButtonHidesTheWidgetForElevenSecondsOfGameTimeAndAShowChoosesAfresh()
+    {
+        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        Cache("com.a.one");
+        var widget = Widget(switchadicon: false);
+        _test.Frames(3);
+        Assert.True(widget.checkurl);
+
+        widget.OnCrossbtn();
+        Assert.False(widget.SceneObject.ActiveSelf);
+        _test.Seconds(10.9f);
+        Assert.False(widget.SceneObject.ActiveSelf);
+        Assert.True(_test.StepUntil(() => widget.SceneObject.ActiveSelf, maxGameSeconds: 0.2f));
+        Assert.False(widget.checkurl);
+        _test.Frames(1);
+        Assert.True(widget.checkurl);
+    }
+
+    [Fact]
+    public void OnThePhoneAnEmptyCandidateListHidesTheWidget()
+    {
+        var widget = Widget();
+        _test.Frames(2);
+        Assert.False(widget.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void OffThePhoneAnEmptyPickStartsNoCycleRoutines()
+    {
+        _test.Dispose();
+        _test = new TestWorld(PlatformProfile.Desktop);
+        var widget = Widget();
+        _test.Seconds(5f);
+        Assert.True(widget.SceneObject.ActiveSelf);
+        Assert.False(widget.checkurl);
+        Assert.Equal(0, _test.World.Sequences.Count);
+        Assert.Equal(0, _test.World.Web.Started);
+    }
+
+    [Fact]
+    public void AnIconWhosePackageIsNoPlainFileNameIsShownButNotCached()
+    {
+        var folder = Path.Combine(_test.Folder, "icons");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "..evil.png"), IconBytes());
+        VerdantAds.arlist.Add(folder + "/..evil.png");
+        var widget = Widget(switchadicon: false);
+        _test.StepUntil(() => widget.GetComponent<UiImage>()!.Sprite != null, maxGameSeconds: 5);
+
+        Assert.NotNull(widget.GetComponent<UiImage>()!.Sprite);
+        Assert.True(_test.Log.Contains("Icon cache refused package identifier '..evil'"));
+        Assert.False(Directory.Exists(_test.Persistent) && Directory.GetFiles(_test.Persistent, "*evil*").Length > 0);
+        Assert.Empty(Directory.GetFiles(_test.Folder, "*evil*"));
+    }
+
+    [Theory]
+    [InlineData("com.gearwork.skyracer", true)]
+    [InlineData("App_2-b", true)]
+    [InlineData("../evil", false)]
+    [InlineData("..", false)]
+    [InlineData("..evil", false)]
+    [InlineData(".hidden", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a\\b", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:evil", false)]
+    [InlineData("name with space", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void CacheFileNamesComeOnlyFromPlainPackageIdentifiers(string? package, bool accepted)
+    {
+        var path = IconCache.PathFor(_test.World, package);
+        Assert.Equal(accepted, path != null);
+        if (path != null) Assert.Equal(Path.Combine(_test.Persistent, package + ".png"), path);
+        else Assert.True(_test.Log.Contains("Icon cache refused package identifier"));
+        Assert.Null(IconCache.PathFor(_test.World, new string('a', IconCache.MaxNameLength + 1)));
+    }
+}

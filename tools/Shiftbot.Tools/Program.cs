@@ -1,0 +1,3 @@
+using Shiftbot.Tools;
+
+return ToolCommands.Run(args, Console.Out, Console.Error);
