@@ -102,4 +102,26 @@ public sealed class AGameUtils : Component
         ConnectivityProbe = DefaultProbeAddress;
         _loaded = false;
     }
+
+    /// <summary>Opens a new feedback mail to <see cref="EMAIL_ID"/> about this product and version.</summary>
+    public void SendFeedbackMail()
+    {
+        EnsureLoaded(World);
+        var mail = World.Services.Mail;
+        if (mail == null) { Log.Error("No mail composer: the feedback mail cannot be opened"); return; }
+        mail.SendEmail(PRODUCT_NAME, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+    }
+
+    /// <summary>Opens the store page of this app.</summary>
+    public void rateUsLink() => OpenLink("market://details?id=" + PACKAGE_NAME);
+
+    /// <summary>Opens the store search for the maker's other apps.</summary>
+    public void moreAppsLink() => OpenLink("market://search?q=pub:" + MORE_APPS_DN);
+
+    private void OpenLink(string url)
+    {
+        var links = World.Services.Links;
+        if (links == null) { Log.Error("No link opener: cannot open " + url); return; }
+        links.Open(url);
+    }
 }
