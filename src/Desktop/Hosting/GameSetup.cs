@@ -34,6 +34,7 @@ public static class GameSetup
             world.Log.Verbose = options.Verbose;
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             CreateServices(world);
+            StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
 
@@ -63,6 +64,28 @@ public static class GameSetup
         Shiftbot.Kits.Services.StandIns.Install(world);
         Shiftbot.Game.Facades.CustomAnalytics.Bind(world);
         return world.Services;
+    }
+
+    /// <summary>
+    /// Serves the ad configuration documents and promoted-app icons (data/server) on 127.0.0.1 so
+    /// the start-up sequence runs on a machine without the maker's server; --no-server turns it off.
+    /// A port in use is logged and the game goes on without it.
+    /// </summary>
+    public static void StartConfigServer(World world, DesktopOptions options)
+    {
+        if (options.NoServer) { world.Log.Debug("Ad configuration server off (--no-server)"); return; }
+        string root = Path.Combine(world.Folders.Packaged, "server");
+        int port = options.ServerPort ?? Shiftbot.ConfigServer.ConfigServer.DefaultPort;
+        try
+        {
+            var server = Shiftbot.ConfigServer.ConfigServer.Start(root, port, world.Log);
+            world.OwnedResources.Add(server);
+            world.Log.Debug($"Ad configuration server at {server.BaseUrl} serving {root}");
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Ad configuration server could not start on port {port}: {ex.Message}; the game goes on without it");
+        }
     }
 
     /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>

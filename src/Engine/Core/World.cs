@@ -478,8 +478,17 @@ public sealed partial class World : IDisposable
         Keys.Flush();
     }
 
+    /// <summary>Things the host started for this world (servers, files) that end with it.</summary>
+    public List<IDisposable> OwnedResources { get; } = new();
+
     public void Dispose()
     {
+        foreach (var r in OwnedResources)
+        {
+            try { r.Dispose(); }
+            catch (Exception ex) { Log.Error($"Closing {r.GetType().Name} failed: {ex.Message}"); }
+        }
+        OwnedResources.Clear();
         Web.Dispose();
         Physics.Dispose();
         Keys.Flush();
