@@ -35,11 +35,11 @@ public static class SettingsPanel
 
         var music = Row(w, panel, menu, SettingsMenu.RowMusic, "Music");
         menu.musicToggle = Toggle(w, music, "Music", menu.ToggleMusic);
-        menu.musicText = menu.musicToggle.SceneObject.GetInChildren<UiText>();
+        menu.musicText = menu.musicToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
 
         var fullscreen = Row(w, panel, menu, SettingsMenu.RowFullscreen, "Fullscreen");
         menu.fullscreenToggle = Toggle(w, fullscreen, "Fullscreen", menu.ToggleFullscreen);
-        menu.fullscreenText = menu.fullscreenToggle.SceneObject.GetInChildren<UiText>();
+        menu.fullscreenText = menu.fullscreenToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
 
         var sensitivity = Row(w, panel, menu, SettingsMenu.RowSensitivity, "Mouse sensitivity");
         StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
