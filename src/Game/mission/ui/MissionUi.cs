@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlexoAdSdk;
 using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Game.Mission.Ui;
 
@@ -63,11 +64,13 @@ public static class MissionUi
         buttons["btn_Paused"] = pauseUi;
 
         // Panels
-        var paused = Panel(world, root, "paused", "Paused", null, new Vector2(560, 460), PrimaryColor);
+        var paused = Panel(world, root, "paused", "Paused", null, new Vector2(560, 548), PrimaryColor);
+        var settingsKey = ControlBindings.Settings;
         Column(world, paused, buttons,
             ("Resume", "Resume", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Resume),
             ("Restart", "Restart", Key.R, PadButton.X, "R", false, dialogs.Btn_Restart),
-            ("MainMenu", "Main Menu", Key.M, PadButton.Y, "M", false, dialogs.Btn_Main));
+            ("MainMenu", "Main Menu", Key.M, PadButton.Y, "M", false, dialogs.Btn_Main),
+            ("Settings", "Settings", settingsKey.Key, settingsKey.Pad!.Value, ControlBindings.KeyName(settingsKey.Key), false, null));
 
         var success = Panel(world, root, "success", "Mission Complete", "All targets destroyed.", new Vector2(720, 460), AccentGood);
         var finalTime = Text(world, success, "finalTime", "Time recorded: 0 Sec", 30,
@@ -101,6 +104,9 @@ public static class MissionUi
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 110), new Vector2(0.5f, 0f)), wrap: true);
         Row(world, mission, buttons, ("btn_Start", "Start", Key.Enter, PadButton.A, "Enter", true, null));
         var start = mission.FindChild("Buttons/btn_Start")!;
+
+        // Built after the panels so it draws above the pause panel that opens it.
+        SettingsEntry.AddToPausePanel(world, root, buttons["paused/Settings"]);
 
         if (options.PanelAdsIndex is { } adsIndex)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
+using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Scenes.Ui;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
 
@@ -49,6 +50,7 @@ public static class MainMenuScene
         menu.exitbt = exit.SceneObject;
         menu.playerobj1 = turntable.Parent;
 
+        SettingsEntry.AddToMainMenu(w, canvas);
         Label(w, "Version", canvas, BottomRight, new Vector2(-24, -16), new Vector2(300, 28), "v1.0", 18, Muted, TextAlign.Right);
         Extras?.Invoke(w, canvas);
     }

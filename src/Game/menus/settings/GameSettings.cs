@@ -1,0 +1,199 @@
+using System.Globalization;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Menus.Settings;
+
+/// <summary>
+/// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size.
+/// Each lives under a stored key of its own; stored values out of range are clamped on read.
+/// Every change is stored at once, applied to the audio and the window, and bumps
+/// <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
+/// </summary>
+public static class GameSettings
+{
+    public const string MasterVolumeKey = "Settings.MasterVolume";
+    public const string MusicKey = "Settings.Music";
+    public const string FullscreenKey = "Settings.Fullscreen";
+    public const string MouseSensitivityKey = "Settings.MouseSensitivity";
+    public const string WindowWidthKey = "Settings.WindowWidth";
+    public const string WindowHeightKey = "Settings.WindowHeight";
+
+    public const float DefaultMasterVolume = 0.8f;
+    public const bool DefaultMusic = true;
+    public const bool DefaultFullscreen = false;
+    public const float DefaultMouseSensitivity = 1f;
+    public const int DefaultWindowWidth = 1280;
+    public const int DefaultWindowHeight = 720;
+
+    public const float MinMouseSensitivity = 0.2f;
+    public const float MaxMouseSensitivity = 3f;
+    public const int MinWindowWidth = 640;
+    public const int MaxWindowWidth = 7680;
+    public const int MinWindowHeight = 360;
+    public const int MaxWindowHeight = 4320;
+
+    /// <summary>Step of the − and + buttons for the volume (10 %) and the sensitivity.</summary>
+    public const float VolumeStep = 0.1f;
+    public const float SensitivityStep = 0.1f;
+
+    public static float MasterVolume { get; private set; } = DefaultMasterVolume;
+    public static bool Music { get; private set; } = DefaultMusic;
+    public static bool Fullscreen { get; private set; } = DefaultFullscreen;
+    public static float MouseSensitivity { get; private set; } = DefaultMouseSensitivity;
+    public static int WindowWidth { get; private set; } = DefaultWindowWidth;
+    public static int WindowHeight { get; private set; } = DefaultWindowHeight;
+
+    /// <summary>True once <see cref="Load"/> ran in this process.</summary>
+    public static bool Loaded { get; private set; }
+
+    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Raised after every load and change.</summary>
+    public static event Action? Changed;
+
+    /// <summary>The game window, when the host has one; null headless.</summary>
+    public static IWindowControl? Window { get; set; }
+
+    public static void ResetStatics()
+    {
+        MasterVolume = DefaultMasterVolume;
+        Music = DefaultMusic;
+        Fullscreen = DefaultFullscreen;
+        MouseSensitivity = DefaultMouseSensitivity;
+        WindowWidth = DefaultWindowWidth;
+        WindowHeight = DefaultWindowHeight;
+        Loaded = false;
+        Version = 0;
+        Changed = null;
+        Window = null;
+        // The engine's audio settings are only ever written from here.
+        AudioSettings.MasterVolume = 1f;
+        AudioSettings.MusicVolume = 1f;
+    }
+
+    /// <summary>Reads every setting from the stored keys and applies the audio and fullscreen ones.</summary>
+    public static void Load(World world)
+    {
+        var keys = world.Keys;
+        MasterVolume = ReadFloat(keys, MasterVolumeKey, DefaultMasterVolume, 0f, 1f);
+        Music = ReadBool(keys, MusicKey, DefaultMusic);
+        Fullscreen = ReadBool(keys, FullscreenKey, DefaultFullscreen);
+        MouseSensitivity = ReadFloat(keys, MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
+        WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
+        WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
+        Loaded = true;
+        ApplyAudio(world);
+        if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
+        Bump(world);
+    }
+
+    /// <summary>Loads the settings unless this process already did.</summary>
+    public static void EnsureLoaded(World world)
+    {
+        if (!Loaded) Load(world);
+    }
+
+    /// <summary>Writes every setting to the stored keys (the windowed size is taken from the window when it has one).</summary>
+    public static void Save(World world)
+    {
+        RememberWindowedSize();
+        var keys = world.Keys;
+        keys.SetFloat(MasterVolumeKey, MasterVolume);
+        keys.SetInt(MusicKey, Music ? 1 : 0);
+        keys.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        keys.SetFloat(MouseSensitivityKey, MouseSensitivity);
+        keys.SetInt(WindowWidthKey, WindowWidth);
+        keys.SetInt(WindowHeightKey, WindowHeight);
+    }
+
+    public static void SetMasterVolume(World world, float volume)
+    {
+        MasterVolume = Math.Clamp(Snap(Finite(volume, MasterVolume)), 0f, 1f);
+        ApplyAudio(world);
+        Commit(world);
+    }
+
+    public static void SetMusic(World world, bool on)
+    {
+        Music = on;
+        ApplyAudio(world);
+        Commit(world);
+    }
+
+    public static void SetFullscreen(World world, bool on)
+    {
+        // The windowed size is kept from before the switch, so leaving fullscreen restores it.
+        RememberWindowedSize();
+        Fullscreen = on;
+        if (Window is { } window && window.Fullscreen != on) window.Fullscreen = on;
+        Commit(world);
+    }
+
+    public static void ToggleFullscreen(World world) => SetFullscreen(world, !Fullscreen);
+
+    public static void SetMouseSensitivity(World world, float sensitivity)
+    {
+        MouseSensitivity = Math.Clamp(Snap(Finite(sensitivity, MouseSensitivity)), MinMouseSensitivity, MaxMouseSensitivity);
+        Commit(world);
+    }
+
+    /// <summary>Records the windowed size (the host calls it when the player resizes the window).</summary>
+    public static void SetWindowSize(World world, int width, int height)
+    {
+        WindowWidth = Math.Clamp(width, MinWindowWidth, MaxWindowWidth);
+        WindowHeight = Math.Clamp(height, MinWindowHeight, MaxWindowHeight);
+        Commit(world);
+    }
+
+    /// <summary>The volume as a whole percentage, "80%".</summary>
+    public static string VolumeText(float volume) =>
+        ((int)MathF.Round(volume * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The sensitivity with one decimal, "1.0x".</summary>
+    public static string SensitivityText(float sensitivity) =>
+        sensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x";
+
+    private static void Commit(World world)
+    {
+        Save(world);
+        Bump(world);
+    }
+
+    private static void Bump(World world)
+    {
+        Version++;
+        try { Changed?.Invoke(); }
+        catch (Exception ex) { world.Log.Error($"GameSettings: a change handler failed: {ex.GetType().Name}: {ex.Message}"); }
+    }
+
+    private static void ApplyAudio(World world)
+    {
+        AudioSettings.MasterVolume = MasterVolume;
+        AudioSettings.MusicVolume = Music ? 1f : 0f;
+        // Sources already playing hear the new volume at once.
+        foreach (var source in world.FindObjectsOfType<AudioSource>()) source.Volume = source.Volume;
+    }
+
+    private static void RememberWindowedSize()
+    {
+        if (Window is not { Fullscreen: false } window) return;
+        var (w, h) = window.Size;
+        if (w <= 0 || h <= 0) return;
+        WindowWidth = Math.Clamp(w, MinWindowWidth, MaxWindowWidth);
+        WindowHeight = Math.Clamp(h, MinWindowHeight, MaxWindowHeight);
+    }
+
+    private static float ReadFloat(StoredKeys keys, string key, float fallback, float min, float max)
+    {
+        float v = keys.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+    }
+
+    private static bool ReadBool(StoredKeys keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+
+    // Steps of 0.1 added many times drift; keep two decimals.
+    private static float Snap(float v) => MathF.Round(v * 100f) / 100f;
+}

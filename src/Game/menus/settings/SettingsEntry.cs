@@ -1,0 +1,35 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using static Shiftbot.Game.Scenes.Ui.UiKit;
+
+namespace Shiftbot.Game.Menus.Settings;
+
+/// <summary>Where the settings panel is reached from: the main menu and the in-level pause panel.</summary>
+public static class SettingsEntry
+{
+    /// <summary>
+    /// Adds the settings panel to the main menu's canvas and a "Settings" button under the menu's
+    /// buttons; also loads the settings and installs the fullscreen key.
+    /// </summary>
+    public static UiButton AddToMainMenu(World w, SceneObject canvas)
+    {
+        GameSettings.EnsureLoaded(w);
+        FullscreenKey.Install(w);
+        var column = canvas.FindChild("Buttons") ?? canvas;
+        var binding = ControlBindings.Settings;
+        var button = Button(w, "Settings", column, TopLeft, new Vector2(0, 360), new Vector2(360, 56), "Settings",
+            null, binding.Key, binding.Pad, ControlBindings.KeyName(binding.Key), PanelLight);
+        var panel = SettingsPanel.Build(w, canvas).Get<ModalPanel>()!;
+        button.AddListener(panel.OpenWithClick);
+        return button;
+    }
+
+    /// <summary>Adds the settings panel to a mission's UI canvas, opened by the pause panel's button.</summary>
+    public static ModalPanel AddToPausePanel(World w, SceneObject missionCanvas, UiButton settingsButton)
+    {
+        GameSettings.EnsureLoaded(w);
+        var panel = SettingsPanel.Build(w, missionCanvas).Get<ModalPanel>()!;
+        settingsButton.AddListener(panel.OpenWithClick);
+        return panel;
+    }
+}

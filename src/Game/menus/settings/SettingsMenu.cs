@@ -1,0 +1,130 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Scenes.Ui;
+
+namespace Shiftbot.Game.Menus.Settings;
+
+/// <summary>
+/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, then the
+/// Controls and Back buttons. Arrows or the D-pad select a row and change it, Enter or A toggles
+/// or presses it; the mouse uses the − and + buttons. Every change is stored at once.
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    public const int RowVolume = 0;
+    public const int RowMusic = 1;
+    public const int RowFullscreen = 2;
+    public const int RowSensitivity = 3;
+    public const int RowControls = 4;
+    public const int RowBack = 5;
+    public const int RowCount = 6;
+
+    public ModalPanel? panel;
+    public ModalPanel? controls;
+    public UiImage? volumeFill;
+    public UiText? volumeText;
+    public UiImage? sensitivityFill;
+    public UiText? sensitivityText;
+    public UiButton? musicToggle;
+    public UiText? musicText;
+    public UiButton? fullscreenToggle;
+    public UiText? fullscreenText;
+
+    /// <summary>The frame of each row, lit when the row is selected.</summary>
+    public UiImage?[] rowFrames = new UiImage?[RowCount];
+
+    private int _shownVersion = -1;
+    private int _selected;
+
+    private static readonly Color FrameIdle = new(1, 1, 1, 0.08f);
+
+    public int Selected => _selected;
+
+    protected override void OnShown()
+    {
+        GameSettings.EnsureLoaded(World);
+        Select(RowVolume);
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GameSettings.Version != _shownVersion) Refresh();
+        if (panel == null || !panel.HasFocus) return;
+        var input = World.Input;
+        if (input.WentDown(Key.Up) || input.WentDown(PadButton.DPadUp)) Select((_selected + RowCount - 1) % RowCount);
+        else if (input.WentDown(Key.Down) || input.WentDown(PadButton.DPadDown)) Select((_selected + 1) % RowCount);
+        else if (input.WentDown(Key.Left) || input.WentDown(PadButton.DPadLeft)) Change(_selected, -1);
+        else if (input.WentDown(Key.Right) || input.WentDown(PadButton.DPadRight)) Change(_selected, +1);
+        else if (input.WentDown(Key.Enter) || input.WentDown(PadButton.A)) Activate(_selected);
+    }
+
+    public void Select(int row)
+    {
+        _selected = Math.Clamp(row, 0, RowCount - 1);
+        for (int i = 0; i < rowFrames.Length; i++)
+            if (rowFrames[i] is { } frame) frame.Border = i == _selected ? UiKit.Accent : FrameIdle;
+    }
+
+    /// <summary>Steps a row down (−1) or up (+1); toggles flip either way.</summary>
+    public void Change(int row, int direction)
+    {
+        switch (row)
+        {
+            case RowVolume: Click(); GameSettings.SetMasterVolume(World, GameSettings.MasterVolume + direction * GameSettings.VolumeStep); break;
+            case RowMusic: Click(); GameSettings.SetMusic(World, !GameSettings.Music); break;
+            case RowFullscreen: Click(); GameSettings.SetFullscreen(World, !GameSettings.Fullscreen); break;
+            case RowSensitivity: Click(); GameSettings.SetMouseSensitivity(World, GameSettings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
+        }
+    }
+
+    /// <summary>Enter or A on a row: toggles flip, Controls opens the controls screen, Back closes.</summary>
+    public void Activate(int row)
+    {
+        switch (row)
+        {
+            case RowMusic:
+            case RowFullscreen: Change(row, +1); break;
+            case RowControls: OpenControls(); break;
+            case RowBack: Back(); break;
+        }
+    }
+
+    // ---- buttons ----
+
+    public void VolumeDown() { Select(RowVolume); Change(RowVolume, -1); }
+    public void VolumeUp() { Select(RowVolume); Change(RowVolume, +1); }
+    public void ToggleMusic() { Select(RowMusic); Change(RowMusic, +1); }
+    public void ToggleFullscreen() { Select(RowFullscreen); Change(RowFullscreen, +1); }
+    public void SensitivityDown() { Select(RowSensitivity); Change(RowSensitivity, -1); }
+    public void SensitivityUp() { Select(RowSensitivity); Change(RowSensitivity, +1); }
+
+    public void OpenControls()
+    {
+        Select(RowControls);
+        controls?.OpenWithClick();
+    }
+
+    public void Back() => panel?.CloseWithClick();
+
+    private void Click() => panel?.PlayClick();
+
+    private void Refresh()
+    {
+        _shownVersion = GameSettings.Version;
+        float volume = GameSettings.MasterVolume;
+        float sensitivity = GameSettings.MouseSensitivity;
+        if (volumeFill != null) volumeFill.FillAmount = volume;
+        if (volumeText != null) volumeText.Text = GameSettings.VolumeText(volume);
+        if (sensitivityFill != null)
+            sensitivityFill.FillAmount = (sensitivity - GameSettings.MinMouseSensitivity) / (GameSettings.MaxMouseSensitivity - GameSettings.MinMouseSensitivity);
+        if (sensitivityText != null) sensitivityText.Text = GameSettings.SensitivityText(sensitivity);
+        ShowToggle(musicToggle, musicText, GameSettings.Music);
+        ShowToggle(fullscreenToggle, fullscreenText, GameSettings.Fullscreen);
+    }
+
+    private static void ShowToggle(UiButton? button, UiText? text, bool on)
+    {
+        if (text != null) text.Text = on ? "On" : "Off";
+        if (button?.SceneObject.Get<UiImage>() is { } image) image.Color = on ? UiKit.Good : UiKit.PanelLight;
+    }
+}

@@ -1,0 +1,60 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
+using Shiftbot.Game.Robot;
+using Shiftbot.Game.Scenes.Hud;
+
+namespace Shiftbot.Game.Tests;
+
+public class SettingsBindingsTests
+{
+    private static List<UiButton> HudButtons(TestWorld t)
+    {
+        SceneObject hud = null!;
+        t.LoadScene(w => hud = CityHud.Build(w, new RoboTransformControler(), new WeaponController()).Canvas);
+        return hud.GetAllInChildren<UiButton>();
+    }
+
+    private static void AssertListed(UiButton button)
+    {
+        bool listed = ControlBindings.All.Any(b =>
+            (button.HotKey == Key.None || b.Keys.Contains(button.HotKey)) &&
+            (button.PadButton is not { } pad || b.Pads.Contains(pad)));
+        Assert.True(listed, $"{button.SceneObject.Path} ({button.HotKey} / {button.PadButton}) is not in the controls table");
+    }
+
+    [Fact]
+    public void EveryCityHudAndPauseBindingIsInTheControlsTable()
+    {
+        using var t = new TestWorld();
+        var buttons = HudButtons(t);
+        Assert.Contains(buttons, b => b.SceneObject.Name == "Land");
+        foreach (var b in buttons) AssertListed(b);
+
+        using var m = new TestWorld();
+        var rig = new MissionRig(m).Load();
+        AssertListed(rig.Ui.Buttons["btn_Paused"]);
+        AssertListed(rig.Ui.Buttons["paused/Settings"]);
+    }
+
+    [Fact]
+    public void TheControlsScreenShowsEveryBindingAndTheFormsComeFromTheHud()
+    {
+        using var t = new TestWorld();
+        SceneObject root = null!;
+        t.LoadScene(w => root = ControlsPanel.Build(w, Scenes.Ui.UiKit.Canvas(w, "canvas")));
+        var table = root.FindChild(ControlsPanel.Name + " panel")!;
+        for (int i = 0; i < ControlBindings.All.Count; i++)
+        {
+            var b = ControlBindings.All[i];
+            var row = table.FindChild("Row " + i)!;
+            Assert.Equal(new[] { b.Action, b.Keyboard, b.Gamepad }, row.GetAllInChildren<UiText>().Select(x => x.Text));
+        }
+        Assert.Null(table.FindChild("Row " + ControlBindings.All.Count));
+
+        foreach (var (form, key, pad) in CityHud.FormButtons)
+            Assert.Contains(ControlBindings.All, b => b.Action.StartsWith(ControlBindings.FormTitle(form), StringComparison.Ordinal)
+                && b.Keys.SequenceEqual(new[] { key }) && b.Pads.SequenceEqual(new[] { pad }));
+        Assert.Contains(ControlBindings.All, b => b.Action == "Plane form" && b.Keyboard == "5" && b.Gamepad == "LB");
+        Assert.Contains(ControlBindings.All, b => b.Action == "Pause" && b.Keyboard == "P or Esc" && b.Gamepad == "Start or B");
+    }
+}

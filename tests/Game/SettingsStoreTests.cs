@@ -1,0 +1,209 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
+
+namespace Shiftbot.Game.Tests;
+
+/// <summary>An audio backend that remembers the last volume each source was given.</summary>
+public sealed class VolumeRecorder : IAudioBackend
+{
+    public Dictionary<AudioSource, float> Volumes { get; } = new();
+    public bool Available => true;
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume) => Volumes[source] = volume;
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) { }
+    public void Stop(AudioSource source) { }
+    public void SetVolume(AudioSource source, float volume) => Volumes[source] = volume;
+    public void Update(World world) { }
+}
+
+/// <summary>A window that records what the settings asked of it.</summary>
+public sealed class FakeWindow : IWindowControl
+{
+    public bool Fullscreen { get; set; }
+    public (int W, int H) Size { get; set; } = (1280, 720);
+    public int Switches { get; private set; }
+    bool IWindowControl.Fullscreen { get => Fullscreen; set { Fullscreen = value; Switches++; } }
+}
+
+public class SettingsStoreTests
+{
+    [Fact]
+    public void AFreshInstallStartsFromTheDefaultsAndAppliesTheAudioOnes()
+    {
+        using var t = new TestWorld();
+        GameSettings.Load(t.World);
+        Assert.Equal(0.8f, GameSettings.MasterVolume);
+        Assert.True(GameSettings.Music);
+        Assert.False(GameSettings.Fullscreen);
+        Assert.Equal(1f, GameSettings.MouseSensitivity);
+        Assert.Equal((1280, 720), (GameSettings.WindowWidth, GameSettings.WindowHeight));
+        Assert.Equal((0.8f, 1f), (AudioSettings.MasterVolume, AudioSettings.MusicVolume));
+    }
+
+    [Theory]
+    [InlineData(GameSettings.MasterVolumeKey, 0.35f, 0.35f)]
+    [InlineData(GameSettings.MasterVolumeKey, 0f, 0f)]
+    [InlineData(GameSettings.MasterVolumeKey, -0.5f, 0f)]
+    [InlineData(GameSettings.MasterVolumeKey, 7f, 1f)]
+    [InlineData(GameSettings.MasterVolumeKey, float.NaN, 0.8f)]
+    [InlineData(GameSettings.MouseSensitivityKey, 2.5f, 2.5f)]
+    [InlineData(GameSettings.MouseSensitivityKey, 0f, 0.2f)]
+    [InlineData(GameSettings.MouseSensitivityKey, 30f, 3f)]
+    [InlineData(GameSettings.MouseSensitivityKey, float.PositiveInfinity, 1f)]
+    public void StoredFloatsAreReadBackClamped(string key, float stored, float expected)
+    {
+        using var t = new TestWorld();
+        t.Keys.SetFloat(key, stored);
+        GameSettings.Load(t.World);
+        float read = key == GameSettings.MasterVolumeKey ? GameSettings.MasterVolume : GameSettings.MouseSensitivity;
+        Assert.Equal(expected, read);
+        if (key == GameSettings.MasterVolumeKey) Assert.Equal(expected, AudioSettings.MasterVolume);
+    }
+
+    [Theory]
+    [InlineData(GameSettings.WindowWidthKey, 1920, 1920)]
+    [InlineData(GameSettings.WindowWidthKey, 0, 640)]
+    [InlineData(GameSettings.WindowWidthKey, 99999, 7680)]
+    [InlineData(GameSettings.WindowHeightKey, -5, 360)]
+    [InlineData(GameSettings.WindowHeightKey, 1080, 1080)]
+    [InlineData(GameSettings.MusicKey, 0, 0)]
+    [InlineData(GameSettings.MusicKey, 7, 1)]
+    [InlineData(GameSettings.FullscreenKey, 1, 1)]
+    [InlineData(GameSettings.FullscreenKey, 0, 0)]
+    public void StoredIntsAreReadBackClamped(string key, int stored, int expected)
+    {
+        using var t = new TestWorld();
+        t.Keys.SetInt(key, stored);
+        GameSettings.Load(t.World);
+        int read = key switch
+        {
+            GameSettings.WindowWidthKey => GameSettings.WindowWidth,
+            GameSettings.WindowHeightKey => GameSettings.WindowHeight,
+            GameSettings.MusicKey => GameSettings.Music ? 1 : 0,
+            _ => GameSettings.Fullscreen ? 1 : 0,
+        };
+        Assert.Equal(expected, read);
+    }
+
+    [Fact]
+    public void SavedSettingsSurviveARestart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "shiftbot-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var t = new TestWorld(configure: o => o.PersistentDataPath = folder))
+            {
+                GameSettings.Load(t.World);
+                GameSettings.SetMasterVolume(t.World, 0.3f);
+                GameSettings.SetMusic(t.World, false);
+                GameSettings.SetFullscreen(t.World, true);
+                GameSettings.SetMouseSensitivity(t.World, 2.2f);
+                GameSettings.SetWindowSize(t.World, 1600, 900);
+            }
+            using var again = new TestWorld(configure: o => o.PersistentDataPath = folder);
+            Assert.Equal(0.8f, GameSettings.MasterVolume);
+            GameSettings.Load(again.World);
+            Assert.Equal((0.3f, false, true, 2.2f, 1600, 900),
+                (GameSettings.MasterVolume, GameSettings.Music, GameSettings.Fullscreen, GameSettings.MouseSensitivity, GameSettings.WindowWidth, GameSettings.WindowHeight));
+            Assert.Equal((0.3f, 0f), (AudioSettings.MasterVolume, AudioSettings.MusicVolume));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void AChangeIsStoredAtOnceAndReachesSoundsAlreadyPlaying()
+    {
+        using var t = new TestWorld();
+        var audio = new VolumeRecorder();
+        t.World.Audio = audio;
+        AudioSource music = null!, effects = null!;
+        t.LoadScene(w =>
+        {
+            music = w.Create("music").Add(new AudioSource { Clip = new AudioClip("music", new float[44100]), Loop = true, IsMusic = true });
+            effects = w.Create("effects").Add(new AudioSource { Volume = 0.5f });
+        });
+        GameSettings.Load(t.World);
+        music.Play();
+        int changes = 0;
+        GameSettings.Changed += () => changes++;
+        int version = GameSettings.Version;
+
+        GameSettings.SetMasterVolume(t.World, 0.5f);
+        Assert.Equal(0.5f, t.Keys.GetFloat(GameSettings.MasterVolumeKey, -1));
+        Assert.Equal(0.5f, audio.Volumes[music], 3);
+        Assert.Equal(0.25f, audio.Volumes[effects], 3);
+
+        GameSettings.SetMusic(t.World, false);
+        Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
+        Assert.Equal(0f, AudioSettings.MusicVolume);
+        Assert.Equal(0f, audio.Volumes[music]);
+        Assert.Equal(0.25f, audio.Volumes[effects], 3);
+
+        Assert.Equal((version + 2, 2), (GameSettings.Version, changes));
+        Assert.True(t.Keys.IsDirty);
+        t.Frames(1);
+        Assert.False(t.Keys.IsDirty);
+    }
+
+    [Fact]
+    public void StepsLandOnWholeTenthsAndStopAtTheEnds()
+    {
+        using var t = new TestWorld();
+        GameSettings.Load(t.World);
+        GameSettings.SetMasterVolume(t.World, 0f);
+        for (int i = 0; i < 12; i++) GameSettings.SetMasterVolume(t.World, GameSettings.MasterVolume + GameSettings.VolumeStep);
+        Assert.Equal(1f, GameSettings.MasterVolume);
+        for (int i = 0; i < 3; i++) GameSettings.SetMasterVolume(t.World, GameSettings.MasterVolume - GameSettings.VolumeStep);
+        Assert.Equal("70%", GameSettings.VolumeText(GameSettings.MasterVolume));
+        for (int i = 0; i < 40; i++) GameSettings.SetMouseSensitivity(t.World, GameSettings.MouseSensitivity - GameSettings.SensitivityStep);
+        Assert.Equal(0.2f, GameSettings.MouseSensitivity);
+        GameSettings.SetMasterVolume(t.World, float.NaN);
+        Assert.Equal(0.7f, GameSettings.MasterVolume);
+    }
+
+    [Fact]
+    public void FullscreenReachesTheWindowAndKeepsTheWindowedSize()
+    {
+        using var t = new TestWorld();
+        GameSettings.Load(t.World);
+        GameSettings.SetFullscreen(t.World, true);
+        Assert.True(GameSettings.Fullscreen);
+
+        var window = new FakeWindow { Size = (1600, 900) };
+        GameSettings.Window = window;
+        GameSettings.Load(t.World);
+        Assert.True(window.Fullscreen);
+
+        GameSettings.SetFullscreen(t.World, false);
+        window.Size = (1366, 768);
+        GameSettings.SetFullscreen(t.World, true);
+        window.Size = (2560, 1440);
+        GameSettings.Save(t.World);
+        Assert.Equal((1366, 768), (t.Keys.GetInt(GameSettings.WindowWidthKey), t.Keys.GetInt(GameSettings.WindowHeightKey)));
+        Assert.Equal(3, window.Switches);
+    }
+
+    [Fact]
+    public void F11TogglesFullscreenOnAnyScreen()
+    {
+        using var t = new TestWorld();
+        var window = new FakeWindow();
+        GameSettings.Window = window;
+        t.World.Scenes.Register("a", w => FullscreenKey.Install(w));
+        t.World.Scenes.Register("b", w => FullscreenKey.Install(w));
+        t.World.Scenes.Load("a");
+        t.Frames(1);
+        t.World.Scenes.Load("b");
+        t.Frames(1);
+        Assert.Single(t.World.FindObjectsOfType<FullscreenKey>());
+
+        t.World.Input.InjectKey(Key.F11, true);
+        t.Frames(1);
+        t.World.Input.InjectKey(Key.F11, false);
+        t.Frames(1);
+        Assert.True(window.Fullscreen && GameSettings.Fullscreen);
+        Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey));
+    }
+}
