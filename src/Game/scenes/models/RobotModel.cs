@@ -98,8 +98,8 @@ public static class RobotModel
         ModelKit.Part(torso, PodRight, new(0.95f, 1.75f, -0.1f), PodMesh.Value);
         ModelKit.Part(torso, ArmLeft, new(-1.12f, 1.3f, 0), ArmMesh.Value);
         ModelKit.Part(torso, ArmRight, new(1.12f, 1.3f, 0), ArmMesh.Value);
-        ModelKit.Part(parent, LegLeft, new(-0.38f, -0.15f, 0), LegMesh.Value);
-        ModelKit.Part(parent, LegRight, new(0.38f, -0.15f, 0), LegMesh.Value);
+        ModelKit.Part(parent, LegLeft, new(-0.38f, -0.14f, 0), LegMesh.Value);
+        ModelKit.Part(parent, LegRight, new(0.38f, -0.14f, 0), LegMesh.Value);
         return torso;
     }
 }
