@@ -217,6 +217,15 @@ public sealed class RobotAnimationTests
         tw.Seconds(3f);
         Assert.Equal(0f, show.Progress);
         Assert.True(Vector3.Distance(rest, panel.LocalPosition) < 1e-3f);
+
+        // hidden in the middle of the show, it comes back in its pose
+        robot.Get<Animator>()!.SetBool("start", true);
+        tw.Seconds(2f);
+        robot.SetActive(false);
+        robot.Get<Animator>()!.SetBool("start", false);
+        robot.SetActive(true);
+        tw.Frames(1);
+        Assert.True(show.Progress < 0.05f);
     }
 
     [Fact]

@@ -164,9 +164,8 @@ public sealed class CityBuilder
         float x0 = MinX - hw - sw, x1 = MaxX + hw + sw, z0 = MinZ - hw - sw, z1 = MaxZ + hw + sw;
         Sidewalk(x0, z0, x1, MinZ - hw);
         if (!Harbour) Sidewalk(x0, MaxZ + hw, x1, z1);
-        float top = Harbour ? MaxZ + hw : MaxZ + hw;
-        Sidewalk(x0, MinZ - hw, MinX - hw, top);
-        Sidewalk(MaxX + hw, MinZ - hw, x1, top);
+        Sidewalk(x0, MinZ - hw, MinX - hw, MaxZ + hw);
+        Sidewalk(MaxX + hw, MinZ - hw, x1, MaxZ + hw);
     }
 
     // ---------------- blocks ----------------

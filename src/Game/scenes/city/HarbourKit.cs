@@ -83,6 +83,7 @@ internal static class HarbourKit
         {
             for (int row = -3; row <= 3; row++)
             {
+                b = batch.For(m.Plain);
                 int levels = 1 + random.Next(4);
                 for (int l = 0; l < levels; l++)
                     b.Box(at + new Vector3(x + ContainerLength / 2f, y0 + 7.1f + ContainerHeight * (l + 0.5f), row * (ContainerWidth + 0.1f)),

@@ -12,8 +12,8 @@ public sealed record CityMaterial(string Name, Texture? Texture = null, float Em
 /// </summary>
 public sealed class StaticBatch
 {
-    /// <summary>A chunk is closed once it holds this many vertices (well under 65,535).</summary>
-    public const int ChunkVertices = 60000;
+    /// <summary>A chunk is closed once it holds this many vertices, leaving room under 65,535 for the piece being added.</summary>
+    public const int ChunkVertices = 56000;
 
     private sealed class Open
     {

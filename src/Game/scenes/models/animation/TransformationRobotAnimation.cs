@@ -63,6 +63,14 @@ public sealed class TransformationRobotAnimation : Component
         return t;
     }
 
+    /// <summary>Each showing starts from the pose, however the last one ended.</summary>
+    protected override void OnShown()
+    {
+        Progress = 0f;
+        _spin = 0f;
+        _angle = 0f;
+    }
+
     protected override void OnLateUpdate()
     {
         if (_animator == null || _rig == null) return;
