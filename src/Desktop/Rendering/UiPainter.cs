@@ -252,8 +252,8 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         float h = MathF.Round(size * 1.55f);
         float w = MathF.Max(h, MathF.Round(block.Widths[0] + 12f * scale));
-        float pad = MathF.Round(5f * scale);
-        var cap = new Rectangle(rect.X + rect.Width - w - pad, rect.Y + pad, w, h);
+        // A badge on the top-right corner, mostly above the button so it never covers the label.
+        var cap = new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
         float alpha = button.Interactable ? 1f : 0.5f;
         float roundness = Math.Clamp(8f * scale / h, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 6, new RColor(0, 0, 0, (int)(110 * alpha)));
