@@ -90,6 +90,9 @@ internal sealed unsafe class LitShader : IDisposable
                 light += lightColor[i] * (fall * fall) * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.0001)), 0.0));
             }
             vec3 color = base.rgb * light + base.rgb * fragEmission;
+            // Keep the lower range linear and roll highlights off toward white instead of clipping.
+            vec3 over = max(color - 0.75, 0.0);
+            color = min(color, vec3(0.75)) + 0.25 * over / (over + 0.25);
             float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
