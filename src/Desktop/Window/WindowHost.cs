@@ -1,11 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Shiftbot.Desktop.Audio;
+using Shiftbot.Desktop.Input;
+using Shiftbot.Desktop.Rendering;
+using Shiftbot.Engine;
+
 namespace Shiftbot.Desktop;
 
-/// <summary>Runs the game in a native window.</summary>
+/// <summary>
+/// Runs the game in a resizable native window: 60 frames a second (unless uncapped), real frame
+/// time clamped at 0.1 s, F11 for full screen, focus changes sent as app pause and resume,
+/// screenshots, frame statistics, and the quit message when the window closes or the game quits.
+/// </summary>
 public static class WindowHost
 {
+    public const string Title = "Shiftbot";
+    private const double MaxDelta = 0.1;
+    private const double StatsInterval = 5.0;
+    private const double ScreenshotAfter = 1.0;
+
     public static int Run(DesktopOptions options)
     {
-        Console.Error.WriteLine("window host: not built yet");
-        return 1;
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Shiftbot: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            using var world = GameSetup.CreateWorld(options);
+            return Loop(world, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, DesktopOptions options)
+    {
+        using var renderer = new RaylibRenderer(Path.Combine(world.Folders.Packaged, "fonts"));
+        using var audio = new RaylibAudioBackend(world.Log);
+        world.Renderer = renderer;
+        world.Audio = audio;
+        world.InputBackend = new RaylibInputBackend();
+        world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        var shots = new ScreenshotQueue(world.Log);
+        var script = options.Script != null ? new ScriptRunner(world, options.Script, shots.Request) : null;
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double statsStart = last;
+        double runStart = last;
+        long allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
+        long framesAtStats = 0, frames = 0;
+        bool focused = Raylib.IsWindowFocused();
+        bool screenshotTaken = false;
+        var failures = new FailureLog(world.Log);
+        int exitCode = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double delta = frames == 0 ? 1.0 / 60.0 : Math.Clamp(now - last, 0.0, MaxDelta);
+            if (frames > 0) stats.Add(now - last);
+            last = now;
+            try
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    world.SendAppPause(!focused);
+                }
+                world.Input.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                if (script != null)
+                {
+                    script.BeforeFrame();
+                    if (script.Finished) { exitCode = script.ExitCode; break; }
+                }
+                if (options.Screenshot != null && !screenshotTaken && now - runStart >= ScreenshotAfter)
+                {
+                    var error = shots.Request(Path.GetFullPath(options.Screenshot));
+                    if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
+                    screenshotTaken = true;
+                }
+                Raylib.BeginDrawing();
+                world.Step((float)delta);
+                audio.Update(world);
+                shots.CaptureIfRequested();
+            }
+            catch (Exception ex)
+            {
+                failures.Report(ex);
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
+            frames++;
+            if (world.QuitRequested) break;
+            if (screenshotTaken && !shots.Pending) break;
+
+            if (options.Stats && now - statsStart >= StatsInterval)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long n = Math.Max(1, frames - framesAtStats);
+                Console.WriteLine(
+                    $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
+                    $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
+                stats.Clear();
+                statsStart = now;
+                allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
+                framesAtStats = frames;
+            }
+        }
+
+        if (script is { Finished: true } && exitCode == 0) exitCode = script.ExitCode;
+        world.SendAppQuit();
+        if (options.Snapshot != null)
+        {
+            try { WriteSnapshot(world, options.Snapshot); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                world.Log.Error($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
+                if (exitCode == 0) exitCode = 2;
+            }
+        }
+        world.Renderer = NullRenderer.Instance;
+        world.Audio = NullAudioBackend.Instance;
+        return exitCode;
+    }
+
+    /// <summary>Writes the JSON snapshot through the hosting layer's writer (Snapshot.Write).</summary>
+    private static void WriteSnapshot(World world, string path)
+    {
+        var write = typeof(WindowHost).Assembly.GetType("Shiftbot.Desktop.Snapshot")
+            ?.GetMethod("Write", new[] { typeof(World), typeof(string) });
+        if (write == null) { world.Log.Error($"No snapshot writer in this build: {path} not written"); return; }
+        try { write.Invoke(null, new object[] { world, path }); }
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+        }
+    }
+
+    /// <summary>Logs frame failures without flooding the log when the same one repeats every frame.</summary>
+    private sealed class FailureLog(Log log)
+    {
+        private int _count;
+
+        public void Report(Exception ex)
+        {
+            _count++;
+            if (_count <= 10 || _count % 600 == 0)
+                log.Error($"Frame failed ({_count} so far): {ex}");
+        }
     }
 }

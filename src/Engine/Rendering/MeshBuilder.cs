@@ -98,8 +98,8 @@ public sealed class MeshBuilder
         }
         for (int s = 0; s < segments; s++)
         {
-            // wind so the front face looks along the normal (counter-clockwise seen from it)
-            _idx.Add(c); _idx.Add(c + 2 + s); _idx.Add(c + 1 + s);
+            // wound like every other primitive: counter-clockwise seen from the side the normal points to
+            _idx.Add(c); _idx.Add(c + 1 + s); _idx.Add(c + 2 + s);
         }
         return this;
     }

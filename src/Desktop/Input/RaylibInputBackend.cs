@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+using Shiftbot.Engine;
+using EKey = Shiftbot.Engine.Key;
+
+namespace Shiftbot.Desktop.Input;
+
+/// <summary>
+/// Reads keyboard, mouse and gamepad 0 into the device layer of the input state each frame.
+/// Stick Y is turned so that up is positive; triggers count as buttons past half travel.
+/// </summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    private const int Pad = 0;
+    private static readonly (EKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    };
+
+    public void Sample(InputState input, World world)
+    {
+        for (int i = 0; i < Keys.Length; i++) input.SetDeviceKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        input.SetDevicePointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        input.GamepadConnected = pad;
+        if (!pad)
+        {
+            for (int i = 0; i < Buttons.Length; i++) input.SetDevicePad(Buttons[i].Button, false);
+            input.SetDevicePad(PadButton.LeftTrigger, false);
+            input.SetDevicePad(PadButton.RightTrigger, false);
+            input.SetDeviceSticks(Vector2.Zero, Vector2.Zero);
+            return;
+        }
+        for (int i = 0; i < Buttons.Length; i++) input.SetDevicePad(Buttons[i].Button, Raylib.IsGamepadButtonDown(Pad, Buttons[i].Raylib));
+        input.SetDevicePad(PadButton.LeftTrigger, Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2));
+        input.SetDevicePad(PadButton.RightTrigger, Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2));
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        var right = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        input.SetDeviceSticks(StickDeadZone.Apply(left), StickDeadZone.Apply(right));
+    }
+
+    // Trigger axes rest at −1 and reach +1 fully pressed.
+    private static bool Trigger(GamepadAxis axis, GamepadButton digital) =>
+        Raylib.GetGamepadAxisMovement(Pad, axis) > 0f || Raylib.IsGamepadButtonDown(Pad, digital);
+
+    private static (EKey, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(EKey, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((EKey.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((EKey.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((EKey.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange(new[]
+        {
+            (EKey.Up, KeyboardKey.Up), (EKey.Down, KeyboardKey.Down), (EKey.Left, KeyboardKey.Left), (EKey.Right, KeyboardKey.Right),
+            (EKey.Space, KeyboardKey.Space), (EKey.Enter, KeyboardKey.Enter), (EKey.Escape, KeyboardKey.Escape),
+            (EKey.Tab, KeyboardKey.Tab), (EKey.Backspace, KeyboardKey.Backspace),
+            (EKey.LeftShift, KeyboardKey.LeftShift), (EKey.RightShift, KeyboardKey.RightShift),
+            (EKey.LeftControl, KeyboardKey.LeftControl), (EKey.RightControl, KeyboardKey.RightControl),
+            (EKey.PageUp, KeyboardKey.PageUp), (EKey.PageDown, KeyboardKey.PageDown),
+        });
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader: sun, hemisphere ambient, up to eight point lights, emission, distance
+/// fog, vertex colour × tint × texture, and an unlit switch. The instanced variant takes each
+/// instance's tint and emission from the spare bottom row of its transform.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out float fragEmission;
+        uniform float emission;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec4 extra = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            fragColor = vertexColor * vec4(extra.rgb, 1.0);
+            fragEmission = extra.a;
+            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+        #else
+            mat4 model = matModel;
+            fragColor = vertexColor;
+            fragEmission = emission;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragEmission;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform vec3 lightPosition[8];
+        uniform vec3 lightColor[8];
+        uniform float lightRange[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 toSun = -sunDirection;
+            float sun = max(dot(n, toSun), 0.0);
+            // Sky above, darker bounce from the ground below.
+            vec3 light = ambientColor * (0.78 + 0.22 * n.y) + sunColor * sun;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPosition[i] - fragPosition;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                light += lightColor[i] * (fall * fall) * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.0001)), 0.0));
+            }
+            vec3 color = base.rgb * light + base.rgb * fragEmission;
+            // Keep the lower range linear and roll highlights off toward white instead of clipping.
+            vec3 over = max(color - 0.75, 0.0);
+            color = min(color, vec3(0.75)) + 0.25 * over / (over + 0.25);
+            float distance = length(viewPos - fragPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+        }
+        """;
+
+    private readonly int _unlit, _emission, _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _viewPos;
+    private readonly int _lightCount, _lightPosition, _lightColor, _lightRange;
+    private int _lastUnlit = -1;
+    private float _lastEmission = float.NaN;
+
+    public LitShader(bool instanced)
+    {
+        Instanced = instanced;
+        string vs = instanced ? Vertex.Replace("#version 330\n", "#version 330\n#define INSTANCED\n") : Vertex;
+        Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (see the log above).");
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _viewPos = Shader.Locs[(int)ShaderLocationIndex.VectorView];
+        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
+        _lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _lightRange = Raylib.GetShaderLocation(Shader, "lightRange");
+    }
+
+    public Shader Shader { get; }
+    public bool Instanced { get; }
+
+    /// <summary>The scene-wide values, once per frame.</summary>
+    public void SetFrame(in FrameLighting f)
+    {
+        SetVec3(_sunDirection, f.SunDirection);
+        SetVec3(_sunColor, f.SunColor);
+        SetVec3(_ambient, f.Ambient);
+        SetVec3(_fogColor, f.FogColor);
+        var range = new Vector2(f.FogStart, f.FogEnd);
+        Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        SetVec3(_viewPos, f.ViewPosition);
+        int count = f.LightCount;
+        Raylib.SetShaderValue(Shader, _lightCount, &count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector3* p = f.LightPositions) Raylib.SetShaderValueV(Shader, _lightPosition, p, ShaderUniformDataType.Vec3, count);
+            fixed (Vector3* c = f.LightColors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
+            fixed (float* r = f.LightRanges) Raylib.SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, count);
+        }
+    }
+
+    /// <summary>Per-draw switches, sent only when they change.</summary>
+    public void SetSurface(bool unlit, float emission)
+    {
+        int u = unlit ? 1 : 0;
+        if (u != _lastUnlit)
+        {
+            _lastUnlit = u;
+            Raylib.SetShaderValue(Shader, _unlit, &u, ShaderUniformDataType.Int);
+        }
+        if (!Instanced && emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>Sun, ambient, fog and the nearest point lights of one frame.</summary>
+internal sealed class FrameLighting
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 Ambient;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+    public Vector3 ViewPosition;
+    public int LightCount;
+    public readonly Vector3[] LightPositions = new Vector3[LitShader.MaxLights];
+    public readonly Vector3[] LightColors = new Vector3[LitShader.MaxLights];
+    public readonly float[] LightRanges = new float[LitShader.MaxLights];
+}

@@ -1,0 +1,62 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes on the GPU, uploaded on first use and again when their version changes;
+/// meshes not drawn for a while are freed.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int UnusedFramesBeforeFree = 180;
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly List<MeshData> _scratch = new();
+    private long _lastSweep;
+
+    public int Count => _meshes.Count;
+
+    public GpuMesh Get(Mesh mesh, long frame)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = frame; return gpu; }
+            gpu.Dispose();
+            _meshes.Remove(mesh.Id);
+        }
+        _scratch.Clear();
+        var writer = new MeshDataWriter(_scratch);
+        writer.Append(mesh, System.Numerics.Matrix4x4.Identity, Color.White);
+        writer.Flush();
+        gpu = GpuMesh.Upload(_scratch);
+        _scratch.Clear();
+        gpu.Version = mesh.Version;
+        gpu.LastUsedFrame = frame;
+        _meshes.Add(mesh.Id, gpu);
+        return gpu;
+    }
+
+    /// <summary>Marks a mesh still in use without uploading it (it was culled this frame).</summary>
+    public void Touch(Mesh mesh, long frame)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var gpu)) gpu.LastUsedFrame = frame;
+    }
+
+    /// <summary>Frees meshes no longer drawn (checked once a second or so).</summary>
+    public void Sweep(long frame)
+    {
+        if (frame - _lastSweep < 60) return;
+        _lastSweep = frame;
+        foreach (var (id, gpu) in _meshes)
+        {
+            if (frame - gpu.LastUsedFrame <= UnusedFramesBeforeFree) continue;
+            gpu.Dispose();
+            _meshes.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Dispose();
+        _meshes.Clear();
+    }
+}

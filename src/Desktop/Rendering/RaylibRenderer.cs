@@ -1,0 +1,417 @@
+using System.Numerics;
+using Raylib_cs;
+using Shiftbot.Engine;
+using EColor = Shiftbot.Engine.Color;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through its main camera with the lit shader: the sky gradient, the merged
+/// static chunks, the other meshes (repeated ones instanced), transparent meshes back to front,
+/// then the UI canvases. Reads the world only; allocates nothing per frame once the scene has
+/// been seen.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int InstancingThreshold = 4;
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly LitShader _lit;
+    private readonly LitShader _litInstanced;
+    private Material _material;
+    private Material _instancedMaterial;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly StaticBatch _static = new();
+    private readonly UiPainter _ui;
+    private readonly FrameLighting _lighting = new();
+
+    private readonly List<MeshRenderer> _staticActive = new();
+    private readonly List<MeshRenderer> _unmerged = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
+    private readonly List<InstanceGroup> _activeGroups = new();
+    private readonly TransparentOrder _transparentOrder = new();
+    private Matrix4x4[] _packed = new Matrix4x4[64];
+    private long _frame;
+    private bool _cullFlipped;
+
+    public RaylibRenderer(string fontFolder)
+    {
+        _lit = new LitShader(instanced: false);
+        _litInstanced = new LitShader(instanced: true);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced.Shader;
+        _ui = new UiPainter(fontFolder);
+    }
+
+    /// <summary>3D draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>UI elements drawn in the last frame.</summary>
+    public int UiElements => _ui.ElementsDrawn;
+
+    /// <summary>Meshes currently on the GPU (static chunks not counted).</summary>
+    public int CachedMeshes => _meshes.Count;
+
+    public int StaticChunks => _static.Chunks.Count;
+    public int StaticRebuilds => _static.Rebuilds;
+
+    public void Render(World world)
+    {
+        _frame++;
+        DrawCalls = 0;
+        int width = Math.Max(1, Raylib.GetRenderWidth());
+        int height = Math.Max(1, Raylib.GetRenderHeight());
+        var sky = world.Lighting;
+        Raylib.ClearBackground(ToRaylib(sky.FogColor));
+        var camera = Camera.Main(world);
+        if (camera != null) Draw3D(world, camera, width, height);
+        _ui.Draw(world, _textures, _frame);
+        _meshes.Sweep(_frame);
+        _textures.Sweep(_frame);
+    }
+
+    // ---------------- 3D ----------------
+
+    private void Draw3D(World world, Camera camera, int width, int height)
+    {
+        var eye = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        float near = Math.Max(0.01f, camera.Near);
+        float far = Math.Max(near + 0.1f, camera.Far);
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 170f);
+        var view = ViewMath.View(eye, rotation);
+        var projection = ViewMath.Perspective(fov, width / (float)height, near, far);
+        var frustum = Frustum.FromViewProjection(view * projection);
+
+        DrawSky(world.Lighting, rotation, fov, width, height);
+        Gather(world, eye, frustum);
+        PrepareLighting(world.Lighting, eye);
+        _lit.SetFrame(_lighting);
+        _litInstanced.SetFrame(_lighting);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SetCull(flipped: false);
+
+        foreach (var chunk in _static.Chunks)
+        {
+            if (!frustum.Intersects(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax)) continue;
+            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission);
+        }
+        for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
+        DrawTransparent();
+
+        SetCull(flipped: false);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Collects this frame's lights and visible meshes; keeps the static batch current.</summary>
+    private void Gather(World world, Vector3 eye, in Frustum frustum)
+    {
+        _staticActive.Clear();
+        _unmerged.Clear();
+        _lights.Clear();
+        _transparent.Clear();
+        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Count = 0;
+        _activeGroups.Clear();
+
+        int mergedSeen = 0;
+        var objects = world.Objects;
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var obj = objects[o];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                var comp = components[c];
+                if (comp.IsDestroyed || !comp.Enabled) continue;
+                if (comp is Light light) { _lights.Add(light); continue; }
+                if (comp is not MeshRenderer r || r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
+                if (r.Static && !r.Transparent)
+                {
+                    _staticActive.Add(r);
+                    if (_static.Contains(r)) { mergedSeen++; continue; }
+                    _unmerged.Add(r);
+                }
+                Collect(r, mesh, eye, frustum);
+            }
+        }
+
+        if (_static.NeedsRebuild(mergedSeen, _unmerged.Count))
+        {
+            _static.Rebuild(_staticActive);
+            // Those just merged are drawn with their chunks.
+            for (int i = 0; i < _activeGroups.Count; i++) RemoveStatic(_activeGroups[i]);
+        }
+    }
+
+    private void Collect(MeshRenderer r, Engine.Mesh mesh, Vector3 eye, in Frustum frustum)
+    {
+        var worldMatrix = r.Transform.WorldMatrix;
+        var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, worldMatrix);
+        if (!frustum.Intersects(min, max))
+        {
+            _meshes.Touch(mesh, _frame);
+            return;
+        }
+        var gpu = _meshes.Get(mesh, _frame);
+        if (r.Transparent || r.Color.A < 0.999f)
+        {
+            var center = (min + max) * 0.5f;
+            _transparent.Add(new DrawItem(r, gpu, worldMatrix, Vector3.DistanceSquared(center, eye)));
+            return;
+        }
+        var key = new InstanceKey(mesh.Id, r.Texture?.Id ?? 0, r.Unlit);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new InstanceGroup();
+            _groups.Add(key, group);
+        }
+        if (group.Count == 0)
+        {
+            group.Mesh = gpu;
+            group.Texture = r.Texture;
+            group.Unlit = r.Unlit;
+            _activeGroups.Add(group);
+        }
+        group.Add(r, worldMatrix);
+    }
+
+    private static void RemoveStatic(InstanceGroup g)
+    {
+        int w = 0;
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (g.Renderers[i].Static) continue;
+            g.Renderers[w] = g.Renderers[i];
+            g.Worlds[w] = g.Worlds[i];
+            w++;
+        }
+        for (int i = w; i < g.Count; i++) g.Renderers[i] = null!;
+        g.Count = w;
+    }
+
+    private void PrepareLighting(SceneLighting sky, Vector3 eye)
+    {
+        var sunDir = sky.SunDirection;
+        var sunColor = sky.SunColor;
+        int count = 0;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (l.Kind == LightKind.Directional)
+            {
+                sunDir = l.Transform.Forward;
+                sunColor = l.Color * l.Intensity;
+                continue;
+            }
+            if (l.Intensity <= 0f || l.Range <= 0f) continue;
+            // Keep the nearest MaxLights lights (insertion into a short sorted list).
+            var p = l.Transform.Position;
+            float d = Vector3.DistanceSquared(p, eye);
+            int at = count;
+            while (at > 0 && _lightDistances[at - 1] > d) at--;
+            if (at >= LitShader.MaxLights) continue;
+            int last = Math.Min(count, LitShader.MaxLights - 1);
+            for (int k = last; k > at; k--)
+            {
+                _lightDistances[k] = _lightDistances[k - 1];
+                _lighting.LightPositions[k] = _lighting.LightPositions[k - 1];
+                _lighting.LightColors[k] = _lighting.LightColors[k - 1];
+                _lighting.LightRanges[k] = _lighting.LightRanges[k - 1];
+            }
+            _lightDistances[at] = d;
+            _lighting.LightPositions[at] = p;
+            var c = l.Color * l.Intensity;
+            _lighting.LightColors[at] = new Vector3(c.R, c.G, c.B);
+            _lighting.LightRanges[at] = l.Range;
+            if (count < LitShader.MaxLights) count++;
+        }
+        _lighting.LightCount = count;
+        _lighting.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
+        _lighting.SunColor = Rgb(sunColor);
+        _lighting.Ambient = Rgb(sky.Ambient);
+        _lighting.FogColor = Rgb(sky.FogColor);
+        _lighting.FogStart = sky.FogStart;
+        _lighting.FogEnd = Math.Max(sky.FogEnd, sky.FogStart + 0.01f);
+        _lighting.ViewPosition = eye;
+    }
+
+    private readonly float[] _lightDistances = new float[LitShader.MaxLights];
+
+    private void DrawGroup(InstanceGroup g)
+    {
+        if (g.Count == 0) return;
+        if (g.Count < InstancingThreshold || g.Mesh.Parts.Length != 1)
+        {
+            for (int i = 0; i < g.Count; i++)
+            {
+                var r = g.Renderers[i];
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission);
+            }
+            return;
+        }
+        if (_packed.Length < g.Count) _packed = new Matrix4x4[Math.Max(g.Count, _packed.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < g.Count; i++)
+        {
+            var r = g.Renderers[i];
+            if (MeshDataWriter.Flips(g.Worlds[i]))
+            {
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission);
+                continue;
+            }
+            // Raylib layout: the bottom row (M41..M44) is spare for affine transforms; it carries tint and emission.
+            var m = ViewMath.ToRaylib(g.Worlds[i]);
+            m.M41 = r.Color.R; m.M42 = r.Color.G; m.M43 = r.Color.B; m.M44 = r.Emission;
+            _packed[n++] = m;
+        }
+        if (n == 0) return;
+        SetCull(flipped: false);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(g.Texture, _frame);
+        _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _litInstanced.SetSurface(g.Unlit, 0f);
+        fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
+        DrawCalls++;
+    }
+
+    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
+    {
+        SetCull(MeshDataWriter.Flips(world));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
+        _lit.SetSurface(unlit, emission);
+        var model = ViewMath.ToRaylib(world);
+        var parts = mesh.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Raylib.DrawMesh(parts[i], _material, model);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_transparentOrder);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var item = _transparent[i];
+            var r = item.Renderer;
+            DrawSingle(item.Mesh, item.World, r.Color, r.Texture, r.Unlit, r.Emission);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetCull(bool flipped)
+    {
+        // Front faces reach the screen clockwise (see ViewMath): cull the counter-clockwise side.
+        if (flipped == _cullFlipped && _frameCullSet == _frame) return;
+        _cullFlipped = flipped;
+        _frameCullSet = _frame;
+        Rlgl.SetCullFace(flipped ? CullBack : CullFront);
+    }
+
+    private long _frameCullSet = -1;
+
+    // ---------------- sky ----------------
+
+    private static void DrawSky(SceneLighting sky, Quaternion rotation, float fov, int width, int height)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float half = fov * MathF.PI / 360f;
+        // Screen row of the horizon (exact without roll) and the sky colour at the top row.
+        float ndc = MathF.Tan(-pitch) / MathF.Tan(half);
+        float horizonY = Math.Clamp(height * 0.5f * (1f - ndc), -1f, height + 1f);
+        var top = SkyAt(sky, pitch + half);
+        var horizon = ToRaylib(sky.SkyHorizon);
+        if (horizonY > 0)
+        {
+            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : horizon;
+            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizonY, height)), top, bottom);
+        }
+        if (horizonY < height)
+        {
+            int y = (int)Math.Max(0, horizonY);
+            Raylib.DrawRectangleGradientV(0, y, width, height - y, horizon, ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.6f)));
+        }
+    }
+
+    private static Raylib_cs.Color SkyAt(SceneLighting sky, float elevation)
+    {
+        float t = Math.Clamp(elevation / (70f * MathF.PI / 180f), 0f, 1f);
+        t = MathF.Sqrt(t);
+        return ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.SkyTop, t));
+    }
+
+    // ---------------- helpers ----------------
+
+    internal static Raylib_cs.Color ToRaylib(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _ui.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        Raylib.MemFree(_material.Maps);
+        Raylib.MemFree(_instancedMaterial.Maps);
+    }
+
+    private readonly record struct InstanceKey(int MeshId, int TextureId, bool Unlit);
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float DistanceSquared);
+
+    private sealed class TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+
+    private sealed class InstanceGroup
+    {
+        public GpuMesh Mesh = null!;
+        public Texture? Texture;
+        public bool Unlit;
+        public int Count;
+        public MeshRenderer[] Renderers = new MeshRenderer[8];
+        public Matrix4x4[] Worlds = new Matrix4x4[8];
+
+        public void Add(MeshRenderer r, in Matrix4x4 world)
+        {
+            if (Count == Renderers.Length)
+            {
+                Array.Resize(ref Renderers, Count * 2);
+                Array.Resize(ref Worlds, Count * 2);
+            }
+            Renderers[Count] = r;
+            Worlds[Count] = world;
+            Count++;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// The merged static geometry of the loaded scene. It is rebuilt when a merged mesh is hidden or
+/// destroyed (a scene change does both), and when new static meshes have been shown for a little
+/// while; until then those are drawn one by one.
+/// </summary>
+internal sealed class StaticBatch : IDisposable
+{
+    /// <summary>Frames newly shown static meshes wait before they are merged, so objects that blink do not rebuild every frame.</summary>
+    public const int SettleFrames = 30;
+
+    private readonly HashSet<MeshRenderer> _merged = new();
+    private readonly List<Chunk> _chunks = new();
+    private int _pendingFrames;
+
+    public sealed class Chunk
+    {
+        public required GpuMesh Mesh { get; init; }
+        public required Texture? Texture { get; init; }
+        public required bool Unlit { get; init; }
+        public required float Emission { get; init; }
+    }
+
+    public IReadOnlyList<Chunk> Chunks => _chunks;
+    public int Rebuilds { get; private set; }
+
+    public bool Contains(MeshRenderer r) => _merged.Contains(r);
+
+    /// <summary>
+    /// Decides whether to rebuild from this frame's active static renderers: <paramref name="mergedSeen"/>
+    /// of them are merged already, <paramref name="unmerged"/> are not.
+    /// </summary>
+    public bool NeedsRebuild(int mergedSeen, int unmerged)
+    {
+        if (mergedSeen < _merged.Count) return true;
+        if (unmerged == 0) { _pendingFrames = 0; return false; }
+        if (_merged.Count == 0) return true;
+        return ++_pendingFrames >= SettleFrames;
+    }
+
+    public void Rebuild(List<MeshRenderer> active)
+    {
+        Clear();
+        Rebuilds++;
+        var builder = new StaticBatchBuilder();
+        foreach (var r in active)
+        {
+            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission);
+            _merged.Add(r);
+        }
+        var parts = new List<MeshData>(1);
+        foreach (var chunk in builder.Build())
+        {
+            parts.Clear();
+            parts.Add(chunk.Data);
+            _chunks.Add(new Chunk { Mesh = GpuMesh.Upload(parts), Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission });
+        }
+    }
+
+    private void Clear()
+    {
+        foreach (var c in _chunks) c.Mesh.Dispose();
+        _chunks.Clear();
+        _merged.Clear();
+        _pendingFrames = 0;
+    }
+
+    public void Dispose() => Clear();
+}

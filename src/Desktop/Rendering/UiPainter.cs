@@ -1,0 +1,362 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Shiftbot.Engine;
+using EColor = Shiftbot.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI canvases in the UI system's order: images (sprites or plain shapes, partly
+/// filled, with borders), texts (wrapped, aligned, outlined), button states and key caps.
+/// Text layouts are cached per label and rebuilt only when the text, size or width changes.
+/// </summary>
+internal sealed unsafe class UiPainter : IDisposable
+{
+    private const float LineSpacing = 1.18f;
+    private readonly FontCache _fonts;
+    private readonly Dictionary<UiText, TextBlock> _blocks = new();
+    private readonly Dictionary<string, TextBlock> _hints = new();
+    private readonly List<(UiButton Button, int Depth)> _pendingCaps = new();
+    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
+    private readonly List<UiText> _stale = new();
+    private long _frame;
+
+    public UiPainter(string fontFolder) => _fonts = new FontCache(fontFolder);
+
+    public int ElementsDrawn { get; private set; }
+
+    private sealed class TextBlock
+    {
+        public string Text = "";
+        public int PixelSize;
+        public bool Bold;
+        public bool Wrap;
+        public float WrapWidth;
+        public byte[][] Lines = Array.Empty<byte[]>();
+        public float[] Widths = Array.Empty<float>();
+        public long LastFrame;
+    }
+
+    public void Draw(World world, TextureCache textures, long frame)
+    {
+        _frame = frame;
+        ElementsDrawn = 0;
+        var order = world.Ui.DrawOrder();
+        float scale = world.Ui.Scale;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var e = order[i];
+            FlushCaps(e.Depth, world, scale);
+            var obj = e.Object;
+            var rect = world.Ui.ScreenRect(e.Rect);
+            var button = obj.Get<UiButton>();
+            if (button is { Enabled: false }) button = null;
+            var image = obj.Get<UiImage>();
+            if (image is { Enabled: true })
+            {
+                DrawImage(image, rect, scale, ButtonTint(button, image.Color), textures);
+                ElementsDrawn++;
+            }
+            var text = obj.Get<UiText>();
+            if (text is { Enabled: true } && text.Text.Length > 0)
+            {
+                DrawText(text, rect, scale, button is { Interactable: false } ? Disabled(text.Color) : text.Color);
+                ElementsDrawn++;
+            }
+            if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
+        }
+        FlushCaps(int.MinValue, world, scale);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (frame % 300 == 0) SweepBlocks();
+    }
+
+    // ---------------- images ----------------
+
+    private void DrawImage(UiImage image, UiRect rect, float scale, EColor color, TextureCache textures)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var tint = RaylibRenderer.ToRaylib(color);
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Sprite is { } sprite)
+        {
+            var tex = textures.Get(sprite.Texture, _frame);
+            if (image.PreserveAspect) rect = FillGeometry.Fit(rect, sprite.Width, sprite.Height);
+            var source = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+            if (fill < 1f && image.FillMethod == FillMethod.Radial)
+            {
+                DrawFan(rect, fill, tex, source, tint);
+            }
+            else if (fill > 0f)
+            {
+                var shown = Clip(rect, fill, image.FillMethod);
+                // The sprite rows shown are those of the visible part of the rectangle.
+                float u0 = (shown.X - rect.X) / rect.Width, v0 = (shown.Y - rect.Y) / rect.Height;
+                var src = new Rectangle(source.X + source.Width * u0, source.Y + source.Height * v0,
+                    source.Width * shown.Width / rect.Width, source.Height * shown.Height / rect.Height);
+                if (color.A > 0f) Raylib.DrawTexturePro(tex, src, ToRect(shown), Vector2.Zero, 0f, tint);
+            }
+            DrawBorder(image, rect, scale);
+            return;
+        }
+
+        if (color.A > 0f && fill > 0f)
+        {
+            if (fill >= 1f) DrawShape(image.Shape, rect, scale, tint);
+            else if (image.FillMethod == FillMethod.Radial)
+            {
+                if (image.Shape == ImageShape.Circle)
+                {
+                    var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                    Raylib.DrawCircleSector(c, MathF.Min(rect.Width, rect.Height) / 2, -90f, -90f + 360f * fill, Segments(rect), tint);
+                }
+                else DrawFan(rect, fill, TextureCache.White, new Rectangle(0, 0, 1, 1), tint);
+            }
+            else
+            {
+                // Cut the whole shape with a scissor so rounded ends stay rounded.
+                var shown = Clip(rect, fill, image.FillMethod);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y),
+                    Math.Max(0, (int)MathF.Ceiling(shown.Width)), Math.Max(0, (int)MathF.Ceiling(shown.Height)));
+                DrawShape(image.Shape, rect, scale, tint);
+                Raylib.EndScissorMode();
+            }
+        }
+        DrawBorder(image, rect, scale);
+    }
+
+    private static UiRect Clip(UiRect rect, float fill, FillMethod method) =>
+        method == FillMethod.Vertical ? FillGeometry.Vertical(rect, fill) : FillGeometry.Horizontal(rect, fill);
+
+    private static void DrawShape(ImageShape shape, UiRect rect, float scale, RColor tint)
+    {
+        switch (shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleRec(ToRect(rect), tint);
+                break;
+            case ImageShape.Circle:
+                Raylib.DrawEllipse((int)(rect.X + rect.Width / 2), (int)(rect.Y + rect.Height / 2), rect.Width / 2, rect.Height / 2, tint);
+                break;
+            default:
+                Raylib.DrawRectangleRounded(ToRect(rect), Roundness(rect, scale), Segments(rect), tint);
+                break;
+        }
+    }
+
+    private static void DrawBorder(UiImage image, UiRect rect, float scale)
+    {
+        if (image.Border.A <= 0f) return;
+        var c = RaylibRenderer.ToRaylib(image.Border);
+        float thick = MathF.Max(1f, MathF.Round(2f * scale));
+        switch (image.Sprite != null ? ImageShape.Rectangle : image.Shape)
+        {
+            case ImageShape.Rectangle:
+                Raylib.DrawRectangleLinesEx(ToRect(rect), thick, c);
+                break;
+            case ImageShape.Circle:
+                var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                float r = MathF.Min(rect.Width, rect.Height) / 2;
+                Raylib.DrawRing(centre, r - thick, r, 0f, 360f, Segments(rect), c);
+                break;
+            default:
+                Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, scale), Segments(rect), thick, c);
+                break;
+        }
+    }
+
+    /// <summary>Corners of about 16 canvas units, never more than half the short side (pills for thin bars).</summary>
+    private static float Roundness(UiRect r, float scale)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (shortSide <= 0) return 0;
+        float radius = MathF.Min(16f * scale, shortSide / 2f);
+        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
+    }
+
+    private static int Segments(UiRect r) => Math.Clamp((int)(MathF.Min(r.Width, r.Height) / 4f), 8, 48);
+
+    private void DrawFan(UiRect rect, float fill, Texture2D texture, Rectangle source, RColor tint)
+    {
+        int n = FillGeometry.Radial(rect, fill, _fan);
+        if (n < 3) return;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vertex(_fan[0], rect, texture, source);
+            Vertex(_fan[i + 1], rect, texture, source);
+            Vertex(_fan[i], rect, texture, source);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, UiRect rect, Texture2D texture, Rectangle source)
+    {
+        float u = (source.X + source.Width * (p.X - rect.X) / rect.Width) / texture.Width;
+        float v = (source.Y + source.Height * (p.Y - rect.Y) / rect.Height) / texture.Height;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---------------- buttons ----------------
+
+    private static EColor ButtonTint(UiButton? b, EColor c)
+    {
+        if (b == null) return c;
+        if (!b.Interactable) return Disabled(c);
+        if (b.IsHeld) return new EColor(c.R * 0.74f, c.G * 0.74f, c.B * 0.74f, c.A);
+        if (b.IsHovered) return EColor.Lerp(c, EColor.White.WithAlpha(c.A), 0.16f);
+        return c;
+    }
+
+    private static EColor Disabled(EColor c)
+    {
+        float grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        var g = new EColor(grey, grey, grey, c.A);
+        return (EColor.Lerp(c, g, 0.75f) * 0.8f) with { A = c.A * 0.6f };
+    }
+
+    private void FlushCaps(int depth, World world, float scale)
+    {
+        // A key cap goes on top of its button's whole subtree: draw it once the order leaves that subtree.
+        while (_pendingCaps.Count > 0 && _pendingCaps[^1].Depth >= depth)
+        {
+            var (button, _) = _pendingCaps[^1];
+            _pendingCaps.RemoveAt(_pendingCaps.Count - 1);
+            var rt = button.SceneObject.Get<RectTransform>();
+            if (rt != null) DrawKeyCap(button, world.Ui.ScreenRect(rt), scale);
+        }
+    }
+
+    private void DrawKeyCap(UiButton button, UiRect rect, float scale)
+    {
+        int size = Math.Max(6, (int)MathF.Round(13f * scale));
+        var font = _fonts.Get(true, size);
+        if (!_hints.TryGetValue(button.KeyHint, out var block))
+        {
+            block = new TextBlock { Text = button.KeyHint, Lines = new[] { Utf8(button.KeyHint) } };
+            _hints.Add(button.KeyHint, block);
+        }
+        if (block.PixelSize != size)
+        {
+            block.PixelSize = size;
+            block.Widths = new[] { Measure(font, block.Lines[0], size) };
+        }
+        float h = MathF.Round(size * 1.55f);
+        float w = MathF.Max(h, MathF.Round(block.Widths[0] + 12f * scale));
+        // A badge on the top-right corner, mostly above the button so it never covers the label.
+        var cap = new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
+        float alpha = button.Interactable ? 1f : 0.5f;
+        float roundness = Math.Clamp(8f * scale / h, 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 6, new RColor(0, 0, 0, (int)(110 * alpha)));
+        Raylib.DrawRectangleRounded(cap, roundness, 6, new RColor(250, 250, 252, (int)(235 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 6, MathF.Max(1f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
+        var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
+        fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
+    }
+
+    // ---------------- text ----------------
+
+    private void DrawText(UiText text, UiRect rect, float scale, EColor color)
+    {
+        int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+        var font = _fonts.Get(text.Bold, size);
+        var block = Layout(text, font, size, rect.Width);
+        float lineHeight = MathF.Round(size * LineSpacing);
+        float blockHeight = lineHeight * (block.Lines.Length - 1) + size;
+        float y = text.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => rect.Y + rect.Height - blockHeight,
+            _ => rect.Y + (rect.Height - blockHeight) / 2,
+        };
+        var fg = RaylibRenderer.ToRaylib(color);
+        var outline = new RColor(8, 10, 14, (int)(Math.Clamp(color.A, 0f, 1f) * 200f));
+        float thick = MathF.Max(1f, MathF.Round(size / 16f));
+        for (int i = 0; i < block.Lines.Length; i++, y += lineHeight)
+        {
+            float x = text.Align switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.X + rect.Width - block.Widths[i],
+                _ => rect.X + (rect.Width - block.Widths[i]) / 2,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            fixed (byte* p = block.Lines[i])
+            {
+                if (text.Outline && color.A > 0f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var o = new Vector2(OutlineX[k], OutlineY[k]) * thick;
+                        Raylib.DrawTextEx(font, (sbyte*)p, pos + o, size, 0f, outline);
+                    }
+                }
+                Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, fg);
+            }
+        }
+    }
+
+    private static readonly float[] OutlineX = { -1, 0, 1, -1, 1, -1, 0, 1 };
+    private static readonly float[] OutlineY = { -1, -1, -1, 0, 0, 1, 1, 1 };
+
+    private TextBlock Layout(UiText text, Font font, int size, float width)
+    {
+        if (!_blocks.TryGetValue(text, out var b))
+        {
+            b = new TextBlock();
+            _blocks.Add(text, b);
+        }
+        b.LastFrame = _frame;
+        bool widthMatters = text.Wrap;
+        if (b.Text == text.Text && b.PixelSize == size && b.Bold == text.Bold && b.Wrap == text.Wrap
+            && (!widthMatters || MathF.Abs(b.WrapWidth - width) < 0.5f) && b.Lines.Length > 0)
+            return b;
+        b.Text = text.Text;
+        b.PixelSize = size;
+        b.Bold = text.Bold;
+        b.Wrap = text.Wrap;
+        b.WrapWidth = width;
+        var lines = TextWrap.Lines(text.Text, width, s => Measure(font, Utf8(s), size), text.Wrap);
+        b.Lines = new byte[lines.Count][];
+        b.Widths = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            b.Lines[i] = Utf8(lines[i]);
+            b.Widths[i] = Measure(font, b.Lines[i], size);
+        }
+        return b;
+    }
+
+    private static float Measure(Font font, byte[] utf8, int size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X;
+    }
+
+    private static byte[] Utf8(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        return bytes;
+    }
+
+    private void SweepBlocks()
+    {
+        foreach (var (text, block) in _blocks)
+            if (text.IsDestroyed || _frame - block.LastFrame > 600) _stale.Add(text);
+        foreach (var t in _stale) _blocks.Remove(t);
+        _stale.Clear();
+    }
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose() => _fonts.Dispose();
+}
