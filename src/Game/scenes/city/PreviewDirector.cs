@@ -1,0 +1,55 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Scenes.Models;
+
+namespace Shiftbot.Game.Scenes.City;
+
+/// <summary>
+/// Runs the look preview's little show in a loop: the robot walks, flies and fires, the
+/// transformation robot unfolds with its burst, and a car blows up into an explosion and a wreck.
+/// </summary>
+public sealed class PreviewDirector : Component
+{
+    public const float Cycle = 12f;
+
+    private Action? _tick;
+    private float _clock;
+
+    public Animator? Robot { get; set; }
+    public Animator? TransformationRobot { get; set; }
+    public SceneObject? Burst { get; set; }
+    public Vector3 BlastPoint { get; set; }
+
+    protected override void OnStart()
+    {
+        _tick ??= Tick;
+        Burst?.SetActive(false);
+        InvokeRepeating(_tick, 0.5f, 0.5f);
+    }
+
+    private void Tick()
+    {
+        _clock = (_clock + 0.5f) % Cycle;
+        if (Robot != null)
+        {
+            bool walking = _clock < 4f;
+            Robot.SetFloat(RobotWalkCycle.VerticalParameter, walking ? 1f : 0f);
+            Robot.SetBool(RobotWalkCycle.FlyParameter, _clock is >= 5f and < 8f);
+            if (_clock is 9f or 9.5f or 10f) Robot.SetTrigger(RobotWalkCycle.FireTrigger);
+        }
+        TransformationRobot?.SetBool(TransformationRobotAnimation.StartParameter, _clock is >= 1f and < 6.5f);
+        Burst?.SetActive(_clock is >= 5f and < 6.5f);
+        if (_clock == 10f)
+        {
+            Instantiate(ExplosionModel.Template, BlastPoint, Quaternion.Identity);
+            var wreck = Instantiate(WreckModel.Template, BlastPoint, Quaternion.Identity);
+            foreach (var part in wreck.Children.ToArray())
+            {
+                part.SetParent(null);
+                var body = part.Add(new RigidBody());
+                body.AddImpulse(new Vector3(World.Random.Range(-6f, 6f), World.Random.Range(4f, 9f), World.Random.Range(-6f, 6f)));
+                Destroy(part, 2f);
+            }
+        }
+    }
+}
