@@ -41,9 +41,30 @@ public sealed class CityBuilderTests
     {
         var (tw, city) = Build(scene);
         using var _ = tw;
+        Assert.True(city.Buildings.Count > 50, $"{city.Buildings.Count} buildings");
+        AssertBuildingsClearOfRoads(city);
+    }
+
+    [Fact]
+    public void ASmallOddGridGetsACityToo()
+    {
+        using var tw = new TestWorld();
+        CityLayout city = null!;
+        var grid = new Shiftbot.Kits.Traffic.RoadGrid { Origin = new Vector3(-150, -34, -60), BlocksX = 3, BlocksZ = 2, BlockSize = 90f, RoadWidth = 14f };
+        tw.LoadScene(w => city = CityBuilder.BuildEnvironment(w, CityStyle.Harbour, grid));
+        Assert.Same(grid, city.Grid);
+        Assert.NotEmpty(city.Buildings);
+        AssertBuildingsClearOfRoads(city);
+        Assert.NotNull(tw.World.Find(CharterScript.BlockerName));
+        Assert.All(city.TrafficSpawns, s => Assert.True(grid.IsOnRoad(s.Position)));
+        tw.Frames(30);
+        Assert.DoesNotContain(tw.Log.Tail(), l => l.Level == LogLevel.Error);
+    }
+
+    private static void AssertBuildingsClearOfRoads(CityLayout city)
+    {
         var grid = city.Grid;
         float hw = grid.RoadWidth / 2f;
-        Assert.True(city.Buildings.Count > 50, $"{city.Buildings.Count} buildings");
         foreach (var building in city.Buildings)
         {
             var boxes = building.GetAllInChildren<BoxCollider>();

@@ -11,6 +11,7 @@ namespace Shiftbot.Game.Scenes.City;
 /// kerbs, blocks of buildings (each with a box collider), parks, trees, street lamps, the ground
 /// beyond the grid (and at the harbour the quay, cranes, ships and water), civilians walking loops
 /// along the sidewalks and parked police cars. All static geometry is merged into a few meshes.
+/// The layout comes from the style's seed, so a city looks the same every time; one builder builds one city.
 /// </summary>
 public sealed class CityBuilder
 {
