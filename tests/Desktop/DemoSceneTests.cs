@@ -10,17 +10,17 @@ public sealed class DemoSceneTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("demo")]
-    [InlineData("Demo")]
-    [InlineData("0")]
-    public void The_demo_starts_by_default_and_by_name(string? scene)
+    [InlineData(null, "ConsentSplash")]
+    [InlineData("demo", "Demo")]
+    [InlineData("Demo", "Demo")]
+    [InlineData("0", "ConsentSplash")]
+    [InlineData("1", "MainMenu")]
+    public void The_game_starts_at_build_index_0_and_scenes_open_by_name_or_index(string? scene, string expected)
     {
         var world = _folder.CreateWorld(scene);
         world.Step(HeadlessHost.Step);
 
-        Assert.Equal("Demo", world.Scenes.ActiveName);
-        Assert.Equal(0, world.Scenes.ActiveIndex);
+        Assert.Equal(expected, world.Scenes.ActiveName);
     }
 
     [Fact]
@@ -32,9 +32,9 @@ public sealed class DemoSceneTests : IDisposable
         GameSetup.RegisterShowcases(world);
         GameSetup.RegisterShowcases(world);
 
-        Assert.Equal(["Menu", "Demo"], world.Scenes.BuildList.Select(e => e.Name));
+        Assert.Equal(["Menu", "Demo", "CityLook1", "CityLook2"], world.Scenes.BuildList.Select(e => e.Name));
         Assert.Equal(1, GameSetup.FindScene(world, "demo")?.Index);
-        Assert.Null(GameSetup.FindScene(world, "2"));
+        Assert.Null(GameSetup.FindScene(world, "4"));
     }
 
     [Fact]

@@ -54,7 +54,9 @@ public sealed class HostFolder : IDisposable
         Console.SetError(stderr);
         try
         {
-            int code = Program.Main(["--data-dir", DataDir, .. args]);
+            // The host tests run on the demo showcase unless they name a scene.
+            string[] scene = args.Contains("--scene") ? [] : ["--scene", "Demo"];
+            int code = Program.Main(["--data-dir", DataDir, .. scene, .. args]);
             return (code, stderr.ToString());
         }
         finally

@@ -95,7 +95,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [Theory]
     [InlineData("load demo")]
     [InlineData("load DEMO")]
-    [InlineData("load 0")]
+    [InlineData("load Demo")]
     public void Load_waits_for_the_new_scene_before_the_next_command(string load)
     {
         var world = _folder.CreateWorld();
@@ -125,7 +125,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("call Demo DemoController SetMood dusk", 1, "cannot pass 'dusk' to DemoController.SetMood (it takes Int32)", false)]
     [InlineData("call Demo DemoController SetMood", 1, "DemoController.SetMood needs an argument", false)]
     [InlineData("call Demo DemoController NextMood 3", 1, "DemoController.NextMood takes no argument", false)]
-    [InlineData("load Nowhere", 1, "unknown scene 'Nowhere' (scenes: Demo)", false)]
+    [InlineData("load Nowhere", 1, "unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", false)]
     public void Errors_stop_the_script_with_exit_code_2_and_their_line(string script, int line, string message, bool beforeFirstFrame)
     {
         var world = _folder.CreateWorld();

@@ -34,7 +34,10 @@ public sealed class AudioSource : Component
     /// <summary>The volume the backend hears: 0 when muted, scaled by the world's master volume.</summary>
     public float EffectiveVolume => _mute ? 0f : _volume * AudioSettings.MasterVolume * (IsMusic ? AudioSettings.MusicVolume : 1f);
 
-    /// <summary>Marks the level music (the music setting applies to it).</summary>
+    /// <summary>The volume of one-shot sounds: the music setting applies only to the source's own clip.</summary>
+    public float OneShotVolume => _mute ? 0f : _volume * AudioSettings.MasterVolume;
+
+    /// <summary>Marks the level music (the music setting applies to its clip, not to its one-shots).</summary>
     public bool IsMusic { get; set; }
 
     /// <summary>Number of times <see cref="Play"/> started the clip.</summary>
@@ -74,7 +77,7 @@ public sealed class AudioSource : Component
         OneShotCount++;
         LastOneShot = clip;
         World.SoundHistory.Record(clip.Name, SceneObject.Name);
-        World.Audio.PlayOneShot(this, clip, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f));
+        World.Audio.PlayOneShot(this, clip, OneShotVolume * Math.Clamp(volumeScale, 0f, 1f));
     }
 
     public void Stop()

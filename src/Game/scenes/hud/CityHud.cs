@@ -11,9 +11,6 @@ public sealed class CityHudParts
 {
     public SceneObject Canvas = null!;
     public SceneObject GameControls = null!;
-    public SceneObject PauseButton = null!;
-    public SceneObject TimeBackground = null!;
-    public UiText TimeLabel = null!;
     public UiText Level = null!;
     public UiText Objective = null!;
     public UiText Counter = null!;
@@ -29,7 +26,7 @@ public sealed class CityHudParts
 }
 
 /// <summary>
-/// Builds a city's HUD: mission info, timer, pause, minimap, joystick, form buttons (1–5),
+/// Builds a city's HUD: mission info, health, minimap, joystick, form buttons (1–5),
 /// rocket (F), weapon fire held (Space), weapon switch (Q), take-off and landing (E).
 /// </summary>
 public static class CityHud
@@ -59,14 +56,7 @@ public static class CityHud
         healthBar.Add(RectTransform.Stretch(2));
         hud.Health = healthBar.Add(new UiImage { Color = Good, Shape = ImageShape.Rounded, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
 
-        // Timer, top centre.
-        hud.TimeBackground = Card(w, "TimeBackground", canvas, Top, new Vector2(0, 18), new Vector2(190, 62), Glass);
-        hud.TimeLabel = Label(w, "TimeLabel", hud.TimeBackground, Center, Vector2.Zero, new Vector2(190, 62), "00:00", 40, Text, bold: true);
-
-        // Pause, top right.
-        hud.PauseButton = IconButton(w, "PauseButton", canvas, TopRight, new Vector2(-20, 20), 68, Icons.Pause, null, Key.P, PadButton.Start, "P").SceneObject;
-
-        // Minimap under the pause button.
+        // The timer and the pause button belong to the mission UI; the minimap sits under them.
         hud.Minimap = Box(w, "Minimap", canvas, TopRight, new Vector2(-20, 100), new Vector2(210, 210));
 
         // The message shown when the helicopter or plane is not open yet.

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Scenes.City;
 
 namespace Shiftbot.Game.Scenes.Showcase;
 
@@ -8,5 +9,7 @@ public static class Showcases
     public static IReadOnlyList<(string Name, Action<World> Build)> All { get; } =
     [
         ("Demo", DemoScene.Build),
+        ("CityLook1", w => CityScenes.BuildPreview(w, CityStyle.Downtown)),
+        ("CityLook2", w => CityScenes.BuildPreview(w, CityStyle.Harbour)),
     ];
 }
