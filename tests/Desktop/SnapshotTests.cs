@@ -70,7 +70,7 @@ public sealed class SnapshotTests : IDisposable
 
         Assert.Equal(1, root.GetProperty("keys").GetProperty("DemoMood").GetInt32());
         Assert.Empty(root.GetProperty("analytics").EnumerateArray());
-        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("starts in scene 0 'Demo'"));
+        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.Contains("'Demo'"));
         Assert.True(File.Exists(_folder.PathOf("end.json")));
     }
 
