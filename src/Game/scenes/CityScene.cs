@@ -78,6 +78,7 @@ public static class CityScene
         var robot = forms[0];
         var car = forms[1];
         var bike = forms[2];
+        for (int i = 1; i < forms.Count; i++) forms[i].SetActive(false);
         robot.Transform.Position = PlayerStart;
         car.Transform.Position = PlayerStart with { Y = -34f };
         bike.Transform.Position = PlayerStart with { Y = -34f };

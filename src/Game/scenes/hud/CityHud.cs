@@ -68,8 +68,8 @@ public static class CityHud
         hud.Joystick = Box(w, "playerjoystick", canvas, BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
 
         // Driving canvases (the car's and the bike's), bottom, shown for those forms.
-        hud.CarCanvas = Box(w, "CarCanvas", canvas, Bottom, Vector2.Zero, new Vector2(1280, 300));
-        hud.BikeCanvas = Box(w, "BikeCanvas", canvas, Bottom, Vector2.Zero, new Vector2(1280, 300));
+        hud.CarCanvas = DrivingControls(w, "CarCanvas", canvas);
+        hud.BikeCanvas = DrivingControls(w, "BikeCanvas", canvas);
         hud.BikeCanvas.SetActive(false);
 
         // Controls hidden during transformations, pauses and outcomes.
@@ -92,5 +92,20 @@ public static class CityHud
         hud.Land = IconButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), Key.E, PadButton.A, "E").SceneObject;
         hud.Land.SetActive(false);
         return hud;
+    }
+
+    /// <summary>
+    /// A driving canvas laid out clear of the weapon buttons: steering bottom left (where the stick
+    /// sits for the other forms), the pedals above it. The driving kit binds the buttons by name.
+    /// </summary>
+    private static SceneObject DrivingControls(World w, string name, SceneObject canvas)
+    {
+        var root = w.Create(name, canvas);
+        root.Add(RectTransform.Stretch());
+        Box(w, "Left", root, BottomLeft, new Vector2(40, -40), new Vector2(120, 120));
+        Box(w, "Right", root, BottomLeft, new Vector2(180, -40), new Vector2(120, 120));
+        Box(w, "Brake", root, BottomLeft, new Vector2(40, -190), new Vector2(120, 110));
+        Box(w, "Accelerate", root, BottomLeft, new Vector2(180, -190), new Vector2(120, 150));
+        return root;
     }
 }
