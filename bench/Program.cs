@@ -6,6 +6,8 @@ public static class Program
         usage: dotnet run -c Release --project bench -- <benchmark> [options]
           engine    per-component dispatch and allocation of the frame loop
           traffic   city traffic with 25, 100 and 400 cars
+          scenes    every scene headless: microseconds and bytes per frame
+          soak      30 minutes of firing in each city: heap and objects per minute
         """;
 
     public static int Main(string[] args)
@@ -14,6 +16,8 @@ public static class Program
         {
             case "engine": return EngineDispatchBench.Run(args[1..]);
             case "traffic": return TrafficBench.Run(args[1..]);
+            case "scenes": return SceneFrameBench.Run(args[1..]);
+            case "soak": return SoakBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(Usage);
                 return args.Length == 0 ? 0 : 2;

@@ -1,0 +1,41 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Robot;
+
+namespace Shiftbot.Bench;
+
+/// <summary>
+/// Thirty minutes of game time in each city at 1/60 s steps with the player firing all the time
+/// (a rocket a second and the weapon system held): the managed heap and the number of scene objects
+/// every minute, which should stay flat after the first minute.
+/// </summary>
+public static class SoakBench
+{
+    public static int Run(string[] args)
+    {
+        int minutes = args.Length > 0 && int.TryParse(args[0], out var m) ? m : 30;
+        foreach (var city in new[] { "The City 1_220_Updated", "The City 2_220updated" })
+        {
+            using var world = SceneFrameBench.Create(city);
+            Console.WriteLine($"{city}: minute, heap MB, objects, traffic cars shown, hits");
+            for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+            var controls = world.FindWithTag("controls")!;
+            var robot = controls.Get<RoboTransformControler>()!;
+            var weapons = controls.Get<WeaponController>()!;
+            weapons.onfireweapon(true);
+            for (int minute = 1; minute <= minutes; minute++)
+            {
+                for (int f = 0; f < 3600; f++)
+                {
+                    if (f % 60 == 0) robot.onfire();
+                    if (f % 900 == 0) weapons.changeweaponsystem();
+                    world.Step(1f / 60f);
+                }
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                Console.WriteLine($"  {minute,3} {GC.GetTotalMemory(true) / 1048576.0,8:0.0} {world.Objects.Count,7} {world.FindAllWithTag("TrafficCar").Count,6} {RoboTransformControler.carshitcount,6}");
+            }
+        }
+        return 0;
+    }
+}
