@@ -19,6 +19,8 @@ public sealed class PlaythroughDriver : IDisposable
         World = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = dataDir, NoServer = true });
     }
 
+    private bool _closed;
+
     public World World { get; }
     public string DataDir { get; }
 
@@ -128,60 +130,85 @@ public sealed class PlaythroughDriver : IDisposable
         Click("ModeCanvas/Mode" + mode);
     }
 
-    /// <summary>Presses a mission card, waits out the loading and starts play in the city.</summary>
-    public void StartMission(int card)
+    /// <summary>
+    /// Presses a mission card and waits out the loading panel; in the harbour city, which opens on
+    /// its mission dialog, presses Start. True when there was a mission dialog to start from.
+    /// </summary>
+    public bool StartMission(int card)
     {
         int selection = Scene;
         Click("MissionCanvas/Mission" + card);
         if (!Shows("MissionCanvas/Loading")) throw new Xunit.Sdk.XunitException("the loading panel did not show");
-        Seconds(9.9f);
-        if (Scene != selection) throw new Xunit.Sdk.XunitException("the city came before the 10 s loading was over");
-        Until(() => World.Scenes.ActiveName.StartsWith("The City", StringComparison.Ordinal), 1f, "the city scene");
+        Seconds(MissionLoadingSeconds - 0.1f);
+        if (Scene != selection) throw new Xunit.Sdk.XunitException("the city came before the loading was over");
+        Until(() => World.Scenes.ActiveName.StartsWith("The City", StringComparison.Ordinal), 0.2f, "the city scene");
         Frames(1);
-        // The harbour city waits on its mission dialog.
-        if (Shows(MissionUi + "/DialogMission/Buttons/btn_Start")) Click(MissionUi + "/DialogMission/Buttons/btn_Start");
+        bool dialog = Shows(MissionUi + "/DialogMission/Buttons/btn_Start");
+        if (dialog) Click(MissionUi + "/DialogMission/Buttons/btn_Start");
         Frames(1);
+        return dialog;
     }
+
+    public const float MissionLoadingSeconds = 10f;
+
+    /// <summary>Destroys active traffic cars through the hit handler on the "controls" object, as a rocket's contact does.</summary>
+    public void DestroyTrafficCars(int count)
+    {
+        var hits = World.FindWithTag("controls")!.Get<RocketColisionChecker>()!;
+        var cars = World.FindAllWithTag("TrafficCar");
+        if (cars.Count < count) throw new Xunit.Sdk.XunitException($"only {cars.Count} traffic cars about for {count} hits");
+        for (int i = 0; i < count; i++) hits.show_damgaecar(cars[i]);
+    }
+
+    /// <summary>One rocket from the fire button on the HUD.</summary>
+    public void Fire() => Click("HUD/GameControls/RocketFire");
+
+    /// <summary>Lines in the log file so far (a mark for <see cref="Faults"/>).</summary>
+    public int LogLines() => ReadLog().Count;
 
     /// <summary>
-    /// Wins the mission as the hit path counts it: the mission's number of traffic cars destroyed
-    /// through the hit handler, then one shot, whose counter refresh 6 s later declares the win.
+    /// Error lines of the log file from line <paramref name="from"/> on that report a failure: an
+    /// exception the engine caught, or a step that failed. (The ad SDK writes its progress at error
+    /// level; those lines are no failures.)
     /// </summary>
-    public void WinMission()
+    public List<string> Faults(int from = 0)
     {
-        var controls = World.FindWithTag("controls")!;
-        var hits = controls.Get<RocketColisionChecker>()!;
-        int target = Controller.totalcarhit;
-        var cars = World.FindAllWithTag("TrafficCar");
-        if (cars.Count < target) throw new Xunit.Sdk.XunitException($"{cars.Count} traffic cars for a target of {target}");
-        for (int i = 0; i < target; i++) hits.show_damgaecar(cars[i]);
-        Click("HUD/GameControls/RocketFire");
-        Seconds(6f);
-        Frames(2);
-    }
-
-    /// <summary>Error lines written by the engine's failure catching or by a component reporting a failure.</summary>
-    public List<string> Faults(long fromLine = 0)
-    {
-        var lines = World.Log.Tail(int.MaxValue);
-        long first = World.Log.Count - lines.Count;
+        var lines = ReadLog();
         var faults = new List<string>();
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = from; i < lines.Count; i++)
         {
-            if (first + i < fromLine || lines[i].Level != LogLevel.Error) continue;
-            string text = lines[i].Text;
-            if (text.Contains("Exception", StringComparison.Ordinal) || text.Contains("failed", StringComparison.OrdinalIgnoreCase))
-                faults.Add(text);
+            string line = lines[i];
+            if (!line.Contains("[error] ", StringComparison.Ordinal)) continue;
+            if (line.Contains("Exception", StringComparison.Ordinal) || line.Contains("failed", StringComparison.OrdinalIgnoreCase))
+                faults.Add(line);
         }
         return faults;
     }
 
+    private List<string> ReadLog()
+    {
+        using var stream = new FileStream(Path.Combine(DataDir, GameSetup.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines;
+    }
+
+    /// <summary>The stored keys as the store holds them now.</summary>
+    public Dictionary<string, object> StoredKeys() => World.Keys.All().ToDictionary(k => k.Key, k => k.Value);
+
     /// <summary>Tells the game it quits, as the hosts do at the end of a run, and closes the world.</summary>
     public void Quit()
     {
+        if (_closed) return;
         World.SendAppQuit();
-        World.Dispose();
+        Dispose();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        World.Dispose();
+    }
 }
