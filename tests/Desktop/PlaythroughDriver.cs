@@ -80,10 +80,17 @@ public sealed class PlaythroughDriver : IDisposable
     /// <summary>Clicks a button on screen and lets one frame pass.</summary>
     public void Click(string path)
     {
-        CloseAdvertisement();
+        if (!UnderAdvertisement(Button(path).SceneObject)) CloseAdvertisement();
         var button = Button(path);
         if (!button.Click()) throw new Xunit.Sdk.XunitException($"button '{path}' did not take the click (interactable {button.Interactable})");
         Frames(1);
+    }
+
+    private bool UnderAdvertisement(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == World.Ui.Modal) return true;
+        return false;
     }
 
     /// <summary>Closes a full-screen advertisement that is up, through its close button.</summary>
@@ -110,7 +117,6 @@ public sealed class PlaythroughDriver : IDisposable
 
     public const string MissionUi = "Mission UI";
 
-    public GameDialogs_220_update Dialogs => World.FindWithTag("MainCamera")!.Get<GameDialogs_220_update>()!;
     public TimeController Timer => World.FindWithTag("MainCamera")!.Get<TimeController>()!;
     public RoboTransformControler Controller => World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
 
