@@ -26,7 +26,14 @@ public sealed class ScriptRunner
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["load"] = (1, 1), ["click"] = (1, 1), ["key"] = (2, 2),
         ["back"] = (0, 0), ["stick"] = (3, 3), ["pointer"] = (3, 3), ["call"] = (3, int.MaxValue),
         ["screenshot"] = (1, 1), ["snapshot"] = (1, 1), ["timescale"] = (1, 1), ["quit"] = (0, 0),
+        ["waitfor"] = (1, 2), ["repeat"] = (2, int.MaxValue),
     };
+
+    /// <summary>Commands that <c>repeat</c> may run: the ones that take no frames.</summary>
+    private static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal) { "call", "click" };
+
+    /// <summary>Seconds <c>waitfor</c> waits when the line names none.</summary>
+    public const float DefaultWaitForSeconds = 10f;
 
     private readonly World _world;
     private readonly Func<string, string?>? _screenshot;
@@ -40,6 +47,9 @@ public sealed class ScriptRunner
     private long _stickReleaseAt = -1;
     private Vector2 _pointer;
     private bool _pointerHeld;
+    private Command? _waitingFor;
+    private long _waitStartFrame;
+    private readonly System.Diagnostics.Stopwatch _waitClock = new();
 
     /// <param name="world">The world the script drives.</param>
     /// <param name="path">The script file (relative paths from the current directory).</param>
@@ -91,6 +101,7 @@ public sealed class ScriptRunner
         if (_frame == _tapReleaseAt) _world.Input.InjectKey(_tappedKey, false);
         if (_frame == _stickReleaseAt) _world.Input.InjectLeftStick(Vector2.Zero);
         if (_frame < _resumeAt) return;
+        if (_waitingFor != null && !WaitForDone()) return;
         while (_next < _commands.Count)
         {
             if (_world.Scenes.LoadPending) return;
@@ -149,8 +160,18 @@ public sealed class ScriptRunner
             case "stick": Number(c, 0); Number(c, 1); Seconds(c, 2); break;
             case "pointer": Number(c, 0); Number(c, 1); PointerAction(c); break;
             case "timescale": Seconds(c, 0); break;
+            case "waitfor": if (c.Args.Length > 1) Seconds(c, 1); break;
+            case "repeat":
+                RepeatCount(c);
+                var inner = Inner(c);
+                if (!Repeatable.Contains(inner.Verb)) throw new ScriptError($"'repeat' runs {string.Join(" or ", Repeatable)}, not '{inner.Verb}'");
+                Check(inner);
+                break;
         }
     }
+
+    /// <summary>The command that a <c>repeat</c> line runs.</summary>
+    private static Command Inner(Command c) => new(c.Line, c.Args[1].ToLowerInvariant(), c.Args[2..]);
 
     private static string Usage(string verb) => verb switch
     {
@@ -165,6 +186,8 @@ public sealed class ScriptRunner
         "screenshot" => "a file: screenshot FILE",
         "snapshot" => "a file: snapshot FILE",
         "timescale" => "a scale: timescale X",
+        "waitfor" => "an object name or path and optional seconds: waitfor NAME [S]",
+        "repeat" => "a count and a command: repeat N COMMAND ...",
         _ => "no words after it",
     };
 
@@ -186,6 +209,11 @@ public sealed class ScriptRunner
         int.TryParse(c.Args[i], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new ScriptError($"'{c.Args[i]}' is not a whole number of frames");
+
+    private static int RepeatCount(Command c) =>
+        int.TryParse(c.Args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new ScriptError($"'{c.Args[0]}' is not a whole number of times");
 
     private static Key KeyArg(string name)
     {
@@ -259,12 +287,49 @@ public sealed class ScriptRunner
             case "screenshot": Screenshot(c.Args[0]); return false;
             case "snapshot": WriteSnapshot(c.Args[0]); return false;
             case "timescale": _world.Time.TimeScale = Seconds(c, 0); return false;
+            case "waitfor":
+                if (_world.Find(c.Args[0]) != null) return false;
+                _waitingFor = c;
+                _waitStartFrame = _frame;
+                _waitClock.Restart();
+                return true;
+            case "repeat":
+                var inner = Inner(c);
+                for (int i = 0, n = RepeatCount(c); i < n; i++) Execute(inner);
+                return false;
             case "quit":
                 _world.Quit();
                 Finish();
                 return true;
             default: throw new ScriptError($"unknown command '{c.Verb}'");
         }
+    }
+
+    /// <summary>
+    /// True once the awaited object is active. The limit counts frames and real time both, so
+    /// what loads in the background (files, downloads) has its time in a headless run too.
+    /// </summary>
+    private bool WaitForDone()
+    {
+        var c = _waitingFor!;
+        if (_world.Find(c.Args[0]) != null)
+        {
+            _waitingFor = null;
+            return true;
+        }
+        float limit = c.Args.Length > 1 ? Seconds(c, 1) : DefaultWaitForSeconds;
+        bool framesOver = _frame - _waitStartFrame >= (long)MathF.Round(limit * FramesPerSecond);
+        if (!framesOver) return false;
+        if (_waitClock.Elapsed.TotalSeconds < limit)
+        {
+            // Frames ran ahead of the clock (headless): give the background loaders the time.
+            Thread.Sleep(1);
+            return false;
+        }
+        _waitingFor = null;
+        bool hidden = _world.FindIncludingHidden(c.Args[0]) != null;
+        Fail(LineMessage(c.Line, $"'{c.Args[0]}' {(hidden ? "stayed hidden" : "did not appear")} within {limit.ToString(CultureInfo.InvariantCulture)} s"));
+        return false;
     }
 
     private bool WaitFrames(int frames)
@@ -325,6 +390,11 @@ public sealed class ScriptRunner
             if (oneParam.Count == 0) throw new ScriptError($"{component.GetType().Name}.{methodName} takes no argument");
             foreach (var m in oneParam)
                 if (TryConvert(arg, m.GetParameters()[0].ParameterType, out var value)) { method = m; values[0] = value; break; }
+            if (method == null && oneParam.Find(m => m.GetParameters()[0].ParameterType == typeof(SceneObject)) is { } takesObject)
+            {
+                method = takesObject;
+                values[0] = ObjectArg(arg);
+            }
             if (method == null)
                 throw new ScriptError($"cannot pass '{arg}' to {component.GetType().Name}.{methodName} (it takes {string.Join(" or ", oneParam.Select(m => m.GetParameters()[0].ParameterType.Name))})");
         }
@@ -339,6 +409,14 @@ public sealed class ScriptRunner
             var inner = ex.InnerException;
             _world.Log.Error($"{_path} line {c.Line}: {component.GetType().Name}.{methodName} failed: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
         }
+    }
+
+    /// <summary>An object argument: "tag:TAG" for the first active object with that tag, else an active object's name or path.</summary>
+    private SceneObject ObjectArg(string text)
+    {
+        if (text.StartsWith("tag:", StringComparison.Ordinal))
+            return _world.FindWithTag(text[4..]) ?? throw new ScriptError($"no active object tagged '{text[4..]}'");
+        return FindActive(text);
     }
 
     private static int Preference(Type t) =>

@@ -22,6 +22,8 @@ public static class ConsentScene
         var sdk = world.Create("Verdantlocal").Add<Verdantlocal>();
         // The pre-fetcher survives scene loads; a second visit keeps the first one.
         if (world.FindIncludingHidden("LoadAdIcon")?.Get<LoadAdIcon>() == null) world.Create("LoadAdIcon").Add<LoadAdIcon>();
+        // One watcher of the app going to the background and coming back, for the whole run.
+        if (world.FindObjectOfType<AppPaused>() == null) world.Create("AppPaused").Add<AppPaused>();
 
         var canvas = world.Create("ConsentCanvas");
         canvas.Add<Canvas>();

@@ -1,0 +1,120 @@
+using System.Text.Json;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop.Tests;
+
+public sealed class PlaythroughScriptTests : IDisposable
+{
+    private readonly HostFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
+
+    [Fact]
+    public void The_first_mission_script_wins_mission_one_from_a_fresh_data_folder()
+    {
+        string snapshot = _folder.PathOf("won.json");
+        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+            "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
+
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));
+        var root = doc.RootElement;
+        Assert.Equal("The City 1_220_Updated", root.GetProperty("sceneName").GetString());
+        Assert.Equal(0f, root.GetProperty("timeScale").GetSingle());
+        var keys = root.GetProperty("keys");
+        Assert.Equal(2, keys.GetProperty("Tank1").GetInt32());
+        Assert.Equal(1, keys.GetProperty("LevelOpen").GetInt32());
+        Assert.Equal(1, keys.GetProperty("ConsentAd").GetInt32());
+        var paths = root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("path").GetString()).ToList();
+        Assert.Contains("Mission UI/success", paths);
+        Assert.DoesNotContain("Mission UI/timesup", paths);
+        Assert.Contains("10/10", root.GetProperty("objects").EnumerateArray()
+            .Where(o => o.TryGetProperty("text", out _)).Select(o => o.GetProperty("text").GetString()));
+        var events = root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal(
+            new[] { "level_started_OnPlay_MainMenu", "level_started_ModSelection_0", "level_started_LevelSelection_0", "level_completed_Success_0" },
+            events);
+        Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(),
+            l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains("Script stopped"));
+    }
+
+    /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>
+    public sealed class Probe : Component
+    {
+        public SceneObject? Late;
+        public int Hits;
+
+        public void Hit(SceneObject target)
+        {
+            Hits++;
+            target.SetActive(false);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (Time.Time >= 0.5f) Late?.SetActive(true);
+        }
+    }
+
+    private World ProbeWorld()
+    {
+        var world = _folder.CreateWorld();
+        world.Scenes.Register("probe", w =>
+        {
+            var probe = w.Create("Probe").Add<Probe>();
+            foreach (var name in new[] { "A", "B" }) w.Create(name).Tag = "Target";
+            probe.Late = w.Create("Late");
+            probe.Late.SetActive(false);
+            w.Create("Hidden").SetActive(false);
+        });
+        world.Scenes.Load("probe");
+        return world;
+    }
+
+    [Theory]
+    [InlineData("repeat 2 call Probe Probe Hit tag:Target", 2)]
+    [InlineData("call Probe Probe Hit B\ncall Probe Probe Hit tag:Target", 2)]
+    [InlineData("repeat 0 call Probe Probe Hit A", 0)]
+    public void Call_takes_an_object_by_name_or_by_tag_and_repeat_runs_it_in_one_frame(string script, int hits)
+    {
+        var world = ProbeWorld();
+        var runner = _folder.RunScript(world, script);
+
+        Assert.True(runner.ExitCode == 0, runner.Error);
+        Assert.Equal(hits, world.FindObjectOfType<Probe>()!.Hits);
+        Assert.Equal(2 - hits, world.FindAllWithTag("Target").Count);
+        Assert.Equal(1, world.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Waitfor_goes_on_in_the_frame_the_object_shows()
+    {
+        var world = ProbeWorld();
+        var runner = _folder.RunScript(world, "waitfor Late 2");
+
+        Assert.Equal(0, runner.ExitCode);
+        Assert.True(world.Find("Late") != null);
+        Assert.InRange(world.Time.Time, 0.5, 0.55);
+    }
+
+    // The commands the play-through scripts lean on, where they go wrong.
+    [Theory]
+    [InlineData("waitfor NoSuchThing 0.2", "line 1: 'NoSuchThing' did not appear within 0.2 s")]
+    [InlineData("frames 2\nwaitfor Hidden 0.2", "line 2: 'Hidden' stayed hidden within 0.2 s")]
+    [InlineData("waitfor Late -1", "line 1: '-1' is negative")]
+    [InlineData("repeat 2 wait 1", "line 1: 'repeat' runs call or click, not 'wait'")]
+    [InlineData("repeat many click Probe", "line 1: 'many' is not a whole number")]
+    [InlineData("repeat 2 click", "line 1: 'click' needs an object name or path")]
+    [InlineData("repeat 3 call Probe Probe Hit tag:Target", "line 1: no active object tagged 'Target'")]
+    [InlineData("call Probe Probe Hit Hidden", "line 1: object 'Hidden' is hidden")]
+    public void Waiting_and_repeating_commands_stop_with_the_line_that_failed(string script, string message)
+    {
+        var world = ProbeWorld();
+        var runner = _folder.RunScript(world, script);
+
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Contains(message, runner.Error);
+    }
+}
