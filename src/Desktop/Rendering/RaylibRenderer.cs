@@ -34,6 +34,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<InstanceGroup> _activeGroups = new();
     private readonly TransparentOrder _transparentOrder = new();
     private Matrix4x4[] _packed = new Matrix4x4[64];
+    private readonly List<ChunkOrder> _visibleChunks = new();
+    private readonly ChunkNearestFirst _chunkOrder = new();
     private long _frame;
     private bool _cullFlipped;
 
@@ -105,10 +107,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         SetCull(flipped: false);
 
-        foreach (var chunk in _static.Chunks)
+        // Nearest chunks first, so hidden pixels behind them fail the depth test before shading.
+        _visibleChunks.Clear();
+        var chunks = _static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            if (!frustum.Intersects(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax)) continue;
-            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission);
+            var m = chunks[i].Mesh;
+            if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
+            var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
+            _visibleChunks.Add(new ChunkOrder(i, Vector3.DistanceSquared(nearest, eye)));
+        }
+        _visibleChunks.Sort(_chunkOrder);
+        for (int i = 0; i < _visibleChunks.Count; i++)
+        {
+            var chunk = chunks[_visibleChunks[i].Index];
+            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission, chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax);
         }
         for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
         DrawTransparent();
@@ -271,6 +284,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (_packed.Length < g.Count) _packed = new Matrix4x4[Math.Max(g.Count, _packed.Length * 2)];
         int n = 0;
+        var groupMin = new Vector3(float.MaxValue);
+        var groupMax = new Vector3(float.MinValue);
         for (int i = 0; i < g.Count; i++)
         {
             var r = g.Renderers[i];
@@ -280,6 +295,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             // Raylib layout: the bottom row (M41..M44) is spare for affine transforms; it carries tint and emission.
+            var (bmin, bmax) = Bounds.Transform(g.Mesh.BoundsMin, g.Mesh.BoundsMax, g.Worlds[i]);
+            groupMin = Vector3.Min(groupMin, bmin);
+            groupMax = Vector3.Max(groupMax, bmax);
             var m = ViewMath.ToRaylib(g.Worlds[i]);
             m.M41 = r.Color.R; m.M42 = r.Color.G; m.M43 = r.Color.B; m.M44 = r.Emission;
             _packed[n++] = m;
@@ -289,13 +307,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(g.Texture, _frame);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         _litInstanced.SetSurface(g.Unlit, 0f);
+        if (!g.Unlit) _litInstanced.SetLightsFor(_lighting, groupMin, groupMax);
         fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
         DrawCalls++;
     }
 
     private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
     {
+        var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
+        DrawSingle(mesh, world, tint, texture, unlit, emission, min, max);
+    }
+
+    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission, Vector3 min, Vector3 max)
+    {
         SetCull(MeshDataWriter.Flips(world));
+        if (!unlit) _lit.SetLightsFor(_lighting, min, max);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
         _lit.SetSurface(unlit, emission);
@@ -382,6 +408,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _litInstanced.Dispose();
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_instancedMaterial.Maps);
+    }
+
+    private readonly record struct ChunkOrder(int Index, float DistanceSquared);
+
+    private sealed class ChunkNearestFirst : IComparer<ChunkOrder>
+    {
+        public int Compare(ChunkOrder a, ChunkOrder b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
     }
 
     private readonly record struct InstanceKey(int MeshId, int TextureId, bool Unlit);
