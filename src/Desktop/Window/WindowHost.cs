@@ -54,8 +54,8 @@ public static class WindowHost
         world.InputBackend = new RaylibInputBackend();
         world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var shots = new ScreenshotQueue(world.Log);
-        var script = options.Script != null ? new ScriptRunner(world, options.Script, shots.Request) : null;
+        var screenshot = new WindowScreenshot(world, renderer);
+        var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -64,7 +64,6 @@ public static class WindowHost
         long allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
         long framesAtStats = 0, frames = 0;
         bool focused = Raylib.IsWindowFocused();
-        bool screenshotTaken = false;
         var failures = new FailureLog(world.Log);
         int exitCode = 0;
 
@@ -89,16 +88,15 @@ public static class WindowHost
                     script.BeforeFrame();
                     if (script.Finished) { exitCode = script.ExitCode; break; }
                 }
-                if (options.Screenshot != null && !screenshotTaken && now - runStart >= ScreenshotAfter)
+                if (options.Screenshot != null && now - runStart >= ScreenshotAfter)
                 {
-                    var error = shots.Request(Path.GetFullPath(options.Screenshot));
+                    var error = screenshot.Save(Path.GetFullPath(options.Screenshot));
                     if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
-                    screenshotTaken = true;
+                    break;
                 }
                 Raylib.BeginDrawing();
                 world.Step((float)delta);
                 audio.Update(world);
-                shots.CaptureIfRequested();
             }
             catch (Exception ex)
             {
@@ -110,7 +108,6 @@ public static class WindowHost
             }
             frames++;
             if (world.QuitRequested) break;
-            if (screenshotTaken && !shots.Pending) break;
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
