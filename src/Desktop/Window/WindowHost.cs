@@ -66,6 +66,7 @@ public static class WindowHost
         bool focused = Raylib.IsWindowFocused();
         var failures = new FailureLog(world.Log);
         int exitCode = 0;
+        long stepTicks = 0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -95,7 +96,9 @@ public static class WindowHost
                     break;
                 }
                 Raylib.BeginDrawing();
+                long stepStart = Stopwatch.GetTimestamp();
                 world.Step((float)delta);
+                stepTicks += Stopwatch.GetTimestamp() - stepStart;
                 audio.Update(world);
             }
             catch (Exception ex)
@@ -115,12 +118,14 @@ public static class WindowHost
                 long n = Math.Max(1, frames - framesAtStats);
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms, " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
                 statsStart = now;
                 allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
                 framesAtStats = frames;
+                stepTicks = 0;
             }
         }
 
