@@ -62,7 +62,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int StaticChunks => _static.Chunks.Count;
     public int StaticRebuilds => _static.Rebuilds;
 
+    /// <summary>Time spent in <see cref="Render"/> so far (submitting draws; software GL shades vertices here too).</summary>
+    public TimeSpan RenderTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _renderTicks);
+
+    private long _renderTicks;
+
     public void Render(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RenderFrame(world); }
+        finally { _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    private void RenderFrame(World world)
     {
         _frame++;
         DrawCalls = 0;

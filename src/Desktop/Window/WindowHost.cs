@@ -67,6 +67,7 @@ public static class WindowHost
         var failures = new FailureLog(world.Log);
         int exitCode = 0;
         long stepTicks = 0;
+        var renderAtStats = TimeSpan.Zero;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -118,7 +119,8 @@ public static class WindowHost
                 long n = Math.Max(1, frames - framesAtStats);
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
-                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms, " +
+                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
+                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms), " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
@@ -126,6 +128,7 @@ public static class WindowHost
                 allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
                 framesAtStats = frames;
                 stepTicks = 0;
+                renderAtStats = renderer.RenderTime;
             }
         }
 
