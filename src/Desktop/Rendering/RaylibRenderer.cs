@@ -81,7 +81,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int width = Math.Max(1, Raylib.GetRenderWidth());
         int height = Math.Max(1, Raylib.GetRenderHeight());
         var sky = world.Lighting;
-        Raylib.ClearBackground(ToRaylib(sky.FogColor));
+        // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
+        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
         var camera = Camera.Main(world);
         if (camera != null) Draw3D(world, camera, width, height);
         _ui.Draw(world, _textures, _frame);
@@ -382,16 +383,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float ndc = MathF.Tan(-pitch) / MathF.Tan(half);
         float horizonY = Math.Clamp(height * 0.5f * (1f - ndc), -1f, height + 1f);
         var top = SkyAt(sky, pitch + half);
-        var horizon = ToRaylib(sky.SkyHorizon);
         if (horizonY > 0)
         {
-            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : horizon;
+            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
             Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizonY, height)), top, bottom);
-        }
-        if (horizonY < height)
-        {
-            int y = (int)Math.Max(0, horizonY);
-            Raylib.DrawRectangleGradientV(0, y, width, height - y, horizon, ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.6f)));
         }
     }
 
