@@ -8,10 +8,11 @@ public class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_showcase_lit_and_its_button_in_its_colour()
     {
         var (launcher, prefix) = Launcher();
+        var (rect, color) = FirstButton();
         string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
         try
         {
@@ -28,9 +29,27 @@ public class WindowSmokeTests
             Assert.Equal((1280, 720), (image.Width, image.Height));
             Assert.True(LuminanceDeviation(image) > 20, "the screenshot is nearly blank");
 
-            var (rect, color) = FirstButton();
             var seen = Median(image, rect);
             Assert.True(Close(seen, color, 0.1f), $"button area shows {seen}, expected about {color}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>True when the build list holds the showcase scene the smoke test opens.</summary>
+    internal static bool HasShowcase()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-scenes-").FullName;
+        try
+        {
+            using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true });
+            return world.Scenes.BuildList.Any(e => e.Name.Equals("demo", StringComparison.OrdinalIgnoreCase));
+        }
+        catch (Exception)
+        {
+            return false;
         }
         finally
         {
@@ -96,14 +115,12 @@ public class WindowSmokeTests
 
     // ---------------- running the executable ----------------
 
-    /// <summary>xvfb-run when there is no display, else the executable directly; skips when neither can show a window.</summary>
+    /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
     private static (string Launcher, string[] Prefix) Launcher()
     {
         if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
-        const string reason = "no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test";
-        if (Environment.GetEnvironmentVariable("CI") == "true") throw new XunitException(reason);
-        throw SkipException.ForSkip(reason);
+        throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
     private static (int Code, string Output) Run(string launcher, List<string> args)
@@ -129,7 +146,7 @@ public class WindowSmokeTests
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string? OnPath(string name)
+    internal static string? OnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
