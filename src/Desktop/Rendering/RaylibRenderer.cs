@@ -155,8 +155,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _unmerged.Clear();
         _lights.Clear();
         _transparent.Clear();
-        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Count = 0;
+        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Reset();
         _activeGroups.Clear();
+        if (_frame % 600 == 0) SweepGroups();
 
         int mergedSeen = 0;
         var objects = world.Objects;
@@ -213,12 +214,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (group.Count == 0)
         {
+            group.LastFrame = _frame;
             group.Mesh = gpu;
             group.Texture = r.Texture;
             group.Unlit = r.Unlit;
             _activeGroups.Add(group);
         }
         group.Add(r, worldMatrix);
+    }
+
+    /// <summary>Forgets groups of meshes not drawn for a while (their GPU meshes may be gone).</summary>
+    private void SweepGroups()
+    {
+        foreach (var (key, group) in _groups)
+            if (_frame - group.LastFrame > 600) _groups.Remove(key);
     }
 
     private static void RemoveStatic(InstanceGroup g)
@@ -441,6 +450,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Count;
         public MeshRenderer[] Renderers = new MeshRenderer[8];
         public Matrix4x4[] Worlds = new Matrix4x4[8];
+
+        public long LastFrame;
+
+        public void Reset()
+        {
+            Array.Clear(Renderers, 0, Count);
+            Count = 0;
+        }
 
         public void Add(MeshRenderer r, in Matrix4x4 world)
         {

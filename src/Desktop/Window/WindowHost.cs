@@ -36,6 +36,8 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
+            _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameSetup.CreateWorld(options);
             return Loop(world, options);
         }
