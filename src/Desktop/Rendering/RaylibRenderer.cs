@@ -32,10 +32,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
-    private readonly TransparentOrder _transparentOrder = new();
     private Matrix4x4[] _packed = new Matrix4x4[64];
     private readonly List<ChunkOrder> _visibleChunks = new();
-    private readonly ChunkNearestFirst _chunkOrder = new();
+
     private long _frame;
     private bool _cullFlipped;
 
@@ -130,7 +129,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
             _visibleChunks.Add(new ChunkOrder(i, Vector3.DistanceSquared(nearest, eye)));
         }
-        _visibleChunks.Sort(_chunkOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visibleChunks).Sort(NearestFirst);
         for (int i = 0; i < _visibleChunks.Count; i++)
         {
             var chunk = chunks[_visibleChunks[i].Index];
@@ -359,7 +358,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(_transparentOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -428,19 +427,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct ChunkOrder(int Index, float DistanceSquared);
 
-    private sealed class ChunkNearestFirst : IComparer<ChunkOrder>
-    {
-        public int Compare(ChunkOrder a, ChunkOrder b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-    }
+    // Cached delegates: sorting a span with them allocates nothing.
+    private static readonly Comparison<ChunkOrder> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
     private readonly record struct InstanceKey(int MeshId, int TextureId, bool Unlit);
 
     private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 
     private sealed class InstanceGroup
     {
