@@ -107,12 +107,12 @@ public static unsafe class BareRenderBench
             {
                 var mesh = chunks[i].Mesh;
                 if (frustum.Intersects(mesh.BoundsMin, mesh.BoundsMax))
-                    order.Add((Vector3.DistanceSquared(Vector3.Clamp(eye, mesh.BoundsMin, mesh.BoundsMax), eye), i));
+                    order.Add((chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(Vector3.Clamp(eye, mesh.BoundsMin, mesh.BoundsMax), eye), i));
             }
             order.Sort();
             foreach (var (_, index) in order)
             {
-                var (mesh, textured) = chunks[index];
+                var (mesh, textured, _) = chunks[index];
                 material.Maps[0].Texture = textured ? windowTexture : TextureCache.White;
                 lit.SetSurface(false, 0f);
                 lit.SetLightsFor(lighting, mesh.BoundsMin, mesh.BoundsMax);
@@ -141,7 +141,7 @@ public static unsafe class BareRenderBench
     }
 
     /// <summary>Ground, plaza and 500 buildings round it, merged the way the renderer merges static meshes.</summary>
-    private static List<(GpuMesh Mesh, bool Textured)> City(Texture windows)
+    private static List<(GpuMesh Mesh, bool Textured, bool Wide)> City(Texture windows)
     {
         var builder = new StaticBatchBuilder();
         builder.Add(new MeshBuilder().Box(new Vector3(0, -0.5f, 0), new Vector3(1600, 1, 1600), new EColor(0.19f, 0.20f, 0.22f)).Build(), Matrix4x4.Identity, EColor.White, null, false, 0f);
@@ -166,8 +166,8 @@ public static unsafe class BareRenderBench
             trim.Box(new Vector3(cell.X, height + 0.3f, cell.Y), new Vector3(w + 0.8f, 0.8f, d + 0.8f), new EColor(0.32f, 0.31f, 0.30f));
         }
         builder.Add(trim.Build(), Matrix4x4.Identity, EColor.White, null, false, 0f);
-        var list = new List<(GpuMesh, bool)>();
-        foreach (var chunk in builder.Build()) list.Add((GpuMesh.Upload(new List<MeshData> { chunk.Data }), chunk.Texture != null));
+        var list = new List<(GpuMesh, bool, bool)>();
+        foreach (var chunk in builder.Build()) list.Add((GpuMesh.Upload(new List<MeshData> { chunk.Data }), chunk.Texture != null, chunk.Wide));
         return list;
     }
 

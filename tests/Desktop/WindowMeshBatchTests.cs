@@ -89,14 +89,17 @@ public class WindowMeshBatchTests
         for (int i = 0; i < 500; i++) kerbs.Box(new Vector3(i % 25 * 26 - 325, 0.1f, i / 25 * 26 - 260), new Vector3(14, 0.2f, 14), Color.Gray);
         var kerbMesh = kerbs.Build();    // one mesh spanning the whole city: cut up by cell
         builder.Add(kerbMesh, Matrix4x4.Identity, Color.White, null, false, 0f);
+        var ground = new MeshBuilder().Box(new Vector3(0, -0.5f, 0), new Vector3(1600, 1, 1600), Color.Gray).Build();
+        builder.Add(ground, Matrix4x4.Identity, Color.White, null, false, 0f);
         var chunks = builder.Build();
 
         Assert.InRange(chunks.Count, 2, 60);
-        Assert.Equal(500 * building.TriangleCount + kerbMesh.TriangleCount, chunks.Sum(c => c.Data.TriangleCount));
+        Assert.Equal(500 * building.TriangleCount + kerbMesh.TriangleCount + ground.TriangleCount, chunks.Sum(c => c.Data.TriangleCount));
         Assert.All(chunks, c => Assert.InRange(c.Data.VertexCount, 1, MeshData.MaxVertices));
         Assert.Equal(500 * building.TriangleCount, chunks.Where(c => c.Texture == facade).Sum(c => c.Data.TriangleCount));
-        // Cut by cell: no chunk spans the whole city, so chunks can be culled.
-        Assert.All(chunks, c => Assert.True(c.Data.BoundsMax.X - c.Data.BoundsMin.X < 400f));
+        // Cut by cell: only the ground's wide faces span the city (drawn last); every other chunk can be culled.
+        Assert.All(chunks.Where(c => !c.Wide), c => Assert.True(c.Data.BoundsMax.X - c.Data.BoundsMin.X < 400f));
+        Assert.Equal(ground.TriangleCount, chunks.Where(c => c.Wide).Sum(c => c.Data.TriangleCount));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var m = chunks[i].Mesh;
             if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
             var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
-            _visibleChunks.Add(new ChunkOrder(i, Vector3.DistanceSquared(nearest, eye)));
+            _visibleChunks.Add(new ChunkOrder(i, chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(nearest, eye)));
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visibleChunks).Sort(NearestFirst);
         for (int i = 0; i < _visibleChunks.Count; i++)
