@@ -48,7 +48,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+        #ifdef INSTANCED
+            gl_Position = mvp * world;                      // raylib's mvp is view × projection here
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);  // and already holds the model matrix here
+        #endif
         }
         """;
 
