@@ -38,6 +38,58 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void A_moving_object_appears_where_the_camera_sees_it()
+    {
+        // Time stands still, so the window and a headless copy of the scene agree on every pose.
+        var (launcher, prefix) = Launcher();
+        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "frozen.png");
+            string script = Path.Combine(dir, "frozen.txt");
+            File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", "demo", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
+            var image = Texture.Decode(File.ReadAllBytes(shot));
+
+            var (pixel, color) = ProjectedPrimitive(Path.Combine(dir, "layout"));
+            var seen = Median(image, new UiRect(pixel.X - 3, pixel.Y - 3, 7, 7), whole: true);
+            // Lit from some side, the object keeps its hue: the strongest channel stays the strongest.
+            Assert.True(Dominant(seen) == Dominant(color) && Spread(seen) > 0.15f, $"at {pixel} the window shows {seen}, the object is {color}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Dominant(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+    private static float Spread(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+
+    /// <summary>The window pixel of the centre of the showcase's box primitive (drawn on its own, not merged) and its colour.</summary>
+    private static (System.Numerics.Vector2 Pixel, Color Color) ProjectedPrimitive(string dataDir)
+    {
+        using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dataDir, Headless = true });
+        world.Time.TimeScale = 0f;
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        var camera = Camera.Main(world) ?? throw new XunitException("the showcase has no camera");
+        var box = world.Find("Box")?.Get<MeshRenderer>() ?? throw new XunitException("the showcase has no 'Box' primitive");
+        Assert.False(box.Static);
+        var vp = Rendering.ViewMath.View(camera.Transform.Position, camera.Transform.Rotation)
+               * Rendering.ViewMath.Perspective(camera.FieldOfView, 1280f / 720f, camera.Near, camera.Far);
+        var center = Rendering.Bounds.Transform(box.Mesh!.BoundsMin, box.Mesh.BoundsMax, box.Transform.WorldMatrix);
+        var ndc = Rendering.ViewMath.Project((center.Min + center.Max) / 2, vp) ?? throw new XunitException("the box is behind the camera");
+        var pixel = new System.Numerics.Vector2((ndc.X + 1) / 2 * 1280, (1 - ndc.Y) / 2 * 720);
+        Assert.InRange(pixel.X, 10, 1270);
+        Assert.InRange(pixel.Y, 10, 710);
+        return (pixel, box.Color * box.Mesh.Colors[0]);
+    }
+
     /// <summary>True when the build list holds the showcase scene the smoke test opens.</summary>
     internal static bool HasShowcase()
     {
@@ -82,11 +134,13 @@ public class WindowSmokeTests
     }
 
     /// <summary>The median colour of a band down the button's left margin (clear of its centred label and its rounded corners).</summary>
-    private static Color Median(Texture image, UiRect r)
+    private static Color Median(Texture image, UiRect r, bool whole = false)
     {
         var rs = new List<float>(); var gs = new List<float>(); var bs = new List<float>();
-        for (int y = (int)(r.Y + r.Height * 0.35f); y < (int)(r.Y + r.Height * 0.65f); y++)
-            for (int x = (int)(r.X + r.Width * 0.04f); x < (int)(r.X + r.Width * 0.1f); x++)
+        int y0 = (int)(r.Y + r.Height * (whole ? 0f : 0.35f)), y1 = (int)(r.Y + r.Height * (whole ? 1f : 0.65f));
+        int x0 = (int)(r.X + r.Width * (whole ? 0f : 0.04f)), x1 = (int)(r.X + r.Width * (whole ? 1f : 0.1f));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var c = image.GetPixel(x, y);
                 rs.Add(c.R); gs.Add(c.G); bs.Add(c.B);
