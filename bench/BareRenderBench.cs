@@ -10,7 +10,7 @@ namespace Shiftbot.Bench;
 /// <summary>
 /// The yardstick for the game's renderer: a bare raylib loop, with no world, UI or game logic,
 /// drawing what the showcase shows — a ground, 500 box buildings merged into chunks, 100
-/// tumbling cubes drawn instanced — with the same lit shader, uncapped, at 1280×720.
+/// tumbling cubes drawn instanced — with the same lit shader, uncapped, at 1280×720 (or the size given).
 /// Prints frames per second, mean and 99th-percentile frame time.
 /// </summary>
 public static unsafe class BareRenderBench
@@ -18,9 +18,19 @@ public static unsafe class BareRenderBench
     public static int Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 20;
+        int width = 1280, height = 720;
+        if (args.Length > 1)
+        {
+            var size = args[1].Split('x');
+            if (size.Length != 2 || !int.TryParse(size[0], out width) || !int.TryParse(size[1], out height) || width < 64 || height < 64)
+            {
+                Console.Error.WriteLine("bare: the size is WIDTHxHEIGHT, for example 1280x720");
+                return 2;
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(int.Parse(Environment.GetEnvironmentVariable("BW") ?? "1280"), int.Parse(Environment.GetEnvironmentVariable("BH") ?? "720"), "Shiftbot bare render bench");
+        Raylib.InitWindow(width, height, "Shiftbot bare render bench");
         Raylib.SetTargetFPS(0);
         try { return Loop(seconds); }
         finally { Raylib.CloseWindow(); }

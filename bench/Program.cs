@@ -2,7 +2,7 @@ namespace Shiftbot.Bench;
 
 public static class Program
 {
-    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  bare     [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)";
+    private const string Usage = "usage: dotnet run -c Release --project bench -- <benchmark>\n  bare     [seconds] [WxH] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)";
 
     public static int Main(string[] args)
     {
