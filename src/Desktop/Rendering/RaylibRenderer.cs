@@ -65,6 +65,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public TimeSpan RenderTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _renderTicks);
 
     private long _renderTicks;
+    private long _uiTicks;
+
+    /// <summary>Of <see cref="RenderTime"/>, the time spent drawing the UI.</summary>
+    public TimeSpan UiTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _uiTicks);
 
     public void Render(World world)
     {
@@ -84,7 +88,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
         var camera = Camera.Main(world);
         if (camera != null) Draw3D(world, camera, width, height);
+        long ui = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
+        _uiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ui;
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
     }

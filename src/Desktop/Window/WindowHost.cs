@@ -70,6 +70,7 @@ public static class WindowHost
         int exitCode = 0;
         long stepTicks = 0;
         var renderAtStats = TimeSpan.Zero;
+        var uiAtStats = TimeSpan.Zero;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -122,7 +123,7 @@ public static class WindowHost
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
-                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms), " +
+                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, of it ui {(renderer.UiTime - uiAtStats).TotalMilliseconds / n:F2} ms), " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
@@ -131,6 +132,7 @@ public static class WindowHost
                 framesAtStats = frames;
                 stepTicks = 0;
                 renderAtStats = renderer.RenderTime;
+                uiAtStats = renderer.UiTime;
             }
         }
 
