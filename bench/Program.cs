@@ -8,6 +8,7 @@ public static class Program
           traffic   city traffic with 25, 100 and 400 cars
           scenes    every scene headless: microseconds and bytes per frame
           soak      30 minutes of firing in each city: heap and objects per minute
+          bare      [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)
         """;
 
     public static int Main(string[] args)
@@ -18,6 +19,7 @@ public static class Program
             case "traffic": return TrafficBench.Run(args[1..]);
             case "scenes": return SceneFrameBench.Run(args[1..]);
             case "soak": return SoakBench.Run(args[1..]);
+            case "bare": return BareRenderBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(Usage);
                 return args.Length == 0 ? 0 : 2;

@@ -50,7 +50,8 @@ internal sealed unsafe class FontCache : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        // Ĵ (U+0134) is taller than the line and makes raylib warn at every size; the game has no use for it.
+        for (int c = 160; c < 384; c++) if (c != 0x134) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2212, 0x221E });
         return list.ToArray();

@@ -48,7 +48,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
+        #ifdef INSTANCED
+            gl_Position = mvp * world;                      // raylib's mvp is view × projection here
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);  // and already holds the model matrix here
+        #endif
         }
         """;
 
@@ -129,9 +133,15 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool Instanced { get; }
 
+    private readonly Vector3[] _drawPositions = new Vector3[MaxLights];
+    private readonly Vector3[] _drawColors = new Vector3[MaxLights];
+    private readonly float[] _drawRanges = new float[MaxLights];
+    private int _lastMask = -1;
+
     /// <summary>The scene-wide values, once per frame.</summary>
-    public void SetFrame(in FrameLighting f)
+    public void SetFrame(FrameLighting f)
     {
+        _lastMask = -1;
         SetVec3(_sunDirection, f.SunDirection);
         SetVec3(_sunColor, f.SunColor);
         SetVec3(_ambient, f.Ambient);
@@ -139,14 +149,31 @@ internal sealed unsafe class LitShader : IDisposable
         var range = new Vector2(f.FogStart, f.FogEnd);
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
         SetVec3(_viewPos, f.ViewPosition);
-        int count = f.LightCount;
-        Raylib.SetShaderValue(Shader, _lightCount, &count, ShaderUniformDataType.Int);
-        if (count > 0)
+    }
+
+    /// <summary>
+    /// Gives the next draws only the frame's point lights that reach the box (min, max): most of
+    /// a city lies beyond every lamp, and its pixels then skip the light loop altogether.
+    /// </summary>
+    public void SetLightsFor(FrameLighting f, Vector3 min, Vector3 max)
+    {
+        int mask = f.MaskFor(min, max);
+        if (mask == _lastMask) return;
+        _lastMask = mask;
+        int count = 0;
+        for (int i = 0; i < f.LightCount; i++)
         {
-            fixed (Vector3* p = f.LightPositions) Raylib.SetShaderValueV(Shader, _lightPosition, p, ShaderUniformDataType.Vec3, count);
-            fixed (Vector3* c = f.LightColors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
-            fixed (float* r = f.LightRanges) Raylib.SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, count);
+            if ((mask & (1 << i)) == 0) continue;
+            _drawPositions[count] = f.LightPositions[i];
+            _drawColors[count] = f.LightColors[i];
+            _drawRanges[count] = f.LightRanges[i];
+            count++;
         }
+        Raylib.SetShaderValue(Shader, _lightCount, &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (Vector3* p = _drawPositions) Raylib.SetShaderValueV(Shader, _lightPosition, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = _drawColors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = _drawRanges) Raylib.SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, count);
     }
 
     /// <summary>Per-draw switches, sent only when they change.</summary>
@@ -184,4 +211,18 @@ internal sealed class FrameLighting
     public readonly Vector3[] LightPositions = new Vector3[LitShader.MaxLights];
     public readonly Vector3[] LightColors = new Vector3[LitShader.MaxLights];
     public readonly float[] LightRanges = new float[LitShader.MaxLights];
+
+    /// <summary>Bit i set when light i's sphere of reach touches the box.</summary>
+    public int MaskFor(Vector3 min, Vector3 max)
+    {
+        int mask = 0;
+        for (int i = 0; i < LightCount; i++)
+        {
+            var p = LightPositions[i];
+            var nearest = Vector3.Clamp(p, min, max);
+            float r = LightRanges[i];
+            if (Vector3.DistanceSquared(nearest, p) < r * r) mask |= 1 << i;
+        }
+        return mask;
+    }
 }

@@ -32,8 +32,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _transparent = new();
     private readonly Dictionary<InstanceKey, InstanceGroup> _groups = new();
     private readonly List<InstanceGroup> _activeGroups = new();
-    private readonly TransparentOrder _transparentOrder = new();
     private Matrix4x4[] _packed = new Matrix4x4[64];
+    private readonly List<ChunkOrder> _visibleChunks = new();
+
     private long _frame;
     private bool _cullFlipped;
 
@@ -60,17 +61,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int StaticChunks => _static.Chunks.Count;
     public int StaticRebuilds => _static.Rebuilds;
 
+    /// <summary>Time spent in <see cref="Render"/> so far (submitting draws; software GL shades vertices here too).</summary>
+    public TimeSpan RenderTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _renderTicks);
+
+    private long _renderTicks;
+    private long _uiTicks;
+
+    /// <summary>Of <see cref="RenderTime"/>, the time spent drawing the UI.</summary>
+    public TimeSpan UiTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _uiTicks);
+
     public void Render(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RenderFrame(world); }
+        finally { _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    private void RenderFrame(World world)
     {
         _frame++;
         DrawCalls = 0;
         int width = Math.Max(1, Raylib.GetRenderWidth());
         int height = Math.Max(1, Raylib.GetRenderHeight());
         var sky = world.Lighting;
-        Raylib.ClearBackground(ToRaylib(sky.FogColor));
+        // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
+        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
         var camera = Camera.Main(world);
         if (camera != null) Draw3D(world, camera, width, height);
+        long ui = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
+        _uiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ui;
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
     }
@@ -105,10 +125,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         SetCull(flipped: false);
 
-        foreach (var chunk in _static.Chunks)
+        // Nearest chunks first, so hidden pixels behind them fail the depth test before shading.
+        _visibleChunks.Clear();
+        var chunks = _static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            if (!frustum.Intersects(chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax)) continue;
-            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission);
+            var m = chunks[i].Mesh;
+            if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
+            var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
+            _visibleChunks.Add(new ChunkOrder(i, chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(nearest, eye)));
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visibleChunks).Sort(NearestFirst);
+        for (int i = 0; i < _visibleChunks.Count; i++)
+        {
+            var chunk = chunks[_visibleChunks[i].Index];
+            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission, chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax);
         }
         for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
         DrawTransparent();
@@ -129,8 +160,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _unmerged.Clear();
         _lights.Clear();
         _transparent.Clear();
-        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Count = 0;
+        for (int i = 0; i < _activeGroups.Count; i++) _activeGroups[i].Reset();
         _activeGroups.Clear();
+        if (_frame % 600 == 0) SweepGroups();
 
         int mergedSeen = 0;
         var objects = world.Objects;
@@ -187,12 +219,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (group.Count == 0)
         {
+            group.LastFrame = _frame;
             group.Mesh = gpu;
             group.Texture = r.Texture;
             group.Unlit = r.Unlit;
             _activeGroups.Add(group);
         }
         group.Add(r, worldMatrix);
+    }
+
+    /// <summary>Forgets groups of meshes not drawn for a while (their GPU meshes may be gone).</summary>
+    private void SweepGroups()
+    {
+        foreach (var (key, group) in _groups)
+            if (_frame - group.LastFrame > 600) _groups.Remove(key);
     }
 
     private static void RemoveStatic(InstanceGroup g)
@@ -271,6 +311,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (_packed.Length < g.Count) _packed = new Matrix4x4[Math.Max(g.Count, _packed.Length * 2)];
         int n = 0;
+        var groupMin = new Vector3(float.MaxValue);
+        var groupMax = new Vector3(float.MinValue);
         for (int i = 0; i < g.Count; i++)
         {
             var r = g.Renderers[i];
@@ -280,6 +322,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             // Raylib layout: the bottom row (M41..M44) is spare for affine transforms; it carries tint and emission.
+            var (bmin, bmax) = Bounds.Transform(g.Mesh.BoundsMin, g.Mesh.BoundsMax, g.Worlds[i]);
+            groupMin = Vector3.Min(groupMin, bmin);
+            groupMax = Vector3.Max(groupMax, bmax);
             var m = ViewMath.ToRaylib(g.Worlds[i]);
             m.M41 = r.Color.R; m.M42 = r.Color.G; m.M43 = r.Color.B; m.M44 = r.Emission;
             _packed[n++] = m;
@@ -289,13 +334,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(g.Texture, _frame);
         _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         _litInstanced.SetSurface(g.Unlit, 0f);
+        if (!g.Unlit) _litInstanced.SetLightsFor(_lighting, groupMin, groupMax);
         fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
         DrawCalls++;
     }
 
     private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
     {
+        var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
+        DrawSingle(mesh, world, tint, texture, unlit, emission, min, max);
+    }
+
+    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission, Vector3 min, Vector3 max)
+    {
         SetCull(MeshDataWriter.Flips(world));
+        if (!unlit) _lit.SetLightsFor(_lighting, min, max);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
         _lit.SetSurface(unlit, emission);
@@ -311,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(_transparentOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -344,16 +397,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float ndc = MathF.Tan(-pitch) / MathF.Tan(half);
         float horizonY = Math.Clamp(height * 0.5f * (1f - ndc), -1f, height + 1f);
         var top = SkyAt(sky, pitch + half);
-        var horizon = ToRaylib(sky.SkyHorizon);
         if (horizonY > 0)
         {
-            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : horizon;
+            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
             Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizonY, height)), top, bottom);
-        }
-        if (horizonY < height)
-        {
-            int y = (int)Math.Max(0, horizonY);
-            Raylib.DrawRectangleGradientV(0, y, width, height - y, horizon, ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.6f)));
         }
     }
 
@@ -384,14 +431,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.MemFree(_instancedMaterial.Maps);
     }
 
+    private readonly record struct ChunkOrder(int Index, float DistanceSquared);
+
+    // Cached delegates: sorting a span with them allocates nothing.
+    private static readonly Comparison<ChunkOrder> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
     private readonly record struct InstanceKey(int MeshId, int TextureId, bool Unlit);
 
     private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    }
 
     private sealed class InstanceGroup
     {
@@ -401,6 +450,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int Count;
         public MeshRenderer[] Renderers = new MeshRenderer[8];
         public Matrix4x4[] Worlds = new Matrix4x4[8];
+
+        public long LastFrame;
+
+        public void Reset()
+        {
+            Array.Clear(Renderers, 0, Count);
+            Count = 0;
+        }
 
         public void Add(MeshRenderer r, in Matrix4x4 world)
         {

@@ -22,6 +22,9 @@ internal sealed class StaticBatch : IDisposable
         public required Texture? Texture { get; init; }
         public required bool Unlit { get; init; }
         public required float Emission { get; init; }
+
+        /// <summary>Holds triangles wider than a cell (ground planes): drawn after the others, where little of it is left to shade.</summary>
+        public required bool Wide { get; init; }
     }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
@@ -56,7 +59,7 @@ internal sealed class StaticBatch : IDisposable
         {
             parts.Clear();
             parts.Add(chunk.Data);
-            _chunks.Add(new Chunk { Mesh = GpuMesh.Upload(parts), Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission });
+            _chunks.Add(new Chunk { Mesh = GpuMesh.Upload(parts), Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide });
         }
     }
 

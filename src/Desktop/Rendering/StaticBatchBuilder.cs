@@ -35,21 +35,28 @@ internal sealed class StaticBatchBuilder
             Writer(texture, unlit, emission, Cell(center.X), Cell(center.Z)).Append(mesh, world, tint);
             return;
         }
-        // Big mesh: bucket its triangles by the cell of their centre.
+        // Big mesh: bucket its triangles by the cell of their centre. Triangles wider than a cell
+        // (a ground plane) go to chunks of their own, which are drawn after the rest.
         var cells = new Dictionary<(int, int), List<int>>();
         var idx = mesh.Indices;
         for (int t = 0; t + 2 < idx.Length; t += 3)
         {
-            var c = (Vector3.Transform(mesh.Positions[idx[t]], world)
-                   + Vector3.Transform(mesh.Positions[idx[t + 1]], world)
-                   + Vector3.Transform(mesh.Positions[idx[t + 2]], world)) / 3f;
-            var key = (Cell(c.X), Cell(c.Z));
+            var a = Vector3.Transform(mesh.Positions[idx[t]], world);
+            var b = Vector3.Transform(mesh.Positions[idx[t + 1]], world);
+            var c = Vector3.Transform(mesh.Positions[idx[t + 2]], world);
+            var lo = Vector3.Min(a, Vector3.Min(b, c));
+            var hi = Vector3.Max(a, Vector3.Max(b, c));
+            var centre = (a + b + c) / 3f;
+            var key = hi.X - lo.X > _cellSize || hi.Z - lo.Z > _cellSize ? Wide : (Cell(centre.X), Cell(centre.Z));
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
             list.Add(t / 3);
         }
         foreach (var ((cx, cz), list) in cells)
             Writer(texture, unlit, emission, cx, cz).AppendTriangles(mesh, world, tint, list);
     }
+
+    /// <summary>The pseudo-cell of triangles wider than a cell.</summary>
+    private static readonly (int, int) Wide = (int.MinValue, int.MinValue);
 
     /// <summary>The finished chunks; the builder is empty afterwards.</summary>
     public List<StaticChunk> Build()
@@ -58,7 +65,8 @@ internal sealed class StaticBatchBuilder
         foreach (var (key, group) in _groups)
         {
             group.Writer.Flush();
-            foreach (var part in group.Parts) chunks.Add(new StaticChunk(part, group.Texture, key.Unlit, key.Emission));
+            bool wide = (key.CellX, key.CellZ) == Wide;
+            foreach (var part in group.Parts) chunks.Add(new StaticChunk(part, group.Texture, key.Unlit, key.Emission, wide));
         }
         _groups.Clear();
         return chunks;
@@ -83,5 +91,5 @@ internal sealed class StaticBatchBuilder
     private sealed record Group(Texture? Texture, List<MeshData> Parts, MeshDataWriter Writer);
 }
 
-/// <summary>One merged piece of static geometry with the texture and lighting mode it is drawn with.</summary>
-internal sealed record StaticChunk(MeshData Data, Texture? Texture, bool Unlit, float Emission);
+/// <summary>One merged piece of static geometry with the texture and lighting mode it is drawn with; wide chunks hold triangles larger than a cell.</summary>
+internal sealed record StaticChunk(MeshData Data, Texture? Texture, bool Unlit, float Emission, bool Wide = false);

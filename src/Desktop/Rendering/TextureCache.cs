@@ -57,7 +57,8 @@ internal sealed unsafe class TextureCache : IDisposable
         if (texture.Smooth)
         {
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Bilinear with mipmaps samples the nearest mip level: half the cost of trilinear in software GL.
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

@@ -320,6 +320,13 @@ internal sealed unsafe class UiPainter : IDisposable
         if (b.Text == text.Text && b.PixelSize == size && b.Bold == text.Bold && b.Wrap == text.Wrap
             && (!widthMatters || MathF.Abs(b.WrapWidth - width) < 0.5f) && b.Lines.Length > 0)
             return b;
+        Relayout(b, text, font, size, width);
+        return b;
+    }
+
+    // Apart from Layout so that the measuring closure is only made when the text changed.
+    private static void Relayout(TextBlock b, UiText text, Font font, int size, float width)
+    {
         b.Text = text.Text;
         b.PixelSize = size;
         b.Bold = text.Bold;
@@ -333,7 +340,6 @@ internal sealed unsafe class UiPainter : IDisposable
             b.Lines[i] = Utf8(lines[i]);
             b.Widths[i] = Measure(font, b.Lines[i], size);
         }
-        return b;
     }
 
     private static float Measure(Font font, byte[] utf8, int size)

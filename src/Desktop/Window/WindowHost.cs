@@ -23,7 +23,8 @@ public static class WindowHost
     public static int Run(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        // No multisampling: on software OpenGL it multiplies the cost of every pixel.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -35,6 +36,8 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
+            _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameSetup.CreateWorld(options);
             return Loop(world, options);
         }
@@ -53,8 +56,8 @@ public static class WindowHost
         world.InputBackend = new RaylibInputBackend();
         world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        var shots = new ScreenshotQueue(world.Log);
-        var script = options.Script != null ? new ScriptRunner(world, options.Script, shots.Request) : null;
+        var screenshot = new WindowScreenshot(world, renderer);
+        var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -63,9 +66,11 @@ public static class WindowHost
         long allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
         long framesAtStats = 0, frames = 0;
         bool focused = Raylib.IsWindowFocused();
-        bool screenshotTaken = false;
         var failures = new FailureLog(world.Log);
         int exitCode = 0;
+        long stepTicks = 0;
+        var renderAtStats = TimeSpan.Zero;
+        var uiAtStats = TimeSpan.Zero;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -88,16 +93,17 @@ public static class WindowHost
                     script.BeforeFrame();
                     if (script.Finished) { exitCode = script.ExitCode; break; }
                 }
-                if (options.Screenshot != null && !screenshotTaken && now - runStart >= ScreenshotAfter)
+                if (options.Screenshot != null && now - runStart >= ScreenshotAfter)
                 {
-                    var error = shots.Request(Path.GetFullPath(options.Screenshot));
+                    var error = screenshot.Save(Path.GetFullPath(options.Screenshot));
                     if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
-                    screenshotTaken = true;
+                    break;
                 }
                 Raylib.BeginDrawing();
+                long stepStart = Stopwatch.GetTimestamp();
                 world.Step((float)delta);
+                stepTicks += Stopwatch.GetTimestamp() - stepStart;
                 audio.Update(world);
-                shots.CaptureIfRequested();
             }
             catch (Exception ex)
             {
@@ -109,7 +115,6 @@ public static class WindowHost
             }
             frames++;
             if (world.QuitRequested) break;
-            if (screenshotTaken && !shots.Pending) break;
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
@@ -117,12 +122,17 @@ public static class WindowHost
                 long n = Math.Max(1, frames - framesAtStats);
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
+                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, of it ui {(renderer.UiTime - uiAtStats).TotalMilliseconds / n:F2} ms), " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
                 statsStart = now;
                 allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
                 framesAtStats = frames;
+                stepTicks = 0;
+                renderAtStats = renderer.RenderTime;
+                uiAtStats = renderer.UiTime;
             }
         }
 

@@ -131,6 +131,7 @@ public static class SoundBank
             float t = T(i);
             float f = 160f + 720f * Smooth(t / 0.9f);
             phase += f / Rate;
+            phase -= MathF.Floor(phase);
             float saw = 2f * (phase - MathF.Floor(phase)) - 1f;
             // Gear teeth: a ratchet of clicks speeding up with the sweep.
             float ratchetRate = 18f + 40f * t;
@@ -167,6 +168,7 @@ public static class SoundBank
             float t = T(i);
             float f = (int)(t / 0.5f) % 2 == 0 ? 960f : 720f;
             phase += f / Rate;
+            phase -= MathF.Floor(phase);
             float p = Frac(phase);
             float tri = 4f * MathF.Abs(p - 0.5f) - 1f;
             float sq = p < 0.5f ? 1f : -1f;
@@ -231,6 +233,7 @@ public static class SoundBank
             float t = T(i);
             float f = 300f + 1700f * MathF.Exp(-t * 9f);
             phase += f / Rate;
+            phase -= MathF.Floor(phase);
             float fm = MathF.Sin(MathF.Tau * phase * 2f) * 0.6f;
             s[i] = MathF.Sin(MathF.Tau * phase + fm) * Attack(t, 0.003f) * MathF.Exp(-t * 7f);
         }
@@ -262,6 +265,7 @@ public static class SoundBank
             float t = T(i);
             float f = 220f + 520f * Smooth(t / 0.25f) + 25f * MathF.Sin(MathF.Tau * 30f * t);
             phase += f / Rate;
+            phase -= MathF.Floor(phase);
             float sq = Frac(phase) < 0.35f ? 1f : -1f;
             s[i] = (sq * 0.45f + MathF.Sin(MathF.Tau * phase * 0.5f) * 0.5f) * Attack(t, 0.01f) * MathF.Exp(-t * 5f);
         }
@@ -366,6 +370,7 @@ public static class SoundBank
             float t = k / (float)Rate;
             float fv = f * (1f + (vibrato > 0 ? 0.012f * MathF.Sin(MathF.Tau * vibrato * t) : 0f));
             phase += fv / Rate;
+            phase -= MathF.Floor(phase);
             float p = Frac(phase);
             float v = voice switch
             {

@@ -1,0 +1,68 @@
+using System.Buffers.Binary;
+using Shiftbot.Desktop.Audio;
+using Shiftbot.Game.Scenes;
+
+namespace Shiftbot.Desktop.Tests;
+
+public class WindowAudioTests
+{
+    [Fact]
+    public void Wav_is_16_bit_mono_pcm_with_clamped_samples()
+    {
+        var wav = WavEncoder.Encode(new[] { 0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f }, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
+        Assert.Equal(14, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        short S(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavEncoder.HeaderSize + i * 2));
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384 }, Enumerable.Range(0, 7).Select(S).ToArray());
+    }
+
+    public static TheoryData<string> Names => new(SoundBank.Names);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_sound_is_audible_and_in_range(string name)
+    {
+        var clip = SoundBank.Clip(name);
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.03f, 20f);
+        Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s) && s >= -1f && s <= 1f));
+        double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.True(rms > 0.02, $"{name} is too quiet (rms {rms:F3})");
+        Assert.Same(clip, SoundBank.Clip(name));
+    }
+
+    [Fact]
+    public void Loops_join_without_a_click_and_the_music_runs_about_sixteen_seconds()
+    {
+        foreach (var name in SoundBank.Loops)
+        {
+            var s = SoundBank.Clip(name).Samples;
+            float typicalStep = 0;
+            for (int i = 1; i < s.Length; i++) typicalStep = Math.Max(typicalStep, Math.Abs(s[i] - s[i - 1]));
+            Assert.True(Math.Abs(s[0] - s[^1]) <= typicalStep + 1e-4f, $"{name} jumps where it loops");
+        }
+        Assert.InRange(SoundBank.Clip("music").Length, 15f, 17f);
+    }
+
+    [Fact]
+    public void The_six_weapons_sound_different()
+    {
+        var weapons = new[] { "mg", "rocketpod", "laser", "grenade", "plasma", "homing" }.Select(SoundBank.Clip).ToArray();
+        for (int a = 0; a < weapons.Length; a++)
+            for (int b = a + 1; b < weapons.Length; b++)
+                Assert.False(weapons[a].Samples.Length == weapons[b].Samples.Length && weapons[a].Samples.SequenceEqual(weapons[b].Samples));
+    }
+
+    [Fact]
+    public void An_unknown_sound_is_a_clear_error()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => SoundBank.Clip("klick"));
+        Assert.Contains("click", ex.Message);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Shiftbot.Desktop.Rendering;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop.Tests;
+
+public class WindowRenderMathTests
+{
+    private static Matrix4x4 ViewProjection(Vector3 eye, Quaternion rotation) =>
+        ViewMath.View(eye, rotation) * ViewMath.Perspective(60f, 16f / 9f, 0.3f, 1000f);
+
+    [Theory]
+    // camera yaw (degrees), a point, on which side of the screen it must appear (+1 right, −1 left)
+    [InlineData(0f, 5f, 0f, 20f, 1)]
+    [InlineData(0f, -5f, 0f, 20f, -1)]
+    [InlineData(90f, 20f, 0f, -5f, 1)]     // looking along +X, the right hand points to −Z
+    [InlineData(90f, 20f, 0f, 5f, -1)]
+    [InlineData(180f, 5f, 0f, -20f, -1)]
+    public void Points_keep_their_side_of_the_screen(float yaw, float x, float y, float z, int side)
+    {
+        var vp = ViewProjection(Vector3.Zero, MathUtil.Euler(0, yaw, 0));
+        var ndc = ViewMath.Project(new Vector3(x, y, z), vp);
+        Assert.NotNull(ndc);
+        Assert.Equal(side, Math.Sign(ndc.Value.X));
+    }
+
+    [Fact]
+    public void Up_is_up_and_points_behind_the_camera_do_not_project()
+    {
+        var vp = ViewProjection(new Vector3(0, 2, 0), Quaternion.Identity);
+        Assert.True(ViewMath.Project(new Vector3(0, 6, 20), vp)!.Value.Y > 0);
+        Assert.True(ViewMath.Project(new Vector3(0, -6, 20), vp)!.Value.Y < 0);
+        Assert.Null(ViewMath.Project(new Vector3(0, 0, -20), vp));
+        var depthNear = ViewMath.Project(new Vector3(0, 2, 5), vp)!.Value.Z;
+        var depthFar = ViewMath.Project(new Vector3(0, 2, 500), vp)!.Value.Z;
+        Assert.InRange(depthNear, -1f, depthFar);
+        Assert.InRange(depthFar, depthNear, 1f);
+    }
+
+    [Fact]
+    public void A_face_toward_the_camera_reaches_the_screen_clockwise()
+    {
+        // The renderer culls counter-clockwise screen triangles; every face a camera looks at must come out clockwise.
+        var box = new MeshBuilder().Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), Color.White).Build();
+        var vp = ViewProjection(Vector3.Zero, Quaternion.Identity);
+        int facing = 0;
+        for (int t = 0; t < box.Indices.Length; t += 3)
+        {
+            var n = box.Normals[box.Indices[t]];
+            var p = new Vector2[3];
+            for (int k = 0; k < 3; k++)
+            {
+                var q = ViewMath.Project(box.Positions[box.Indices[t + k]], vp)!.Value;
+                p[k] = new Vector2(q.X, q.Y);
+            }
+            float area = (p[1].X - p[0].X) * (p[2].Y - p[0].Y) - (p[2].X - p[0].X) * (p[1].Y - p[0].Y);
+            if (n.Z < -0.5f) { facing++; Assert.True(area < 0, "front face is clockwise"); }
+            if (n.Z > 0.5f) Assert.True(area > 0, "back face is counter-clockwise");
+        }
+        Assert.Equal(2, facing);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, true)]        // ahead
+    [InlineData(0f, 0f, -50f, false)]      // behind
+    [InlineData(0f, 0f, 1200f, false)]     // past the far plane
+    [InlineData(300f, 0f, 50f, false)]     // far off to the side
+    [InlineData(0f, 0f, 0f, true)]         // around the camera
+    public void Frustum_keeps_boxes_in_view_only(float x, float y, float z, bool visible)
+    {
+        var f = Frustum.FromViewProjection(ViewProjection(Vector3.Zero, Quaternion.Identity));
+        var c = new Vector3(x, y, z);
+        Assert.Equal(visible, f.Intersects(c - Vector3.One, c + Vector3.One));
+    }
+
+    [Fact]
+    public void Transformed_bounds_enclose_a_turned_and_scaled_box()
+    {
+        var m = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(10, 0, 0);
+        var (min, max) = Bounds.Transform(-Vector3.One, Vector3.One, m);
+        foreach (var corner in new[] { new Vector3(1, 1, 1), new Vector3(-1, -1, 1), new Vector3(1, -1, -1), new Vector3(-1, 1, -1) })
+        {
+            var p = Vector3.Transform(corner, m);
+            Assert.True(p.X >= min.X - 1e-4f && p.X <= max.X + 1e-4f && p.Z >= min.Z - 1e-4f && p.Z <= max.Z + 1e-4f);
+        }
+        Assert.Equal(10f, (min.X + max.X) / 2, 3);
+    }
+}

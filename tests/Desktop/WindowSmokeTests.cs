@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using Shiftbot.Engine;
+using Xunit.Sdk;
+
+namespace Shiftbot.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+
+    [WindowFact]
+    public void The_window_draws_the_showcase_lit_and_its_button_in_its_colour()
+    {
+        var (launcher, prefix) = Launcher();
+        var (rect, color) = FirstButton();
+        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "demo.png");
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", "demo", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            Assert.True(File.Exists(shot), $"no screenshot\n{output}");
+
+            var image = Texture.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.True(LuminanceDeviation(image) > 20, "the screenshot is nearly blank");
+
+            var seen = Median(image, rect);
+            Assert.True(Close(seen, color, 0.1f), $"button area shows {seen}, expected about {color}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
+    public void A_moving_object_appears_where_the_camera_sees_it()
+    {
+        // Time stands still, so the window and a headless copy of the scene agree on every pose.
+        var (launcher, prefix) = Launcher();
+        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "frozen.png");
+            string script = Path.Combine(dir, "frozen.txt");
+            File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", "demo", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
+            var image = Texture.Decode(File.ReadAllBytes(shot));
+
+            var (pixel, color) = ProjectedPrimitive(Path.Combine(dir, "layout"));
+            var seen = Median(image, new UiRect(pixel.X - 3, pixel.Y - 3, 7, 7), whole: true);
+            // Lit from some side, the object keeps its hue: the strongest channel stays the strongest.
+            Assert.True(Dominant(seen) == Dominant(color) && Spread(seen) > 0.15f, $"at {pixel} the window shows {seen}, the object is {color}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Dominant(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+    private static float Spread(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
+
+    /// <summary>The window pixel of the centre of the showcase's box primitive (drawn on its own, not merged) and its colour.</summary>
+    private static (System.Numerics.Vector2 Pixel, Color Color) ProjectedPrimitive(string dataDir)
+    {
+        using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dataDir, Headless = true });
+        world.Time.TimeScale = 0f;
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        var camera = Camera.Main(world) ?? throw new XunitException("the showcase has no camera");
+        var box = world.Find("Box")?.Get<MeshRenderer>() ?? throw new XunitException("the showcase has no 'Box' primitive");
+        Assert.False(box.Static);
+        var vp = Rendering.ViewMath.View(camera.Transform.Position, camera.Transform.Rotation)
+               * Rendering.ViewMath.Perspective(camera.FieldOfView, 1280f / 720f, camera.Near, camera.Far);
+        var center = Rendering.Bounds.Transform(box.Mesh!.BoundsMin, box.Mesh.BoundsMax, box.Transform.WorldMatrix);
+        var ndc = Rendering.ViewMath.Project((center.Min + center.Max) / 2, vp) ?? throw new XunitException("the box is behind the camera");
+        var pixel = new System.Numerics.Vector2((ndc.X + 1) / 2 * 1280, (1 - ndc.Y) / 2 * 720);
+        Assert.InRange(pixel.X, 10, 1270);
+        Assert.InRange(pixel.Y, 10, 710);
+        return (pixel, box.Color * box.Mesh.Colors[0]);
+    }
+
+    /// <summary>True when the build list holds the showcase scene the smoke test opens.</summary>
+    internal static bool HasShowcase()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-scenes-").FullName;
+        try
+        {
+            using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true });
+            return world.Scenes.BuildList.Any(e => e.Name.Equals("demo", StringComparison.OrdinalIgnoreCase));
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Where the showcase's first button sits at 1280×720 and what colour it is, read from the scene built headless.</summary>
+    private static (UiRect Rect, Color Color) FirstButton()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-layout-").FullName;
+        try
+        {
+            using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true });
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            foreach (var button in world.FindObjectsOfType<UiButton>())
+            {
+                var image = button.SceneObject.Get<UiImage>();
+                var rt = button.SceneObject.Get<RectTransform>();
+                if (image == null || rt == null || !button.Interactable || image.Sprite != null || image.Color.A < 0.99f) continue;
+                return (world.Ui.ScreenRect(rt), image.Color);
+            }
+            throw new XunitException("the showcase has no plain coloured button");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The median colour of a band down the button's left margin (clear of its centred label and its rounded corners).</summary>
+    private static Color Median(Texture image, UiRect r, bool whole = false)
+    {
+        var rs = new List<float>(); var gs = new List<float>(); var bs = new List<float>();
+        int y0 = (int)(r.Y + r.Height * (whole ? 0f : 0.35f)), y1 = (int)(r.Y + r.Height * (whole ? 1f : 0.65f));
+        int x0 = (int)(r.X + r.Width * (whole ? 0f : 0.04f)), x1 = (int)(r.X + r.Width * (whole ? 1f : 0.1f));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = image.GetPixel(x, y);
+                rs.Add(c.R); gs.Add(c.G); bs.Add(c.B);
+            }
+        static float Mid(List<float> v) { v.Sort(); return v[v.Count / 2]; }
+        return new Color(Mid(rs), Mid(gs), Mid(bs));
+    }
+
+    private static bool Close(Color a, Color b, float tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static double LuminanceDeviation(Texture image)
+    {
+        double sum = 0, sq = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 4)
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = image.GetPixel(x, y);
+                double l = 255 * (0.3 * c.R + 0.59 * c.G + 0.11 * c.B);
+                sum += l; sq += l * l; n++;
+            }
+        double mean = sum / n;
+        return Math.Sqrt(Math.Max(0, sq / n - mean * mean));
+    }
+
+    // ---------------- running the executable ----------------
+
+    /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
+    private static (string Launcher, string[] Prefix) Launcher()
+    {
+        if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
+        throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
+    }
+
+    private static (int Code, string Output) Run(string launcher, List<string> args)
+    {
+        var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in launcher.Length > 0 ? args : args.Skip(1)) info.ArgumentList.Add(a);
+        info.Environment["SHIFTBOT_DATA_DIR"] = args[args.IndexOf("--data-dir") + 1];
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new XunitException($"the window did not finish within {Timeout.TotalSeconds} s");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    internal static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static string Dotnet()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+
+    /// <summary>The desktop executable built alongside these tests (same configuration).</summary>
+    private static string DesktopDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string config = here.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        for (var d = here; d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Shiftbot.slnx"))) continue;
+            var dll = Path.Combine(d.FullName, "src", "Desktop", "bin", config, "net10.0", "Shiftbot.Desktop.dll");
+            if (File.Exists(dll)) return dll;
+            throw new XunitException($"build the desktop project first: {dll} is missing");
+        }
+        throw new XunitException("cannot find the repository root (Shiftbot.slnx) above " + here.FullName);
+    }
+}
