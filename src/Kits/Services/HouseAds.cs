@@ -121,8 +121,8 @@ public sealed class HouseAds : IAdMediation
         picture.Add(new UiImage { Sprite = SkylineFor(sceneIndex, accent), Shape = ImageShape.Rectangle, RaycastTarget = false });
         var words = _world.Create("Words", panel);
         words.Add(new RectTransform { AnchorMin = new Vector2(0.45f, 0), AnchorMax = new Vector2(1, 1), SizeDelta = new Vector2(-16, -16) });
-        AddText(words, "Title", title, 24, new RectTransform { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0.4f) }, TextAlign.Left, bold: true);
-        AddText(words, "Line", line, 16, new RectTransform { AnchorMin = new Vector2(0, 0.4f), AnchorMax = new Vector2(1, 1) }, TextAlign.TopLeft, wrap: true);
+        AddText(words, "Title", title, 24, new RectTransform { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0.4f), SizeDelta = Vector2.Zero }, TextAlign.Left, bold: true);
+        AddText(words, "Line", line, 16, new RectTransform { AnchorMin = new Vector2(0, 0.4f), AnchorMax = new Vector2(1, 1), SizeDelta = Vector2.Zero }, TextAlign.TopLeft, wrap: true);
         if (!_natives.TryGetValue(sceneIndex, out var list)) _natives[sceneIndex] = list = new List<SceneObject>();
         list.Add(panel);
     }
