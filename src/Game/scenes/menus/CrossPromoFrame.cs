@@ -4,9 +4,9 @@ using Shiftbot.Engine;
 namespace Shiftbot.Game.Scenes.Menus;
 
 /// <summary>
-/// The card around the cross-promotion widget: the card, its caption, the widget's close button
-/// and its tap area show only while the widget shows an icon, and the next icon (the widget's
-/// first child) shows only while it slides in, since our UI does not clip to the card.
+/// The card around the cross-promotion widget: the card, its caption and the widget's tap area
+/// show only while the widget shows an icon, its close button too except during a slide, and the
+/// next icon (the widget's first child) only while it slides in, since our UI does not clip to the card.
 /// </summary>
 public sealed class CrossPromoFrame : Component
 {
@@ -31,11 +31,11 @@ public sealed class CrossPromoFrame : Component
     private void Refresh()
     {
         bool showing = widget != null && widget.SceneObject.ActiveSelf && _icon is { Enabled: true, Sprite: not null };
+        bool sliding = showing && widget!.checktransition;
         if (_card != null) _card.Enabled = showing;
         if (caption != null && caption.ActiveSelf != showing) caption.SetActive(showing);
-        bool closable = showing && !widget!.checktransition;
-        if (closeButton != null && closeButton.ActiveSelf != closable) closeButton.SetActive(closable);
+        if (closeButton != null && closeButton.ActiveSelf != (showing && !sliding)) closeButton.SetActive(showing && !sliding);
         if (_tap != null) _tap.Enabled = showing;
-        if (_next != null) _next.Enabled = showing && widget!.checktransition && _next.Sprite != null;
+        if (_next != null) _next.Enabled = sliding && _next.Sprite != null;
     }
 }

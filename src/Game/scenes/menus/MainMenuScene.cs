@@ -59,6 +59,7 @@ public static class MainMenuScene
         Label(w, "ExitQuestion", panel, Center, new Vector2(0, -10), new Vector2(480, 40), "Your progress is saved.", 26, Muted);
         Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, Key.Y, PadButton.A, "Y", Bad);
         Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, Key.N, PadButton.B, "N");
+        dialog.Add<ModalWhileShown>();
         dialog.SetActive(false);
 
         menu.dialogexit = dialog;

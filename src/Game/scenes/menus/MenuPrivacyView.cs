@@ -19,9 +19,9 @@ public static class MenuPrivacyView
         var view = w.Create("PrivacyView", canvas);
         view.Add(RectTransform.Stretch());
         view.Add(new UiImage { Color = new Color(0, 0, 0, 0.6f), Shape = ImageShape.Rectangle });
-        view.Add<PrivacyModal>();
+        view.Add<ModalWhileShown>();
         view.Add(new PrivacyPolicyAd { sceneIndex = sceneIndex });
-        var scroll = view.Add(new ScrollText { linesPerPage = 16, charsPerLine = 96 });
+        var scroll = view.Add(new ScrollText { linesPerPage = 18, charsPerLine = 104 });
 
         var panel = Card(w, "PrivacyPanel", view, Center, Vector2.Zero, new Vector2(1120, 640), new Color(0.05f, 0.07f, 0.11f, 0.97f));
         Label(w, "PrivacyTitle", panel, TopLeft, new Vector2(40, 24), new Vector2(800, 56), "Privacy", 44, Accent, TextAlign.Left, bold: true);
@@ -44,9 +44,9 @@ public static class MenuPrivacyView
         var cross = CloseButton(w, "PrivacyClose", panel, TopRight, new Vector2(-24, 24), 56);
         view.SetActive(false);
 
-        var loader = w.Create("PrivacyLoader", canvas);
-        loader.Add(new Privacy_PolicyUIText { privacyUI = { scroll.source } });
-        var policy = loader.Add(new privacypolicy { scrollview = view, crossbt = cross.SceneObject, privacyButton = open.SceneObject });
+        // The text loads the first time the view opens (or is copied from the consent screen's load).
+        view.Add(new Privacy_PolicyUIText { privacyUI = { scroll.source } });
+        var policy = view.Add(new privacypolicy { scrollview = view, crossbt = cross.SceneObject, privacyButton = open.SceneObject });
         open.AddListener(policy.OnPrivacyButtonClicked);
         cross.AddListener(policy.OnExitButtonClicked);
         return policy;

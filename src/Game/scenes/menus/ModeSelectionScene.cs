@@ -49,11 +49,11 @@ public static class ModeSelectionScene
             var lockOverlay = w.Create("Lock", card);
             lockOverlay.Add(RectTransform.Stretch());
             lockOverlay.Add(new UiImage { Color = new Color(0, 0, 0, 0.42f), Shape = ImageShape.Rounded, RaycastTarget = false });
-            Image(w, "LockIcon", lockOverlay, Center, new Vector2(0, 16), new Vector2(72, 72), Icons.Lock, Text);
-            Label(w, "LockText", lockOverlay, Bottom, new Vector2(0, -40), new Vector2(360, 34), "Win Mode 1 to open", 24, Text, bold: true);
+            Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
+            Label(w, "LockText", lockOverlay, Bottom, new Vector2(0, -26), new Vector2(360, 34), "Win Mode 1 to open", 24, Text, bold: true);
             Label(w, "ModeTitle", card, Top, new Vector2(0, 24), new Vector2(360, 60), title, 44, Text, bold: true);
             Label(w, "ModePlace", card, Top, new Vector2(0, 88), new Vector2(360, 36), place, 26, Text);
-            Image(w, "ModeIcon", card, BottomRight, new Vector2(-22, -22), new Vector2(72, 72), i == 0 ? Icons.Car : Icons.Helicopter, new Color(1, 1, 1, 0.9f));
+            Image(w, "ModeIcon", card, Center, new Vector2(0, 38), new Vector2(96, 96), i == 0 ? Icons.Car : Icons.Helicopter, new Color(1, 1, 1, 0.9f));
             select.levelsContent.Add(card);
         }
 

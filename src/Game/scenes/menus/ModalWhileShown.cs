@@ -2,8 +2,8 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Game.Scenes.Menus;
 
-/// <summary>While its object is shown it owns the menu's input, so the buttons behind the privacy view stay still.</summary>
-public sealed class PrivacyModal : Component
+/// <summary>While its object is shown it owns the screen's input (the privacy view, the exit dialog), so the buttons behind it stay still.</summary>
+public sealed class ModalWhileShown : Component
 {
     protected override void OnShown() => World.Ui.Modal = SceneObject;
 
