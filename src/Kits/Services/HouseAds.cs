@@ -64,8 +64,8 @@ public sealed class HouseAds : IAdMediation
         var banner = _world.Create("House Banner", Root());
         banner.Add(RectTransform.At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(728, 90)));
         banner.Add(new UiImage { Sprite = StripFor(sceneIndex, accent), Shape = ImageShape.Rectangle, RaycastTarget = false });
-        AddText(banner, "Title", title, 28, RectTransform.At(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(220, 80), new Vector2(0f, 0.5f)), TextAlign.Left, bold: true);
-        AddText(banner, "Line", line, 18, RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(380, 80), new Vector2(1f, 0.5f)), TextAlign.Right, wrap: true);
+        AddText(banner, "Title", title, 24, RectTransform.At(new Vector2(0f, 0.5f), new Vector2(104, 0), new Vector2(262, 80), new Vector2(0f, 0.5f)), TextAlign.Left, bold: true, wrap: true);
+        AddText(banner, "Line", line, 18, RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(334, 80), new Vector2(1f, 0.5f)), TextAlign.Right, wrap: true);
         var icon = _world.Create("Icon", banner);
         icon.Add(RectTransform.At(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(72, 72), new Vector2(0f, 0.5f)));
         icon.Add(new UiImage { Sprite = IconFor(sceneIndex, accent), RaycastTarget = false });
