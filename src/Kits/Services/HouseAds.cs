@@ -64,8 +64,8 @@ public sealed class HouseAds : IAdMediation
         var banner = _world.Create("House Banner", Root());
         banner.Add(RectTransform.At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(728, 90)));
         banner.Add(new UiImage { Sprite = StripFor(sceneIndex, accent), Shape = ImageShape.Rectangle, RaycastTarget = false });
-        AddText(banner, "Title", title, 28, RectTransform.At(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(220, 80), new Vector2(0f, 0.5f)), TextAlign.Left, bold: true);
-        AddText(banner, "Line", line, 18, RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(380, 80), new Vector2(1f, 0.5f)), TextAlign.Right, wrap: true);
+        AddText(banner, "Title", title, 24, RectTransform.At(new Vector2(0f, 0.5f), new Vector2(104, 0), new Vector2(262, 80), new Vector2(0f, 0.5f)), TextAlign.Left, bold: true, wrap: true);
+        AddText(banner, "Line", line, 18, RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(334, 80), new Vector2(1f, 0.5f)), TextAlign.Right, wrap: true);
         var icon = _world.Create("Icon", banner);
         icon.Add(RectTransform.At(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(72, 72), new Vector2(0f, 0.5f)));
         icon.Add(new UiImage { Sprite = IconFor(sceneIndex, accent), RaycastTarget = false });
@@ -121,8 +121,8 @@ public sealed class HouseAds : IAdMediation
         picture.Add(new UiImage { Sprite = SkylineFor(sceneIndex, accent), Shape = ImageShape.Rectangle, RaycastTarget = false });
         var words = _world.Create("Words", panel);
         words.Add(new RectTransform { AnchorMin = new Vector2(0.45f, 0), AnchorMax = new Vector2(1, 1), SizeDelta = new Vector2(-16, -16) });
-        AddText(words, "Title", title, 24, new RectTransform { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0.4f) }, TextAlign.Left, bold: true);
-        AddText(words, "Line", line, 16, new RectTransform { AnchorMin = new Vector2(0, 0.4f), AnchorMax = new Vector2(1, 1) }, TextAlign.TopLeft, wrap: true);
+        AddText(words, "Title", title, 24, new RectTransform { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0.4f), SizeDelta = Vector2.Zero }, TextAlign.Left, bold: true);
+        AddText(words, "Line", line, 16, new RectTransform { AnchorMin = new Vector2(0, 0.4f), AnchorMax = new Vector2(1, 1), SizeDelta = Vector2.Zero }, TextAlign.TopLeft, wrap: true);
         if (!_natives.TryGetValue(sceneIndex, out var list)) _natives[sceneIndex] = list = new List<SceneObject>();
         list.Add(panel);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlexoAdSdk;
 using Shiftbot.Engine;
+using Shiftbot.Game.Facades;
 
 namespace Shiftbot.Game.Menus;
 
@@ -14,6 +15,7 @@ public static class ConsentScene
 
     public static void Build(World world)
     {
+        PlexoAds.EnsureInScene(world);
         var camera = world.Create("Main Camera");
         camera.Tag = "MainCamera";
         camera.Add<Camera>();

@@ -19,7 +19,7 @@ public static class LoadingOverlay
         var barObj = w.Create("LoadingBar", track);
         barObj.Add(RectTransform.Stretch(3));
         var bar = barObj.Add(new UiImage { Color = Accent, Shape = ImageShape.Rounded, FillAmount = 0, FillMethod = FillMethod.Horizontal });
-        Label(w, "LoadingTip", root, Bottom, new Vector2(0, -60), new Vector2(1000, 36), "Tip: transform in mid-air — a plane turning into a car lands right below.", 22, Muted);
+        Label(w, "LoadingTip", root, Bottom, new Vector2(0, -120), new Vector2(1000, 36), "Tip: transform in mid-air — a plane turning into a car lands right below.", 22, Muted);
         var panel = root.Add(new LoadingPanel { bar = bar, title = withMission ? title : null, detail = withMission ? detail : null });
         if (!withMission) panel.duration = 1.5f;
         root.SetActive(false);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Core;
+using Shiftbot.Game.Facades;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Scenes.Ui;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
@@ -16,14 +18,19 @@ public static class MissionSelectionScene
 
     public static Action<World, SceneObject>? Extras;
 
-    public static void BuildModeOne(World w) => Build(w, new MissionOneSelection_220new(), "MODE 1 — DOWNTOWN", 0, new Color(0.2f, 0.45f, 0.8f));
-    public static void BuildModeTwo(World w) => Build(w, new MissionTwoSelection_220new(), "MODE 2 — HARBOUR", 5, new Color(0.8f, 0.4f, 0.2f));
-    public static void BuildModeThree(World w) => Build(w, new MissionThreeSelection(), "BONUS MISSIONS", 10, new Color(0.5f, 0.3f, 0.7f));
+    /// <summary>Banner index of each screen (its build index).</summary>
+    public const int ModeOneAdIndex = 3, ModeTwoAdIndex = 4, ModeThreeAdIndex = 7;
 
-    private static void Build(World w, MissionSelectionScreen select, string title, int firstIndex, Color tint)
+    public static void BuildModeOne(World w) => Build(w, new MissionOneSelection_220new(), "MODE 1 — DOWNTOWN", 0, new Color(0.2f, 0.45f, 0.8f), ModeOneAdIndex);
+    public static void BuildModeTwo(World w) => Build(w, new MissionTwoSelection_220new(), "MODE 2 — HARBOUR", 5, new Color(0.8f, 0.4f, 0.2f), ModeTwoAdIndex);
+    public static void BuildModeThree(World w) => Build(w, new MissionThreeSelection(), "BONUS MISSIONS", 10, new Color(0.5f, 0.3f, 0.7f), ModeThreeAdIndex);
+
+    private static void Build(World w, MissionSelectionScreen select, string title, int firstIndex, Color tint, int adIndex)
     {
-        MenuBackdrop.Build(w, tint * 0.5f, new Color(0.85f, 0.85f, 0.95f));
+        PlexoAds.EnsureInScene(w);
+        MenuBackdrop.BuildQuiet(w, tint * 0.5f, new Color(0.85f, 0.85f, 0.95f));
         var canvas = Canvas(w, "MissionCanvas");
+        canvas.Add(new ShowSmartBanner { sceneIndex = adIndex });
         var screen = w.Create("MissionSelection", canvas);
         screen.Add(RectTransform.Stretch());
         screen.Add<AudioSource>();
@@ -42,12 +49,17 @@ public static class MissionSelectionScene
         {
             int level = i == 5 && firstIndex < 10 ? 5 : firstIndex + i;
             var pos = new Vector2((i % 3 - 1) * 330, (i / 3) * 230 - 80);
-            var card = Box(w, "Mission" + (i + 1), canvas, Center, pos, new Vector2(300, 200));
+            var size = new Vector2(300, 200);
+            Card(w, "Mission" + (i + 1) + " base", canvas, Center, pos, size, new Color(0.07f, 0.09f, 0.13f, 0.92f));
+            var card = Box(w, "Mission" + (i + 1), canvas, Center, pos, size);
             card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.25f) });
             var button = card.Add(new UiButton { Interactable = false, HotKey = Key.Digit1 + i, KeyHint = (i + 1).ToString() });
             button.AddListener(handlers[i]);
-            var lockOverlay = Box(w, "Lock", card, Center, new Vector2(0, 30), new Vector2(280, 80));
-            Image(w, "LockIcon", lockOverlay, Center, Vector2.Zero, new Vector2(56, 56), Icons.Lock, Text);
+            // The lock overlay is the button's first child; the unlock loop hides it.
+            var lockOverlay = w.Create("Lock", card);
+            lockOverlay.Add(RectTransform.Stretch());
+            lockOverlay.Add(new UiImage { Color = new Color(0, 0, 0, 0.42f), Shape = ImageShape.Rounded, RaycastTarget = false });
+            Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
             string limit = MissionTable.TimeLimit(level) is int s ? $"{s / 60:00}:{s % 60:00}" : "";
