@@ -137,4 +137,24 @@ public class InputStateTests
         t.Frames(2);
         Assert.Equal(new[] { false, true }, seen);
     }
+
+    [Fact]
+    public void ABackPressTakenByAModalOverlayIsNotSeenWhenItComesUp()
+    {
+        using var t = new TempWorld();
+        var overlay = t.World.Create("overlay");
+        t.World.Ui.Modal = overlay;
+        t.World.Input.InjectKey(Key.Escape, true);
+        t.Frames(1);
+        Assert.True(t.World.Input.BackWentDown);
+        overlay.SetActive(false);
+        t.World.Input.InjectKey(Key.Escape, false);
+        t.Frames(1);
+        Assert.False(t.World.Input.BackWentUp);
+        t.World.Input.InjectKey(Key.Escape, true);
+        t.Frames(1);
+        t.World.Input.InjectKey(Key.Escape, false);
+        t.Frames(1);
+        Assert.True(t.World.Input.BackWentUp);
+    }
 }

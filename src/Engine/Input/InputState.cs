@@ -61,7 +61,15 @@ public sealed class InputState
     public bool BackWentDown => WentDown(Key.Escape) || WentDown(PadButton.B) || _backPulse;
 
     /// <summary>The device back key was released this frame.</summary>
-    public bool BackWentUp => WentUp(Key.Escape) || WentUp(PadButton.B) || _backPulseUp;
+    public bool BackWentUp => (WentUp(Key.Escape) || WentUp(PadButton.B) || _backPulseUp) && !_backSwallowed;
+
+    // A back press that a modal overlay took (closing a full-screen advertisement, say) must not
+    // reach the screen behind it when the key comes up again.
+    private bool _swallowNextBackUp;
+    private bool _backSwallowed;
+
+    /// <summary>Keeps the release of the current back press from being seen as the back key.</summary>
+    internal void SwallowBackRelease() => _swallowNextBackUp = true;
 
     private bool _backPulseUp;
     private bool _backPending;
@@ -120,6 +128,14 @@ public sealed class InputState
 
     /// <summary>Combines the device and injected layers; the world calls it after the backend sampled.</summary>
     internal void Combine()
+    {
+        CombineLayers();
+        bool rawUp = WentUp(Key.Escape) || WentUp(PadButton.B) || _backPulseUp;
+        _backSwallowed = rawUp && _swallowNextBackUp;
+        if (rawUp) _swallowNextBackUp = false;
+    }
+
+    private void CombineLayers()
     {
         for (int i = 0; i < _held.Length; i++) _held[i] = _deviceKeys[i] || _injectedKeys[i];
         for (int i = 0; i < _padHeld.Length; i++) _padHeld[i] = _devicePad[i] || _injectedPad[i];

@@ -130,6 +130,7 @@ public sealed class UiSystem
         var input = _world.Input;
         input.BlockedByModal = Modal != null && Modal.ActiveInHierarchy;
         if (Modal != null && !Modal.ActiveInHierarchy) { Modal = null; input.BlockedByModal = false; }
+        if (input.BlockedByModal && input.BackWentDown) input.SwallowBackRelease();
         bool anyButtons = _world.FindObjectOfType<UiButton>() != null;
         if (!anyButtons) { _pressed = null; return; }
 
