@@ -6,6 +6,7 @@ public static class Program
         usage: dotnet run -c Release --project bench -- <benchmark> [options]
           engine    per-component dispatch and allocation of the frame loop
           traffic   city traffic with 25, 100 and 400 cars
+          fuzz      ad document reading and text cipher over generated inputs [cases] [seed]
         """;
 
     public static int Main(string[] args)
@@ -14,6 +15,7 @@ public static class Program
         {
             case "engine": return EngineDispatchBench.Run(args[1..]);
             case "traffic": return TrafficBench.Run(args[1..]);
+            case "fuzz": return FuzzBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(Usage);
                 return args.Length == 0 ? 0 : 2;
