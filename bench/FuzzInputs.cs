@@ -244,8 +244,10 @@ public sealed class FuzzInputs
     /// <summary>An icon address: ordinary, or with "..", "/", "\", nulls, no extension, long names.</summary>
     public string PackageAddress()
     {
-        switch (_rng.Next(24))
+        switch (_rng.Next(26))
         {
+            case 24: return "http://h/a\u0000b.png";
+            case 25: return "http://h/icons\u0000/../../evil.png";
             case 0: return GoodAddress(_rng.Next(100));
             case 1: return "http://h/../../../../tmp/evil.png";
             case 2: return "../../../../tmp/evil" + _rng.Next(100) + ".png";

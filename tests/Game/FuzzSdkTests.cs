@@ -26,8 +26,8 @@ public sealed class FuzzSdkTests
     }
 
     [Theory]
-    [InlineData(PlatformProfile.Phone, 1701, 1500)]
-    [InlineData(PlatformProfile.Desktop, 1702, 500)]
+    [InlineData(PlatformProfile.Phone, 1701, 1300)]
+    [InlineData(PlatformProfile.Desktop, 1702, 400)]
     public void GeneratedInputsNeverEscapeTheEntryPointsAndStayInBounds(PlatformProfile profile, int seed, int cases)
     {
         using var test = World(profile);

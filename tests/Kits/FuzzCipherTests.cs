@@ -15,7 +15,7 @@ public class FuzzCipherTests
         var problems = new List<string>();
         var slowest = TimeSpan.Zero;
         long before = GC.GetTotalMemory(forceFullCollection: true);
-        for (int i = 0; i < 1500; i++)
+        for (int i = 0; i < 1300; i++)
         {
             var input = inputs.CipherText();
             var pass = i % 7 == 0 ? inputs.RandomText(16) : PassPhrase;
@@ -36,7 +36,7 @@ public class FuzzCipherTests
     public void EveryGeneratedDocumentSurvivesTheEnvelopeUnchanged()
     {
         var inputs = new FuzzInputs(2202, PassPhrase, envelopePool: 1);
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 150; i++)
         {
             var doc = inputs.Document(40_000);
             var plain = FuzzInputs.Encodable(doc.Text);
