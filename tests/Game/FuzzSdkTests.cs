@@ -36,7 +36,22 @@ public sealed class FuzzSdkTests
         Assert.True(report.FailureCount == 0, report + "\n" + string.Join("\n", report.Failures.Take(10)));
         Assert.Equal(cases, report.Cases);
         Assert.True(report.MemoryGrowth < 48L * 1024 * 1024, report.ToString());
+        Assert.True(report.LongestLogLine < Log.MaxLineChars + 40, report.ToString());
         Assert.All(report.PerEntryPoint.Values, n => Assert.True(n > cases / 10));
+    }
+
+    [Fact]
+    public void DocumentValuesOfHalfAMegabyteReachTheLogCutShort()
+    {
+        using var test = World(PlatformProfile.Phone);
+        SdkContext.Attach(test.World);
+        var address = "http://h/" + new string('a', 500_000) + ".png";
+        VerdantAds.temp_parsingxml($"<r><IDs NativePopupCount=\"1\" Package1=\"{address}\" DN=\"d\" UR=\"u\" AUR=\"a\"/></r>");
+
+        Assert.Equal(new[] { address }, VerdantAds.arlist);
+        var line = Assert.Single(test.Log.Matching("getstringname")).Text;
+        Assert.Equal(Log.MaxLineChars, line.IndexOf('…'));
+        Assert.EndsWith($"({("getstringname     " + address).Length} characters)", line);
     }
 
     [Fact]
