@@ -4,6 +4,7 @@ public static class Program
 {
     private const string Usage = """
         usage: dotnet run -c Release --project bench -- <benchmark> [options]
+          fuzz      ad document reading and text cipher over generated inputs [cases] [seed]
           engine    per-component dispatch and allocation of the frame loop
           traffic   city traffic with 25, 100 and 400 cars
           scenes    every scene headless: microseconds and bytes per frame
@@ -15,6 +16,7 @@ public static class Program
     {
         switch (args.Length > 0 ? args[0] : "")
         {
+            case "fuzz": return FuzzBench.Run(args[1..]);
             case "engine": return EngineDispatchBench.Run(args[1..]);
             case "traffic": return TrafficBench.Run(args[1..]);
             case "scenes": return SceneFrameBench.Run(args[1..]);

@@ -3,6 +3,7 @@ namespace Shiftbot.Engine;
 /// <summary>
 /// Plays a clip (looping or once) and one-shot sounds through the world's audio backend.
 /// Whether it is playing is tracked here in unscaled time, so headless runs see the same state.
+/// A backend without a sound device is not called at all: the source keeps its state silently.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -22,13 +23,13 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); if (SceneObject != null) World.Audio.SetVolume(this, EffectiveVolume); }
+        set { _volume = Math.Clamp(value, 0f, 1f); if (SceneObject != null) Device?.SetVolume(this, EffectiveVolume); }
     }
 
     public bool Mute
     {
         get => _mute;
-        set { _mute = value; if (SceneObject != null) World.Audio.SetVolume(this, EffectiveVolume); }
+        set { _mute = value; if (SceneObject != null) Device?.SetVolume(this, EffectiveVolume); }
     }
 
     /// <summary>The volume the backend hears: 0 when muted, scaled by the world's master volume.</summary>
@@ -67,7 +68,7 @@ public sealed class AudioSource : Component
         _startedAt = World.Time.UnscaledTime;
         PlayCount++;
         World.SoundHistory.Record(Clip.Name, SceneObject.Name);
-        World.Audio.Play(this, Clip, Loop, EffectiveVolume);
+        Device?.Play(this, Clip, Loop, EffectiveVolume);
     }
 
     /// <summary>Plays a clip once on top of the source's clip.</summary>
@@ -77,13 +78,13 @@ public sealed class AudioSource : Component
         OneShotCount++;
         LastOneShot = clip;
         World.SoundHistory.Record(clip.Name, SceneObject.Name);
-        World.Audio.PlayOneShot(this, clip, OneShotVolume * Math.Clamp(volumeScale, 0f, 1f));
+        Device?.PlayOneShot(this, clip, OneShotVolume * Math.Clamp(volumeScale, 0f, 1f));
     }
 
     public void Stop()
     {
         _startedAt = double.NaN;
-        World.Audio.Stop(this);
+        Device?.Stop(this);
     }
 
     protected internal override void OnShown()
@@ -94,10 +95,13 @@ public sealed class AudioSource : Component
 
     protected internal override void OnHidden()
     {
-        if (IsPlaying) { _stoppedByHide = Loop; World.Audio.Stop(this); _startedAt = double.NaN; }
+        if (IsPlaying) { _stoppedByHide = Loop; Device?.Stop(this); _startedAt = double.NaN; }
     }
 
-    protected internal override void OnDestroyed() => World.Audio.Stop(this);
+    protected internal override void OnDestroyed() => Device?.Stop(this);
+
+    /// <summary>The world's backend when it has a sound device, else null.</summary>
+    private IAudioBackend? Device => World.Audio is { Available: true } backend ? backend : null;
 }
 
 /// <summary>Process-wide volume settings (the settings panel writes them).</summary>

@@ -55,8 +55,13 @@ public sealed class Log : IDisposable
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Longest line written, in characters; a longer one is cut and ends with its full length.</summary>
+    public const int MaxLineChars = 16 * 1024;
+
     public void Write(LogLevel level, string text)
     {
+        // Lines can quote what a file or a server held; the kept tail stays bounded all the same.
+        if (text.Length > MaxLineChars) text = string.Concat(text.AsSpan(0, MaxLineChars), $"… ({text.Length} characters)");
         var line = new LogLine(level, text, Clock?.Time ?? 0);
         lock (_lock)
         {

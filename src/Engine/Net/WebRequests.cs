@@ -44,7 +44,8 @@ public sealed class WebRequests : IDisposable
 
     /// <summary>
     /// Makes finished transfers visible (the world calls it in frame step 6). A request is never
-    /// done in the frame that started it, even when its transfer finished at once.
+    /// done in the frame that started it, even when its transfer finished at once. A failed
+    /// request writes its address and error text to the debug log.
     /// </summary>
     public void DeliverCompletions()
     {
@@ -59,6 +60,8 @@ public sealed class WebRequests : IDisposable
             item.Apply();
             item.Request.IsDone = true;
             Interlocked.Decrement(ref _inFlight);
+            // Failed downloads go to the log, whatever the caller does with them.
+            if (item.Request.Error != null) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
         }
         _waiting.RemoveRange(w, _waiting.Count - w);
     }
@@ -79,7 +82,8 @@ public sealed class WebRequests : IDisposable
         }
         catch (Exception ex)
         {
-            error = ex.InnerException != null ? $"{ex.Message} ({ex.InnerException.Message})" : ex.Message;
+            // Transport messages can quote what the server sent (a garbled status line, say).
+            error = Printable(ex.InnerException != null ? $"{ex.Message} ({ex.InnerException.Message})" : ex.Message);
         }
 
         string text = "";
@@ -128,6 +132,20 @@ public sealed class WebRequests : IDisposable
         var info = new FileInfo(path);
         if (info.Length > _options.MaxBytes) return (Array.Empty<byte>(), 0, $"File too large: {info.Length} bytes (limit {_options.MaxBytes})");
         return (await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false), 0, null);
+    }
+
+    private const int MaxErrorChars = 300;
+
+    /// <summary>The text with control characters replaced and cut to <see cref="MaxErrorChars"/>.</summary>
+    internal static string Printable(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, MaxErrorChars + 1));
+        foreach (char c in text)
+        {
+            if (sb.Length == MaxErrorChars) { sb.Append('…'); break; }
+            sb.Append(char.IsControl(c) ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>

@@ -47,14 +47,22 @@ public sealed class Texture
         return tex;
     }
 
+    /// <summary>Largest image decoded, in pixels (4096 × 4096); a bigger one is refused before decoding.</summary>
+    public const long MaxDecodedPixels = 4096L * 4096;
+
     /// <summary>Replaces the texture's size and pixels with a decoded image; throws <see cref="InvalidDataException"/> on bad data.</summary>
     public void LoadImage(ReadOnlySpan<byte> encoded)
     {
+        var bytes = encoded.ToArray();
         ImageResult img;
         try
         {
-            img = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            // A few hundred kilobytes can declare gigabytes of pixels: look at the header first.
+            if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info && (long)info.Width * info.Height > MaxDecodedPixels)
+                throw new InvalidDataException($"Image is too large: {info.Width}x{info.Height} pixels (limit {MaxDecodedPixels})");
+            img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
+        catch (InvalidDataException) { throw; }
         catch (Exception ex)
         {
             throw new InvalidDataException("Image data could not be decoded: " + ex.Message, ex);
