@@ -47,7 +47,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced.Shader;
         _ui = new UiPainter(fontFolder);
+        // raylib's own 2D batch has one vertex buffer: refilling it while earlier 2D draws are still
+        // queued makes software GL finish the whole frame first. Several buffers take turns instead.
+        // raylib keeps the pointer, so the batch lives in native memory.
+        _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
+        Rlgl.SetRenderBatchActive(_batch);
     }
+
+    private const int BatchBuffers = 8;
+    private readonly RenderBatch* _batch;
 
     /// <summary>3D draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -61,14 +70,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int StaticChunks => _static.Chunks.Count;
     public int StaticRebuilds => _static.Rebuilds;
 
-    /// <summary>Time spent in <see cref="Render"/> so far (submitting draws; software GL shades vertices here too).</summary>
+    /// <summary>Time spent in <see cref="Render"/> so far: submitting draws, and with software GL also shading vertices and waiting for pixels when a buffer is refilled.</summary>
     public TimeSpan RenderTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _renderTicks);
 
     private long _renderTicks;
-    private long _uiTicks;
 
-    /// <summary>Of <see cref="RenderTime"/>, the time spent drawing the UI.</summary>
-    public TimeSpan UiTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, _uiTicks);
 
     public void Render(World world)
     {
@@ -88,9 +94,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
         var camera = Camera.Main(world);
         if (camera != null) Draw3D(world, camera, width, height);
-        long ui = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
-        _uiTicks += System.Diagnostics.Stopwatch.GetTimestamp() - ui;
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
     }
@@ -421,6 +425,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        System.Runtime.InteropServices.NativeMemory.Free(_batch);
         _static.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -112,7 +112,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 if (image.Shape == ImageShape.Circle)
                 {
                     var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-                    Raylib.DrawCircleSector(c, MathF.Min(rect.Width, rect.Height) / 2, -90f, -90f + 360f * fill, Segments(rect), tint);
+                    Raylib.DrawCircleSector(c, MathF.Min(rect.Width, rect.Height) / 2, -90f, -90f + 360f * fill, Math.Max(2, (int)(CircleSegments(rect) * fill)), tint);
                 }
                 else DrawFan(rect, fill, TextureCache.White, new Rectangle(0, 0, 1, 1), tint);
             }
@@ -141,10 +141,13 @@ internal sealed unsafe class UiPainter : IDisposable
                 Raylib.DrawRectangleRec(ToRect(rect), tint);
                 break;
             case ImageShape.Circle:
-                Raylib.DrawEllipse((int)(rect.X + rect.Width / 2), (int)(rect.Y + rect.Height / 2), rect.Width / 2, rect.Height / 2, tint);
+                if (MathF.Abs(rect.Width - rect.Height) < 1f)
+                    Raylib.DrawCircleSector(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), rect.Width / 2, 0f, 360f, CircleSegments(rect), tint);
+                else
+                    Raylib.DrawEllipse((int)(rect.X + rect.Width / 2), (int)(rect.Y + rect.Height / 2), rect.Width / 2, rect.Height / 2, tint);
                 break;
             default:
-                Raylib.DrawRectangleRounded(ToRect(rect), Roundness(rect, scale), Segments(rect), tint);
+                Raylib.DrawRectangleRounded(ToRect(rect), Roundness(rect, scale), CornerSegments(rect, scale), tint);
                 break;
         }
     }
@@ -162,10 +165,10 @@ internal sealed unsafe class UiPainter : IDisposable
             case ImageShape.Circle:
                 var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
                 float r = MathF.Min(rect.Width, rect.Height) / 2;
-                Raylib.DrawRing(centre, r - thick, r, 0f, 360f, Segments(rect), c);
+                Raylib.DrawRing(centre, r - thick, r, 0f, 360f, CircleSegments(rect), c);
                 break;
             default:
-                Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, scale), Segments(rect), thick, c);
+                Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(rect, scale), CornerSegments(rect, scale), thick, c);
                 break;
         }
     }
@@ -175,11 +178,15 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0) return 0;
-        float radius = MathF.Min(16f * scale, shortSide / 2f);
-        return Math.Clamp(2f * radius / shortSide, 0f, 1f);
+        return Math.Clamp(2f * CornerRadius(r, scale) / shortSide, 0f, 1f);
     }
 
-    private static int Segments(UiRect r) => Math.Clamp((int)(MathF.Min(r.Width, r.Height) / 4f), 8, 48);
+    private static float CornerRadius(UiRect r, float scale) => MathF.Min(16f * scale, MathF.Min(r.Width, r.Height) / 2f);
+
+    // Every UI vertex is shaded on the CPU by software GL: as few segments as still look round.
+    private static int CornerSegments(UiRect r, float scale) => Math.Clamp((int)(CornerRadius(r, scale) / 2.5f), 2, 10);
+
+    private static int CircleSegments(UiRect r) => Math.Clamp((int)(MathF.Min(r.Width, r.Height) / 3f), 12, 64);
 
     private void DrawFan(UiRect rect, float fill, Texture2D texture, Rectangle source, RColor tint)
     {
@@ -256,9 +263,9 @@ internal sealed unsafe class UiPainter : IDisposable
         var cap = new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
         float alpha = button.Interactable ? 1f : 0.5f;
         float roundness = Math.Clamp(8f * scale / h, 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 6, new RColor(0, 0, 0, (int)(110 * alpha)));
-        Raylib.DrawRectangleRounded(cap, roundness, 6, new RColor(250, 250, 252, (int)(235 * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 6, MathF.Max(1f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
+        Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
+        Raylib.DrawRectangleRounded(cap, roundness, 3, new RColor(250, 250, 252, (int)(235 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
         var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
         fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
     }
@@ -294,7 +301,9 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 if (text.Outline && color.A > 0f)
                 {
-                    for (int k = 0; k < 8; k++)
+                    // Four diagonal copies outline small text; big titles take all eight.
+                    int copies = size >= 32 ? 8 : 4;
+                    for (int k = 8 - copies; k < 8; k++)
                     {
                         var o = new Vector2(OutlineX[k], OutlineY[k]) * thick;
                         Raylib.DrawTextEx(font, (sbyte*)p, pos + o, size, 0f, outline);
@@ -305,8 +314,9 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
-    private static readonly float[] OutlineX = { -1, 0, 1, -1, 1, -1, 0, 1 };
-    private static readonly float[] OutlineY = { -1, -1, -1, 0, 0, 1, 1, 1 };
+    // The axis offsets first, then the four diagonals (the ones small text uses).
+    private static readonly float[] OutlineX = { 0, -1, 1, 0, -1, 1, -1, 1 };
+    private static readonly float[] OutlineY = { -1, 0, 0, 1, -1, -1, 1, 1 };
 
     private TextBlock Layout(UiText text, Font font, int size, float width)
     {

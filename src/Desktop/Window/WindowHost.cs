@@ -70,7 +70,6 @@ public static class WindowHost
         int exitCode = 0;
         long stepTicks = 0;
         var renderAtStats = TimeSpan.Zero;
-        var uiAtStats = TimeSpan.Zero;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -123,7 +122,7 @@ public static class WindowHost
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
-                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, of it ui {(renderer.UiTime - uiAtStats).TotalMilliseconds / n:F2} ms), " +
+                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms), " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
@@ -132,7 +131,6 @@ public static class WindowHost
                 framesAtStats = frames;
                 stepTicks = 0;
                 renderAtStats = renderer.RenderTime;
-                uiAtStats = renderer.UiTime;
             }
         }
 
