@@ -37,6 +37,8 @@ public static class GameSetup
             StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
+            Shiftbot.Game.Menus.Settings.GameSettings.Load(world);
+            Shiftbot.Game.Menus.Settings.FullscreenKey.Install(world);
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
             if (start == null)

@@ -5,6 +5,7 @@ using Shiftbot.Desktop.Audio;
 using Shiftbot.Desktop.Input;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Desktop;
 
@@ -39,12 +40,25 @@ public static class WindowHost
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameSetup.CreateWorld(options);
-            return Loop(world, options);
+            ApplyWindowSettings(world, options);
+            try { return Loop(world, options); }
+            finally { GameSettings.Window = null; }
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window comes back at the size and full-screen state the player left it in.</summary>
+    private static void ApplyWindowSettings(World world, DesktopOptions options)
+    {
+        var control = new RaylibWindowControl();
+        GameSettings.Window = control;
+        bool sizeGiven = options.Width != 1280 || options.Height != 720;
+        if (!sizeGiven && (GameSettings.WindowWidth, GameSettings.WindowHeight) != control.Size && options.Screenshot == null && options.Script == null)
+            Raylib.SetWindowSize(GameSettings.WindowWidth, GameSettings.WindowHeight);
+        if (GameSettings.Fullscreen && options.Screenshot == null && options.Script == null) control.Fullscreen = true;
     }
 
     private static int Loop(World world, DesktopOptions options)
@@ -79,7 +93,9 @@ public static class WindowHost
             last = now;
             try
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // F11 is the game's own full-screen key (it stores the choice); here the player's resizing is remembered.
+                if (Raylib.IsWindowResized() && !GameSettings.Fullscreen)
+                    GameSettings.SetWindowSize(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -138,7 +154,7 @@ public static class WindowHost
         world.SendAppQuit();
         if (options.Snapshot != null)
         {
-            try { WriteSnapshot(world, options.Snapshot); }
+            try { Snapshot.Write(world, options.Snapshot); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 world.Log.Error($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
@@ -148,19 +164,6 @@ public static class WindowHost
         world.Renderer = NullRenderer.Instance;
         world.Audio = NullAudioBackend.Instance;
         return exitCode;
-    }
-
-    /// <summary>Writes the JSON snapshot through the hosting layer's writer (Snapshot.Write).</summary>
-    private static void WriteSnapshot(World world, string path)
-    {
-        var write = typeof(WindowHost).Assembly.GetType("Shiftbot.Desktop.Snapshot")
-            ?.GetMethod("Write", new[] { typeof(World), typeof(string) });
-        if (write == null) { world.Log.Error($"No snapshot writer in this build: {path} not written"); return; }
-        try { write.Invoke(null, new object[] { world, path }); }
-        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
-        }
     }
 
     /// <summary>Logs frame failures without flooding the log when the same one repeats every frame.</summary>
