@@ -1,32 +1,16 @@
-using System.Numerics;
-using Shiftbot.Engine;
-
 namespace Shiftbot.Game.Robot;
 
-/// <summary>Moves its form forward and up by fixed steps per frame while its flight flags are set.</summary>
-public sealed class BikeflyContrloler : Component
+/// <summary>Flight mover of the motorbike.</summary>
+public sealed class BikeflyContrloler : FlightMover
 {
-    public const float ForwardStep = 0.7f;
-    public const float UpStep = 0.3f;
-
     public static bool bike_trans_check;
     public static bool bike_trans_up_check;
 
-    public static void ResetStatics()
-    {
-        bike_trans_check = false;
-        bike_trans_up_check = false;
-    }
+    public static void ResetStatics() => bike_trans_check = bike_trans_up_check = false;
 
-    protected override void OnStart()
-    {
-        bike_trans_check = false;
-        bike_trans_up_check = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (bike_trans_check) Transform.Translate(new Vector3(0, 0, ForwardStep), Space.Self);
-        if (bike_trans_up_check) Transform.Translate(new Vector3(0, UpStep, 0), Space.Self);
-    }
+    protected override float ForwardStep => 0.7f;
+    protected override float UpStep => 0.3f;
+    protected override bool MovesForward => bike_trans_check;
+    protected override bool MovesUp => bike_trans_up_check;
+    protected override void ClearFlags() => bike_trans_check = bike_trans_up_check = false;
 }

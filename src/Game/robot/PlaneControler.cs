@@ -1,32 +1,16 @@
-using System.Numerics;
-using Shiftbot.Engine;
-
 namespace Shiftbot.Game.Robot;
 
-/// <summary>Moves its form forward and up by fixed steps per frame while its flight flags are set.</summary>
-public sealed class PlaneControler : Component
+/// <summary>Flight mover of the plane.</summary>
+public sealed class PlaneControler : FlightMover
 {
-    public const float ForwardStep = 1.0f;
-    public const float UpStep = 0.2f;
-
     public static bool plane_trans_check;
     public static bool plane_trans_up_check;
 
-    public static void ResetStatics()
-    {
-        plane_trans_check = false;
-        plane_trans_up_check = false;
-    }
+    public static void ResetStatics() => plane_trans_check = plane_trans_up_check = false;
 
-    protected override void OnStart()
-    {
-        plane_trans_check = false;
-        plane_trans_up_check = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (plane_trans_check) Transform.Translate(new Vector3(0, 0, ForwardStep), Space.Self);
-        if (plane_trans_up_check) Transform.Translate(new Vector3(0, UpStep, 0), Space.Self);
-    }
+    protected override float ForwardStep => 1.0f;
+    protected override float UpStep => 0.2f;
+    protected override bool MovesForward => plane_trans_check;
+    protected override bool MovesUp => plane_trans_up_check;
+    protected override void ClearFlags() => plane_trans_check = plane_trans_up_check = false;
 }

@@ -1,32 +1,16 @@
-using System.Numerics;
-using Shiftbot.Engine;
-
 namespace Shiftbot.Game.Robot;
 
-/// <summary>Moves its form forward and up by fixed steps per frame while its flight flags are set.</summary>
-public sealed class Roboflycontroler : Component
+/// <summary>Flight mover of the robot.</summary>
+public sealed class Roboflycontroler : FlightMover
 {
-    public const float ForwardStep = 0.001f;
-    public const float UpStep = 0.2f;
-
     public static bool car_trans_check;
     public static bool car_trans_up_check;
 
-    public static void ResetStatics()
-    {
-        car_trans_check = false;
-        car_trans_up_check = false;
-    }
+    public static void ResetStatics() => car_trans_check = car_trans_up_check = false;
 
-    protected override void OnStart()
-    {
-        car_trans_check = false;
-        car_trans_up_check = false;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (car_trans_check) Transform.Translate(new Vector3(0, 0, ForwardStep), Space.Self);
-        if (car_trans_up_check) Transform.Translate(new Vector3(0, UpStep, 0), Space.Self);
-    }
+    protected override float ForwardStep => 0.001f;
+    protected override float UpStep => 0.2f;
+    protected override bool MovesForward => car_trans_check;
+    protected override bool MovesUp => car_trans_up_check;
+    protected override void ClearFlags() => car_trans_check = car_trans_up_check = false;
 }
