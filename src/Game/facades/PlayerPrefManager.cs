@@ -11,21 +11,7 @@ public sealed class PlayerPrefManager : Component
 
     public static PlayerPrefManager? Instance
     {
-        get
-        {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = null;
-            try
-            {
-                _instance = _world?.FindObjectOfType<PlayerPrefManager>();
-            }
-            catch (Exception ex)
-            {
-                _world?.Log.Debug(ex.Message);
-                _instance = new PlayerPrefManager();
-            }
-            return _instance;
-        }
+        get => SingleInstance.Resolve(ref _instance, _world);
     }
 
     /// <summary>The world searched by <see cref="Instance"/> before any manager was created.</summary>
@@ -42,14 +28,7 @@ public sealed class PlayerPrefManager : Component
     protected override void OnCreated()
     {
         _world = World;
-        var registered = _instance;
-        if (registered != null && registered != this && !registered.IsDestroyed && registered.SceneObject != null)
-        {
-            _rejected = true;
-            World.DestroyImmediate(SceneObject);
-            return;
-        }
-        _instance = this;
+        _rejected = SingleInstance.Claim(ref _instance, this);
     }
 
     protected override void OnStart()

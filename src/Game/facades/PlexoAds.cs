@@ -21,21 +21,7 @@ public sealed class PlexoAds : Component
     /// <summary>The registered instance; searches the loaded scenes when none is registered.</summary>
     public static PlexoAds? Instance
     {
-        get
-        {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = null;
-            try
-            {
-                _instance = _world?.FindObjectOfType<PlexoAds>();
-            }
-            catch (Exception ex)
-            {
-                _world?.Log.Debug(ex.Message);
-                _instance = new PlexoAds();
-            }
-            return _instance;
-        }
+        get => SingleInstance.Resolve(ref _instance, _world);
     }
 
     /// <summary>
@@ -74,14 +60,7 @@ public sealed class PlexoAds : Component
         }
         catch (Exception ex) { Log.Error(ex.Message); }
 
-        var registered = _instance;
-        if (registered != null && registered != this && !registered.IsDestroyed && registered.SceneObject != null)
-        {
-            _rejected = true;
-            World.DestroyImmediate(SceneObject);
-            return;
-        }
-        _instance = this;
+        _rejected = SingleInstance.Claim(ref _instance, this);
     }
 
     protected override void OnStart()
