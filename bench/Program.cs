@@ -10,6 +10,7 @@ public static class Program
           scenes    every scene headless: microseconds and bytes per frame
           soak      30 minutes of firing in each city: heap and objects per minute
           bare      [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)
+          table     [seconds a scene] [headless frames] the benchmark table in markdown: headless, window under xvfb-run, bare, start-up, memory
         """;
 
     public static int Main(string[] args)
@@ -22,6 +23,7 @@ public static class Program
             case "scenes": return SceneFrameBench.Run(args[1..]);
             case "soak": return SoakBench.Run(args[1..]);
             case "bare": return BareRenderBench.Run(args[1..]);
+            case "table": return TableBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(Usage);
                 return args.Length == 0 ? 0 : 2;

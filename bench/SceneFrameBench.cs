@@ -47,7 +47,17 @@ public static class SceneFrameBench
         for (int i = 0; i < Math.Min(20, cars.Count); i++) hits?.show_damgaecar(cars[i]);
     }
 
+    /// <summary>Steady-state figures of one scene: mean and 99th-percentile step time, bytes allocated per step.</summary>
+    internal readonly record struct Figures(double MeanUs, double P99Us, double BytesPerFrame, int Objects);
+
     private static void Measure(World world, string label, int frames, Action<World>? action)
+    {
+        var r = Measure(world, frames, action);
+        Console.WriteLine($"{label,-28} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8}");
+    }
+
+    /// <summary>Warms the world up (300 steps), then times <paramref name="frames"/> steps.</summary>
+    internal static Figures Measure(World world, int frames, Action<World>? action)
     {
         for (int i = 0; i < 240; i++) world.Step(Dt);
         action?.Invoke(world);
@@ -65,6 +75,6 @@ public static class SceneFrameBench
         Array.Sort(times);
         double mean = times.Average();
         double p99 = times[(int)(frames * 0.99)];
-        Console.WriteLine($"{label,-28} {mean,10:0.0} {p99,10:0.0} {bytes / (double)frames,12:0.0} {world.Objects.Count,8}");
+        return new Figures(mean, p99, bytes / (double)frames, world.Objects.Count);
     }
 }

@@ -129,6 +129,8 @@ public static class WindowHost
                 Raylib.EndDrawing();
             }
             frames++;
+            if (frames == 1 && options.Stats)
+                Console.WriteLine($"first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
             if (world.QuitRequested) break;
 
             if (options.Stats && now - statsStart >= StatsInterval)

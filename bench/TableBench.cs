@@ -1,0 +1,258 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Shiftbot.Bench;
+
+/// <summary>
+/// The benchmark table in one command. In this process: every scene headless (microseconds and
+/// bytes per frame, measured as the scenes benchmark does). In child processes under xvfb-run:
+/// the Release desktop build, uncapped with frame statistics, for a few seconds a scene (frames per
+/// second and 99th-percentile frame time of the last statistics window, peak resident memory);
+/// the bare raylib program; the main menu's start-up time to its first drawn frame.
+/// Prints one markdown table on stdout; progress goes to stderr.
+/// </summary>
+public static partial class TableBench
+{
+    private static readonly string[] Scenes =
+    [
+        "ConsentSplash", "MainMenu", "ModeSelection", "MissionSelection1",
+        "The City 1_220_Updated", "The City 2_220updated", "Demo",
+    ];
+
+    private const double FpsGoal = 120;          // the 60 fps cap with 2x headroom
+    private const double P99GoalMs = 1000.0 / 60; // the 60 fps cap held
+    private const double BareRatioGoal = 1.25;
+    private const int StartupRuns = 3;
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], Inv, out var s) && s > 0 ? s : 11;
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
+        string? desktop = FindDesktopBuild();
+        if (desktop == null)
+        {
+            Console.Error.WriteLine("table: no Release desktop build; run: dotnet build -c Release src/Desktop");
+            return 2;
+        }
+        if (!OnPath("xvfb-run"))
+        {
+            Console.Error.WriteLine("table: xvfb-run is not on the PATH");
+            return 2;
+        }
+
+        var headless = new Dictionary<string, SceneFrameBench.Figures>();
+        foreach (var scene in Scenes)
+        {
+            Console.Error.WriteLine($"table: headless {scene}");
+            using var world = SceneFrameBench.Create(scene);
+            headless[scene] = SceneFrameBench.Measure(world, frames, null);
+        }
+
+        var window = new Dictionary<string, WindowFigures?>();
+        foreach (var scene in Scenes)
+        {
+            Console.Error.WriteLine($"table: window {scene}, {seconds:0} s");
+            var run = RunChild([desktop, "--scene", scene, "--stats", "--uncapped"], "Shiftbot.Desktop.dll", seconds, null, dataDir: true);
+            window[scene] = WindowFigures.From(run);
+            if (window[scene] == null) Console.Error.WriteLine($"table: {scene} printed no statistics:\n{string.Join('\n', run.Lines.TakeLast(10))}");
+        }
+
+        Console.Error.WriteLine("table: bare raylib program");
+        string bench = typeof(TableBench).Assembly.Location;
+        var bareRun = RunChild([bench, "bare", seconds.ToString(Inv)], Path.GetFileName(bench), seconds + 60, l => l.StartsWith("bare:", StringComparison.Ordinal), dataDir: false);
+        var bare = BareFigures.From(bareRun);
+
+        var startups = new List<double>();
+        for (int i = 0; i < StartupRuns; i++)
+        {
+            Console.Error.WriteLine($"table: start-up {i + 1} of {StartupRuns}");
+            var run = RunChild([desktop, "--scene", "MainMenu", "--stats"], "Shiftbot.Desktop.dll", 60, l => l.StartsWith("first frame:", StringComparison.Ordinal), dataDir: true);
+            foreach (var line in run.Lines)
+                if (FirstFrameLine().Match(line) is { Success: true } m) startups.Add(double.Parse(m.Groups[1].Value, Inv));
+        }
+
+        Console.Write(Format(headless, window, bare, startups, seconds));
+        return window.Values.All(w => w != null) && bare != null && startups.Count > 0 ? 0 : 1;
+    }
+
+    private static string Format(Dictionary<string, SceneFrameBench.Figures> headless, Dictionary<string, WindowFigures?> window,
+        BareFigures? bare, List<double> startups, double seconds)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"| scene | headless µs/frame (mean, p99) | headless bytes/frame (goal 0) | uncapped fps (goal ≥ {FpsGoal:0}) | p99 frame ms (goal ≤ {P99GoalMs:0.0}) | draw calls | window bytes/frame | peak RSS MB |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var scene in Scenes)
+        {
+            var h = headless[scene];
+            var w = window[scene];
+            sb.Append(Inv, $"| {scene} | {h.MeanUs:0.0}, {h.P99Us:0.0} | {h.BytesPerFrame:0.0} {Mark(h.BytesPerFrame == 0)} | ");
+            if (w == null) sb.AppendLine("no statistics | | | | | |");
+            else sb.AppendLine(Inv, $"{w.Fps:0.0} {Mark(w.Fps >= FpsGoal)} | {w.P99Ms:0.00} {Mark(w.P99Ms <= P99GoalMs)} | {w.DrawCalls} | {w.BytesPerFrame} | {Mb(w.PeakKb)} |");
+        }
+        if (bare == null) sb.AppendLine("| bare raylib program | | | no figures | | | | |");
+        else sb.AppendLine(Inv, $"| bare raylib program | | | {bare.Fps:0.0} | {bare.P99Ms:0.00} | | | {Mb(bare.PeakKb)} |");
+        var demo = window["Demo"];
+        if (demo != null && bare != null)
+        {
+            double mean = demo.MeanMs / bare.MeanMs, p99 = demo.P99Ms / bare.P99Ms;
+            sb.AppendLine(Inv, $"| Demo ÷ bare, frame time (goal ≤ {BareRatioGoal:0.00}×) | | | {mean:0.00}× mean {Mark(mean <= BareRatioGoal)} | {p99:0.00}× | | | |");
+        }
+        if (startups.Count > 0)
+        {
+            startups.Sort();
+            sb.AppendLine(Inv, $"| start-up to the main menu's first frame, median of {startups.Count} | | | {startups[startups.Count / 2]:0} ms | | | | |");
+        }
+        sb.AppendLine();
+        sb.AppendLine(Inv, $"Headless: steady state after 300 steps of 1/60 s. Window: 1280×720 under Xvfb, {seconds:0} s a scene, the last 5-second statistics window. Start-up: the window host's \"first frame\" line, measured from process start.");
+        return sb.ToString();
+    }
+
+    private static string Mark(bool met) => met ? "✓" : "✗";
+    private static string Mb(long kb) => kb > 0 ? (kb / 1024.0).ToString("0", Inv) : "?";
+
+    private sealed record ChildRun(List<string> Lines, long PeakKb);
+
+    private sealed record WindowFigures(double Fps, double MeanMs, double P99Ms, int DrawCalls, long BytesPerFrame, long PeakKb)
+    {
+        public static WindowFigures? From(ChildRun run)
+        {
+            // The first window holds the start-up frames: the last one is the steady state.
+            var m = run.Lines.Select(l => StatsLine().Match(l)).LastOrDefault(m => m.Success);
+            if (m == null) return null;
+            return new WindowFigures(D(m, 1), D(m, 2), D(m, 3), int.Parse(m.Groups[4].Value, Inv), long.Parse(m.Groups[5].Value, Inv), run.PeakKb);
+        }
+    }
+
+    private sealed record BareFigures(double Fps, double MeanMs, double P99Ms, long PeakKb)
+    {
+        public static BareFigures? From(ChildRun run)
+        {
+            var m = run.Lines.Select(l => BareLine().Match(l)).LastOrDefault(m => m.Success);
+            return m == null ? null : new BareFigures(D(m, 1), D(m, 2), D(m, 3), run.PeakKb);
+        }
+    }
+
+    private static double D(Match m, int group) => double.Parse(m.Groups[group].Value, Inv);
+
+    [GeneratedRegex(@"^stats: ([\d.]+) fps, frame ([\d.]+) ms mean, ([\d.]+) ms p99, .*?(\d+) draw calls, .*?(-?\d+) bytes allocated per frame")]
+    private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"^bare: \d+ frames, ([\d.]+) fps, frame ([\d.]+) ms mean, ([\d.]+) ms p99")]
+    private static partial Regex BareLine();
+
+    [GeneratedRegex(@"^first frame: (\d+) ms after process start")]
+    private static partial Regex FirstFrameLine();
+
+    /// <summary>
+    /// Runs `dotnet ARGS` under xvfb-run until <paramref name="seconds"/> pass, <paramref name="stop"/>
+    /// matches an output line or it ends; samples the program's peak resident memory meanwhile, then
+    /// ends the program (xvfb-run then stops its X server and ends too).
+    /// </summary>
+    private static ChildRun RunChild(string[] args, string marker, double seconds, Func<string, bool>? stop, bool dataDir)
+    {
+        string? folder = dataDir ? Path.Combine(Path.GetTempPath(), "shiftbot-table-" + Guid.NewGuid().ToString("N")) : null;
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }.Concat(args)) psi.ArgumentList.Add(a);
+        if (folder != null) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(folder); psi.ArgumentList.Add("--no-server"); }
+        psi.Environment["LC_ALL"] = "C";
+        var lines = new ConcurrentQueue<string>();
+        using var stopped = new ManualResetEventSlim();
+        using var xvfb = new Process { StartInfo = psi };
+        xvfb.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Enqueue(e.Data); if (stop?.Invoke(e.Data) == true) stopped.Set(); } };
+        xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
+        xvfb.Start();
+        xvfb.BeginOutputReadLine();
+        xvfb.BeginErrorReadLine();
+        long peak = 0;
+        int program = 0;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            while (!xvfb.HasExited && !stopped.IsSet && clock.Elapsed.TotalSeconds < seconds)
+            {
+                if (program == 0) program = FindDescendant(xvfb.Id, marker);
+                if (program != 0) peak = Math.Max(peak, PeakKb(program));
+                stopped.Wait(100);
+            }
+            if (program == 0) program = FindDescendant(xvfb.Id, marker);
+            if (program != 0)
+            {
+                peak = Math.Max(peak, PeakKb(program));
+                try { using var p = Process.GetProcessById(program); p.Kill(); }
+                catch (ArgumentException) { }            // it had ended
+                catch (InvalidOperationException) { }
+            }
+            if (!xvfb.WaitForExit(15_000)) xvfb.Kill(entireProcessTree: true);
+            xvfb.WaitForExit();
+        }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
+            if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return new ChildRun(lines.ToList(), peak);
+    }
+
+    /// <summary>The process under <paramref name="root"/> whose command line names <paramref name="marker"/>, or 0.</summary>
+    private static int FindDescendant(int root, string marker)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                parents[pid] = int.Parse(rest[1], Inv);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        foreach (var (pid, _) in parents)
+        {
+            int p = pid;
+            for (int depth = 0; depth < 8 && p > 1 && p != root; depth++) p = parents.GetValueOrDefault(p);
+            if (p != root || pid == root) continue;
+            try
+            {
+                if (File.ReadAllText($"/proc/{pid}/cmdline").Contains(marker, StringComparison.Ordinal)) return pid;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return 0;
+    }
+
+    /// <summary>VmHWM of a running process in kB (0 once it has gone).</summary>
+    private static long PeakKb(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], Inv);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private static string? FindDesktopBuild()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Shiftbot.slnx"))) continue;
+            string dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", "Release", "net10.0", "Shiftbot.Desktop.dll");
+            return File.Exists(dll) ? dll : null;
+        }
+        return null;
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+}
