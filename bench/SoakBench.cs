@@ -21,6 +21,10 @@ public static class SoakBench
             var controls = world.FindWithTag("controls")!;
             var robot = controls.Get<RoboTransformControler>()!;
             var weapons = controls.Get<WeaponController>()!;
+            // The soak plays one long mission: the clock is set past the half hour so time up never stops it.
+            var timer = world.FindWithTag("MainCamera")?.Get<Shiftbot.Game.Mission.TimeController>();
+            if (timer != null) timer.timeToCompleteLevel = (minutes + 1) * 60f;
+            robot.totalcarhit = int.MaxValue; // and no win ends it either
             weapons.onfireweapon(true);
             Dictionary<string, int>? first = null;
             for (int minute = 1; minute <= minutes; minute++)
