@@ -20,8 +20,14 @@ public sealed class SceneLighting
     public void Reset()
     {
         var d = new SceneLighting();
-        SunDirection = d.SunDirection; SunColor = d.SunColor; Ambient = d.Ambient;
-        FogColor = d.FogColor; FogStart = d.FogStart; FogEnd = d.FogEnd;
-        SkyTop = d.SkyTop; SkyHorizon = d.SkyHorizon;
+        Set(d.SunDirection, d.SunColor, d.Ambient, d.FogColor, d.FogStart, d.FogEnd, d.SkyTop, d.SkyHorizon);
+    }
+
+    /// <summary>Sets the whole look at once (a scene style or a mood).</summary>
+    public void Set(Vector3 sunDirection, Color sunColor, Color ambient, Color fogColor, float fogStart, float fogEnd, Color skyTop, Color skyHorizon)
+    {
+        SunDirection = sunDirection; SunColor = sunColor; Ambient = ambient;
+        FogColor = fogColor; FogStart = fogStart; FogEnd = fogEnd;
+        SkyTop = skyTop; SkyHorizon = skyHorizon;
     }
 }

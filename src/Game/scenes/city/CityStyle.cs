@@ -93,16 +93,7 @@ public sealed class CityStyle
 
     /// <summary>Sets the scene's sun, ambient light, fog and sky.</summary>
     public void Apply(SceneLighting lighting)
-    {
-        lighting.SunDirection = SunDirection;
-        lighting.SunColor = SunColor;
-        lighting.Ambient = Ambient;
-        lighting.FogColor = FogColor;
-        lighting.FogStart = FogStart;
-        lighting.FogEnd = FogEnd;
-        lighting.SkyTop = SkyTop;
-        lighting.SkyHorizon = SkyHorizon;
-    }
+        => lighting.Set(SunDirection, SunColor, Ambient, FogColor, FogStart, FogEnd, SkyTop, SkyHorizon);
 
     public override string ToString() => SceneName;
 }

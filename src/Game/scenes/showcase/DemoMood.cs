@@ -42,14 +42,5 @@ public sealed record DemoMood(
     ];
 
     public void ApplyTo(SceneLighting lighting)
-    {
-        lighting.SunDirection = SunDirection;
-        lighting.SunColor = SunColor;
-        lighting.Ambient = Ambient;
-        lighting.FogColor = FogColor;
-        lighting.FogStart = FogStart;
-        lighting.FogEnd = FogEnd;
-        lighting.SkyTop = SkyTop;
-        lighting.SkyHorizon = SkyHorizon;
-    }
+        => lighting.Set(SunDirection, SunColor, Ambient, FogColor, FogStart, FogEnd, SkyTop, SkyHorizon);
 }
