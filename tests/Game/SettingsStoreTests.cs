@@ -206,4 +206,25 @@ public class SettingsStoreTests
         Assert.True(window.Fullscreen && GameSettings.Fullscreen);
         Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey));
     }
+
+    [Theory]
+    // stored percentage, the scale read back, whether a line is logged
+    [InlineData(75, 75, false)]
+    [InlineData(50, 50, false)]
+    [InlineData(100, 100, false)]
+    [InlineData(0, 0, false)]          // auto
+    [InlineData(49, 50, true)]
+    [InlineData(-20, 50, true)]
+    [InlineData(101, 100, true)]
+    [InlineData(5000, 100, true)]
+    public void AStoredRenderScaleIsHeldToItsRangeAndLoggedWhenOutside(int stored, int expected, bool logged)
+    {
+        using var t = new TestWorld();
+        t.Keys.SetInt(GameSettings.RenderScaleKey, stored);
+        GameSettings.Load(t.World);
+        Assert.Equal(expected, GameSettings.RenderScale);
+        Assert.Equal(logged, t.Log.Contains("render scale"));
+        GameSettings.SetRenderScale(t.World, stored);
+        Assert.Equal(expected, t.Keys.GetInt(GameSettings.RenderScaleKey, -1));
+    }
 }

@@ -76,27 +76,78 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private long _renderTicks;
 
 
-    public void Render(World world)
+    public void Render(World world) => Render(world, null);
+
+    /// <summary>Draws the frame into <paramref name="output"/> (the window when null).</summary>
+    public void Render(World world, RenderTexture2D? output)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { RenderFrame(world); }
+        // On auto the scale follows the time between drawn frames.
+        if (_lastRenderStart != 0 && output == null) Scale.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(_lastRenderStart, start).TotalSeconds);
+        if (output == null) _lastRenderStart = start;
+        try { RenderFrame(world, output); }
         finally { _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
     }
 
-    private void RenderFrame(World world)
+    private long _lastRenderStart;
+
+    /// <summary>The 3D scene's resolution as a share of the window's (the UI is always drawn at full resolution).</summary>
+    public RenderScaleControl Scale { get; } = new();
+
+    /// <summary>Vertices sent to the GPU in the last frame's 3D draws (instances counted one by one).</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>Time spent in the last frame's UI pass, from its first draw to its flush.</summary>
+    public TimeSpan UiTime { get; private set; }
+
+    private RenderTexture2D _scaled;
+
+    private void RenderFrame(World world, RenderTexture2D? output)
     {
         _frame++;
         DrawCalls = 0;
-        int width = Math.Max(1, Raylib.GetRenderWidth());
-        int height = Math.Max(1, Raylib.GetRenderHeight());
+        Vertices = 0;
+        int width = Math.Max(1, output?.Texture.Width ?? Raylib.GetRenderWidth());
+        int height = Math.Max(1, output?.Texture.Height ?? Raylib.GetRenderHeight());
         var sky = world.Lighting;
         // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
-        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
+        var clear = ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
         var camera = Camera.Main(world);
-        if (camera != null) Draw3D(world, camera, width, height);
+        int percent = Scale.Current;
+        bool scaled = camera != null && percent < RenderScaleControl.Max;
+        if (scaled)
+        {
+            var (w, h) = RenderScaleControl.Target(width, height, percent);
+            EnsureScaledTarget(w, h);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_scaled);
+            Raylib.ClearBackground(clear);
+            Draw3D(world, camera!, w, h);
+            Raylib.EndTextureMode();
+        }
+        if (output is { } o) Raylib.BeginTextureMode(o);
+        Raylib.ClearBackground(clear);
+        if (scaled)
+        {
+            // Render textures are stored bottom-up: the source rectangle flips them.
+            var t = _scaled.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else if (camera != null) Draw3D(world, camera, width, height);
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
+        UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart);
+        if (output != null) Raylib.EndTextureMode();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
+    }
+
+    private void EnsureScaledTarget(int width, int height)
+    {
+        if (_scaled.Id != 0 && _scaled.Texture.Width == width && _scaled.Texture.Height == height) return;
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
     }
 
     // ---------------- 3D ----------------
@@ -344,6 +395,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!g.Unlit) _litInstanced.SetLightsFor(_lighting, groupMin, groupMax);
         fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
         DrawCalls++;
+        Vertices += (long)g.Mesh.Parts[0].VertexCount * n;
     }
 
     private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
@@ -365,6 +417,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.DrawMesh(parts[i], _material, model);
             DrawCalls++;
+            Vertices += parts[i].VertexCount;
         }
     }
 
@@ -430,6 +483,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         System.Runtime.InteropServices.NativeMemory.Free(_batch);
         _static.Dispose();
         _meshes.Dispose();

@@ -70,6 +70,7 @@ public static class WindowHost
         world.InputBackend = new RaylibInputBackend();
         world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        int? scaleOption = options.RenderScale is { } rs ? GameSettings.ClampRenderScale(world, rs) : null;
         var screenshot = new WindowScreenshot(world, renderer);
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         var stats = new FrameStats();
@@ -114,6 +115,7 @@ public static class WindowHost
                     if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
                     break;
                 }
+                renderer.Scale.Set(scaleOption ?? GameSettings.RenderScale);
                 Raylib.BeginDrawing();
                 long stepStart = Stopwatch.GetTimestamp();
                 world.Step((float)delta);
@@ -141,7 +143,8 @@ public static class WindowHost
                     $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
                     $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms), " +
-                    $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
+                    $"{renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
+                    $"ui {renderer.UiTime.TotalMilliseconds:F2} ms, scale {renderer.Scale.Current}%, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
                 stats.Clear();
                 statsStart = now;
