@@ -100,6 +100,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Time spent in the last frame's UI pass, from its first draw to its flush.</summary>
     public TimeSpan UiTime { get; private set; }
 
+    /// <summary>UI time up to the UI's last pixel, when <see cref="UiFlush"/> is set.</summary>
+    public TimeSpan UiRasterTime { get; private set; }
+
+    /// <summary>Measurement only: waits for the GPU before and after the UI pass, so <see cref="UiTime"/> holds the UI's own cost.</summary>
+    public Action? UiFlush { get; set; }
+
     private RenderTexture2D _scaled;
 
     private void RenderFrame(World world, RenderTexture2D? output)
@@ -134,9 +140,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         else if (camera != null) Draw3D(world, camera, width, height);
+        if (UiFlush != null) { Rlgl.DrawRenderBatchActive(); UiFlush(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
         UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart);
+        if (UiFlush != null) { UiFlush(); UiRasterTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart); }
         if (output != null) Raylib.EndTextureMode();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
@@ -169,6 +177,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gather(world, eye, frustum);
         PrepareLighting(world.Lighting, eye);
         _lighting.FogLift = lift;
+        _recording = RecordNext ? Recording : null;
+        RecordNext = false;
+        if (_recording is { } rec)
+        {
+            rec.Clear();
+            _lighting.CopyTo(rec.Lighting);
+            (rec.View, rec.Projection, rec.Rotation, rec.FieldOfView, rec.Sky, rec.Width, rec.Height) = (view, projection, rotation, fov, world.Lighting, width, height);
+        }
         _lit.SetFrame(_lighting);
         _litInstanced.SetFrame(_lighting);
 
@@ -201,6 +217,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
         DrawTransparent();
+        _recording = null;
 
         SetCull(flipped: false);
         Rlgl.SetCullFace(CullBack);
@@ -394,6 +411,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _litInstanced.SetSurface(g.Unlit, 0f);
         if (!g.Unlit) _litInstanced.SetLightsFor(_lighting, groupMin, groupMax);
         fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
+        if (_recording is { } rec)
+        {
+            rec.Draws.Add(new FrameRecording.Draw(g.Mesh.Parts[0], Matrix4x4.Identity, Raylib_cs.Color.White, _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                g.Unlit, 0f, groupMin, groupMax, false, _depthWrite, rec.Instances.Count, n));
+            for (int i = 0; i < n; i++) rec.Instances.Add(_packed[i]);
+        }
         DrawCalls++;
         Vertices += (long)g.Mesh.Parts[0].VertexCount * n;
     }
@@ -416,6 +439,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], _material, model);
+            _recording?.Draws.Add(new FrameRecording.Draw(parts[i], model, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                unlit, emission, min, max, _cullFlipped, _depthWrite, 0, 0));
             DrawCalls++;
             Vertices += parts[i].VertexCount;
         }
@@ -426,6 +451,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_transparent.Count == 0) return;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
+        _depthWrite = false;
         for (int i = 0; i < _transparent.Count; i++)
         {
             var item = _transparent[i];
@@ -433,6 +459,81 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawSingle(item.Mesh, item.World, r.Color, r.Texture, r.Unlit, r.Emission);
         }
         Rlgl.EnableDepthMask();
+        _depthWrite = true;
+    }
+
+    private bool _depthWrite = true;
+    private FrameRecording? _recording;
+
+    /// <summary>Asks the next frame to record its 3D draws into <see cref="Recording"/>.</summary>
+    public bool RecordNext { get; set; }
+
+    /// <summary>The 3D draws of the last frame that was asked to record them.</summary>
+    internal FrameRecording Recording { get; } = new();
+
+    /// <summary>
+    /// Draws <see cref="Recording"/> again into the window, with the same sky, meshes, shader
+    /// uniforms, textures and instancing, and nothing else: no world is read and no UI drawn.
+    /// The meshes must still be loaded (replay before the scene changes).
+    /// </summary>
+    public void Replay()
+    {
+        var rec = Recording;
+        if (rec.Sky is not { } sky) return;
+        _frame++;
+        DrawCalls = 0;
+        Vertices = 0;
+        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
+        DrawSky(sky, rec.Rotation, rec.FieldOfView, rec.Width, rec.Height);
+        _lit.SetFrame(rec.Lighting);
+        _litInstanced.SetFrame(rec.Lighting);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(rec.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(rec.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SetCull(flipped: false);
+        var instances = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Instances);
+        foreach (var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Draws))
+        {
+            if (d.DepthWrite != _depthWrite)
+            {
+                if (d.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                _depthWrite = d.DepthWrite;
+            }
+            SetCull(d.Flipped);
+            if (d.InstanceCount > 0)
+            {
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+                _litInstanced.SetSurface(d.Unlit, 0f);
+                if (!d.Unlit) _litInstanced.SetLightsFor(rec.Lighting, d.LightMin, d.LightMax);
+                fixed (Matrix4x4* p = instances.Slice(d.InstanceStart, d.InstanceCount)) Raylib.DrawMeshInstanced(d.Mesh, _instancedMaterial, p, d.InstanceCount);
+                Vertices += (long)d.Mesh.VertexCount * d.InstanceCount;
+            }
+            else
+            {
+                if (!d.Unlit) _lit.SetLightsFor(rec.Lighting, d.LightMin, d.LightMax);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+                _lit.SetSurface(d.Unlit, d.Emission);
+                Raylib.DrawMesh(d.Mesh, _material, d.Model);
+                Vertices += d.Mesh.VertexCount;
+            }
+            DrawCalls++;
+        }
+        if (!_depthWrite) { Rlgl.EnableDepthMask(); _depthWrite = true; }
+        SetCull(flipped: false);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
     }
 
     private void SetCull(bool flipped)
