@@ -89,6 +89,9 @@ public static class ReplayBench
             if (!halfFirst) half.Add(Block(world, renderer, 50, times));
         }
 
+        if (Environment.GetEnvironmentVariable("REPLAY_DUMP") == "1")
+            foreach (var d in renderer.Recording.Draws.OrderByDescending(d => (long)d.Mesh.VertexCount * Math.Max(1, d.InstanceCount)).Take(40))
+                Console.WriteLine($"draw: {d.Mesh.VertexCount} v x {Math.Max(1, d.InstanceCount)} tex {d.Texture.Id} unlit {d.Unlit} box {d.LightMin} {d.LightMax}");
         // The UI's own cost: the GPU finished before it starts and after its last draw.
         renderer.Scale.Set(100);
         var ui = new List<double>();

@@ -80,7 +80,8 @@ internal sealed class StaticBatchBuilder
         if (!_groups.TryGetValue(key, out var group))
         {
             var parts = new List<MeshData>();
-            group = new Group(texture, parts, new MeshDataWriter(parts, _vertexLimit));
+            // Untextured geometry needs no texture coordinates, so its twin corners can share a vertex.
+            group = new Group(texture, parts, new MeshDataWriter(parts, _vertexLimit, weld: texture == null));
             _groups.Add(key, group);
         }
         return group.Writer;
