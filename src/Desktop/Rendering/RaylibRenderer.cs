@@ -206,6 +206,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var m = chunks[i].Mesh;
             if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
+            var lod = chunks[i].Lod;
+            if (!lod.Always && !lod.Contains(DrawRange.To3D(eye, chunks[i].CellMin, chunks[i].CellMax, _static.GroundLevel ?? 0f, _static.GroundLevel ?? 0f))) continue;
             var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
             _visibleChunks.Add(new ChunkOrder(i, chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(nearest, eye)));
         }
@@ -274,7 +276,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var worldMatrix = r.Transform.WorldMatrix;
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, worldMatrix);
-        if (!frustum.Intersects(min, max))
+        var lod = new DrawRange(r.DrawFrom, r.DrawTo);
+        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(Vector3.Clamp(eye, min, max), eye))))
         {
             _meshes.Touch(mesh, _frame);
             return;
