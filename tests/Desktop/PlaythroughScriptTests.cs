@@ -69,17 +69,62 @@ public sealed class PlaythroughScriptTests : IDisposable
         Assert.Equal("The City 1_220_Updated", first.Scene);
         Assert.Contains("level_completed_Success_0", first.Events);
         Assert.True(first.Positions.Count > 100, $"only {first.Positions.Count} objects");
-        foreach (var (fps, state) in states.Skip(1))
+        foreach (var (fps, state) in states.Skip(1)) AssertSameEnd(first, state, $"--fps {fps} against 24");
+    }
+
+    private static void AssertSameEnd((string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) expected,
+        (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) actual, string what)
+    {
+        Assert.Equal(expected.Scene, actual.Scene);
+        Assert.Equal(expected.Keys, actual.Keys);
+        Assert.Equal(expected.Events, actual.Events);
+        Assert.Equal(expected.Positions.Keys.Order(), actual.Positions.Keys.Order());
+        foreach (var (path, at) in expected.Positions)
+            for (int axis = 0; axis < 3; axis++)
+                Assert.True(Math.Abs(at[axis] - actual.Positions[path][axis]) <= 0.001f,
+                    $"{what}: {path} at {string.Join(", ", actual.Positions[path])}, expected {string.Join(", ", at)}");
+    }
+
+    [Fact]
+    public void ARecordedPlayOfTheFirstMissionReplaysToTheSameState()
+    {
+        using var recorded = new HostFolder();
+        string recording = recorded.PathOf("play.replay");
+        var (code, stderr) = recorded.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+            "--script", Script("play-mission-1-keys.txt"), "--record", recording, "--snapshot", recorded.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        var expected = EndState(recorded.PathOf("end.json"));
+        Assert.Equal("The City 1_220_Updated", expected.Scene);
+        Assert.Contains("level_started_LevelSelection_0", expected.Events);
+
+        // Another data folder, no script, no seed given: everything comes from the recording.
+        using var replayed = new HostFolder();
+        (code, stderr) = replayed.Main("--headless", "--replay", recording, "--snapshot", replayed.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        AssertSameEnd(expected, EndState(replayed.PathOf("end.json")), "replay");
+    }
+
+    [Theory]
+    [InlineData("not a replay file", "wait 1\nquit\n")]
+    [InlineData("truncated", "TRUNCATE")]
+    public void AReplayThatCannotBePlayedExitsWith2AndWritesNothing(string message, string content)
+    {
+        using var folder = new HostFolder();
+        string file = folder.PathOf("bad.replay");
+        if (content == "TRUNCATE")
         {
-            Assert.Equal(first.Scene, state.Scene);
-            Assert.Equal(first.Keys, state.Keys);
-            Assert.Equal(first.Events, state.Events);
-            Assert.Equal(first.Positions.Keys.Order(), state.Positions.Keys.Order());
-            foreach (var (path, at) in first.Positions)
-                for (int axis = 0; axis < 3; axis++)
-                    Assert.True(Math.Abs(at[axis] - state.Positions[path][axis]) <= 0.001f,
-                        $"--fps {fps}: {path} at {string.Join(", ", state.Positions[path])}, at 24 fps {string.Join(", ", at)}");
+            var (code0, stderr0) = folder.Main("--headless", "--frames", "90", "--record", file);
+            Assert.True(code0 == 0, stderr0);
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]);
+            Directory.Delete(folder.DataDir, true);
         }
+        else File.WriteAllText(file, content.Replace("\\n", "\n"));
+
+        var (code, stderr) = folder.Main("--headless", "--replay", file);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(folder.DataDir), "the data folder was created");
     }
 
     /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>

@@ -72,7 +72,7 @@ public class ReplayTests
             {
                 var input = new ReplayInput(replay);
                 t.World.InputBackend = input;
-                while (!input.Ended) { t.World.Step(1f / 60f, input.Peek!.RealTime); input.Check(t.World); }
+                while (!input.Ended) { t.World.Step(1f / 60f, input.Prepare(t.World)); input.Check(t.World); }
                 Assert.Equal(0, input.DivergedAt);
                 Assert.Equal(expected.Transform.Position, m.Transform.Position);
                 Assert.Equal(expected.Jumps, m.Jumps);
