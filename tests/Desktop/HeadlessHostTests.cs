@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop.Tests;
 
@@ -94,7 +95,7 @@ public sealed class HeadlessHostTests : IDisposable
         string set = _folder.Write("set.txt", "call Demo DemoController SetMood 2");
         Assert.Equal(0, _folder.Main("--headless", "--script", set).Code);
         Assert.Contains("\"DemoMood\"", File.ReadAllText(Path.Combine(_folder.DataDir, "prefs.json")));
-        Assert.Contains("'Demo'", File.ReadAllText(Path.Combine(_folder.DataDir, GameSetup.LogFileName)));
+        Assert.Contains("'Demo'", File.ReadAllText(Path.Combine(_folder.DataDir, GameHost.LogFileName)));
 
         Assert.Equal(0, _folder.Main("--headless", "--frames", "1", "--snapshot", _folder.PathOf("s.json")).Code);
         var status = ReadSnapshot("s.json").GetProperty("objects").EnumerateArray()
@@ -112,9 +113,9 @@ public sealed class HeadlessHostTests : IDisposable
         Environment.SetEnvironmentVariable("SHIFTBOT_DATA_DIR", fromEnvironment);
         try
         {
-            using var world = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = option ? fromOption : null });
+            using var world = GameHost.Create((new DesktopOptions { Headless = true, DataDir = option ? fromOption : null }).HostOptions());
             Assert.Equal(_folder.PathOf(expected), world.Folders.Persistent);
-            Assert.Equal(Path.Combine(_folder.PathOf(expected), GameSetup.LogFileName), world.Log.FilePath);
+            Assert.Equal(Path.Combine(_folder.PathOf(expected), GameHost.LogFileName), world.Log.FilePath);
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "data"), world.Folders.Packaged);
         }
         finally

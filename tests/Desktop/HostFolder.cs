@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop.Tests;
 
@@ -28,7 +29,7 @@ public sealed class HostFolder : IDisposable
     /// <summary>A world as the hosts make it, in this folder, starting in <paramref name="scene"/>.</summary>
     public World CreateWorld(string? scene = "demo")
     {
-        var world = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = DataDir, Scene = scene });
+        var world = GameHost.Create((new DesktopOptions { Headless = true, DataDir = DataDir, Scene = scene }).HostOptions());
         _worlds.Add(world);
         return world;
     }

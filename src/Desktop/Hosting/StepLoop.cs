@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
