@@ -25,6 +25,23 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains(message, stderr);
     }
 
+    [Theory]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "0")]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "1001")]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "fast")]
+    [InlineData("--fps is for headless runs", "--fps", "30")]
+    [InlineData("--seed needs a whole number", "--headless", "--seed", "1.5")]
+    [InlineData("--record and --replay do not go together", "--headless", "--record", "a", "--replay", "b")]
+    [InlineData("no such replay file", "--headless", "--replay", "missing.replay")]
+    public void Bad_drawing_rates_and_replays_exit_with_2_and_write_nothing(string message, params string[] args)
+    {
+        var (code, stderr) = _folder.Main(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(_folder.DataDir), "the data folder was created");
+    }
+
     [Fact]
     public void HelpPrintsTheUsageAndExitsWith0()
     {

@@ -40,6 +40,48 @@ public sealed class PlaythroughScriptTests : IDisposable
             l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains("Script stopped"));
     }
 
+    /// <summary>The end state a run leaves in its snapshot: scene, stored keys, analytics events and where every object is.</summary>
+    private static (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) EndState(string snapshot)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));
+        var root = doc.RootElement;
+        var positions = new Dictionary<string, float[]>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+            positions[o.GetProperty("path").GetString()!] = o.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return (root.GetProperty("sceneName").GetString()!, root.GetProperty("keys").GetRawText(),
+            root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()!).ToArray(), positions);
+    }
+
+    [Fact]
+    public void TheFirstMissionEndsTheSameWhateverTheDrawingRate()
+    {
+        var states = new List<(int Fps, (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) State)>();
+        foreach (int fps in new[] { 24, 60, 144 })
+        {
+            using var folder = new HostFolder();
+            string snapshot = folder.PathOf("end.json");
+            var (code, stderr) = folder.Main("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
+                "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
+            Assert.True(code == 0, $"--fps {fps}: {stderr}");
+            states.Add((fps, EndState(snapshot)));
+        }
+        var (_, first) = states[0];
+        Assert.Equal("The City 1_220_Updated", first.Scene);
+        Assert.Contains("level_completed_Success_0", first.Events);
+        Assert.True(first.Positions.Count > 100, $"only {first.Positions.Count} objects");
+        foreach (var (fps, state) in states.Skip(1))
+        {
+            Assert.Equal(first.Scene, state.Scene);
+            Assert.Equal(first.Keys, state.Keys);
+            Assert.Equal(first.Events, state.Events);
+            Assert.Equal(first.Positions.Keys.Order(), state.Positions.Keys.Order());
+            foreach (var (path, at) in first.Positions)
+                for (int axis = 0; axis < 3; axis++)
+                    Assert.True(Math.Abs(at[axis] - state.Positions[path][axis]) <= 0.001f,
+                        $"--fps {fps}: {path} at {string.Join(", ", state.Positions[path])}, at 24 fps {string.Join(", ", at)}");
+        }
+    }
+
     /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>
     public sealed class Probe : Component
     {
