@@ -18,7 +18,7 @@ public static class SettingsEntry
         var column = canvas.FindChild("Buttons") ?? canvas;
         var binding = ControlBindings.Settings;
         var button = Button(w, "Settings", column, TopLeft, new Vector2(0, 360), new Vector2(360, 56), "Settings",
-            null, binding.Key, binding.Pad, ControlBindings.KeyName(binding.Key), PanelLight);
+            null, binding.Key, binding.Pad, binding.KeyHint, PanelLight);
         var panel = SettingsPanel.Build(w, canvas).Get<ModalPanel>()!;
         button.AddListener(panel.OpenWithClick);
         return button;
