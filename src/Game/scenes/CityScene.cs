@@ -155,7 +155,7 @@ public static class CityScene
         weapons.weaponsbuttons = hud.WeaponSwitch;
         hud.Joystick.Add(new VirtualJoystick
         {
-            JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform,
+            JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform, Keys = ControlBindings.Stick,
             VerticalAction = AxisAction.LocalTranslate, VerticalAxis = Axis.Z, VerticalSpeed = 20f,
             HorizontalAction = AxisAction.Rotate, HorizontalSpeed = 110f,
         });

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Robot;
+using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Menus.Settings;
@@ -64,6 +65,9 @@ public static class ControlBindings
 
     /// <summary>The keys the car and the bike drive by.</summary>
     public static DriveBindings Driving { get; } = new(Forward.Input, Backward.Input, Left.Input, Right.Input, Handbrake.Input);
+
+    /// <summary>The keys that push the movement stick.</summary>
+    public static StickKeys Stick { get; } = new(Forward.Input, Backward.Input, Left.Input, Right.Input);
 
     /// <summary>Pairs of actions usable in one form or screen that share a key or a gamepad button, with what they share.</summary>
     public static IEnumerable<string> Conflicts(IReadOnlyList<ControlBinding> table)
