@@ -18,6 +18,9 @@ public sealed record ControlBinding(string Id, string Action, ControlScope Scope
     /// <summary>The hint a button shows for its gamepad button.</summary>
     public string PadHint => Pad is { } pad ? ControlBindings.PadName(pad) : "";
 
-    /// <summary>The keys and buttons as the input system reads them.</summary>
-    public InputBinding Input => new(Keys, Pads);
+    private InputBinding? _input;
+
+    /// <summary>The keys and buttons as the input system reads them (made once, also for a copy with other keys).</summary>
+    public InputBinding Input =>
+        _input is { } input && ReferenceEquals(input.Keys, Keys) && ReferenceEquals(input.Pads, Pads) ? input : _input = new InputBinding(Keys, Pads);
 }
