@@ -38,7 +38,7 @@ public static class GameSetup
             StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
-            Shiftbot.Game.Menus.Settings.GameSettings.Load(world);
+            _ = Shiftbot.Game.Menus.Settings.GameSettings.Of(world);
             Shiftbot.Game.Menus.Settings.FullscreenKey.Install(world);
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
