@@ -12,7 +12,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     [Fact]
-    public void The_first_mission_script_wins_mission_one_from_a_fresh_data_folder()
+    public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
     {
         string snapshot = _folder.PathOf("won.json");
         var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
@@ -164,7 +164,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 call Probe Probe Hit tag:Target", 2)]
     [InlineData("call Probe Probe Hit B\ncall Probe Probe Hit tag:Target", 2)]
     [InlineData("repeat 0 call Probe Probe Hit A", 0)]
-    public void Call_takes_an_object_by_name_or_by_tag_and_repeat_runs_it_in_one_frame(string script, int hits)
+    public void CallTakesAnObjectByNameOrByTagAndRepeatRunsItInOneFrame(string script, int hits)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);
@@ -176,7 +176,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     }
 
     [Fact]
-    public void Waitfor_goes_on_in_the_frame_the_object_shows()
+    public void WaitforGoesOnInTheFrameTheObjectShows()
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, "waitfor Late 2");
@@ -196,7 +196,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 click", "line 1: 'click' needs an object name or path")]
     [InlineData("repeat 3 call Probe Probe Hit tag:Target", "line 1: no active object tagged 'Target'")]
     [InlineData("call Probe Probe Hit Hidden", "line 1: object 'Hidden' is hidden")]
-    public void Waiting_and_repeating_commands_stop_with_the_line_that_failed(string script, string message)
+    public void WaitingAndRepeatingCommandsStopWithTheLineThatFailed(string script, string message)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);

@@ -45,7 +45,7 @@ public static class GameHost
             else world.Log.Debug("Ad configuration server off");
             BuildList.Register(world);
             RegisterShowcases(world);
-            GameSettings.Load(world);
+            _ = GameSettings.Of(world);
             FullscreenKey.Install(world);
             if (!options.LoadScene) return world;
 

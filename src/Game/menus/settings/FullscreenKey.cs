@@ -19,6 +19,6 @@ public sealed class FullscreenKey : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.WentDown(ControlBindings.Fullscreen.Key)) GameSettings.ToggleFullscreen(World);
+        if (ControlBindings.Fullscreen.Input.WentDown(World.Input)) GameSettings.Of(World).ToggleFullscreen();
     }
 }
