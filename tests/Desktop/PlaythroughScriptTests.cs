@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class PlaythroughScriptTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
     {
         string snapshot = _folder.PathOf("won.json");
-        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
             "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
 
         Assert.True(code == 0, stderr);
@@ -58,9 +58,9 @@ public sealed class PlaythroughScriptTests : IDisposable
         var states = new List<(int Fps, (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) State)>();
         foreach (int fps in new[] { 24, 60, 144 })
         {
-            using var folder = new HostFolder();
+            using var folder = TestWorld.Host();
             string snapshot = folder.PathOf("end.json");
-            var (code, stderr) = folder.Main("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
+            var (code, stderr) = folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
                 "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
             Assert.True(code == 0, $"--fps {fps}: {stderr}");
             states.Add((fps, EndState(snapshot)));
@@ -88,9 +88,9 @@ public sealed class PlaythroughScriptTests : IDisposable
     [Fact]
     public void ARecordedPlayOfTheFirstMissionReplaysToTheSameState()
     {
-        using var recorded = new HostFolder();
+        using var recorded = TestWorld.Host();
         string recording = recorded.PathOf("play.replay");
-        var (code, stderr) = recorded.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+        var (code, stderr) = recorded.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
             "--script", Script("play-mission-1-keys.txt"), "--record", recording, "--snapshot", recorded.PathOf("end.json"));
         Assert.True(code == 0, stderr);
         var expected = EndState(recorded.PathOf("end.json"));
@@ -98,8 +98,8 @@ public sealed class PlaythroughScriptTests : IDisposable
         Assert.Contains("level_started_LevelSelection_0", expected.Events);
 
         // Another data folder, no script, no seed given: everything comes from the recording.
-        using var replayed = new HostFolder();
-        (code, stderr) = replayed.Main("--headless", "--replay", recording, "--snapshot", replayed.PathOf("end.json"));
+        using var replayed = TestWorld.Host();
+        (code, stderr) = replayed.RunMain("--headless", "--replay", recording, "--snapshot", replayed.PathOf("end.json"));
         Assert.True(code == 0, stderr);
         AssertSameEnd(expected, EndState(replayed.PathOf("end.json")), "replay");
     }
@@ -109,11 +109,11 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("truncated", "TRUNCATE")]
     public void AReplayThatCannotBePlayedExitsWith2AndWritesNothing(string message, string content)
     {
-        using var folder = new HostFolder();
+        using var folder = TestWorld.Host();
         string file = folder.PathOf("bad.replay");
         if (content == "TRUNCATE")
         {
-            var (code0, stderr0) = folder.Main("--headless", "--frames", "90", "--record", file);
+            var (code0, stderr0) = folder.RunMain("--headless", "--frames", "90", "--record", file);
             Assert.True(code0 == 0, stderr0);
             var bytes = File.ReadAllBytes(file);
             File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]);
@@ -121,7 +121,7 @@ public sealed class PlaythroughScriptTests : IDisposable
         }
         else File.WriteAllText(file, content.Replace("\\n", "\n"));
 
-        var (code, stderr) = folder.Main("--headless", "--replay", file);
+        var (code, stderr) = folder.RunMain("--headless", "--replay", file);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
         Assert.False(Directory.Exists(folder.DataDir), "the data folder was created");

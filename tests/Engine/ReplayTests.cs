@@ -19,15 +19,15 @@ public class ReplayTests
         }
     }
 
-    private static (Mover Mover, TempWorld World) Scene(int? seed = 5)
+    private static (Mover Mover, TestWorld World) Scene(int? seed = 5)
     {
-        var t = new TempWorld(o => o.RandomSeed = seed);
+        var t = TestWorld.Engine(o => o.RandomSeed = seed);
         Mover? m = null;
         t.LoadScene(w => m = w.Create("mover").Add<Mover>());
         return (m!, t);
     }
 
-    private static string Record(string folder, Action<TempWorld, int> play, int steps)
+    private static string Record(string folder, Action<TestWorld, int> play, int steps)
     {
         var (_, t) = Scene();
         using (t)
@@ -45,7 +45,7 @@ public class ReplayTests
         }
     }
 
-    private static void Play(TempWorld t, int step)
+    private static void Play(TestWorld t, int step)
     {
         t.World.Input.InjectLeftStick(step < 50 ? new Vector2(1, 0.5f) : Vector2.Zero);
         t.World.Input.InjectKey(Key.Space, step % 20 < 3);

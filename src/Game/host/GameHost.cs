@@ -43,11 +43,14 @@ public static class GameHost
             Shiftbot.Game.Facades.CustomAnalytics.Bind(world);
             if (options.Server) StartConfigServer(world, options.ServerPort);
             else world.Log.Debug("Ad configuration server off");
-            BuildList.Register(world);
-            RegisterShowcases(world);
+            if (options.BuildList)
+            {
+                BuildList.Register(world);
+                RegisterShowcases(world);
+            }
             _ = GameSettings.Of(world);
             FullscreenKey.Install(world);
-            if (!options.LoadScene) return world;
+            if (!options.LoadScene || !options.BuildList) return world;
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
             if (start == null)

@@ -32,6 +32,9 @@ public sealed class GameHostOptions
     /// </summary>
     public bool Game { get; set; } = true;
 
+    /// <summary>Registers the build list and the showcases; off for a test that registers the scenes it needs itself.</summary>
+    public bool BuildList { get; set; } = true;
+
     /// <summary>Services handed in (test fakes); what is missing is filled by the desktop stand-ins when <see cref="StandIns"/> is on.</summary>
     public ServiceRegistry? Services { get; set; }
 
