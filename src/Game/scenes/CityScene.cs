@@ -88,9 +88,9 @@ public static class CityScene
             if (PlayerForms.All[i].HasBody) AddFlightBody(forms[i], PlayerForms.All[i].BodySize, PlayerForms.All[i].BodyCenter);
         robot.Add<Roboflycontroler>();
         car.Add<Carflycontroler>();
-        var carController = car.Add(new CarController { CanControl = false, Bindings = ControlBindings.Driving });
+        var carController = car.Add(new CarController { CanControl = false });
         bike.Add<BikeflyContrloler>();
-        var bikeController = bike.Add(new BikeController { Bindings = ControlBindings.Driving });
+        var bikeController = bike.Add<BikeController>();
         forms[3].Add<Helicoptercontroler>();
         forms[4].Add<PlaneControler>();
         var robotAudio = robot.Add(new AudioSource { Volume = 0.1f });
@@ -153,12 +153,14 @@ public static class CityScene
         controller.leveltext = hud.Level;
         controller.totalstatementtext = hud.Objective;
         weapons.weaponsbuttons = hud.WeaponSwitch;
-        hud.Joystick.Add(new VirtualJoystick
+        var stick = hud.Joystick.Add(new VirtualJoystick
         {
-            JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform, Keys = ControlBindings.Stick,
+            JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform,
             VerticalAction = AxisAction.LocalTranslate, VerticalAxis = Axis.Z, VerticalSpeed = 20f,
             HorizontalAction = AxisAction.Rotate, HorizontalSpeed = 110f,
         });
+        var bindings = controls.Add(new VehicleBindings { Stick = stick });
+        bindings.Vehicles.AddRange(new ArcadeVehicle[] { carController, bikeController });
         hud.CarCanvas.Add(new DrivingCanvas { Car = carController });
         hud.BikeCanvas.Add(new DrivingCanvas { Bike = bikeController });
         hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });

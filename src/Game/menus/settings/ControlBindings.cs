@@ -1,7 +1,5 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Robot;
-using Shiftbot.Kits.Joystick;
-using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Menus.Settings;
 
@@ -63,12 +61,6 @@ public static class ControlBindings
     /// <summary>The binding that calls the form <paramref name="form"/> ("robo", "car" ...).</summary>
     public static ControlBinding Form(string form) => Forms[PlayerForms.IndexOf(form)];
 
-    /// <summary>The keys the car and the bike drive by.</summary>
-    public static DriveBindings Driving { get; } = new(Forward.Input, Backward.Input, Left.Input, Right.Input, Handbrake.Input);
-
-    /// <summary>The keys that push the movement stick.</summary>
-    public static StickKeys Stick { get; } = new(Forward.Input, Backward.Input, Left.Input, Right.Input);
-
     /// <summary>Pairs of actions usable in one form or screen that share a key or a gamepad button, with what they share.</summary>
     public static IEnumerable<string> Conflicts(IReadOnlyList<ControlBinding> table)
     {
@@ -82,11 +74,15 @@ public static class ControlBindings
             }
     }
 
-    private static ControlBinding Of(string id, string action, ControlScope scope, Key[] keys, PadButton[] pads, string? keyboard = null, string? gamepad = null) =>
-        new(id, action, scope, keys, pads, keyboard ?? Join(keys, KeyName), gamepad ?? Join(pads, PadName));
+    /// <summary>False for the back key (the platform's own) and the menus' arrows; every other action can be rebound.</summary>
+    public static bool CanRebind(ControlBinding action) => action.Id != Back.Id && action.Id != MenuSelect.Id;
 
-    private static string Join<T>(T[] items, Func<T, string> name) =>
-        items.Length == 0 ? "-" : string.Join(" or ", items.Select(name));
+    /// <summary>How a list of keys or buttons reads in the controls screen ("P or Esc").</summary>
+    public static string Describe<T>(IReadOnlyList<T> items, Func<T, string> name) =>
+        items.Count == 0 ? "-" : string.Join(" or ", items.Select(name));
+
+    private static ControlBinding Of(string id, string action, ControlScope scope, Key[] keys, PadButton[] pads, string? keyboard = null, string? gamepad = null) =>
+        new(id, action, scope, keys, pads, keyboard ?? Describe(keys, KeyName), gamepad ?? Describe(pads, PadName));
 
     public static string KeyName(Key key) => key switch
     {

@@ -58,6 +58,9 @@ public sealed class GameSettings
     public int WindowWidth { get; private set; } = DefaultWindowWidth;
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
 
+    /// <summary>The player's key and gamepad bindings.</summary>
+    public PlayerControls Controls { get; } = new();
+
     /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
     public int Version { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class GameSettings
         MouseSensitivity = ReadFloat(keys, MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
+        Controls.Load(keys, _world.Log);
         ApplyAudio();
         if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
         Bump();
@@ -93,6 +97,7 @@ public sealed class GameSettings
         keys.SetFloat(MouseSensitivityKey, MouseSensitivity);
         keys.SetInt(WindowWidthKey, WindowWidth);
         keys.SetInt(WindowHeightKey, WindowHeight);
+        Controls.Save(keys);
     }
 
     public void SetMasterVolume(float volume)
@@ -124,6 +129,25 @@ public sealed class GameSettings
     {
         MouseSensitivity = Math.Clamp(Snap(Finite(sensitivity, MouseSensitivity)), MinMouseSensitivity, MaxMouseSensitivity);
         Commit();
+    }
+
+    /// <summary>Binds a new key to an action and stores it; null when done, else why it was refused.</summary>
+    public string? RebindKey(ControlBinding action, Key key) => Stored(Controls.RebindKey(action, key));
+
+    /// <summary>Binds a new gamepad button to an action and stores it; null when done, else why it was refused.</summary>
+    public string? RebindPad(ControlBinding action, PadButton pad) => Stored(Controls.RebindPad(action, pad));
+
+    /// <summary>Every binding back to its default, stored.</summary>
+    public void ResetControls()
+    {
+        Controls.Reset();
+        Commit();
+    }
+
+    private string? Stored(string? refusal)
+    {
+        if (refusal == null) Commit();
+        return refusal;
     }
 
     /// <summary>Records the windowed size (the host calls it when the player resizes the window).</summary>

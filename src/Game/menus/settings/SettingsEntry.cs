@@ -19,6 +19,7 @@ public static class SettingsEntry
         var binding = ControlBindings.Settings;
         var button = Button(w, "Settings", column, TopLeft, new Vector2(0, 360), new Vector2(360, 56), "Settings",
             null, binding.Key, binding.Pad, binding.KeyHint, PanelLight);
+        button.SceneObject.Add(new BoundButton { Action = binding });
         var panel = SettingsPanel.Build(w, canvas).Get<ModalPanel>()!;
         button.AddListener(panel.OpenWithClick);
         return button;

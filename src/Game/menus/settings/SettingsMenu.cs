@@ -56,7 +56,7 @@ public sealed class SettingsMenu : Component
         else if (input.WentDown(Key.Down) || input.WentDown(PadButton.DPadDown)) Select((_selected + 1) % RowCount);
         else if (input.WentDown(Key.Left) || input.WentDown(PadButton.DPadLeft)) Change(_selected, -1);
         else if (input.WentDown(Key.Right) || input.WentDown(PadButton.DPadRight)) Change(_selected, +1);
-        else if (ControlBindings.Confirm.Input.WentDown(input)) Activate(_selected);
+        else if (Settings.Controls[ControlBindings.Confirm].Input.WentDown(input)) Activate(_selected);
     }
 
     public void Select(int row)

@@ -59,6 +59,7 @@ public static class MissionUi
         pauseButton.Add(RectTransform.At(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(72, 72)));
         pauseButton.Add(new UiImage { Color = SecondaryColor.WithAlpha(0.85f), Shape = ImageShape.Circle });
         var pauseUi = pauseButton.Add(new UiButton { HotKey = ControlBindings.Pause.Key, PadButton = ControlBindings.Pause.Pad, KeyHint = ControlBindings.Pause.KeyHint });
+        pauseButton.Add(new BoundButton { Action = ControlBindings.Pause });
         pauseUi.AddListener(timer.Pasue);
         Text(world, pauseButton, "Label", "II", 34, RectTransform.Stretch(), bold: true);
         buttons["btn_Paused"] = pauseUi;
@@ -217,6 +218,7 @@ public static class MissionUi
         obj.Add(rect);
         obj.Add(new UiImage { Color = item.Primary ? PrimaryColor : SecondaryColor });
         var button = obj.Add(new UiButton { HotKey = item.Binding.Key, PadButton = item.Binding.Pad, KeyHint = item.Binding.KeyHint });
+        obj.Add(new BoundButton { Action = item.Binding });
         if (item.OnClick != null) button.AddListener(item.OnClick);
         Text(world, obj, "Label", item.Label, 28, RectTransform.Stretch(), bold: true);
         return button;

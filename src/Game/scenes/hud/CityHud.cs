@@ -87,7 +87,13 @@ public static class CityHud
 
     private static UiButton HotButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,
         Action? onClick, ControlBinding binding, Color? color = null) =>
-        IconButton(w, name, parent, anchor, position, size, icon, onClick, binding.Key, binding.Pad, binding.KeyHint, color);
+        Bound(IconButton(w, name, parent, anchor, position, size, icon, onClick, binding.Key, binding.Pad, binding.KeyHint, color), binding);
+
+    private static UiButton Bound(UiButton button, ControlBinding binding)
+    {
+        button.SceneObject.Add(new BoundButton { Action = binding });
+        return button;
+    }
 
     /// <summary>
     /// A driving canvas laid out clear of the weapon buttons: steering bottom left (where the stick
