@@ -18,7 +18,7 @@ public static class ControlsPanel
     public const float RowHeight = 24;
     private const float TableTop = 84;
     private const float ColumnWidth = 490, ColumnGap = 20, Margin = 20;
-    private const float ActionWidth = 210, KeyboardWidth = 110, GamepadWidth = 160, CellGap = 5;
+    private const float ActionWidth = 195, KeyboardWidth = 110, GamepadWidth = 175, CellGap = 5;
     private const float FontSize = 17;
 
     public static int RowsPerColumn => (ControlBindings.All.Count + 1) / 2;
