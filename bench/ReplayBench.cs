@@ -5,6 +5,7 @@ using Raylib_cs;
 using Shiftbot.Desktop;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Bench;
 
@@ -46,7 +47,7 @@ public static class ReplayBench
         try
         {
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
-            using var world = GameSetup.CreateWorld(new DesktopOptions { DataDir = folder, Scene = scene, NoServer = true, Width = width, Height = height });
+            using var world = GameHost.Create(new DesktopOptions { DataDir = folder, Scene = scene, NoServer = true, Width = width, Height = height }.HostOptions());
             world.Log.Verbose = false;
             using var renderer = new RaylibRenderer(Path.Combine(world.Folders.Packaged, "fonts"));
             world.Renderer = renderer;
@@ -148,8 +149,9 @@ public static class ReplayBench
 
     private static void GameFrame(World world)
     {
-        Raylib.BeginDrawing();
         world.Step(1f / 60f);
+        Raylib.BeginDrawing();
+        world.Draw();
         Raylib.EndDrawing();
     }
 
