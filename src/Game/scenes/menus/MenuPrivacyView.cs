@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Menus;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
 
@@ -14,7 +15,7 @@ public static class MenuPrivacyView
     public static privacypolicy Build(World w, SceneObject canvas, int sceneIndex, Vector2 buttonAnchor, Vector2 buttonPosition)
     {
         var open = Button(w, "Privacy", canvas, buttonAnchor, buttonPosition, new Vector2(170, 48), "Privacy",
-            hotKey: Key.P, hint: "P", color: PanelLight, fontSize: 22);
+            null, ControlBindings.MenuPrivacy, PanelLight, 22);
 
         var view = w.Create("PrivacyView", canvas);
         view.Add(RectTransform.Stretch());
@@ -36,9 +37,9 @@ public static class MenuPrivacyView
         source.SetActive(false);
 
         var up = Button(w, "ScrollUp", panel, BottomRight, new Vector2(-176, -24), new Vector2(130, 48), "Up", scroll.ScrollUp,
-            Key.PageUp, null, "PgUp", PanelLight, 22);
+            ControlBindings.ScrollUp, PanelLight, 22);
         var down = Button(w, "ScrollDown", panel, BottomRight, new Vector2(-32, -24), new Vector2(130, 48), "Down", scroll.ScrollDown,
-            Key.PageDown, null, "PgDn", PanelLight, 22);
+            ControlBindings.ScrollDown, PanelLight, 22);
         _ = up; _ = down;
 
         var cross = CloseButton(w, "PrivacyClose", panel, TopRight, new Vector2(-24, 24), 56);
