@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Menus;
+using Shiftbot.Game.Menus.Settings;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
 
 namespace Shiftbot.Game.Scenes.Menus;
