@@ -29,6 +29,7 @@ public sealed class RaylibInputBackend : IInputBackend
     {
         for (int i = 0; i < Keys.Length; i++) input.SetDeviceKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
         input.SetDevicePointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetDeviceSecondary(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.Wheel = Raylib.GetMouseWheelMove();
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
