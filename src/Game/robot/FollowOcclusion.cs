@@ -33,7 +33,7 @@ public sealed class FollowOcclusion
         free = MathF.Min(free, Cast(physics, pivot - up * radius, dir, free, self));
 
         float at = MathF.Min(length, MathF.Max(MinDistance, free - radius));
-        var spot = pivot + dir * at;
+        var spot = at >= length ? wanted : pivot + dir * at;
         for (int i = 0; i < 8 && InsideWall(physics, spot, radius * 0.5f, self); i++)
         {
             at *= 0.6f;
