@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Robot;
 
@@ -23,6 +24,11 @@ public abstract class FlightMover : Component
     public static float Floor => RoboTransformControler.StreetLevel + FloorAboveStreet;
     public static float Ceiling => RoboTransformControler.StreetLevel + CeilingAboveStreet;
 
+    /// <summary>Radius around a flying form's origin that buildings keep clear of.</summary>
+    public const float BodyRadius = 1.6f;
+
+    private readonly FollowOcclusion _walls = new();
+    private Vector3 _lastClear = new(float.NaN);
     private Transform? _nozzle;
     private Quaternion _nozzleRest = Quaternion.Identity;
     private bool _aimed;
@@ -57,14 +63,38 @@ public abstract class FlightMover : Component
             // The climb after take-off starts below the floor; only the ceiling holds it back.
             if (MovesUp && p.Y < Floor) y = p.Y;
             if (y != p.Y) Transform.Position = p with { Y = y };
+            KeepOutOfWalls();
             Aim();
         }
-        else if (_aimed && _nozzle != null)
+        else
         {
-            _nozzle.LocalRotation = _nozzleRest;
-            _aimed = false;
+            _lastClear = new Vector3(float.NaN);
+            if (_aimed && _nozzle != null)
+            {
+                _nozzle.LocalRotation = _nozzleRest;
+                _aimed = false;
+            }
         }
     }
+
+    // A flying form slides along a building's wall instead of passing into it.
+    private void KeepOutOfWalls()
+    {
+        var p = Transform.Position;
+        if (!Inside(p)) { _lastClear = p; return; }
+        var last = _lastClear;
+        if (float.IsNaN(last.X)) return;
+        Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
+        foreach (var c in tries)
+        {
+            if (Inside(c)) continue;
+            Transform.Position = c;
+            _lastClear = c;
+            return;
+        }
+    }
+
+    private bool Inside(Vector3 p) => _walls.InsideWall(World.Physics, p, BodyRadius, SceneObject);
 
     private void Aim()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus.Settings;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Robot;
 

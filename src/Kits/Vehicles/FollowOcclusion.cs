@@ -1,18 +1,21 @@
 using System.Numerics;
 using Shiftbot.Engine;
 
-namespace Shiftbot.Game.Robot;
+namespace Shiftbot.Kits.Vehicles;
 
 /// <summary>
 /// Keeps the follow camera in sight of its target: sweeps a sphere of the camera's radius (five rays)
 /// from the target's pivot toward the wanted spot and stops it in front of the first wall; a spot that
-/// still overlaps a wall moves toward the pivot until it is clear. Moving bodies (traffic, rockets)
+/// still overlaps a wall moves toward the pivot until it is clear (or, when the target itself is inside
+/// a wall, rises above the wanted spot until it is clear). Moving bodies (traffic, rockets)
 /// and the target's own colliders do not count as walls.
 /// </summary>
 public sealed class FollowOcclusion
 {
     private const float MinDistance = 0.4f;
     private const int MaxPasses = 4;
+    private const int MaxRises = 48;
+    private const float RiseStep = 5f;
     private readonly List<SceneObject> _overlaps = new();
 
     public Vector3 Resolve(PhysicsWorld physics, Vector3 pivot, Vector3 wanted, float radius, SceneObject self)
@@ -38,6 +41,13 @@ public sealed class FollowOcclusion
         {
             at *= 0.6f;
             spot = pivot + dir * at;
+        }
+        if (!InsideWall(physics, spot, radius * 0.5f, self)) return spot;
+        // The target itself stands inside a wall: stay outside, above it if need be.
+        for (int i = 0; i < MaxRises; i++)
+        {
+            var raised = wanted + Vector3.UnitY * (RiseStep * i);
+            if (!InsideWall(physics, raised, radius * 0.5f, self)) return raised;
         }
         return spot;
     }
