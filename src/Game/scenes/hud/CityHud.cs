@@ -76,15 +76,16 @@ public static class CityHud
         var controls = w.Create("GameControls", canvas);
         controls.Add(RectTransform.Stretch());
         hud.GameControls = controls;
+        // The form buttons stand above the banner strip, the fire buttons beside it.
         for (int i = 0; i < FormButtons.Length; i++)
         {
             var (form, key, pad) = FormButtons[i];
             string f = form;
-            IconButton(w, "Form " + form, controls, Bottom, new Vector2((i - 2) * 84, -24), 72, Icons.ForForm(form),
+            IconButton(w, "Form " + form, controls, Bottom, new Vector2((i - 2) * 84, -BannerStrip), 72, Icons.ForForm(form),
                 () => robot.start_transformationto_Obj(f), key, pad, ((char)('1' + i)).ToString());
         }
         IconButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, Key.F, PadButton.X, "F", new Color(0.85f, 0.25f, 0.15f, 0.8f));
-        var fire = IconButton(w, "WeaponFire", controls, BottomRight, new Vector2(-176, -30), 100, Icons.Weapons[0], null, Key.Space, PadButton.RightShoulder, "Space", new Color(0.9f, 0.55f, 0.1f, 0.8f));
+        var fire = IconButton(w, "WeaponFire", controls, BottomRight, new Vector2(-166, -30), 100, Icons.Weapons[0], null, Key.Space, PadButton.RightShoulder, "Space", new Color(0.9f, 0.55f, 0.1f, 0.8f));
         fire.PressChanged += weapons.onfireweapon;
         var change = IconButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, Key.Q, PadButton.Y, "Q");
         hud.WeaponSwitch = change.SceneObject.Children[0];
