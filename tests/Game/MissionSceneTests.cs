@@ -142,7 +142,7 @@ public class MissionSceneTests
             Assert.False(panel.ActiveSelf);
             var rect = panel.Get<RectTransform>()!.Rect;
             Assert.Equal(640f, rect.Center.X, 1);
-            Assert.Equal(360f, rect.Center.Y, 1);
+            Assert.Equal((720f - Scenes.Ui.UiKit.BannerStrip) / 2, rect.Center.Y, 1);
         }
         Assert.Equal(new[] { "Paused", "Mission Complete", "Mission Failed", "Time's Up", "Game Over" },
             new[] { ui.paused, ui.success, ui.failed, ui.timesup, ui.gameover }.Select(p => p.FindChild("Title")!.Get<UiText>()!.Text));
