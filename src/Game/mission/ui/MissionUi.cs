@@ -75,8 +75,9 @@ public static class MissionUi
         var success = Panel(world, root, "success", "Mission Complete", "All targets destroyed.", new Vector2(720, 460), AccentGood);
         var finalTime = Text(world, success, "finalTime", "Time recorded: 0 Sec", 30,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 44), new Vector2(0.5f, 0f)));
+        // After an outcome Esc and pad B are the locked back key, so they open nothing here.
         Row(world, success, buttons,
-            ("MainMenu", "Main Menu", Key.Escape, PadButton.B, "Esc", false, dialogs.Btn_Main),
+            ("MainMenu", "Main Menu", Key.M, PadButton.Y, "M", false, dialogs.Btn_Main),
             ("Restart", "Restart", Key.R, PadButton.X, "R", false, dialogs.Btn_Restart),
             ("Next", "Next", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Next));
 
@@ -151,7 +152,7 @@ public static class MissionUi
     {
         var panel = Panel(world, root, name, title, body, new Vector2(640, 400), AccentBad);
         Row(world, panel, buttons,
-            ("MainMenu", "Main Menu", Key.Escape, PadButton.B, "Esc", false, dialogs.Btn_Main),
+            ("MainMenu", "Main Menu", Key.M, PadButton.Y, "M", false, dialogs.Btn_Main),
             ("Restart", "Restart", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Restart));
         return panel;
     }
