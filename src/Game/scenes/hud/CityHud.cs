@@ -70,6 +70,7 @@ public static class CityHud
         // Driving canvases (the car's and the bike's), bottom, shown for those forms.
         hud.CarCanvas = DrivingControls(w, "CarCanvas", canvas);
         hud.BikeCanvas = DrivingControls(w, "BikeCanvas", canvas);
+        hud.CarCanvas.SetActive(false);
         hud.BikeCanvas.SetActive(false);
 
         // Controls hidden during transformations, pauses and outcomes.
@@ -92,6 +93,7 @@ public static class CityHud
         hud.TakeOff = IconButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), Key.E, PadButton.A, "E").SceneObject;
         hud.Land = IconButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), Key.E, PadButton.A, "E").SceneObject;
         hud.Land.SetActive(false);
+        canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
         return hud;
     }
 
