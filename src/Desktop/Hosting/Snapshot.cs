@@ -48,16 +48,13 @@ public static class Snapshot
                 if (!obj.ActiveInHierarchy) continue;
                 w.WriteStartObject();
                 w.WriteString("path", obj.Path);
+                WriteVector(w, "position", obj.Transform.Position);
                 if (obj.Get<RectTransform>() is { } rect)
                 {
                     var r = world.Ui.ScreenRect(rect);
                     w.WriteStartArray("rect");
                     WriteFloats(w, r.X, r.Y, r.Width, r.Height);
                     w.WriteEndArray();
-                }
-                else
-                {
-                    WriteVector(w, "position", obj.Transform.Position);
                 }
                 if (obj.Get<UiText>() is { } text) w.WriteString("text", text.Text);
                 if (obj.Get<UiButton>() is { } button) w.WriteBoolean("interactable", button.Interactable);
