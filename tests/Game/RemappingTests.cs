@@ -129,7 +129,9 @@ public class RemappingTests
 
         using var clash = new TestWorld();
         clash.Keys.SetString(PlayerControls.KeysPrefix + "rocket", "Space");
-        Assert.Equal(ControlBindings.All, GameSettings.Of(clash.World).Controls.All);
+        var clashing = GameSettings.Of(clash.World);
+        clashing.Load();
+        Assert.Equal(ControlBindings.All, clashing.Controls.All);
         Assert.True(clash.Log.Contains("conflict", LogLevel.Error));
     }
 
