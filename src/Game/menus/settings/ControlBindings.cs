@@ -37,8 +37,9 @@ public static class ControlBindings
         new[] { Key.Enter }, new[] { PadButton.A });
     public static readonly ControlBinding Restart = Of("restart", "Panels: restart", ControlScope.Pause | ControlScope.Success, new[] { Key.R }, new[] { PadButton.X });
     public static readonly ControlBinding PauseMainMenu = Of("pause.mainmenu", "Pause: main menu", ControlScope.Pause, new[] { Key.M }, new[] { PadButton.Y });
+    // After an outcome Esc and pad B are the locked back key, so they cannot leave the mission too.
     public static readonly ControlBinding OutcomeMainMenu = Of("outcome.mainmenu", "Mission over: main menu", ControlScope.Success | ControlScope.Failure,
-        new[] { Key.Escape }, new[] { PadButton.B });
+        new[] { Key.M }, new[] { PadButton.Y });
     public static readonly ControlBinding Decline = Of("decline", "Offers: no thanks", ControlScope.Offer, new[] { Key.Backspace }, new[] { PadButton.B });
 
     // Menus and settings.
