@@ -58,7 +58,7 @@ public static class MenuPrivacyView
     {
         var o = Box(w, name, parent, anchor, position, new Vector2(size, size));
         o.Add(new UiImage { Color = Bad, Shape = ImageShape.Circle, Border = new Color(1, 1, 1, 0.5f) });
-        var button = o.Add(new UiButton { HotKey = Key.Escape, PadButton = PadButton.B, KeyHint = "Esc" });
+        var button = o.Add(new UiButton { HotKey = ControlBindings.Back.Key, PadButton = ControlBindings.Back.Pad, KeyHint = ControlBindings.Back.KeyHint });
         Label(w, name + " label", o, Center, Vector2.Zero, new Vector2(size, size), "X", size * 0.5f, Text, bold: true);
         return button;
     }
