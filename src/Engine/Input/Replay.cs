@@ -136,6 +136,7 @@ public sealed class Replay
         f.PointerHeld = (flags & 1) != 0;
         f.GamepadConnected = (flags & 2) != 0;
         f.BackPulse = (flags & 4) != 0;
+        f.SecondaryHeld = (flags & 32) != 0;
         f.Focus = (flags & 8) != 0 ? FocusChange.Lost : (flags & 16) != 0 ? FocusChange.Regained : FocusChange.None;
         f.Pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
         f.Wheel = r.ReadSingle();
@@ -151,9 +152,9 @@ public sealed class Replay
     /// <summary>A cheap fingerprint of the world: the frame, the scene and where every active object is.</summary>
     public static ulong StateHash(World world)
     {
-        const ulong Prime = 1099511628211;
+        const ulong prime = 1099511628211;
         ulong h = 14695981039346656037;
-        void Mix(ulong v) { h ^= v; h *= Prime; }
+        void Mix(ulong v) { h ^= v; h *= prime; }
         Mix((ulong)world.Time.FrameCount);
         Mix((ulong)(long)world.Scenes.ActiveIndex);
         var objects = world.Objects;
@@ -236,7 +237,8 @@ public sealed class ReplayWriter : IDisposable
         w.Write(_keyBits);
         w.Write(_frame.Pad);
         int flags = (_frame.PointerHeld ? 1 : 0) | (_frame.GamepadConnected ? 2 : 0) | (_frame.BackPulse ? 4 : 0)
-            | (_frame.Focus == FocusChange.Lost ? 8 : 0) | (_frame.Focus == FocusChange.Regained ? 16 : 0);
+            | (_frame.Focus == FocusChange.Lost ? 8 : 0) | (_frame.Focus == FocusChange.Regained ? 16 : 0)
+            | (_frame.SecondaryHeld ? 32 : 0);
         w.Write((byte)flags);
         w.Write(_frame.Pointer.X); w.Write(_frame.Pointer.Y);
         w.Write(_frame.Wheel);
