@@ -5,9 +5,10 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop;
 
 /// <summary>
-/// A JSON picture of the running game for scripts and tests: scene, frame and clocks, every active
-/// object with its world position, its text and (for UI elements) its screen rectangle, the main
-/// camera's position, the stored keys, the analytics events and the tail of the log.
+/// A JSON picture of the running game for scripts and tests: scene, step and clocks (real time is the
+/// wall clock in the window), every active object with its world position, its text and (for UI
+/// elements) its screen rectangle, the main camera's position, the stored keys, the analytics events
+/// and the tail of the log.
 /// </summary>
 public static class Snapshot
 {
@@ -40,6 +41,7 @@ public static class Snapshot
             w.WriteNumber("frame", world.Time.FrameCount);
             w.WriteNumber("time", world.Time.Time);
             w.WriteNumber("unscaledTime", world.Time.UnscaledTime);
+            w.WriteNumber("realTime", world.Time.RealTime);
             w.WriteNumber("timeScale", world.Time.TimeScale);
 
             w.WriteStartArray("objects");
