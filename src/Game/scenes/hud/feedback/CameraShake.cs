@@ -13,7 +13,7 @@ public sealed class CameraShake : Component
     public const float Duration = 0.35f;
     public const float MaxAmplitude = 0.6f;
 
-    private Vector3 _applied;
+    private Vector3 _applied, _clean, _shaken;
     private float _left;
     private float _amplitude;
 
@@ -39,7 +39,9 @@ public sealed class CameraShake : Component
         // Fast, uneven wobbles; the game's random stream is left alone so runs stay as they were.
         float t = (float)Time.Time;
         _applied = new Vector3(MathF.Sin(t * 97f), MathF.Sin(t * 83f + 1.3f) * 0.6f, MathF.Sin(t * 71f + 2.1f) * 0.3f) * a;
-        Transform.Position += _applied;
+        _clean = Transform.Position;
+        _shaken = _clean + _applied;
+        Transform.Position = _shaken;
     }
 
     protected override void OnHidden() => Remove();
@@ -47,7 +49,8 @@ public sealed class CameraShake : Component
     private void Remove()
     {
         if (_applied == Vector3.Zero) return;
-        Transform.Position -= _applied;
+        // Exactly back where it was, unless something else has placed the camera since.
+        Transform.Position = Transform.Position == _shaken ? _clean : Transform.Position - _applied;
         _applied = Vector3.Zero;
     }
 }
