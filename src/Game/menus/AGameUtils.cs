@@ -55,7 +55,7 @@ public sealed class AGameUtils : Component
                 world.Log.Error($"Settings file {path} is too large ({info.Length} bytes); it is not read");
                 return false;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(LocalFiles.ReadAllText(path, MaxSettingsBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
 

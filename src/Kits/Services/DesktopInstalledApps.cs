@@ -9,6 +9,9 @@ namespace Shiftbot.Kits.Services;
 public sealed class DesktopInstalledApps : IInstalledApps
 {
     public const string FileName = "installed-apps.txt";
+
+    /// <summary>Largest list read, in bytes.</summary>
+    public const long MaxFileBytes = 256 * 1024;
     private HashSet<string> _installed = new(StringComparer.Ordinal);
     private DateTime _readStamp = DateTime.MinValue;
 
@@ -31,7 +34,7 @@ public sealed class DesktopInstalledApps : IInstalledApps
             var set = new HashSet<string>(StringComparer.Ordinal);
             if (stamp != DateTime.MinValue)
             {
-                foreach (var raw in File.ReadAllLines(FilePath))
+                foreach (var raw in LocalFiles.ReadAllText(FilePath, MaxFileBytes).Split('\n'))
                 {
                     int hash = raw.IndexOf('#');
                     var line = (hash >= 0 ? raw[..hash] : raw).Trim();

@@ -16,6 +16,7 @@ public static class StandIns
         string persistent = world.Folders.Persistent;
         var links = new DesktopLinkOpener(log, MarketMapping(Environment.GetEnvironmentVariable("SHIFTBOT_MARKET_WEB")));
         var analyticsFile = JsonLinesFile.InPersistentFolder(persistent, log);
+        world.OwnedResources.Add(analyticsFile);
         var push = new InboxPushMessaging(persistent, log);
 
         var poller = world.Create("Push Inbox");
