@@ -71,24 +71,10 @@ public static class GameSetup
     /// <summary>
     /// Serves the ad configuration documents and promoted-app icons (data/server) on 127.0.0.1 so
     /// the start-up sequence runs on a machine without the maker's server; --no-server turns it off.
-    /// A port in use is logged and the game goes on without it.
+    /// The documents' addresses follow the port the server really took; a failure is logged and the game goes on without it.
     /// </summary>
-    public static void StartConfigServer(World world, DesktopOptions options)
-    {
-        if (options.NoServer) { world.Log.Debug("Ad configuration server off (--no-server)"); return; }
-        string root = Path.Combine(world.Folders.Packaged, "server");
-        int port = options.ServerPort ?? Shiftbot.ConfigServer.ConfigServer.DefaultPort;
-        try
-        {
-            var server = Shiftbot.ConfigServer.ConfigServer.Start(root, port, world.Log);
-            world.OwnedResources.Add(server);
-            world.Log.Debug($"Ad configuration server at {server.BaseUrl} serving {root}");
-        }
-        catch (Exception ex)
-        {
-            world.Log.Error($"Ad configuration server could not start on port {port}: {ex.Message}; the game goes on without it");
-        }
-    }
+    public static void StartConfigServer(World world, DesktopOptions options) =>
+        Shiftbot.ConfigServer.GameServer.Start(world, Path.Combine(world.Folders.Packaged, "server"), options.NoServer, options.ServerPort);
 
     /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>
     public static void RegisterShowcases(World world)

@@ -45,6 +45,7 @@ public sealed class WebRequests : IDisposable
     /// </summary>
     public WebRequest GetFromDocument(string? url, WebResultKind kind = WebResultKind.Text)
     {
+        if (string.IsNullOrWhiteSpace(url)) return Get("", kind);
         var target = Documents.Resolve(url, out var refusal);
         if (target != null) return Get(target, kind);
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Refused = true };

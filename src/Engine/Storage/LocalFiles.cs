@@ -69,7 +69,7 @@ public static class LocalFiles
             return missing ? new LocalRead(LocalReadStatus.Missing, Array.Empty<byte>(), $"{path} does not exist") : Refused($"{path} is refused: {problem}");
         var (kind, size) = PosixFiles.Stat(handle);
         if (kind != PosixFiles.Kind.Regular) return Refused($"{path} is refused: {PosixFiles.Describe(kind)}, not a regular file");
-        if (size > maxBytes) return Refused($"{path} is refused: {size} bytes (limit {maxBytes})");
+        if (size > maxBytes) return Refused($"{path} is refused: too large, {size} bytes (limit {maxBytes})");
         using var stream = new FileStream(handle, FileAccess.Read, 1);
         return ReadCapped(stream, path, size, maxBytes);
     }
@@ -81,7 +81,7 @@ public static class LocalFiles
         if (info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
         if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0)
             return Refused($"{path} is refused: not a regular file");
-        if (info.Length > maxBytes) return Refused($"{path} is refused: {info.Length} bytes (limit {maxBytes})");
+        if (info.Length > maxBytes) return Refused($"{path} is refused: too large, {info.Length} bytes (limit {maxBytes})");
         using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
         return ReadCapped(stream, path, info.Length, maxBytes);
     }
