@@ -45,7 +45,7 @@ public static class TrafficBench
                 root.Add(new BoxCollider { Size = new Vector3(2.2f, 1.6f, 4.6f), Center = new Vector3(0, 0.8f, 0) });
             });
             var player = world.Create("player");
-            player.Transform.Position = new Vector3(0, -34, 0);
+            player.Transform.Position = new Vector3(0, Shiftbot.Kits.Street.Level, 0);
             var manager = new TrafficManager { Count = count, Templates = { car }, Player = player.Transform };
             world.Create("Traffic").Add(manager);
             for (int i = 0; i < 600; i++) world.Step(1f / 60f);

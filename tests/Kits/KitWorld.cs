@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Tests;
 /// <summary>A headless world with a temporary data folder (deleted afterwards) and a few scene helpers.</summary>
 public sealed class KitWorld : IDisposable
 {
-    public const float Street = -34f;
+    public const float Street = Shiftbot.Kits.Street.Level;
 
     public KitWorld(int seed = 1)
     {

@@ -12,6 +12,11 @@ public sealed class VehicleTests : IDisposable
 
     public static TheoryData<string> Kinds => new() { "car", "bike" };
 
+    // The keys a game hands its vehicles; these tests drive by them.
+    private static readonly DriveBindings Keys = new(Bind(Key.W), Bind(Key.S), Bind(Key.A), Bind(Key.D), Bind(Key.Space));
+
+    private static InputBinding Bind(Key key) => new(new[] { key }, Array.Empty<PadButton>());
+
     /// <summary>A plain box vehicle standing on the street at the origin, facing +Z.</summary>
     private ArcadeVehicle Vehicle(string kind, bool rigidBody = true, Vector3? at = null)
     {
@@ -22,6 +27,7 @@ public sealed class VehicleTests : IDisposable
         if (rigidBody) obj.Add(new RigidBody());
         ArcadeVehicle v = kind == "car" ? new CarController() : new BikeController();
         v.CanControl = true;
+        v.Bindings = Keys;
         return obj.Add(v);
     }
 

@@ -28,6 +28,7 @@ public static class GameSetup
             LogToStderr = true,
             Profile = options.Profile,
             WallClockRealTime = !options.Headless,
+            RandomSeed = options.Seed,
         });
         try
         {
@@ -37,7 +38,7 @@ public static class GameSetup
             StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
-            Shiftbot.Game.Menus.Settings.GameSettings.Load(world);
+            _ = Shiftbot.Game.Menus.Settings.GameSettings.Of(world);
             Shiftbot.Game.Menus.Settings.FullscreenKey.Install(world);
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);

@@ -73,6 +73,6 @@ public sealed class ModalPanel : Component
         if (World.Ui.Modal == null) { World.Ui.Modal = SceneObject; TakeFocus(); }
         if (!HasFocus) return;
         var input = World.Input;
-        if (input.BackWentDown || (confirmCloses && (input.WentDown(Key.Enter) || input.WentDown(PadButton.A)))) CloseWithClick();
+        if (input.BackWentDown || (confirmCloses && GameSettings.Of(World).Controls[ControlBindings.Confirm].Input.WentDown(input))) CloseWithClick();
     }
 }
