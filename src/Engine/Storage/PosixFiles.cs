@@ -47,7 +47,7 @@ internal static class PosixFiles
         {
             ErrNoEntry => "it does not exist",
             ErrLoop => "it is a symbolic link",
-            ErrNoDeviceOrAddress => "it is a socket or a device",
+            ErrNoDeviceOrAddress => "it is a FIFO, a socket or a device",
             _ => Marshal.GetPInvokeErrorMessage(errno),
         };
         return null;

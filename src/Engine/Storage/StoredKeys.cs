@@ -183,7 +183,12 @@ public sealed class StoredKeys
     private string MoveAside(string reason)
     {
         string aside = $"{FilePath}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-        try { File.Move(FilePath, aside, overwrite: true); return aside; }
+        try
+        {
+            if (Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: true);
+            return aside;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"(could not move it: {ex.Message})"; }
     }
 
