@@ -76,16 +76,18 @@ public sealed class ConfigServer : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            // When every slot is taken, new connections wait in the listen queue until a slot
+            // frees (at the latest when a slow client's head deadline passes); none is dropped.
+            try { await _slots.WaitAsync(_stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
             catch (ObjectDisposedException) { return; }
-            catch (SocketException) { if (_stop.IsCancellationRequested) return; continue; }
-
-            if (!await _slots.WaitAsync(0).ConfigureAwait(false))
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
             {
-                client.Dispose();
-                continue;
+                _slots.Release();
+                if (ex is SocketException && !_stop.IsCancellationRequested) continue;
+                return;
             }
             _ = Task.Run(async () =>
             {
