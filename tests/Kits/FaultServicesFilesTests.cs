@@ -58,6 +58,21 @@ public sealed class FaultServicesFilesTests : IDisposable
     }
 
     [Fact]
+    public async Task AnInstalledAppListThatIsAFifoIsRefusedInOneLineAndNoAppCounts()
+    {
+        var apps = new DesktopInstalledApps(_s.Persistent, _s.Log);
+        Directory.CreateDirectory(_s.Persistent);
+        Fifo(apps.FilePath);
+        for (int i = 0; i < 3; i++)
+        {
+            var lookup = Task.Run(() => Assert.ThrowsAny<Exception>(() => apps.GetPackageInfo("com.a.b", 0)));
+            await lookup.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        var line = Assert.Single(_s.Log.Tail(), l => l.Text.Contains("Installed-app list"));
+        Assert.Contains("FIFO", line.Text);
+    }
+
+    [Fact]
     public void AnAnalyticsFileLinkedOutsideIsRefusedInOneLineAndNothingIsWrittenThrough()
     {
         var file = JsonLinesFile.InPersistentFolder(_s.Persistent, _s.Log);

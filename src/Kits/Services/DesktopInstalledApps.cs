@@ -15,7 +15,14 @@ public sealed class DesktopInstalledApps : IInstalledApps
     private HashSet<string> _installed = new(StringComparer.Ordinal);
     private DateTime _readStamp = DateTime.MinValue;
 
-    public DesktopInstalledApps(string persistentFolder) => FilePath = Path.Combine(persistentFolder, FileName);
+    private readonly Log? _log;
+    private DateTime _refusedStamp = DateTime.MinValue;
+
+    public DesktopInstalledApps(string persistentFolder, Log? log = null)
+    {
+        FilePath = Path.Combine(persistentFolder, FileName);
+        _log = log;
+    }
 
     public string FilePath { get; }
 
@@ -44,8 +51,13 @@ public sealed class DesktopInstalledApps : IInstalledApps
             _installed = set;
             _readStamp = stamp;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said once per version of the file, not once per lookup.
+            var stamp = File.Exists(FilePath) ? File.GetLastWriteTimeUtc(FilePath) : DateTime.MinValue;
+            if (stamp != _refusedStamp) _log?.Error($"Installed-app list not read: {ex.Message}; no apps count as installed");
+            _refusedStamp = stamp;
+        }
         return _installed;
     }
 }

@@ -29,7 +29,7 @@ public static class StandIns
             AppAnalytics = new JsonLinesAppAnalytics(analyticsFile),
             GameAnalytics = new JsonLinesGameAnalytics(analyticsFile),
             Push = push,
-            InstalledApps = new DesktopInstalledApps(persistent),
+            InstalledApps = new DesktopInstalledApps(persistent, log),
             Mail = new DesktopMailComposer(links),
             Links = links,
             Network = new DesktopNetworkReachability(DesktopNetworkReachability.ParseSetting(Environment.GetEnvironmentVariable("SHIFTBOT_NETWORK"))),
