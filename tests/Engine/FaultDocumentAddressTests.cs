@@ -13,7 +13,7 @@ public class FaultDocumentAddressTests
     [InlineData("javascript:alert(1)")]
     public void ADocumentAddressThatIsNotHttpIsRefusedOnceAndFailsLikeADownload(string address)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         File.WriteAllText(Path.Combine(t.Folder, "secret.txt"), "secret");
         var first = t.World.Web.GetFromDocument(address, WebResultKind.Image);
         var second = t.World.Web.GetFromDocument(address, WebResultKind.Image);
@@ -65,7 +65,7 @@ public class FaultDocumentAddressTests
     [Fact]
     public void ANoServerRefusalSaysWhy()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Web.Documents.Map(Named, null, "the configuration server is off (--no-server)");
         var r = t.World.Web.GetFromDocument(Named + "/shiftbot/a.xml");
         t.Frames(2);

@@ -178,7 +178,7 @@ public sealed class FaultLocalInputTests : IDisposable
     [Fact]
     public void AFileRequestOnAFifoOrADeviceFailsAtOnce()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         string fifo = Path.Combine(t.Folder, "doc.xml");
         Hostile.Fifo(fifo);
         string zero = Path.Combine(t.Folder, "zero.png");

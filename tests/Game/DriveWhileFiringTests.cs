@@ -32,19 +32,27 @@ public class DriveWhileFiringTests
     private static float Speed(ArcadeVehicle v) => v is CarController c ? c.Speed : ((BikeController)v).CurrentSpeed;
 
     [Theory]
-    [InlineData("car")]
-    [InlineData("bike")]
-    public void HoldingThrottleAndFireKeepsTheVehicleAtSpeedWhileRocketsFly(string form)
+    [InlineData("car", false)]
+    [InlineData("bike", false)]
+    [InlineData("car", true)]
+    public void HoldingThrottleAndFireKeepsTheVehicleAtSpeedWhileRocketsFly(string form, bool rebound)
     {
         using var t = new TestWorld();
+        var settings = GameSettings.Of(t.World);
+        if (rebound)
+        {
+            Assert.Null(settings.RebindKey(ControlBindings.Forward, Key.I));
+            Assert.Null(settings.RebindKey(ControlBindings.Weapon, Key.G));
+        }
+        var controls = settings.Controls;
         var v = IntoVehicle(t, form);
         var input = t.World.Input;
-        input.InjectKey(ControlBindings.Forward.Key, true);
+        input.InjectKey(controls[ControlBindings.Forward].Key, true);
         t.Seconds(1f);
         float cruising = Speed(v);
         Assert.True(cruising > 8f, $"the {form} drives ({cruising})");
 
-        input.InjectKey(ControlBindings.Weapon.Key, true);
+        input.InjectKey(controls[ControlBindings.Weapon].Key, true);
         for (int i = 0; i < 3; i++)
         {
             Tap(t, ControlBindings.Rocket.Key);
@@ -55,7 +63,7 @@ public class DriveWhileFiringTests
         Assert.True(Speed(v) > cruising + 3f, $"the {form} keeps speeding up while firing: {Speed(v)} after {cruising}");
         Assert.True(t.World.SoundHistory.CountOf("rocket") >= 1, "the rockets fired");
 
-        input.InjectKey(ControlBindings.Handbrake.Key, true);
+        input.InjectKey(controls[ControlBindings.Handbrake].Key, true);
         t.Seconds(0.2f);
         Assert.True(v.LastInput.Handbrake, "the handbrake has its own key");
     }

@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Tests;
 
 public sealed class JoystickTests : IDisposable
 {
-    private readonly KitWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Kits();
     private readonly List<(string Kind, JoystickEvent E)> _events = new();
     private readonly string _name = "stick-" + Guid.NewGuid().ToString("N")[..8];
 

@@ -5,6 +5,7 @@ using Shiftbot.Desktop.Audio;
 using Shiftbot.Desktop.Input;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Desktop;
@@ -41,7 +42,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
-            using var world = GameSetup.CreateWorld(options);
+            using var world = GameHost.Create(options.HostOptions());
             ApplyWindowSettings(world, options);
             try { return Loop(world, options, replay); }
             finally { GameSettings.Of(world).Window = null; }

@@ -37,8 +37,9 @@ public static class ControlBindings
         new[] { Key.Enter }, new[] { PadButton.A });
     public static readonly ControlBinding Restart = Of("restart", "Panels: restart", ControlScope.Pause | ControlScope.Success, new[] { Key.R }, new[] { PadButton.X });
     public static readonly ControlBinding PauseMainMenu = Of("pause.mainmenu", "Pause: main menu", ControlScope.Pause, new[] { Key.M }, new[] { PadButton.Y });
+    // After an outcome Esc and pad B are the locked back key, so they cannot leave the mission too.
     public static readonly ControlBinding OutcomeMainMenu = Of("outcome.mainmenu", "Mission over: main menu", ControlScope.Success | ControlScope.Failure,
-        new[] { Key.Escape }, new[] { PadButton.B });
+        new[] { Key.M }, new[] { PadButton.Y });
     public static readonly ControlBinding Decline = Of("decline", "Offers: no thanks", ControlScope.Offer, new[] { Key.Backspace }, new[] { PadButton.B });
 
     // Menus and settings.
@@ -49,6 +50,9 @@ public static class ControlBindings
     public static readonly ControlBinding MenuSelect = Of("menu.select", "Menus: select, change", ControlScope.Menus | ControlScope.Settings,
         new[] { Key.Up, Key.Down, Key.Left, Key.Right }, new[] { PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight },
         "Arrows", "D-pad");
+    /// <summary>The four directions of <see cref="MenuSelect"/>, as the menus read them.</summary>
+    public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
+
     public static readonly ControlBinding Fullscreen = Of("fullscreen", "Fullscreen", ControlScope.Everywhere, new[] { Key.F11 }, NoPads);
 
     /// <summary>The rows of the controls screen, in order.</summary>
@@ -80,6 +84,8 @@ public static class ControlBindings
     /// <summary>How a list of keys or buttons reads in the controls screen ("P or Esc").</summary>
     public static string Describe<T>(IReadOnlyList<T> items, Func<T, string> name) =>
         items.Count == 0 ? "-" : string.Join(" or ", items.Select(name));
+
+    private static InputBinding Direction(int i) => new(new[] { MenuSelect.Keys[i] }, new[] { MenuSelect.Pads[i] });
 
     private static ControlBinding Of(string id, string action, ControlScope scope, Key[] keys, PadButton[] pads, string? keyboard = null, string? gamepad = null) =>
         new(id, action, scope, keys, pads, keyboard ?? Describe(keys, KeyName), gamepad ?? Describe(pads, PadName));

@@ -109,7 +109,7 @@ public sealed class PlayerControls
             if (other.Id == candidate.Id || (other.Scope & candidate.Scope) == 0) continue;
             // The table has no conflict before the change, so a shared key or button is the new one.
             if (candidate.Keys.Intersect(other.Keys).Any() || candidate.Pads.Intersect(other.Pads).Any())
-                return what + " is already " + other.Action;
+                return what + " is already used by " + other.Action;
         }
         _byId[candidate.Id] = candidate;
         Changed();

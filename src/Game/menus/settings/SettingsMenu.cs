@@ -52,10 +52,10 @@ public sealed class SettingsMenu : Component
         if (Settings.Version != _shownVersion) Refresh();
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
-        if (input.WentDown(Key.Up) || input.WentDown(PadButton.DPadUp)) Select((_selected + RowCount - 1) % RowCount);
-        else if (input.WentDown(Key.Down) || input.WentDown(PadButton.DPadDown)) Select((_selected + 1) % RowCount);
-        else if (input.WentDown(Key.Left) || input.WentDown(PadButton.DPadLeft)) Change(_selected, -1);
-        else if (input.WentDown(Key.Right) || input.WentDown(PadButton.DPadRight)) Change(_selected, +1);
+        if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
+        else if (ControlBindings.MenuDown.WentDown(input)) Select((_selected + 1) % RowCount);
+        else if (ControlBindings.MenuLeft.WentDown(input)) Change(_selected, -1);
+        else if (ControlBindings.MenuRight.WentDown(input)) Change(_selected, +1);
         else if (Settings.Controls[ControlBindings.Confirm].Input.WentDown(input)) Activate(_selected);
     }
 
