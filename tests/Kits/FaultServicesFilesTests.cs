@@ -96,3 +96,45 @@ public sealed class FaultServicesFilesTests : IDisposable
         Assert.Contains("\"event199\"", File.ReadAllText(file.Path));
     }
 }
+
+/// <summary>Folder links planted inside the data folder: nothing is written or moved through them.</summary>
+public sealed class FaultPlantedFolderTests : IDisposable
+{
+    private readonly ServicesWorld _s = new();
+    private string Elsewhere => Path.Combine(_s.Folder, "elsewhere");
+
+    public FaultPlantedFolderTests() => Directory.CreateDirectory(Elsewhere);
+
+    public void Dispose() => _s.Dispose();
+
+    [Fact]
+    public void AnAnalyticsFolderLinkIsRefusedAndNothingLandsOutside()
+    {
+        Directory.CreateDirectory(_s.Persistent);
+        Directory.CreateSymbolicLink(Path.Combine(_s.Persistent, "analytics"), Elsewhere);
+        using var file = JsonLinesFile.InPersistentFolder(_s.Persistent, _s.Log);
+        for (int i = 0; i < 3; i++) file.Append(("name", "e" + i));
+        Assert.Empty(Directory.GetFileSystemEntries(Elsewhere));
+        var line = Assert.Single(_s.Log.Tail(), l => l.Text.Contains("Analytics: cannot write"));
+        Assert.Contains("is a symbolic link", line.Text);
+    }
+
+    [Theory]
+    [InlineData("processed")]
+    [InlineData("malformed")]
+    public void AnInboxWhoseSubfolderIsALinkIsNotReadAndSaysSoOnce(string sub)
+    {
+        var push = new InboxPushMessaging(_s.Persistent, _s.Log);
+        push.CheckDependencies(_ => { });
+        var got = new List<PushMessage>();
+        push.MessageReceived += got.Add;
+        Directory.CreateSymbolicLink(Path.Combine(push.InboxFolder, sub), Elsewhere);
+        File.WriteAllText(Path.Combine(push.InboxFolder, "m.json"), """{"sender":"x"}""");
+        File.WriteAllText(Path.Combine(push.InboxFolder, "bad.json"), "{");
+        push.Poll();
+        push.Poll();
+        Assert.Empty(got);
+        Assert.Empty(Directory.GetFileSystemEntries(Elsewhere));
+        Assert.Single(_s.Log.Tail(), l => l.Text.Contains("is a symbolic link; the inbox is not read"));
+    }
+}

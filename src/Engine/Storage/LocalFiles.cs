@@ -165,6 +165,26 @@ public static class LocalFiles
         return new FileStream(path, options);
     }
 
+    /// <summary>
+    /// The first folder between <paramref name="root"/> (not included) and <paramref name="path"/>
+    /// that is a symbolic link, or null. The data folder itself may be a link the user made; a
+    /// link planted inside it would send writes elsewhere.
+    /// </summary>
+    public static string? LinkedFolderBelow(string root, string path)
+    {
+        string top = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var chain = new List<string>();
+        while (folder != null && folder.Length > top.Length && folder.StartsWith(top + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            chain.Add(folder);
+            folder = Path.GetDirectoryName(folder);
+        }
+        for (int i = chain.Count - 1; i >= 0; i--)
+            if (new DirectoryInfo(chain[i]).LinkTarget != null) return chain[i];
+        return null;
+    }
+
     /// <summary>True when the path names a regular file or a link to one (nothing is opened).</summary>
     public static bool IsRegularFile(string path)
     {

@@ -14,8 +14,15 @@ public sealed class RotatingAppendFile : IDisposable
     private long _length;
     private readonly byte[] _newline = "\n"u8.ToArray();
 
-    public RotatingAppendFile(string path, long maxBytes, int keep)
+    private readonly string? _root;
+
+    /// <param name="path">The file.</param>
+    /// <param name="maxBytes">Size at which it rotates.</param>
+    /// <param name="keep">Earlier files kept.</param>
+    /// <param name="root">A folder the file lies under; a folder link planted between it and the file is refused.</param>
+    public RotatingAppendFile(string path, long maxBytes, int keep, string? root = null)
     {
+        _root = root;
         Path = path;
         MaxBytes = maxBytes;
         Keep = keep;
@@ -47,6 +54,8 @@ public sealed class RotatingAppendFile : IDisposable
 
     private void Open()
     {
+        if (_root != null && LocalFiles.LinkedFolderBelow(_root, Path) is { } linked)
+            throw new IOException($"{Path} is refused: the folder {linked} is a symbolic link");
         _stream = LocalFiles.OpenAppend(Path);
         _length = _stream.Length;
     }

@@ -21,9 +21,13 @@ public sealed class InboxPushMessaging : IPushMessaging
     private bool _tokenDelivered;
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
 
+    private readonly string _root;
+    private bool _linkedLogged;
+
     public InboxPushMessaging(string persistentFolder, Log log)
     {
         _log = log;
+        _root = persistentFolder;
         InboxFolder = Path.Combine(persistentFolder, "push-inbox");
     }
 
@@ -56,6 +60,14 @@ public sealed class InboxPushMessaging : IPushMessaging
             TokenReceived.Invoke(_token);
         }
         if (MessageReceived == null || !Directory.Exists(InboxFolder)) return;
+        // Moving messages into a planted folder link would put them outside the data folder.
+        var linked = LocalFiles.LinkedFolderBelow(_root, Path.Combine(ProcessedFolder, "x")) ?? LocalFiles.LinkedFolderBelow(_root, Path.Combine(MalformedFolder, "x"));
+        if (linked != null)
+        {
+            if (!_linkedLogged) _log.Error($"Push inbox: the folder {linked} is a symbolic link; the inbox is not read");
+            _linkedLogged = true;
+            return;
+        }
         string[] files;
         try { files = Directory.GetFiles(InboxFolder, "*.json"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }

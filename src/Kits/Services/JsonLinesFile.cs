@@ -21,16 +21,20 @@ public sealed class JsonLinesFile : IDisposable
     private readonly Log? _log;
     private bool _failureLogged;
 
-    public JsonLinesFile(string path, Log? log = null, long maxFileBytes = DefaultMaxFileBytes)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where a write failure is said (once).</param>
+    /// <param name="maxFileBytes">Size at which it rotates.</param>
+    /// <param name="root">The data folder the file lies under: a folder link planted below it is refused.</param>
+    public JsonLinesFile(string path, Log? log = null, long maxFileBytes = DefaultMaxFileBytes, string? root = null)
     {
         Path = path;
         _log = log;
-        _file = new RotatingAppendFile(path, maxFileBytes, keep: 2);
+        _file = new RotatingAppendFile(path, maxFileBytes, keep: 2, root);
     }
 
     /// <summary>The analytics file under a persistent data folder.</summary>
     public static JsonLinesFile InPersistentFolder(string persistentFolder, Log? log = null) =>
-        new(System.IO.Path.Combine(persistentFolder, "analytics", "events.jsonl"), log);
+        new(System.IO.Path.Combine(persistentFolder, "analytics", "events.jsonl"), log, root: persistentFolder);
 
     public string Path { get; }
 
