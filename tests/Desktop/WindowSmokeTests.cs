@@ -40,6 +40,39 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void AHeadlessRecordingReplaysInTheWindowToTheSameState()
+    {
+        var (launcher, prefix) = Launcher();
+        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "demo.txt");
+            File.WriteAllText(script, "wait 1\nkey space tap\nwait 1\nkey space tap\nstick 1 0 0.5\nwait 1\n");
+            string recording = Path.Combine(dir, "demo.replay"), headless = Path.Combine(dir, "headless.json"), window = Path.Combine(dir, "window.json");
+            var (code, output) = Run("", new List<string> { Dotnet(), DesktopDll(), "--headless", "--scene", "demo", "--script", script,
+                "--record", recording, "--snapshot", headless, "--data-dir", Path.Combine(dir, "recorded") });
+            Assert.True(code == 0, $"recording: exit code {code}\n{output}");
+            (code, output) = Run(launcher, prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--replay", recording, "--snapshot", window, "--data-dir", Path.Combine(dir, "replayed"),
+            }).ToList());
+            Assert.True(code == 0, $"replay: exit code {code}\n{output}");
+
+            using var expected = System.Text.Json.JsonDocument.Parse(File.ReadAllText(headless));
+            using var actual = System.Text.Json.JsonDocument.Parse(File.ReadAllText(window));
+            Assert.Equal(expected.RootElement.GetProperty("frame").GetInt64(), actual.RootElement.GetProperty("frame").GetInt64());
+            Assert.Equal(expected.RootElement.GetProperty("keys").GetRawText(), actual.RootElement.GetProperty("keys").GetRawText());
+            static Dictionary<string, string> Positions(System.Text.Json.JsonDocument d) => d.RootElement.GetProperty("objects").EnumerateArray()
+                .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("position").GetRawText());
+            Assert.Equal(Positions(expected), Positions(actual));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void AMovingObjectAppearsWhereTheCameraSeesIt()
     {
         // Time stands still, so the window and a headless copy of the scene agree on every pose.

@@ -45,6 +45,7 @@ public sealed class DesktopOptions
         Seed = Seed,
         Server = !NoServer,
         ServerPort = ServerPort,
+        RefuseUnservedOrigin = true,
         Scene = Scene,
         Verbose = Verbose,
         WallClockRealTime = !Headless,

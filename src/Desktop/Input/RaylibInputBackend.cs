@@ -67,6 +67,7 @@ public sealed class RaylibInputBackend : IInputBackend
         }
         input.SetDevicePointer(Raylib.GetMousePosition(), _pointerPressed || Raylib.IsMouseButtonDown(MouseButton.Left));
         _pointerPressed = false;
+        input.SetDeviceSecondary(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.Wheel = _wheel;
         _wheel = 0;
 

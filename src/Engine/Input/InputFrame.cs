@@ -17,6 +17,7 @@ public sealed class InputFrame
     public uint Pad { get; set; }
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; set; }
+    public bool SecondaryHeld { get; set; }
     public float Wheel { get; set; }
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }

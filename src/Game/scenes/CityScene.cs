@@ -165,6 +165,12 @@ public static class CityScene
         hud.BikeCanvas.Add(new DrivingCanvas { Bike = bikeController });
         hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });
         hud.Minimap.Add<MinimapCompass>();
+        var grid = layout.Grid;
+        controls.Add(new CityBounds
+        {
+            Min = new Vector2(grid.Origin.X - grid.HalfRoad, grid.Origin.Z - grid.HalfRoad),
+            Max = new Vector2(grid.Origin.X + grid.SizeX + grid.HalfRoad, grid.Origin.Z + grid.SizeZ + grid.HalfRoad),
+        });
         controls.Add(new PlayerHealth { maxHealth = 100, healthProgress = hud.Health });
 
         var ui = MissionUi.Build(w, camera, hud.GameControls, hud.CarCanvas, new MissionUiOptions { SortOrder = 20 });
