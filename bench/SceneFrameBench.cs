@@ -37,14 +37,26 @@ public static class SceneFrameBench
         return world;
     }
 
+    internal static void FireVolleyPublic(World world) => FireVolley(world);
+    private static readonly List<Shiftbot.Kits.Traffic.TrafficCar> VolleyCars = new();
+
     private static void FireVolley(World world)
     {
         var controls = world.FindWithTag("controls")?.Get<RoboTransformControler>();
         if (controls == null) return;
-        var cars = world.FindAllWithTag("TrafficCar");
+        // the bench's own lookups allocate nothing, so the figure is the game's
+        var cars = VolleyCars;
+        world.FindObjectsOfType(cars);
         var hits = controls.GetComponent<RocketColisionChecker>();
         for (int i = 0; i < 20; i++) controls.onfire();
-        for (int i = 0; i < Math.Min(20, cars.Count); i++) hits?.show_damgaecar(cars[i]);
+        for (int i = 0, n = 0; i < cars.Count && n < 20; i++)
+        {
+            if (!cars[i].IsActiveAndEnabled) continue;
+            hits?.show_damgaecar(cars[i].SceneObject);
+            n++;
+        }
+        // keep the mission going: a won mission stops the clock and the measure would see a paused game
+        RoboTransformControler.carshitcount = 0;
     }
 
     /// <summary>Steady-state figures of one scene: mean and 99th-percentile step time, bytes allocated per step.</summary>
@@ -56,11 +68,18 @@ public static class SceneFrameBench
         Console.WriteLine($"{label,-28} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8}");
     }
 
-    /// <summary>Warms the world up (300 steps), then times <paramref name="frames"/> steps.</summary>
+    /// <summary>Warms the world up (840 steps, 720 more with the action), then times <paramref name="frames"/> steps.</summary>
     internal static Figures Measure(World world, int frames, Action<World>? action)
     {
-        for (int i = 0; i < 240; i++) world.Step(Dt);
-        action?.Invoke(world);
+        // 13 s: longer than the longest cycle of a scene (the city look's 12-second preview), so that
+        // first-time work (the first explosion of a cycle) is not counted as steady state
+        for (int i = 0; i < 780; i++) world.Step(Dt);
+        // with an action, warm up with it too: the pools of copies it makes reach their steady size
+        for (int i = 0; action != null && i < 720; i++)
+        {
+            if (i % 120 == 0) action(world);
+            world.Step(Dt);
+        }
         for (int i = 0; i < 60; i++) world.Step(Dt);
         var times = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
