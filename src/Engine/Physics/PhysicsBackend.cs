@@ -35,10 +35,17 @@ public sealed partial class PhysicsWorld
     private int _triggerCount;
     private int _failures;
     private int _parkedCount;
+    private float _largestTolerance;
 
     /// <summary>Where parked bodies wait: far below anything that moves.</summary>
     private const float ParkingDepth = -1e6f;
     private Vector3 _appliedGravity;
+
+    /// <summary>
+    /// Bytes the simulation library allocated inside its steps so far (its own bookkeeping of
+    /// contacts and islands as bodies meet and part), for telling them from the game's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>Bodies in the simulation now (static ones included).</summary>
     public int BodyCount => _movers.Count + _statics.Count;
@@ -111,7 +118,9 @@ public sealed partial class PhysicsWorld
         if (_jitter == null || BodyCount == 0) return;
         if (_appliedGravity != Gravity) _jitter.Gravity = _appliedGravity = Gravity;
         PushPoses(dt, stepsLeftInFrame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _jitter.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ResolveBegins();
         ResolveTriggers();
         WriteBack();
@@ -459,6 +468,7 @@ public sealed partial class PhysicsWorld
             var s = _statics[i];
             var tr = s.Owner.Transform;
             if (tr.Version == s.SyncedVersion) continue;
+            if (WithinTolerance(s)) continue;
             Place(s);
         }
         for (int i = 0; i < _movers.Count; i++)
@@ -503,6 +513,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>True when a static body may stay where physics has it (see <see cref="Collider.SyncTolerance"/>).</summary>
+    private bool WithinTolerance(BodySlot s)
+    {
+        float tolerance = s.Colliders.Count > 0 ? s.Colliders[0].Collider.SyncTolerance : 0f;
+        if (!(tolerance > 0f)) return false;
+        if (tolerance > _largestTolerance) _largestTolerance = tolerance;
+        var body = s.Body!;
+        var tr = s.Owner.Transform;
+        return (Quaternion)body.Orientation == tr.Rotation
+            && Vector3.DistanceSquared(body.Position, tr.Position) <= tolerance * tolerance;
+    }
+
     /// <summary>Puts the simulated body at its transform's pose at once.</summary>
     private void Place(BodySlot s)
     {
@@ -512,8 +534,9 @@ public sealed partial class PhysicsWorld
         var position = tr.Position;
         var rotation = tr.Rotation;
         if (!IsFinite(position) || !IsFinite(rotation)) return;
+        // each write updates the body's shapes in the broad phase: skip the one that changes nothing
+        if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
         body.Position = position;
-        body.Orientation = rotation;
         CheckOwnerScale(s);
     }
 
@@ -755,7 +778,8 @@ public sealed partial class PhysicsWorld
     {
         if (_structureDirty) RefreshStructure();
         if (_jitter == null) return;
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        float reach = radius + _largestTolerance;
+        var box = new JBoundingBox(center - new Vector3(reach), center + new Vector3(reach));
         _query.Clear();
         _jitter.DynamicTree.Query(_query, in box);
         for (int i = 0; i < _query.Count; i++)
