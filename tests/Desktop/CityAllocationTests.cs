@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class CityAllocationTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
     private readonly List<TrafficCar> _cars = new();
 
     public void Dispose() => _folder.Dispose();

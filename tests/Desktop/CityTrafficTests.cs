@@ -9,7 +9,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class CityTrafficTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
     private readonly World _w;
     private readonly TrafficManager _traffic;
     private readonly RoboTransformControler _controls;

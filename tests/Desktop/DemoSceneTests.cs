@@ -1,11 +1,12 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Scenes.Showcase;
 
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -15,7 +16,7 @@ public sealed class DemoSceneTests : IDisposable
     [InlineData("Demo", "Demo")]
     [InlineData("0", "ConsentSplash")]
     [InlineData("1", "MainMenu")]
-    public void The_game_starts_at_build_index_0_and_scenes_open_by_name_or_index(string? scene, string expected)
+    public void TheGameStartsAtBuildIndex0AndScenesOpenByNameOrIndex(string? scene, string expected)
     {
         var world = _folder.CreateWorld(scene);
         world.Step(HeadlessHost.Step);
@@ -24,21 +25,21 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void Showcases_missing_from_the_build_list_come_after_it_once()
+    public void ShowcasesMissingFromTheBuildListComeAfterItOnce()
     {
         using var world = new World(new WorldOptions { PersistentDataPath = _folder.DataDir, LogToStderr = false });
         world.Scenes.Register("Menu", _ => { });
 
-        GameSetup.RegisterShowcases(world);
-        GameSetup.RegisterShowcases(world);
+        GameHost.RegisterShowcases(world);
+        GameHost.RegisterShowcases(world);
 
         Assert.Equal(["Menu", "Demo", "CityLook1", "CityLook2"], world.Scenes.BuildList.Select(e => e.Name));
-        Assert.Equal(1, GameSetup.FindScene(world, "demo")?.Index);
-        Assert.Null(GameSetup.FindScene(world, "4"));
+        Assert.Equal(1, GameHost.FindScene(world, "demo")?.Index);
+        Assert.Null(GameHost.FindScene(world, "4"));
     }
 
     [Fact]
-    public void The_demo_holds_what_it_shows()
+    public void TheDemoHoldsWhatItShows()
     {
         var world = _folder.CreateWorld();
         world.Step(HeadlessHost.Step);

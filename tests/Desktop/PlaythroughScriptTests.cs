@@ -5,17 +5,17 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class PlaythroughScriptTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     [Fact]
-    public void The_first_mission_script_wins_mission_one_from_a_fresh_data_folder()
+    public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
     {
         string snapshot = _folder.PathOf("won.json");
-        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
             "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
 
         Assert.True(code == 0, stderr);
@@ -38,6 +38,93 @@ public sealed class PlaythroughScriptTests : IDisposable
             events);
         Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(),
             l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains("Script stopped"));
+    }
+
+    /// <summary>The end state a run leaves in its snapshot: scene, stored keys, analytics events and where every object is.</summary>
+    private static (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) EndState(string snapshot)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));
+        var root = doc.RootElement;
+        var positions = new Dictionary<string, float[]>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+            positions[o.GetProperty("path").GetString()!] = o.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return (root.GetProperty("sceneName").GetString()!, root.GetProperty("keys").GetRawText(),
+            root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()!).ToArray(), positions);
+    }
+
+    [Fact]
+    public void TheFirstMissionEndsTheSameWhateverTheDrawingRate()
+    {
+        var states = new List<(int Fps, (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) State)>();
+        foreach (int fps in new[] { 24, 60, 144 })
+        {
+            using var folder = TestWorld.Host();
+            string snapshot = folder.PathOf("end.json");
+            var (code, stderr) = folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
+                "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
+            Assert.True(code == 0, $"--fps {fps}: {stderr}");
+            states.Add((fps, EndState(snapshot)));
+        }
+        var (_, first) = states[0];
+        Assert.Equal("The City 1_220_Updated", first.Scene);
+        Assert.Contains("level_completed_Success_0", first.Events);
+        Assert.True(first.Positions.Count > 100, $"only {first.Positions.Count} objects");
+        foreach (var (fps, state) in states.Skip(1)) AssertSameEnd(first, state, $"--fps {fps} against 24");
+    }
+
+    private static void AssertSameEnd((string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) expected,
+        (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) actual, string what)
+    {
+        Assert.Equal(expected.Scene, actual.Scene);
+        Assert.Equal(expected.Keys, actual.Keys);
+        Assert.Equal(expected.Events, actual.Events);
+        Assert.Equal(expected.Positions.Keys.Order(), actual.Positions.Keys.Order());
+        foreach (var (path, at) in expected.Positions)
+            for (int axis = 0; axis < 3; axis++)
+                Assert.True(Math.Abs(at[axis] - actual.Positions[path][axis]) <= 0.001f,
+                    $"{what}: {path} at {string.Join(", ", actual.Positions[path])}, expected {string.Join(", ", at)}");
+    }
+
+    [Fact]
+    public void ARecordedPlayOfTheFirstMissionReplaysToTheSameState()
+    {
+        using var recorded = TestWorld.Host();
+        string recording = recorded.PathOf("play.replay");
+        var (code, stderr) = recorded.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
+            "--script", Script("play-mission-1-keys.txt"), "--record", recording, "--snapshot", recorded.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        var expected = EndState(recorded.PathOf("end.json"));
+        Assert.Equal("The City 1_220_Updated", expected.Scene);
+        Assert.Contains("level_started_LevelSelection_0", expected.Events);
+
+        // Another data folder, no script, no seed given: everything comes from the recording.
+        using var replayed = TestWorld.Host();
+        (code, stderr) = replayed.RunMain("--headless", "--replay", recording, "--snapshot", replayed.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        AssertSameEnd(expected, EndState(replayed.PathOf("end.json")), "replay");
+    }
+
+    [Theory]
+    [InlineData("not a replay file", "wait 1\nquit\n")]
+    [InlineData("truncated", "TRUNCATE")]
+    public void AReplayThatCannotBePlayedExitsWith2AndWritesNothing(string message, string content)
+    {
+        using var folder = TestWorld.Host();
+        string file = folder.PathOf("bad.replay");
+        if (content == "TRUNCATE")
+        {
+            var (code0, stderr0) = folder.RunMain("--headless", "--frames", "90", "--record", file);
+            Assert.True(code0 == 0, stderr0);
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]);
+            Directory.Delete(folder.DataDir, true);
+        }
+        else File.WriteAllText(file, content.Replace("\\n", "\n"));
+
+        var (code, stderr) = folder.RunMain("--headless", "--replay", file);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(folder.DataDir), "the data folder was created");
     }
 
     /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>
@@ -77,7 +164,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 call Probe Probe Hit tag:Target", 2)]
     [InlineData("call Probe Probe Hit B\ncall Probe Probe Hit tag:Target", 2)]
     [InlineData("repeat 0 call Probe Probe Hit A", 0)]
-    public void Call_takes_an_object_by_name_or_by_tag_and_repeat_runs_it_in_one_frame(string script, int hits)
+    public void CallTakesAnObjectByNameOrByTagAndRepeatRunsItInOneFrame(string script, int hits)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);
@@ -89,7 +176,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     }
 
     [Fact]
-    public void Waitfor_goes_on_in_the_frame_the_object_shows()
+    public void WaitforGoesOnInTheFrameTheObjectShows()
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, "waitfor Late 2");
@@ -109,7 +196,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 click", "line 1: 'click' needs an object name or path")]
     [InlineData("repeat 3 call Probe Probe Hit tag:Target", "line 1: no active object tagged 'Target'")]
     [InlineData("call Probe Probe Hit Hidden", "line 1: object 'Hidden' is hidden")]
-    public void Waiting_and_repeating_commands_stop_with_the_line_that_failed(string script, string message)
+    public void WaitingAndRepeatingCommandsStopWithTheLineThatFailed(string script, string message)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);

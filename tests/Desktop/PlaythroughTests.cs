@@ -14,12 +14,12 @@ public sealed class PlaythroughTests(ITestOutputHelper output) : IDisposable
     private const string Ui = PlaythroughDriver.MissionUi;
     private static readonly int[] Targets = { 10, 15, 20, 25, 30, 20, 25, 30, 35, 40 };
 
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_new_player_wins_both_modes_and_finds_the_progress_kept_after_a_restart()
+    public void ANewPlayerWinsBothModesAndFindsTheProgressKeptAfterARestart()
     {
         var clock = Stopwatch.StartNew();
         var p = new PlaythroughDriver(_folder.DataDir);

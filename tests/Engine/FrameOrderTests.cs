@@ -35,7 +35,7 @@ public class FrameOrderTests
     [Fact]
     public void FirstFrameRunsMomentsInContractOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Recorder? r = null;
         t.World.Scenes.Register("s", w => r = w.Create("a").Add<Recorder>());
         t.World.Scenes.Load("s");
@@ -50,7 +50,7 @@ public class FrameOrderTests
     [Fact]
     public void EveryStepOfAFrameInOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         t.World.InputBackend = new RecordingInput(log);
         t.World.Renderer = new RecordingRenderer(log);
@@ -77,7 +77,7 @@ public class FrameOrderTests
             "a.start", "seq-begin",             // 3. before the first frame
             "a.update",                         // 5. every frame (after 4. physics)
             "a.late",                           // 7. after every frame
-            "render", "a.gui",                  // 8. rendering, then the GUI pass
+            "a.gui",                            // 8. the GUI pass; a step never draws
         }, log);
         Assert.Equal(stepsAtStart + 1, stepsAtUpdate);
 
@@ -87,9 +87,13 @@ public class FrameOrderTests
         {
             "input", "a.update",
             "seq", "a.delayed",                 // 6. sequences, then delayed calls
-            "a.late", "render", "a.gui",
+            "a.late", "a.gui",
             "a.hidden", "a.destroyed",          // 9. pending destructions
         }, log);
+
+        log.Clear();
+        t.World.Draw();
+        Assert.Equal(new[] { "render" }, log);
     }
 
     private static IEnumerator Seq(List<string> log)
@@ -102,7 +106,7 @@ public class FrameOrderTests
     [Fact]
     public void SequenceRunsToItsFirstWaitWhenStarted()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         t.World.Create("a").Add(new Probe { Into = log, Id = "a", OnStartDo = self => self.StartSequence(Seq(log)) });
         t.Frames(1);
@@ -114,7 +118,7 @@ public class FrameOrderTests
     [Fact]
     public void ComponentsRunInCreationOrderWithinEachMoment()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var root = t.World.Create("root");
         var child = t.World.Create("child", root);
@@ -131,7 +135,7 @@ public class FrameOrderTests
     [Fact]
     public void ComponentAddedDuringAFrameStartsAndUpdatesFromTheNextFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var host = t.World.Create("host");
         host.Add(new Probe

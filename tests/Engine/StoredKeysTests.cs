@@ -5,10 +5,10 @@ namespace Shiftbot.Engine.Tests;
 
 public class StoredKeysTests
 {
-    private static string PrefsPath(TempWorld t) => Path.Combine(t.World.Folders.Persistent, StoredKeys.FileName);
+    private static string PrefsPath(TestWorld t) => Path.Combine(t.World.Folders.Persistent, StoredKeys.FileName);
 
     /// <summary>A second world on the same persistent folder, as the next run of the game.</summary>
-    private static World NextRun(TempWorld t) => new(new WorldOptions
+    private static World NextRun(TestWorld t) => new(new WorldOptions
     {
         PersistentDataPath = t.World.Folders.Persistent,
         PackagedDataPath = t.World.Folders.Packaged,
@@ -18,7 +18,7 @@ public class StoredKeysTests
     [Fact]
     public void ReadsGiveTheCallersDefaultsAndWritesAreVisibleAtOnce()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var keys = t.World.Keys;
         Assert.Equal(0, keys.GetInt("Tank1"));
         Assert.Equal(7, keys.GetInt("Tank1", 7));
@@ -41,7 +41,7 @@ public class StoredKeysTests
     [Fact]
     public void DirtyStoreIsWrittenAtTheEndOfTheFrameAndReadBackNextRun()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var keys = t.World.Keys;
         keys.SetInt("LevelOpen", 2);
         keys.SetInt("negative", int.MinValue);
@@ -63,7 +63,7 @@ public class StoredKeysTests
     [Fact]
     public void StoreIsWrittenAtQuitWithoutAnotherFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.Frames(1);
         t.World.Keys.SetInt("FirstTime", 0);
         t.World.Keys.SetInt("Coins", 5);
@@ -77,7 +77,7 @@ public class StoredKeysTests
     [Fact]
     public void LaterWritesNeverDropOtherKeys()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("Tank1", 4);
         t.World.Keys.SetString("GameId", "g/");
         t.Frames(1);
@@ -97,13 +97,10 @@ public class StoredKeysTests
     [InlineData("this is not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": \"three\"}}")]
-    [InlineData("{\"Tank1\": {\"type\": \"colour\", \"value\": 1}}")]
-    [InlineData("{\"Tank1\": 3}")]
     [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}")]
     public void CorruptFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("Tank1", 3);
         t.World.Keys.SetInt("Tank2", 2);
         t.Frames(1);
@@ -124,10 +121,45 @@ public class StoredKeysTests
         Assert.Equal(1, third.Keys.GetInt("Tank1"));
     }
 
+    // One bad entry costs that key only: the well-formed keys stay, the old file is kept aside
+    // whole, one line names the key and why, and the next write leaves the bad key out.
+    [Theory]
+    [InlineData("{\"type\": \"int\", \"value\": \"three\"}", "not a 32-bit integer")]
+    [InlineData("{\"type\": \"int\", \"value\": 3000000000}", "not a 32-bit integer")]
+    [InlineData("{\"type\": \"float\", \"value\": 0.5}", "not a number written as text")]
+    [InlineData("{\"type\": \"string\", \"value\": 7}", "not text")]
+    [InlineData("{\"type\": \"colour\", \"value\": 1}", "unknown type 'colour'")]
+    [InlineData("{\"value\": 1}", "no type")]
+    [InlineData("3", "not an object")]
+    public void AMistypedKeyCostsThatKeyOnly(string badEntry, string why)
+    {
+        using var t = TestWorld.Engine();
+        Directory.CreateDirectory(t.World.Folders.Persistent);
+        string content = "{\"Tank2\": {\"type\": \"int\", \"value\": 2}, \"Tank1\": " + badEntry +
+                         ", \"GameId\": {\"type\": \"string\", \"value\": \"g/\"}, \"Volume\": {\"type\": \"float\", \"value\": \"0.25\"}}";
+        File.WriteAllText(PrefsPath(t), content);
+
+        using var next = NextRun(t);
+        Assert.Equal((2, "g/", 0.25f, 9), (next.Keys.GetInt("Tank2"), next.Keys.GetString("GameId"), next.Keys.GetFloat("Volume"), next.Keys.GetInt("Tank1", 9)));
+        var line = Assert.Single(next.Log.Tail(), l => l.Text.Contains("Tank1"));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("Stored key 'Tank1' dropped: ", line.Text);
+        Assert.Contains(why, line.Text);
+        var backup = Assert.Single(Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".backup-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Contains(backup, line.Text);
+
+        next.Step(1f / 60f);
+        using var third = NextRun(t);
+        Assert.False(third.Keys.HasKey("Tank1"));
+        Assert.Equal(2, third.Keys.GetInt("Tank2"));
+        Assert.DoesNotContain(third.Log.Tail(), l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void FileThatIsNotUtf8IsCorruptToo()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Directory.CreateDirectory(t.World.Folders.Persistent);
         File.WriteAllBytes(PrefsPath(t), new byte[] { 0x7b, 0xff, 0xfe, 0x7d });
         using var next = NextRun(t);
@@ -138,7 +170,7 @@ public class StoredKeysTests
     [Fact]
     public void UnwritableFolderIsLoggedOnceAndTheValuesStay()
     {
-        using var t = new TempWorld(o =>
+        using var t = TestWorld.Engine(o =>
         {
             // A plain file where the folder should be: no one, not even root, can create it.
             string blocker = Path.Combine(o.PersistentDataPath!, "..", "blocker");
@@ -163,7 +195,7 @@ public class StoredKeysTests
     [Fact]
     public void DeletedKeyIsGoneAfterTheNextWrite()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("a", 1);
         t.World.Keys.SetInt("b", 2);
         t.Frames(1);

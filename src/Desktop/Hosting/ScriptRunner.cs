@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -14,6 +15,9 @@ namespace Shiftbot.Desktop;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>Largest script read, in bytes (a FIFO or a device is refused, never read).</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     /// <summary>Frames in a second of script time (<c>wait</c>, <c>stick</c>).</summary>
     public const float FramesPerSecond = 60f;
 
@@ -60,7 +64,7 @@ public sealed class ScriptRunner
         _path = path;
         _screenshot = screenshot;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try { lines = LocalFiles.ReadAllText(path, MaxScriptBytes).Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Fail($"{path}: cannot read the script: {ex.Message}");
@@ -252,7 +256,7 @@ public sealed class ScriptRunner
             case "wait": return WaitFrames((int)MathF.Round(Seconds(c, 0) * FramesPerSecond));
             case "frames": return WaitFrames(FrameCount(c, 0));
             case "load":
-                var scene = GameSetup.FindScene(_world, c.Args[0])
+                var scene = GameHost.FindScene(_world, c.Args[0])
                     ?? throw new ScriptError($"unknown scene '{c.Args[0]}' (scenes: {string.Join(", ", _world.Scenes.BuildList.Select(e => e.Name))})");
                 _world.Scenes.Load(scene.Index);
                 return false;

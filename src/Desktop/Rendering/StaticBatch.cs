@@ -25,9 +25,17 @@ internal sealed class StaticBatch : IDisposable
 
         /// <summary>Holds triangles wider than a cell (ground planes): drawn after the others, where little of it is left to shade.</summary>
         public required bool Wide { get; init; }
+
+        /// <summary>Camera distances this level of detail is drawn at, judged against its cell of the ground plan.</summary>
+        public DrawRange Lod { get; init; }
+        public System.Numerics.Vector2 CellMin { get; init; }
+        public System.Numerics.Vector2 CellMax { get; init; }
     }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    /// <summary>The lowest point of the merged geometry (the ground), or null when nothing is merged.</summary>
+    public float? GroundLevel { get; private set; }
     public int Rebuilds { get; private set; }
 
     public bool Contains(MeshRenderer r) => _merged.Contains(r);
@@ -51,7 +59,7 @@ internal sealed class StaticBatch : IDisposable
         var builder = new StaticBatchBuilder();
         foreach (var r in active)
         {
-            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission);
+            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo);
             _merged.Add(r);
         }
         var parts = new List<MeshData>(1);
@@ -59,7 +67,10 @@ internal sealed class StaticBatch : IDisposable
         {
             parts.Clear();
             parts.Add(chunk.Data);
-            _chunks.Add(new Chunk { Mesh = GpuMesh.Upload(parts), Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide });
+            var gpu = GpuMesh.Upload(parts);
+            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide,
+                Lod = chunk.Lod, CellMin = chunk.CellMin, CellMax = chunk.CellMax });
+            GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }
     }
 
@@ -69,6 +80,7 @@ internal sealed class StaticBatch : IDisposable
         _chunks.Clear();
         _merged.Clear();
         _pendingFrames = 0;
+        GroundLevel = null;
     }
 
     public void Dispose() => Clear();

@@ -29,9 +29,15 @@ public sealed class WebRequest : IAsyncOperation
 
     /// <summary>The frame in which the request was started; it is never done before the next one.</summary>
     internal long StartFrame { get; init; }
+
+    /// <summary>The number of this request among those the world started (the first is 1); recordings name completions by it.</summary>
+    public int Serial { get; internal init; }
     public WebResultKind Kind { get; }
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>True when the address was refused before any transfer (already logged).</summary>
+    internal bool Refused { get; init; }
 
     /// <summary>Error text (transport error, or the status line for HTTP 400 and above), or null on success.</summary>
     public string? Error { get; internal set; }

@@ -26,6 +26,7 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
         RoboTransformControler.carshitcount += 1;
         car.SetActive(false);
         var position = car.Transform.Position;
+        CarHits.Report(position);
         if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Take(position, Quaternion.Identity);
         if (dummyCar == null) return;
         var wreck = World.PoolOf(dummyCar).Take(position, car.Transform.Rotation);
