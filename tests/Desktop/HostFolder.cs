@@ -49,19 +49,30 @@ public sealed class HostFolder : IDisposable
     /// <summary>Runs the real entry point with this folder as the data folder; returns its exit code and stderr.</summary>
     public (int Code, string Stderr) Main(params string[] args)
     {
+        var (code, _, stderr) = MainWithOutput(args);
+        return (code, stderr);
+    }
+
+    /// <summary>Runs the real entry point with this folder as the data folder; returns its exit code, stdout and stderr.</summary>
+    public (int Code, string Stdout, string Stderr) MainWithOutput(params string[] args)
+    {
         var stderr = new StringWriter();
+        var stdout = new StringWriter();
         var previous = Console.Error;
+        var previousOut = Console.Out;
         Console.SetError(stderr);
+        Console.SetOut(stdout);
         try
         {
             // The host tests run on the demo showcase unless they name a scene.
             string[] scene = args.Contains("--scene") ? [] : ["--scene", "Demo"];
             int code = Program.Main(["--data-dir", DataDir, .. scene, .. args]);
-            return (code, stderr.ToString());
+            return (code, stdout.ToString(), stderr.ToString());
         }
         finally
         {
             Console.SetError(previous);
+            Console.SetOut(previousOut);
         }
     }
 

@@ -110,25 +110,25 @@ public class SettingsPanelTests
         rig.Tap(Key.S);
 
         rig.Tap(Key.Right);
-        Assert.Equal(0.9f, t.Keys.GetFloat(GameSettings.MasterVolumeKey));
+        Assert.Equal(0.9f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey));
         Assert.Equal(0.9f, AudioSettings.MasterVolume);
         var fill = rig.Part("Row Master volume/Volume track/Volume bar").Get<UiImage>()!;
         Assert.Equal(0.9f, fill.FillAmount, 3);
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter);
-        Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
+        Assert.Equal(0, t.World.Settings.GetInt(GameSettings.MusicKey, -1));
         Assert.Equal(0f, AudioSettings.MusicVolume);
         Assert.Equal("Off", rig.Menu.musicText!.Text);
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Left);
-        Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey, -1));
+        Assert.Equal(1, t.World.Settings.GetInt(GameSettings.FullscreenKey, -1));
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Left);
         rig.Tap(Key.Left);
-        Assert.Equal(0.8f, t.Keys.GetFloat(GameSettings.MouseSensitivityKey), 3);
+        Assert.Equal(0.8f, t.World.Settings.GetFloat(GameSettings.MouseSensitivityKey), 3);
         Assert.Equal("0.8x", rig.Menu.sensitivityText!.Text);
 
         // Up from the first row wraps to Back; Enter there closes the panel.
@@ -151,7 +151,7 @@ public class SettingsPanelTests
         Assert.True(rig.Panel.ActiveSelf);
         rig.ClickAt(rig.Part("Row Master volume/Volume minus"));
         rig.ClickAt(rig.Part("Row Master volume/Volume minus"));
-        Assert.Equal(0.6f, t.Keys.GetFloat(GameSettings.MasterVolumeKey), 3);
+        Assert.Equal(0.6f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey), 3);
         rig.ClickAt(rig.Part("Row Fullscreen/Fullscreen toggle"));
         Assert.True(GameSettings.Fullscreen);
         Assert.Equal(SettingsMenu.RowFullscreen, rig.Menu.Selected);

@@ -52,7 +52,7 @@ public class SettingsStoreTests
     public void StoredFloatsAreReadBackClamped(string key, float stored, float expected)
     {
         using var t = new TestWorld();
-        t.Keys.SetFloat(key, stored);
+        t.World.Settings.SetFloat(key, stored);
         GameSettings.Load(t.World);
         float read = key == GameSettings.MasterVolumeKey ? GameSettings.MasterVolume : GameSettings.MouseSensitivity;
         Assert.Equal(expected, read);
@@ -72,7 +72,7 @@ public class SettingsStoreTests
     public void StoredIntsAreReadBackClamped(string key, int stored, int expected)
     {
         using var t = new TestWorld();
-        t.Keys.SetInt(key, stored);
+        t.World.Settings.SetInt(key, stored);
         GameSettings.Load(t.World);
         int read = key switch
         {
@@ -131,20 +131,20 @@ public class SettingsStoreTests
         int version = GameSettings.Version;
 
         GameSettings.SetMasterVolume(t.World, 0.5f);
-        Assert.Equal(0.5f, t.Keys.GetFloat(GameSettings.MasterVolumeKey, -1));
+        Assert.Equal(0.5f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey, -1));
         Assert.Equal(0.5f, audio.Volumes[music], 3);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
         GameSettings.SetMusic(t.World, false);
-        Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
+        Assert.Equal(0, t.World.Settings.GetInt(GameSettings.MusicKey, -1));
         Assert.Equal(0f, AudioSettings.MusicVolume);
         Assert.Equal(0f, audio.Volumes[music]);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
         Assert.Equal((version + 2, 2), (GameSettings.Version, changes));
-        Assert.True(t.Keys.IsDirty);
+        Assert.True(t.World.Settings.IsDirty);
         t.Frames(1);
-        Assert.False(t.Keys.IsDirty);
+        Assert.False(t.World.Settings.IsDirty);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class SettingsStoreTests
         GameSettings.SetFullscreen(t.World, true);
         window.Size = (2560, 1440);
         GameSettings.Save(t.World);
-        Assert.Equal((1366, 768), (t.Keys.GetInt(GameSettings.WindowWidthKey), t.Keys.GetInt(GameSettings.WindowHeightKey)));
+        Assert.Equal((1366, 768), (t.World.Settings.GetInt(GameSettings.WindowWidthKey), t.World.Settings.GetInt(GameSettings.WindowHeightKey)));
         Assert.Equal(3, window.Switches);
     }
 
@@ -204,6 +204,6 @@ public class SettingsStoreTests
         t.World.Input.InjectKey(Key.F11, false);
         t.Frames(1);
         Assert.True(window.Fullscreen && GameSettings.Fullscreen);
-        Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey));
+        Assert.Equal(1, t.World.Settings.GetInt(GameSettings.FullscreenKey));
     }
 }

@@ -2,7 +2,7 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop;
 
-/// <summary>The command line of the executable.</summary>
+/// <summary>What the command line asked for (<see cref="GameCommandLine"/> parses it).</summary>
 public sealed class DesktopOptions
 {
     public bool Headless { get; set; }
@@ -20,76 +20,17 @@ public sealed class DesktopOptions
     public int? ServerPort { get; set; }
     /// <summary>Headless runs without a script stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
+    /// <summary>Drawing rate: the window's frame cap, or the rate a headless run simulates (1 to 1000).</summary>
+    public int? Fps { get; set; }
+    /// <summary>File that receives the run's input per step.</summary>
+    public string? Record { get; set; }
+    /// <summary>File of recorded input to replay.</summary>
+    public string? Replay { get; set; }
+    /// <summary>Seed of the game's random numbers; null seeds from the clock.</summary>
+    public int? Seed { get; set; }
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
     public bool Verbose { get; set; }
-
-    public const string Usage = """
-        Usage: Shiftbot.Desktop [options]
-          --headless            run without a window (1/60 s steps)
-          --script FILE         run an automation script (in the window unless --headless)
-          --snapshot FILE       write a JSON snapshot when the run ends
-          --scene NAME          start in that scene ("demo" for the showcase)
-          --screenshot FILE     save the window after the first second, then quit
-          --stats               print frame rate, frame times and draw calls every few seconds
-          --uncapped            lift the 60 fps cap (measurement)
-          --frames N            headless: stop after N frames
-          --data-dir DIR        persistent data folder (also SHIFTBOT_DATA_DIR)
-          --profile phone|desktop
-          --no-server           do not start the in-process ad configuration server
-          --server-port N       port of the in-process ad configuration server
-          --size WxH            window size (default 1280x720)
-          --verbose             debug log lines on stderr too
-        """;
-
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a clear message on bad input.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--script": o.Script = Next(); break;
-                case "--snapshot": o.Snapshot = Next(); break;
-                case "--scene": o.Scene = Next(); break;
-                case "--screenshot": o.Screenshot = Next(); break;
-                case "--stats": o.Stats = true; break;
-                case "--uncapped": o.Uncapped = true; break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--no-server": o.NoServer = true; break;
-                case "--verbose": o.Verbose = true; break;
-                case "--server-port":
-                    o.ServerPort = int.TryParse(Next(), out var port) && port is > 0 and < 65536 ? port : throw new ArgumentException("--server-port needs a port number");
-                    break;
-                case "--frames":
-                    o.Frames = int.TryParse(Next(), out var f) && f >= 0 ? f : throw new ArgumentException("--frames needs a whole number");
-                    break;
-                case "--profile":
-                    o.Profile = Next() switch
-                    {
-                        "phone" => PlatformProfile.Phone,
-                        "desktop" => PlatformProfile.Desktop,
-                        var p => throw new ArgumentException($"unknown profile '{p}' (phone or desktop)"),
-                    };
-                    break;
-                case "--size":
-                    var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
-                        throw new ArgumentException("--size needs WIDTHxHEIGHT, at least 320x240");
-                    o.Width = w; o.Height = h;
-                    break;
-                case "--help" or "-h": throw new ArgumentException("");
-                default: throw new ArgumentException($"unknown option '{a}'");
-            }
-        }
-        return o;
-    }
 }

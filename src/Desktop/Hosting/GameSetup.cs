@@ -11,20 +11,21 @@ public static class GameSetup
     public const string LogFileName = "shiftbot.log";
 
     /// <summary>
-    /// A world ready for its first frame: persistent folder from --data-dir, SHIFTBOT_DATA_DIR or the
-    /// default, packaged data next to the executable, the log file in the persistent folder, the
+    /// A world ready for its first frame: the folders by kind (or all under --data-dir /
+    /// SHIFTBOT_DATA_DIR), packaged data next to the executable, the start line, the settings, the
     /// services, the build list and the showcases, and the start scene requested.
     /// Throws <see cref="StartupException"/> for an unknown --scene.
     /// </summary>
     public static World CreateWorld(DesktopOptions options)
     {
         Statics.ResetAll();
-        string persistent = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? DataFolders.DefaultPersistent() : options.DataDir);
+        var folders = FolderChoice.FromEnvironment(options.DataDir);
         var world = new World(new WorldOptions
         {
             PackagedDataPath = DataFolders.DefaultPackaged(),
-            PersistentDataPath = persistent,
-            LogFile = Path.Combine(persistent, LogFileName),
+            PersistentDataPath = folders.Data,
+            SettingsPath = folders.Settings,
+            LogFile = Path.Combine(folders.State, LogFileName),
             LogToStderr = true,
             Profile = options.Profile,
             WallClockRealTime = !options.Headless,
@@ -37,7 +38,11 @@ public static class GameSetup
             StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
+            world.Log.Announce($"Shiftbot {GameCommandLine.Version}: log {world.Log.FilePath}, saves in {world.Folders.Persistent}, settings in {world.Settings.FilePath}");
+            foreach (var problem in folders.Problems) world.Log.Failure(problem);
+            Shiftbot.Game.Menus.Settings.SettingsMigration.Run(world);
             Shiftbot.Game.Menus.Settings.GameSettings.Load(world);
+            world.Settings.DropUnread();
             Shiftbot.Game.Menus.Settings.FullscreenKey.Install(world);
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
@@ -46,7 +51,7 @@ public static class GameSetup
                     ? "the build list is empty"
                     : $"unknown scene '{options.Scene}' (scenes: {string.Join(", ", world.Scenes.BuildList.Select(e => e.Name))})");
             world.Scenes.Load(start.Index);
-            world.Log.Debug($"Shiftbot starts in scene {start.Index} '{start.Name}', profile {options.Profile}, data in {persistent}");
+            world.Log.Debug($"Shiftbot starts in scene {start.Index} '{start.Name}', profile {options.Profile}");
             return world;
         }
         catch
@@ -86,7 +91,7 @@ public static class GameSetup
         }
         catch (Exception ex)
         {
-            world.Log.Error($"Ad configuration server could not start on port {port}: {ex.Message}; the game goes on without it");
+            world.Log.Failure($"Ad configuration server could not start on port {port}: {ex.Message}; the game goes on without it");
         }
     }
 

@@ -23,13 +23,13 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // No multisampling: on software OpenGL it multiplies the cost of every pixel.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Shiftbot: the window could not be opened (is there a display?)");
+            Console.Error.WriteLine(Display.NoWindowLine("the display refused the window (is DISPLAY right, and does it offer OpenGL 3.3?)"));
             return 1;
         }
         try
@@ -111,7 +111,7 @@ public static class WindowHost
                 if (options.Screenshot != null && now - runStart >= ScreenshotAfter)
                 {
                     var error = screenshot.Save(Path.GetFullPath(options.Screenshot));
-                    if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
+                    if (error != null) { world.Log.Failure($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
                     break;
                 }
                 Raylib.BeginDrawing();
@@ -159,7 +159,7 @@ public static class WindowHost
             try { Snapshot.Write(world, options.Snapshot); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                world.Log.Error($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
+                world.Log.Failure($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
                 if (exitCode == 0) exitCode = 2;
             }
         }
@@ -177,7 +177,7 @@ public static class WindowHost
         {
             _count++;
             if (_count <= 10 || _count % 600 == 0)
-                log.Error($"Frame failed ({_count} so far): {ex}");
+                log.Failure($"Frame failed ({_count} so far): {ex}");
         }
     }
 }

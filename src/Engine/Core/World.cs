@@ -31,10 +31,11 @@ public sealed partial class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Time = new GameTime();
-        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath);
+        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath, Options.SettingsPath);
         string? logFile = Options.LogFile ?? System.IO.Path.Combine(Folders.Persistent, Log.DefaultFileName);
         Log = new Log(logFile, Options.LogToStderr);
         Keys = new StoredKeys(Folders.Persistent, Log);
+        Settings = new SettingsFile(Folders.Settings, Log);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
@@ -54,6 +55,9 @@ public sealed partial class World : IDisposable
     public Log Log { get; }
     public DataFolders Folders { get; }
     public StoredKeys Keys { get; }
+
+    /// <summary>The player's settings, in their own file apart from the progress.</summary>
+    public SettingsFile Settings { get; }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public SceneManager Scenes { get; }
@@ -350,12 +354,13 @@ public sealed partial class World : IDisposable
         RunLateUpdates();
         // 8. rendering and the GUI pass
         try { Renderer.Render(this); }
-        catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
+        catch (Exception ex) { Log.Failure("Renderer failed: " + ex); }
         RunGuis();
         // 9. pending destructions
         RunDestructions();
         Compact();
         Keys.FlushIfDirty();
+        Settings.FlushIfDirty();
     }
 
     // The per-frame passes keep the try block outside the loop: entering it costs nothing, and
@@ -476,6 +481,7 @@ public sealed partial class World : IDisposable
         foreach (var c in _components.ToArray())
             if (c.IsActiveAndEnabled && c.Created) Call(c, Moment.AppQuit);
         Keys.Flush();
+        Settings.Flush();
     }
 
     /// <summary>Things the host started for this world (servers, files) that end with it.</summary>
@@ -492,6 +498,7 @@ public sealed partial class World : IDisposable
         Web.Dispose();
         Physics.Dispose();
         Keys.Flush();
+        Settings.Flush();
         Log.Dispose();
     }
 
@@ -512,7 +519,7 @@ public sealed partial class World : IDisposable
         Ui.Modal = null;
         _deferDepth++;
         try { entry.Build(this); }
-        catch (Exception ex) { Log.Error($"Building scene '{entry.Name}' failed: {ex}"); }
+        catch (Exception ex) { Log.Failure($"Building scene '{entry.Name}' failed: {ex}"); }
         finally { _deferDepth--; }
         ActivateAll();
     }
@@ -691,6 +698,6 @@ public sealed partial class World : IDisposable
     internal void ReportFailure(Component c, string what, Exception ex)
     {
         string obj = c.SceneObject?.Path ?? "?";
-        Log.Error($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Log.Failure($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 }

@@ -5,18 +5,18 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size.
-/// Each lives under a stored key of its own; stored values out of range are clamped on read.
+/// Each lives under a name of its own in the settings file; stored values out of range are clamped on read.
 /// Every change is stored at once, applied to the audio and the window, and bumps
 /// <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
 /// </summary>
 public static class GameSettings
 {
-    public const string MasterVolumeKey = "Settings.MasterVolume";
-    public const string MusicKey = "Settings.Music";
-    public const string FullscreenKey = "Settings.Fullscreen";
-    public const string MouseSensitivityKey = "Settings.MouseSensitivity";
-    public const string WindowWidthKey = "Settings.WindowWidth";
-    public const string WindowHeightKey = "Settings.WindowHeight";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string MusicKey = "Music";
+    public const string FullscreenKey = "Fullscreen";
+    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
 
     public const float DefaultMasterVolume = 0.8f;
     public const bool DefaultMusic = true;
@@ -72,10 +72,10 @@ public static class GameSettings
         AudioSettings.MusicVolume = 1f;
     }
 
-    /// <summary>Reads every setting from the stored keys and applies the audio and fullscreen ones.</summary>
+    /// <summary>Reads every setting from the settings file and applies the audio and fullscreen ones.</summary>
     public static void Load(World world)
     {
-        var keys = world.Keys;
+        var keys = world.Settings;
         MasterVolume = ReadFloat(keys, MasterVolumeKey, DefaultMasterVolume, 0f, 1f);
         Music = ReadBool(keys, MusicKey, DefaultMusic);
         Fullscreen = ReadBool(keys, FullscreenKey, DefaultFullscreen);
@@ -94,11 +94,11 @@ public static class GameSettings
         if (!Loaded) Load(world);
     }
 
-    /// <summary>Writes every setting to the stored keys (the windowed size is taken from the window when it has one).</summary>
+    /// <summary>Writes every setting to the settings file (the windowed size is taken from the window when it has one).</summary>
     public static void Save(World world)
     {
         RememberWindowedSize();
-        var keys = world.Keys;
+        var keys = world.Settings;
         keys.SetFloat(MasterVolumeKey, MasterVolume);
         keys.SetInt(MusicKey, Music ? 1 : 0);
         keys.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
@@ -184,13 +184,13 @@ public static class GameSettings
         WindowHeight = Math.Clamp(h, MinWindowHeight, MaxWindowHeight);
     }
 
-    private static float ReadFloat(StoredKeys keys, string key, float fallback, float min, float max)
+    private static float ReadFloat(SettingsFile keys, string key, float fallback, float min, float max)
     {
         float v = keys.GetFloat(key, fallback);
         return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
     }
 
-    private static bool ReadBool(StoredKeys keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;
+    private static bool ReadBool(SettingsFile keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;
 
     private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
 

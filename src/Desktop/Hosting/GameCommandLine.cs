@@ -1,0 +1,149 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop;
+
+/// <summary>
+/// The executable's command line: the options, their checks and the usage text. <c>--name value</c>
+/// and <c>--name=value</c> both work; <c>--help</c> prints the usage on stdout, <c>--version</c> the version.
+/// </summary>
+public static class GameCommandLine
+{
+    /// <summary>Exit code for an unknown option or a bad value.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>The game's version, as the build stamped it ("1.0.0", or "1.0.0+commit").</summary>
+    public static string Version { get; } =
+        typeof(GameCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameCommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (1/60 s steps)" };
+    private static readonly Option<string?> Script = new("--script") { Description = "run an automation script (in the window unless --headless)", HelpName = "FILE" };
+    private static readonly Option<string?> Snapshot = new("--snapshot") { Description = "write a JSON snapshot when the run ends", HelpName = "FILE" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "start in that scene (\"demo\" for the showcase)", HelpName = "NAME" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "save the window after the first second, then quit", HelpName = "FILE" };
+    private static readonly Option<bool> Stats = new("--stats") { Description = "print frame rate, frame times and draw calls every few seconds" };
+    private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "lift the 60 fps cap (measurement)" };
+    private static readonly Option<int> Frames = new("--frames") { Description = "headless: stop after N frames", HelpName = "N", CustomParser = r => Whole(r, 0, int.MaxValue) };
+    private static readonly Option<int?> Fps = new("--fps") { Description = "drawing rate, 1 to 1000 (headless: the rate simulated)", HelpName = "N", CustomParser = r => Whole(r, 1, 1000) };
+    private static readonly Option<string?> Record = new("--record") { Description = "store the run's input per step in FILE", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "replay the input stored by --record", HelpName = "FILE" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N", CustomParser = r => Whole(r, int.MinValue, int.MaxValue) };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "keep everything of this run (saves, settings, log) under DIR (also SHIFTBOT_DATA_DIR)", HelpName = "DIR" };
+    private static readonly Option<PlatformProfile> Profile = new("--profile") { Description = "phone or desktop paths (default phone)", HelpName = "phone|desktop", DefaultValueFactory = _ => PlatformProfile.Phone, CustomParser = ParseProfile };
+    private static readonly Option<bool> NoServer = new("--no-server") { Description = "do not start the in-process ad configuration server" };
+    private static readonly Option<int?> ServerPort = new("--server-port") { Description = "port of the in-process ad configuration server", HelpName = "N", CustomParser = r => Whole(r, 1, 65535) };
+    private static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "window size (default 1280x720)", HelpName = "WxH", CustomParser = ParseSize };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "mirror the whole log to the terminal" };
+
+    private static readonly Option<bool> ShowVersion = new("--version") { Description = "print the version and exit" };
+
+    private static readonly RootCommand Root = CreateRoot();
+
+    private static RootCommand CreateRoot()
+    {
+        var root = new RootCommand("Shiftbot: a robot that turns into a car, a bike, a helicopter or a plane, against the clock.")
+        {
+            Headless, Script, Snapshot, Scene, Screenshot, Stats, Uncapped, Frames, Fps, Record, Replay, Seed,
+            DataDir, Profile, NoServer, ServerPort, Size, Verbose,
+        };
+        // The stock version option prints the entry assembly's version, which is the test host's in tests.
+        foreach (var stock in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(stock);
+        root.Options.Add(ShowVersion);
+        return root;
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns null with <paramref name="options"/> set when the game
+    /// should run; otherwise the exit code after printing the help or version (0, on
+    /// <paramref name="output"/>) or the problems and the usage (<see cref="UsageExitCode"/>, on <paramref name="error"/>).
+    /// </summary>
+    public static int? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out DesktopOptions options)
+    {
+        options = new DesktopOptions();
+        var result = Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine("Shiftbot: " + e.Message);
+            error.WriteLine();
+            WriteUsage(error);
+            return UsageExitCode;
+        }
+        if (result.Action != null)
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        if (result.GetValue(ShowVersion))
+        {
+            output.WriteLine(Version);
+            return 0;
+        }
+
+        var size = result.GetValue(Size);
+        options = new DesktopOptions
+        {
+            Headless = result.GetValue(Headless),
+            Script = result.GetValue(Script),
+            Snapshot = result.GetValue(Snapshot),
+            Scene = result.GetValue(Scene),
+            Screenshot = result.GetValue(Screenshot),
+            Stats = result.GetValue(Stats),
+            Uncapped = result.GetValue(Uncapped),
+            Frames = result.GetValue(Frames),
+            Fps = result.GetValue(Fps),
+            Record = result.GetValue(Record),
+            Replay = result.GetValue(Replay),
+            Seed = result.GetValue(Seed),
+            DataDir = result.GetValue(DataDir),
+            Profile = result.GetValue(Profile),
+            NoServer = result.GetValue(NoServer),
+            ServerPort = result.GetValue(ServerPort),
+            Width = size?.Width ?? DesktopOptions.DefaultWidth,
+            Height = size?.Height ?? DesktopOptions.DefaultHeight,
+            Verbose = result.GetValue(Verbose),
+        };
+        return null;
+    }
+
+    /// <summary>Writes the usage (the same text as --help).</summary>
+    public static void WriteUsage(TextWriter writer) =>
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+
+    private static int Whole(ArgumentResult r, int min, int max)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) && v >= min && v <= max) return (int)v;
+        r.AddError(min == int.MinValue ? $"{name} needs a whole number, not '{text}'"
+            : max == int.MaxValue ? $"{name} needs a whole number of at least {min}, not '{text}'"
+            : $"{name} needs a whole number from {min} to {max}, not '{text}'");
+        return 0;
+    }
+
+    private static PlatformProfile ParseProfile(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "phone": return PlatformProfile.Phone;
+            case "desktop": return PlatformProfile.Desktop;
+            default:
+                r.AddError($"unknown profile '{text}' (phone or desktop)");
+                return PlatformProfile.Phone;
+        }
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 320 && h >= 240)
+            return (w, h);
+        r.AddError($"--size needs WIDTHxHEIGHT, at least 320x240, not '{text}'");
+        return null;
+    }
+}
