@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Desktop.Tests;
+
+public sealed class SettingsFolderTests : IDisposable
+{
+    private readonly HostFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void SettingsKeptInPrefsMoveToTheSettingsFileOnceAndProgressStays()
+    {
+        Directory.CreateDirectory(_folder.DataDir);
+        string prefs = Path.Combine(_folder.DataDir, StoredKeys.FileName);
+        File.WriteAllText(prefs, """
+            {
+              "ConsentAd": { "type": "int", "value": 1 },
+              "Settings.MasterVolume": { "type": "float", "value": "0.4" },
+              "Settings.Music": { "type": "int", "value": 0 },
+              "Tank1": { "type": "int", "value": 3 }
+            }
+            """);
+
+        var (code, stderr) = _folder.Main("--headless", "--frames", "2");
+
+        Assert.True(code == 0, stderr);
+        using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName))))
+        {
+            var s = settings.RootElement.GetProperty("settings");
+            Assert.Equal(0.4, s.GetProperty("MasterVolume").GetDouble(), 6);
+            Assert.Equal(0, s.GetProperty("Music").GetInt32());
+        }
+        string progress = File.ReadAllText(prefs);
+        Assert.DoesNotContain("Settings.", progress);
+        Assert.Contains("\"Tank1\"", progress);
+        Assert.Contains("\"ConsentAd\"", progress);
+
+        // A later run changes a setting; nothing moves again and the progress is as it was.
+        File.WriteAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName), """{ "version": 1, "settings": { "MasterVolume": 0.9 } }""");
+        Assert.Equal(0, _folder.Main("--headless", "--frames", "2").Code);
+        Assert.Contains("0.9", File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName)));
+        Assert.Equal(progress, File.ReadAllText(prefs));
+    }
+}
