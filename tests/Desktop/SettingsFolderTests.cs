@@ -43,4 +43,26 @@ public sealed class SettingsFolderTests : IDisposable
         Assert.Contains("0.9", File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName)));
         Assert.Equal(progress, File.ReadAllText(prefs));
     }
+
+    [Fact]
+    public void ConsentWithdrawnInTheSettingsBringsTheConsentPageBackAtTheNextStart()
+    {
+        // A player who consented: the start goes to the splash, not to the page.
+        Directory.CreateDirectory(_folder.DataDir);
+        File.WriteAllText(Path.Combine(_folder.DataDir, StoredKeys.FileName), """{ "ConsentAd": { "type": "int", "value": 1 } }""");
+        string script = _folder.Write("withdraw.txt", "frames 2\nkey s tap\nframes 2\nclick \"Consent toggle\"\nframes 2\nsnapshot " + _folder.PathOf("menu.json"));
+        Assert.Equal(0, _folder.Main("--headless", "--no-server", "--scene", "MainMenu", "--script", script).Code);
+        using (var menu = JsonDocument.Parse(File.ReadAllText(_folder.PathOf("menu.json"))))
+        {
+            Assert.Equal(0, menu.RootElement.GetProperty("keys").GetProperty("ConsentAd").GetInt32());
+            Assert.Contains(menu.RootElement.GetProperty("objects").EnumerateArray(),
+                o => o.TryGetProperty("text", out var t) && t.GetString() == Shiftbot.Game.Menus.Settings.SettingsMenu.WithdrawnNote);
+        }
+
+        // The next start takes the first-run path: no splash, and no main menu after the splash's 8 seconds.
+        Assert.Equal(0, _folder.Main("--headless", "--no-server", "--scene", "0", "--frames", "600", "--snapshot", _folder.PathOf("start.json")).Code);
+        using var start = JsonDocument.Parse(File.ReadAllText(_folder.PathOf("start.json")));
+        Assert.Equal("ConsentSplash", start.RootElement.GetProperty("sceneName").GetString());
+        Assert.DoesNotContain(start.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString()!.EndsWith("UserSplash", StringComparison.Ordinal));
+    }
 }

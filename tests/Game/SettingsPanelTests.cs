@@ -181,6 +181,28 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void WithdrawingConsentStoresTheNotConsentedValueAndSaysTheConsentPageReturns()
+    {
+        using var t = new TestWorld();
+        t.Keys.SetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, 1);
+        var rig = new MenuRig(t);
+        rig.Tap(Key.S);
+        var state = rig.Part("Row Ad consent/Consent toggle").GetInChildren<UiText>()!;
+        var note = rig.Part("ConsentNote").Get<UiText>()!;
+        Assert.Equal((SettingsMenu.ConsentGivenText, ""), (state.Text, note.Text));
+
+        for (int i = 0; i < SettingsMenu.RowConsent; i++) rig.Tap(Key.Down);
+        rig.Tap(Key.Enter);
+        Assert.Equal(0, t.Keys.GetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, -1));
+        Assert.Equal((SettingsMenu.ConsentWithdrawnText, SettingsMenu.WithdrawnNote), (state.Text, note.Text));
+        Assert.Equal(MainMenuScene.Name, t.World.Scenes.ActiveName);
+
+        rig.ClickAt(rig.Part("Row Ad consent/Consent toggle"));
+        Assert.Equal(1, t.Keys.GetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, -1));
+        Assert.Equal((SettingsMenu.ConsentGivenText, SettingsMenu.GivenNote), (state.Text, note.Text));
+    }
+
+    [Fact]
     public void OneBackPressClosesOnlyTheControlsScreen()
     {
         using var t = new TestWorld();

@@ -33,13 +33,13 @@ public static class GameSetup
         try
         {
             world.Log.Verbose = options.Verbose;
+            world.Log.Announce($"Shiftbot {GameCommandLine.Version}: log {world.Log.FilePath}, saves in {world.Folders.Persistent}, settings in {world.Settings.FilePath}");
+            foreach (var problem in folders.Problems) world.Log.Failure(problem);
             world.Input.ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
             CreateServices(world);
             StartConfigServer(world, options);
             BuildList.Register(world);
             RegisterShowcases(world);
-            world.Log.Announce($"Shiftbot {GameCommandLine.Version}: log {world.Log.FilePath}, saves in {world.Folders.Persistent}, settings in {world.Settings.FilePath}");
-            foreach (var problem in folders.Problems) world.Log.Failure(problem);
             Shiftbot.Game.Menus.Settings.SettingsMigration.Run(world);
             Shiftbot.Game.Menus.Settings.GameSettings.Load(world);
             world.Settings.DropUnread();

@@ -7,14 +7,14 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// Builds the settings panel on a canvas: volume bar, music and fullscreen toggles, mouse
-/// sensitivity, and the Controls and Back buttons, with the controls screen above it.
+/// sensitivity, the ad consent, and the Controls and Back buttons, with the controls screen above it.
 /// The panel starts hidden; open it through its <see cref="ModalPanel"/>.
 /// </summary>
 public static class SettingsPanel
 {
     public const string Name = "SettingsPanel";
 
-    private static readonly Vector2 PanelSize = new(760, 600);
+    private static readonly Vector2 PanelSize = new(760, 690);
     private const float RowWidth = 680;
     private const float RowHeight = 72;
     private const float ValueX = 356;
@@ -45,7 +45,12 @@ public static class SettingsPanel
         StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
         (menu.sensitivityFill, menu.sensitivityText) = Bar(w, sensitivity, "Sensitivity");
 
-        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, 444), new Vector2(RowWidth, 30),
+        var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
+        menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
+        menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, 522), new Vector2(RowWidth, 28), "", 20, Text);
+
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, 556), new Vector2(RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
         var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
