@@ -6,6 +6,7 @@ public static class Program
         usage: dotnet run -c Release --project bench -- <benchmark> [options]
           fuzz      ad document reading and text cipher over generated inputs [cases] [seed]
           engine    per-component dispatch and allocation of the frame loop
+          physics   300 awake boxes: milliseconds and bytes per physics step
           traffic   city traffic with 25, 100 and 400 cars
           scenes    every scene headless: microseconds and bytes per frame
           soak      30 minutes of firing in each city: heap and objects per minute
@@ -19,6 +20,7 @@ public static class Program
         {
             case "fuzz": return FuzzBench.Run(args[1..]);
             case "engine": return EngineDispatchBench.Run(args[1..]);
+            case "physics": return PhysicsBench.Run(args[1..]);
             case "traffic": return TrafficBench.Run(args[1..]);
             case "scenes": return SceneFrameBench.Run(args[1..]);
             case "soak": return SoakBench.Run(args[1..]);

@@ -15,7 +15,7 @@ public sealed class DemoSceneTests : IDisposable
     [InlineData("Demo", "Demo")]
     [InlineData("0", "ConsentSplash")]
     [InlineData("1", "MainMenu")]
-    public void The_game_starts_at_build_index_0_and_scenes_open_by_name_or_index(string? scene, string expected)
+    public void TheGameStartsAtBuildIndex0AndScenesOpenByNameOrIndex(string? scene, string expected)
     {
         var world = _folder.CreateWorld(scene);
         world.Step(HeadlessHost.Step);
@@ -24,7 +24,7 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void Showcases_missing_from_the_build_list_come_after_it_once()
+    public void ShowcasesMissingFromTheBuildListComeAfterItOnce()
     {
         using var world = new World(new WorldOptions { PersistentDataPath = _folder.DataDir, LogToStderr = false });
         world.Scenes.Register("Menu", _ => { });
@@ -38,7 +38,7 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_holds_what_it_shows()
+    public void TheDemoHoldsWhatItShows()
     {
         var world = _folder.CreateWorld();
         world.Step(HeadlessHost.Step);

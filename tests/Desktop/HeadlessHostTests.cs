@@ -22,7 +22,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("unknown profile 'tablet'", "--profile", "tablet")]
     [InlineData("--script", "--headless", "--script")]
     [InlineData("unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", "--headless", "--scene", "Nowhere")]
-    public void Bad_options_exit_with_2_and_say_why(string message, params string[] args)
+    public void BadOptionsExitWith2AndSayWhy(string message, params string[] args)
     {
         var (code, stdout, stderr) = _folder.MainWithOutput(args);
 
@@ -45,6 +45,23 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal("", stderr);
     }
 
+    [Theory]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "0")]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "1001")]
+    [InlineData("--fps needs a whole number from 1 to 1000", "--headless", "--fps", "fast")]
+    [InlineData("--fps is for headless runs", "--fps", "30")]
+    [InlineData("--seed needs a whole number", "--headless", "--seed", "1.5")]
+    [InlineData("--record and --replay do not go together", "--headless", "--record", "a", "--replay", "b")]
+    [InlineData("no such replay file", "--headless", "--replay", "missing.replay")]
+    public void Bad_drawing_rates_and_replays_exit_with_2_and_write_nothing(string message, params string[] args)
+    {
+        var (code, stderr) = _folder.Main(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(_folder.DataDir), "the data folder was created");
+    }
+
     [Fact]
     public void VersionPrintsTheVersionAlone()
     {
@@ -60,9 +77,11 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void ValuesFollowAnEqualsSignAsWellAsASpace()
     {
-        Assert.Null(GameCommandLine.Parse(["--frames=7", "--fps", "30", "--seed=-4", "--record=r.txt", "--replay", "p.txt", "--size=800x600", "--profile=desktop"], TextWriter.Null, TextWriter.Null, out var o));
+        Assert.Null(GameCommandLine.Parse(["--headless", "--frames=7", "--fps", "30", "--seed=-4", "--record=r.txt", "--size=800x600", "--profile=desktop"], TextWriter.Null, TextWriter.Null, out var o));
+        Assert.Equal((7, 30, -4, "r.txt", 800, 600, Shiftbot.Engine.PlatformProfile.Desktop), (o.Frames, o.Fps, o.Seed, o.Record, o.Width, o.Height, o.Profile));
 
-        Assert.Equal((7, 30, -4, "r.txt", "p.txt", 800, 600, Shiftbot.Engine.PlatformProfile.Desktop), (o.Frames, o.Fps, o.Seed, o.Record, o.Replay, o.Width, o.Height, o.Profile));
+        Assert.Null(GameCommandLine.Parse(["--replay=p.txt", "--data-dir", "d d"], TextWriter.Null, TextWriter.Null, out o));
+        Assert.Equal(("p.txt", "d d"), (o.Replay, o.DataDir));
     }
 
     [Fact]
@@ -84,7 +103,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
-    public void Frames_stop_a_run_without_a_script(int frames)
+    public void FramesStopARunWithoutAScript(int frames)
     {
         var (code, stderr) = _folder.Main("--headless", "--frames", frames.ToString(), "--snapshot", _folder.PathOf("s.json"));
 
@@ -95,7 +114,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Frames_also_cap_a_script_and_quit_stops_earlier()
+    public void FramesAlsoCapAScriptAndQuitStopsEarlier()
     {
         string longScript = _folder.Write("long.txt", "frames 500");
         Assert.Equal(0, _folder.Main("--headless", "--script", longScript, "--frames", "20", "--snapshot", _folder.PathOf("cap.json")).Code);
@@ -107,7 +126,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_script_error_exits_with_2_names_the_line_and_still_writes_the_snapshot()
+    public void AScriptErrorExitsWith2NamesTheLineAndStillWritesTheSnapshot()
     {
         string script = _folder.Write("bad.txt", "frames 2\n# next line is wrong\ncall Demo Nothing Here");
 
@@ -119,7 +138,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void Stored_keys_and_the_log_land_in_the_data_folder_and_come_back_next_run()
+    public void StoredKeysAndTheLogLandInTheDataFolderAndComeBackNextRun()
     {
         string set = _folder.Write("set.txt", "call Demo DemoController SetMood 2");
         Assert.Equal(0, _folder.Main("--headless", "--script", set).Code);
@@ -135,7 +154,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Theory]
     [InlineData(true, "option")]
     [InlineData(false, "environment")]
-    public void The_data_folder_comes_from_the_option_before_the_environment(bool option, string expected)
+    public void TheDataFolderComesFromTheOptionBeforeTheEnvironment(bool option, string expected)
     {
         string fromOption = _folder.PathOf("option"), fromEnvironment = _folder.PathOf("environment");
         string? previous = Environment.GetEnvironmentVariable("SHIFTBOT_DATA_DIR");

@@ -14,7 +14,7 @@ public sealed class PlaythroughFocusTests : IDisposable
     [InlineData("splash")]
     [InlineData("mission loading")]
     [InlineData("transformation")]
-    public void The_game_finishes_what_it_was_doing_when_the_focus_goes_and_comes_back(string during)
+    public void TheGameFinishesWhatItWasDoingWhenTheFocusGoesAndComesBack(string during)
     {
         int mark = -1;
         using (var p = new PlaythroughDriver(_folder.DataDir))

@@ -12,7 +12,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     [Fact]
-    public void The_first_mission_script_wins_mission_one_from_a_fresh_data_folder()
+    public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
     {
         string snapshot = _folder.PathOf("won.json");
         var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
@@ -38,6 +38,48 @@ public sealed class PlaythroughScriptTests : IDisposable
             events);
         Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(),
             l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains("Script stopped"));
+    }
+
+    /// <summary>The end state a run leaves in its snapshot: scene, stored keys, analytics events and where every object is.</summary>
+    private static (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) EndState(string snapshot)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));
+        var root = doc.RootElement;
+        var positions = new Dictionary<string, float[]>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+            positions[o.GetProperty("path").GetString()!] = o.GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        return (root.GetProperty("sceneName").GetString()!, root.GetProperty("keys").GetRawText(),
+            root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()!).ToArray(), positions);
+    }
+
+    [Fact]
+    public void TheFirstMissionEndsTheSameWhateverTheDrawingRate()
+    {
+        var states = new List<(int Fps, (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) State)>();
+        foreach (int fps in new[] { 24, 60, 144 })
+        {
+            using var folder = new HostFolder();
+            string snapshot = folder.PathOf("end.json");
+            var (code, stderr) = folder.Main("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
+                "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
+            Assert.True(code == 0, $"--fps {fps}: {stderr}");
+            states.Add((fps, EndState(snapshot)));
+        }
+        var (_, first) = states[0];
+        Assert.Equal("The City 1_220_Updated", first.Scene);
+        Assert.Contains("level_completed_Success_0", first.Events);
+        Assert.True(first.Positions.Count > 100, $"only {first.Positions.Count} objects");
+        foreach (var (fps, state) in states.Skip(1))
+        {
+            Assert.Equal(first.Scene, state.Scene);
+            Assert.Equal(first.Keys, state.Keys);
+            Assert.Equal(first.Events, state.Events);
+            Assert.Equal(first.Positions.Keys.Order(), state.Positions.Keys.Order());
+            foreach (var (path, at) in first.Positions)
+                for (int axis = 0; axis < 3; axis++)
+                    Assert.True(Math.Abs(at[axis] - state.Positions[path][axis]) <= 0.001f,
+                        $"--fps {fps}: {path} at {string.Join(", ", state.Positions[path])}, at 24 fps {string.Join(", ", at)}");
+        }
     }
 
     /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>
@@ -77,7 +119,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 call Probe Probe Hit tag:Target", 2)]
     [InlineData("call Probe Probe Hit B\ncall Probe Probe Hit tag:Target", 2)]
     [InlineData("repeat 0 call Probe Probe Hit A", 0)]
-    public void Call_takes_an_object_by_name_or_by_tag_and_repeat_runs_it_in_one_frame(string script, int hits)
+    public void CallTakesAnObjectByNameOrByTagAndRepeatRunsItInOneFrame(string script, int hits)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);
@@ -89,7 +131,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     }
 
     [Fact]
-    public void Waitfor_goes_on_in_the_frame_the_object_shows()
+    public void WaitforGoesOnInTheFrameTheObjectShows()
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, "waitfor Late 2");
@@ -109,7 +151,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     [InlineData("repeat 2 click", "line 1: 'click' needs an object name or path")]
     [InlineData("repeat 3 call Probe Probe Hit tag:Target", "line 1: no active object tagged 'Target'")]
     [InlineData("call Probe Probe Hit Hidden", "line 1: object 'Hidden' is hidden")]
-    public void Waiting_and_repeating_commands_stop_with_the_line_that_failed(string script, string message)
+    public void WaitingAndRepeatingCommandsStopWithTheLineThatFailed(string script, string message)
     {
         var world = ProbeWorld();
         var runner = _folder.RunScript(world, script);

@@ -19,7 +19,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void A_new_player_wins_both_modes_and_finds_the_progress_kept_after_a_restart()
+    public void ANewPlayerWinsBothModesAndFindsTheProgressKeptAfterARestart()
     {
         var clock = Stopwatch.StartNew();
         var p = new PlaythroughDriver(_folder.DataDir);

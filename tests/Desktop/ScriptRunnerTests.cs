@@ -23,7 +23,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("back", 2)]
     [InlineData("stick 1 0 0.25", 15)]
     [InlineData("click DemoButton\nsnapshot \"{0}\"", 0)]
-    public void Commands_step_the_frames_they_name(string script, int frames)
+    public void CommandsStepTheFramesTheyName(string script, int frames)
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, string.Format(script, _folder.PathOf("s.json")));
@@ -42,7 +42,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("call Demo DemoController NextMood", 1)]
     [InlineData("call Demo democontroller SetMood 2", 2)]
     [InlineData("call Demo DemoController SetMood -1", 2)]
-    public void Presses_and_calls_change_the_light(string script, int mood)
+    public void PressesAndCallsChangeTheLight(string script, int mood)
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, script);
@@ -53,7 +53,7 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Clicking_the_toggle_by_name_or_by_pointer_stops_the_cubes()
+    public void ClickingTheToggleByNameOrByPointerStopsTheCubes()
     {
         var world = _folder.CreateWorld();
         world.Step(HeadlessHost.Step);
@@ -76,7 +76,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData(0f, -1f)]
     [InlineData(1f, 0f)]
     [InlineData(-0.5f, 0.5f)]
-    public void The_stick_turns_and_zooms_the_camera_for_its_seconds_then_lets_go(float x, float y)
+    public void TheStickTurnsAndZoomsTheCameraForItsSecondsThenLetsGo(float x, float y)
     {
         var world = _folder.CreateWorld();
         world.Step(HeadlessHost.Step);
@@ -96,7 +96,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("load demo")]
     [InlineData("load DEMO")]
     [InlineData("load Demo")]
-    public void Load_waits_for_the_new_scene_before_the_next_command(string load)
+    public void LoadWaitsForTheNewSceneBeforeTheNextCommand(string load)
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, $"click DemoButton\n{load}\nclick ToggleCubes");
@@ -126,7 +126,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("call Demo DemoController SetMood", 1, "DemoController.SetMood needs an argument", false)]
     [InlineData("call Demo DemoController NextMood 3", 1, "DemoController.NextMood takes no argument", false)]
     [InlineData("load Nowhere", 1, "unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", false)]
-    public void Errors_stop_the_script_with_exit_code_2_and_their_line(string script, int line, string message, bool beforeFirstFrame)
+    public void ErrorsStopTheScriptWithExitCode2AndTheirLine(string script, int line, string message, bool beforeFirstFrame)
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, script + "\nsnapshot \"" + _folder.PathOf("after.json") + "\"");
@@ -141,7 +141,7 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_script_is_an_error_before_the_first_frame()
+    public void AMissingScriptIsAnErrorBeforeTheFirstFrame()
     {
         var world = _folder.CreateWorld();
         var runner = new ScriptRunner(world, _folder.PathOf("missing.txt"), null);
@@ -152,7 +152,7 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Screenshots_go_through_the_window_and_are_skipped_without_one()
+    public void ScreenshotsGoThroughTheWindowAndAreSkippedWithoutOne()
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, "screenshot shot.png\nframes 2");
@@ -172,7 +172,7 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_and_quit_reach_the_world()
+    public void TimeScaleAndQuitReachTheWorld()
     {
         var world = _folder.CreateWorld();
         var runner = _folder.RunScript(world, "timescale 0.5\nframes 60\nquit\nframes 100");

@@ -37,7 +37,7 @@ public sealed class SnapshotTests : IDisposable
         root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
 
     [Fact]
-    public void A_script_that_waits_loads_and_snapshots_writes_scene_objects_and_keys()
+    public void AScriptThatWaitsLoadsAndSnapshotsWritesSceneObjectsAndKeys()
     {
         string snapshot = _folder.PathOf("out/during.json");
         string script = _folder.Write("demo.txt", $"""
@@ -75,7 +75,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void Only_active_objects_are_listed_with_their_texts_buttons_keys_and_events()
+    public void OnlyActiveObjectsAreListedWithTheirTextsButtonsKeysAndEvents()
     {
         var analytics = new RecordingAnalytics();
         using var world = PlainWorld(analytics);
@@ -112,7 +112,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void The_log_tail_keeps_the_last_200_lines_and_unrecorded_analytics_give_an_empty_list()
+    public void TheLogTailKeepsTheLast200LinesAndUnrecordedAnalyticsGiveAnEmptyList()
     {
         using var world = PlainWorld(new SilentAnalytics());
         for (int i = 0; i < 250; i++)
@@ -132,7 +132,7 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
-    public void Write_creates_the_folder_and_replaces_an_old_file()
+    public void WriteCreatesTheFolderAndReplacesAnOldFile()
     {
         using var world = PlainWorld(new SilentAnalytics());
         string path = _folder.PathOf("deep/er/snap.json");

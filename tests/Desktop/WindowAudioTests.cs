@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop.Tests;
 public class WindowAudioTests
 {
     [Fact]
-    public void Wav_is_16_bit_mono_pcm_with_clamped_samples()
+    public void WavIs16BitMonoPcmWithClampedSamples()
     {
         var wav = WavEncoder.Encode(new[] { 0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f }, 22050);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
@@ -25,7 +25,7 @@ public class WindowAudioTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void Every_sound_is_audible_and_in_range(string name)
+    public void EverySoundIsAudibleAndInRange(string name)
     {
         var clip = SoundBank.Clip(name);
         Assert.Equal(name, clip.Name);
@@ -38,7 +38,7 @@ public class WindowAudioTests
     }
 
     [Fact]
-    public void Loops_join_without_a_click_and_the_music_runs_about_sixteen_seconds()
+    public void LoopsJoinWithoutAClickAndTheMusicRunsAboutSixteenSeconds()
     {
         foreach (var name in SoundBank.Loops)
         {
@@ -51,7 +51,7 @@ public class WindowAudioTests
     }
 
     [Fact]
-    public void The_six_weapons_sound_different()
+    public void TheSixWeaponsSoundDifferent()
     {
         var weapons = new[] { "mg", "rocketpod", "laser", "grenade", "plasma", "homing" }.Select(SoundBank.Clip).ToArray();
         for (int a = 0; a < weapons.Length; a++)
@@ -60,7 +60,7 @@ public class WindowAudioTests
     }
 
     [Fact]
-    public void An_unknown_sound_is_a_clear_error()
+    public void AnUnknownSoundIsAClearError()
     {
         var ex = Assert.Throws<ArgumentException>(() => SoundBank.Clip("klick"));
         Assert.Contains("click", ex.Message);

@@ -35,14 +35,14 @@ public class WindowMeshBatchTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Every_primitive_winds_counter_clockwise_seen_from_its_normal(string name)
+    public void EveryPrimitiveWindsCounterClockwiseSeenFromItsNormal(string name)
     {
         var m = Primitive(name);
         Assert.Equal(0, Inverted(i => m.Positions[i], i => m.Normals[i], m.Indices));
     }
 
     [Fact]
-    public void A_mirroring_transform_keeps_faces_outward()
+    public void AMirroringTransformKeepsFacesOutward()
     {
         var parts = new List<MeshData>();
         var writer = new MeshDataWriter(parts);
@@ -56,7 +56,7 @@ public class WindowMeshBatchTests
     [InlineData(10)]
     [InlineData(25)]
     [InlineData(MeshData.MaxVertices)]
-    public void Parts_never_pass_the_vertex_limit_and_keep_every_triangle(int limit)
+    public void PartsNeverPassTheVertexLimitAndKeepEveryTriangle(int limit)
     {
         var big = new MeshBuilder();
         for (int i = 0; i < 3000; i++) big.Box(new Vector3(i % 60 * 3, 0, i / 60 * 3), Vector3.One, Color.White);
@@ -78,7 +78,7 @@ public class WindowMeshBatchTests
     }
 
     [Fact]
-    public void A_city_of_500_buildings_merges_into_a_few_dozen_chunks()
+    public void ACityOf500BuildingsMergesIntoAFewDozenChunks()
     {
         var facade = new Texture(8, 8);
         var builder = new StaticBatchBuilder();
@@ -103,7 +103,7 @@ public class WindowMeshBatchTests
     }
 
     [Fact]
-    public void Lighting_modes_never_share_a_chunk()
+    public void LightingModesNeverShareAChunk()
     {
         var builder = new StaticBatchBuilder();
         var box = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build();

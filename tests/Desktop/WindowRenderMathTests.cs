@@ -16,7 +16,7 @@ public class WindowRenderMathTests
     [InlineData(90f, 20f, 0f, -5f, 1)]     // looking along +X, the right hand points to −Z
     [InlineData(90f, 20f, 0f, 5f, -1)]
     [InlineData(180f, 5f, 0f, -20f, -1)]
-    public void Points_keep_their_side_of_the_screen(float yaw, float x, float y, float z, int side)
+    public void PointsKeepTheirSideOfTheScreen(float yaw, float x, float y, float z, int side)
     {
         var vp = ViewProjection(Vector3.Zero, MathUtil.Euler(0, yaw, 0));
         var ndc = ViewMath.Project(new Vector3(x, y, z), vp);
@@ -25,7 +25,7 @@ public class WindowRenderMathTests
     }
 
     [Fact]
-    public void Up_is_up_and_points_behind_the_camera_do_not_project()
+    public void UpIsUpAndPointsBehindTheCameraDoNotProject()
     {
         var vp = ViewProjection(new Vector3(0, 2, 0), Quaternion.Identity);
         Assert.True(ViewMath.Project(new Vector3(0, 6, 20), vp)!.Value.Y > 0);
@@ -38,7 +38,7 @@ public class WindowRenderMathTests
     }
 
     [Fact]
-    public void A_face_toward_the_camera_reaches_the_screen_clockwise()
+    public void AFaceTowardTheCameraReachesTheScreenClockwise()
     {
         // The renderer culls counter-clockwise screen triangles; every face a camera looks at must come out clockwise.
         var box = new MeshBuilder().Box(new Vector3(0, 0, 10), new Vector3(2, 2, 2), Color.White).Build();
@@ -66,7 +66,7 @@ public class WindowRenderMathTests
     [InlineData(0f, 0f, 1200f, false)]     // past the far plane
     [InlineData(300f, 0f, 50f, false)]     // far off to the side
     [InlineData(0f, 0f, 0f, true)]         // around the camera
-    public void Frustum_keeps_boxes_in_view_only(float x, float y, float z, bool visible)
+    public void FrustumKeepsBoxesInViewOnly(float x, float y, float z, bool visible)
     {
         var f = Frustum.FromViewProjection(ViewProjection(Vector3.Zero, Quaternion.Identity));
         var c = new Vector3(x, y, z);
@@ -74,7 +74,7 @@ public class WindowRenderMathTests
     }
 
     [Fact]
-    public void Transformed_bounds_enclose_a_turned_and_scaled_box()
+    public void TransformedBoundsEncloseATurnedAndScaledBox()
     {
         var m = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateRotationY(MathF.PI / 4) * Matrix4x4.CreateTranslation(10, 0, 0);
         var (min, max) = Bounds.Transform(-Vector3.One, Vector3.One, m);

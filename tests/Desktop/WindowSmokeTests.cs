@@ -9,7 +9,7 @@ public class WindowSmokeTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
     [WindowFact]
-    public void The_window_draws_the_showcase_lit_and_its_button_in_its_colour()
+    public void TheWindowDrawsTheShowcaseLitAndItsButtonInItsColour()
     {
         var (launcher, prefix) = Launcher();
         var (rect, color) = FirstButton();
@@ -39,7 +39,7 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A_moving_object_appears_where_the_camera_sees_it()
+    public void AMovingObjectAppearsWhereTheCameraSeesIt()
     {
         // Time stands still, so the window and a headless copy of the scene agree on every pose.
         var (launcher, prefix) = Launcher();

@@ -28,7 +28,7 @@ public class WindowUiGeometryTests
     [InlineData(0.8f)]
     [InlineData(1f)]
     [InlineData(1.5f)]
-    public void Radial_fill_covers_its_share_of_the_rectangle(float fill)
+    public void RadialFillCoversItsShareOfTheRectangle(float fill)
     {
         Span<Vector2> points = stackalloc Vector2[FillGeometry.MaxRadialPoints];
         int n = FillGeometry.Radial(Box, fill, points);
@@ -50,7 +50,7 @@ public class WindowUiGeometryTests
     [InlineData(-0.5f, 0f)]
     [InlineData(0.3f, 0.3f)]
     [InlineData(2f, 1f)]
-    public void Bar_fills_grow_from_the_left_and_from_the_bottom(float fill, float shown)
+    public void BarFillsGrowFromTheLeftAndFromTheBottom(float fill, float shown)
     {
         var h = FillGeometry.Horizontal(Box, fill);
         Assert.Equal((Box.X, Box.Y, Box.Width * shown, Box.Height), (h.X, h.Y, h.Width, h.Height));
@@ -60,7 +60,7 @@ public class WindowUiGeometryTests
     }
 
     [Fact]
-    public void Preserved_aspect_fits_and_centres_the_sprite()
+    public void PreservedAspectFitsAndCentresTheSprite()
     {
         var r = FillGeometry.Fit(Box, 64, 64);
         Assert.Equal(new UiRect(160, 50, 80, 80), r);
@@ -75,7 +75,7 @@ public class WindowUiGeometryTests
     [InlineData("first\nsecond line", 500f, false, new[] { "first", "second line" })]
     [InlineData("abcdefghijkl xy", 50f, true, new[] { "abcde", "fghij", "kl xy" })]
     [InlineData("", 50f, true, new[] { "" })]
-    public void Text_wraps_at_spaces_breaks_and_inside_long_words(string text, float width, bool wrap, string[] lines)
+    public void TextWrapsAtSpacesBreaksAndInsideLongWords(string text, float width, bool wrap, string[] lines)
     {
         Assert.Equal(lines, TextWrap.Lines(text, width, Mono, wrap));
     }
@@ -87,7 +87,7 @@ public class WindowUiGeometryTests
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(0.8f, 0.8f, 0.7071f, 0.7071f)] // past full deflection: clamped to length 1
     [InlineData(0f, -1f, 0f, -1f)]
-    public void Sticks_have_a_radial_dead_zone(float x, float y, float ex, float ey)
+    public void SticksHaveARadialDeadZone(float x, float y, float ex, float ey)
     {
         var v = StickDeadZone.Apply(new Vector2(x, y));
         Assert.Equal(ex, v.X, 3);

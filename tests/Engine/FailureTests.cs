@@ -108,6 +108,7 @@ public class FailureTests
         b.PressChanged += _ => throw new InvalidOperationException("press broke");
         t.World.Input.InjectKey(Key.Enter, true);
         t.Frames(3);
+        t.World.Draw();
         Assert.Equal(3, ticker.Updates);
         Assert.True(t.Log.Contains("click broke", LogLevel.Error));
         Assert.True(t.Log.Contains("press broke", LogLevel.Error));

@@ -77,7 +77,7 @@ public class FrameOrderTests
             "a.start", "seq-begin",             // 3. before the first frame
             "a.update",                         // 5. every frame (after 4. physics)
             "a.late",                           // 7. after every frame
-            "render", "a.gui",                  // 8. rendering, then the GUI pass
+            "a.gui",                            // 8. the GUI pass; a step never draws
         }, log);
         Assert.Equal(stepsAtStart + 1, stepsAtUpdate);
 
@@ -87,9 +87,13 @@ public class FrameOrderTests
         {
             "input", "a.update",
             "seq", "a.delayed",                 // 6. sequences, then delayed calls
-            "a.late", "render", "a.gui",
+            "a.late", "a.gui",
             "a.hidden", "a.destroyed",          // 9. pending destructions
         }, log);
+
+        log.Clear();
+        t.World.Draw();
+        Assert.Equal(new[] { "render" }, log);
     }
 
     private static IEnumerator Seq(List<string> log)

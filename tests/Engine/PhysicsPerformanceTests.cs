@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Xunit.Abstractions;
 using static Shiftbot.Engine.Tests.PhysicsFixtures;
@@ -35,17 +34,14 @@ public class PhysicsPerformanceTests
         t.Frames(5);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
         const int frames = 40;
         for (int i = 0; i < frames; i++)
         {
             foreach (var rb in bodies) rb.Velocity = new Vector3(0.5f, 0, 0);
             t.World.Step(PhysicsWorld.FixedStep);
         }
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-        _out.WriteLine($"300 awake boxes: {ms:F3} ms per frame, {allocated} bytes allocated in {frames} frames");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _out.WriteLine($"300 awake boxes: {allocated} bytes allocated in {frames} frames (time per step: bench -- physics)");
         Assert.Equal(0, allocated);
-        Assert.True(ms < 20, $"{ms} ms per step");
     }
 }

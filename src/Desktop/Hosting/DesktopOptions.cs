@@ -20,14 +20,16 @@ public sealed class DesktopOptions
     public int? ServerPort { get; set; }
     /// <summary>Headless runs without a script stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
-    /// <summary>Drawing rate: the window's frame cap, or the rate a headless run simulates (1 to 1000).</summary>
+    /// <summary>Headless: the drawing rate to simulate (1–1000 frames a second); null runs one step per frame.</summary>
     public int? Fps { get; set; }
-    /// <summary>File that receives the run's input per step.</summary>
+    /// <summary>Writes the player's input of every step to this file.</summary>
     public string? Record { get; set; }
-    /// <summary>File of recorded input to replay.</summary>
+    /// <summary>Plays the input recorded in this file instead of the devices.</summary>
     public string? Replay { get; set; }
-    /// <summary>Seed of the game's random numbers; null seeds from the clock.</summary>
+    /// <summary>Seed of the world's random generator; null picks one from the clock.</summary>
     public int? Seed { get; set; }
+
+    public const int MinFps = 1, MaxFps = 1000;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public int Width { get; set; } = DefaultWidth;

@@ -28,10 +28,10 @@ public static class GameCommandLine
     private static readonly Option<bool> Stats = new("--stats") { Description = "print frame rate, frame times and draw calls every few seconds" };
     private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "lift the 60 fps cap (measurement)" };
     private static readonly Option<int> Frames = new("--frames") { Description = "headless: stop after N frames", HelpName = "N", CustomParser = r => Whole(r, 0, int.MaxValue) };
-    private static readonly Option<int?> Fps = new("--fps") { Description = "drawing rate, 1 to 1000 (headless: the rate simulated)", HelpName = "N", CustomParser = r => Whole(r, 1, 1000) };
-    private static readonly Option<string?> Record = new("--record") { Description = "store the run's input per step in FILE", HelpName = "FILE" };
-    private static readonly Option<string?> Replay = new("--replay") { Description = "replay the input stored by --record", HelpName = "FILE" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N", CustomParser = r => Whole(r, int.MinValue, int.MaxValue) };
+    private static readonly Option<int?> Fps = new("--fps") { Description = "headless: simulate a window drawing N frames a second (1-1000)", HelpName = "N", CustomParser = r => Whole(r, DesktopOptions.MinFps, DesktopOptions.MaxFps) };
+    private static readonly Option<string?> Record = new("--record") { Description = "write the player's input of every step to FILE (for bug reports)", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "play the input recorded in FILE, in the window or headless", HelpName = "FILE" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "seed of the game's random generator (default: from the clock)", HelpName = "N", CustomParser = r => Whole(r, int.MinValue, int.MaxValue) };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "keep everything of this run (saves, settings, log) under DIR (also SHIFTBOT_DATA_DIR)", HelpName = "DIR" };
     private static readonly Option<PlatformProfile> Profile = new("--profile") { Description = "phone or desktop paths (default phone)", HelpName = "phone|desktop", DefaultValueFactory = _ => PlatformProfile.Phone, CustomParser = ParseProfile };
     private static readonly Option<bool> NoServer = new("--no-server") { Description = "do not start the in-process ad configuration server" };
@@ -50,6 +50,11 @@ public static class GameCommandLine
             Headless, Script, Snapshot, Scene, Screenshot, Stats, Uncapped, Frames, Fps, Record, Replay, Seed,
             DataDir, Profile, NoServer, ServerPort, Size, Verbose,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Record) != null && r.GetValue(Replay) != null) r.AddError("--record and --replay do not go together");
+            if (r.GetValue(Fps) != null && !r.GetValue(Headless)) r.AddError("--fps is for headless runs (the window draws at its own rate)");
+        });
         // The stock version option prints the entry assembly's version, which is the test host's in tests.
         foreach (var stock in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(stock);
         root.Options.Add(ShowVersion);

@@ -29,6 +29,7 @@ public static class GameSetup
             LogToStderr = true,
             Profile = options.Profile,
             WallClockRealTime = !options.Headless,
+            RandomSeed = options.Seed,
         });
         try
         {

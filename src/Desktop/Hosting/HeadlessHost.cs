@@ -2,22 +2,30 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop;
 
-/// <summary>Runs the game without a window at fixed 1/60 s steps.</summary>
+/// <summary>
+/// Runs the game without a window in steps of 1/60 s: one step per frame, or with --fps N the
+/// steps that a window drawing N frames a second would run between its frames.
+/// </summary>
 public static class HeadlessHost
 {
-    public const float Step = 1f / 60f;
+    public const float Step = StepClock.Step;
 
     /// <summary>
-    /// Steps the frame loop until the script ends, the game quits or --frames have run, then tells
-    /// the game it quits (the stored keys are written) and writes --snapshot.
-    /// Returns 0, the script's exit code, or 1 when the run itself failed.
+    /// Steps the game until the script ends, the game quits, --frames have run or the replay is
+    /// over, then tells the game it quits (the stored keys are written) and writes --snapshot.
+    /// Returns 0, the script's exit code, 1 when the run itself failed or a replay left its recording.
     /// </summary>
     public static int Run(DesktopOptions options)
     {
+        var replay = StepLoop.LoadReplay(options);
         using var world = GameSetup.CreateWorld(options);
         try
         {
-            return Run(world, options);
+            return Run(world, options, replay);
+        }
+        catch (StartupException)
+        {
+            throw;
         }
         catch (Exception ex)
         {
@@ -26,27 +34,23 @@ public static class HeadlessHost
         }
     }
 
-    internal static int Run(World world, DesktopOptions options)
+    internal static int Run(World world, DesktopOptions options, Replay? replay = null)
     {
         if (options.Screenshot != null) world.Log.Failure($"screenshot needs a window: {Path.GetFullPath(options.Screenshot)} not written");
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot: null) : null;
-        long frames = 0;
-        while (true)
+        using var loop = new StepLoop(world, options, script, replay);
+        long drawn = 0;
+        while (!loop.Finished)
         {
-            if (script != null)
-            {
-                script.BeforeFrame();
-                if (script.Finished) break;
-            }
-            if (world.QuitRequested) break;
-            if (options.Frames > 0 && frames >= options.Frames) break;
-            world.Step(Step);
-            frames++;
+            if (options.Fps is int fps) loop.RunFrame(1.0 / fps);
+            else loop.RunStep();
+            world.Draw();
+            drawn++;
         }
+        int exitCode = loop.Complete();
         world.SendAppQuit();
-        world.Log.Debug($"Headless run ends after {frames} frames");
+        world.Log.Debug($"Headless run ends after {loop.Steps} steps, {drawn} frames drawn");
 
-        int exitCode = script?.ExitCode ?? 0;
         if (options.Snapshot != null)
         {
             try { Snapshot.Write(world, options.Snapshot); }

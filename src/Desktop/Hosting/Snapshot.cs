@@ -6,7 +6,7 @@ namespace Shiftbot.Desktop;
 
 /// <summary>
 /// A JSON picture of the running game for scripts and tests: scene, frame and clocks, every active
-/// object with its text, the stored keys, the analytics events and the tail of the log.
+/// object with its world position and text, the stored keys, the analytics events and the tail of the log.
 /// </summary>
 public static class Snapshot
 {
@@ -47,6 +47,10 @@ public static class Snapshot
                 if (!obj.ActiveInHierarchy) continue;
                 w.WriteStartObject();
                 w.WriteString("path", obj.Path);
+                var at = obj.Transform.Position;
+                w.WriteStartArray("position");
+                w.WriteNumberValue(at.X); w.WriteNumberValue(at.Y); w.WriteNumberValue(at.Z);
+                w.WriteEndArray();
                 if (obj.Get<UiText>() is { } text) w.WriteString("text", text.Text);
                 if (obj.Get<UiButton>() is { } button) w.WriteBoolean("interactable", button.Interactable);
                 w.WriteEndObject();

@@ -6,13 +6,34 @@ using EKey = Shiftbot.Engine.Key;
 namespace Shiftbot.Desktop.Input;
 
 /// <summary>
-/// Reads keyboard, mouse and gamepad 0 into the device layer of the input state each frame.
+/// Reads keyboard, mouse and gamepad 0 into the device layer of the input state each step.
 /// Stick Y is turned so that up is positive; triggers count as buttons past half travel.
+/// The window polls the devices once per drawn frame (<see cref="Poll"/>): a press seen there
+/// counts as held in the next step even when it was released before that step ran, so a tap
+/// shorter than a step, or made while no step was due, is never lost. The wheel adds up the same way.
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     private const int Pad = 0;
     private static readonly (EKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    private static readonly int[] KeyIndexOfRaylib = BuildReverseTable();
+    private readonly bool[] _keyPressed = new bool[Keys.Length];
+    private readonly bool[] _padPressed = new bool[16];
+    private bool _pointerPressed;
+    private float _wheel;
+
+    /// <summary>Notes what went down since the previous poll; the window calls it after each drawn frame.</summary>
+    public void Poll()
+    {
+        // The queue holds every press of the frame, also one released again before the poll.
+        for (int k = Raylib.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = Raylib.GetKeyPressed(), guard++)
+            if (k >= 0 && k < KeyIndexOfRaylib.Length && KeyIndexOfRaylib[k] >= 0) _keyPressed[KeyIndexOfRaylib[k]] = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pointerPressed = true;
+        _wheel += Raylib.GetMouseWheelMove();
+        if (!Raylib.IsGamepadAvailable(Pad)) return;
+        for (int i = 0; i < Buttons.Length && i < _padPressed.Length; i++)
+            if (Raylib.IsGamepadButtonPressed(Pad, Buttons[i].Raylib)) _padPressed[i] = true;
+    }
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
     {
@@ -27,9 +48,15 @@ public sealed class RaylibInputBackend : IInputBackend
 
     public void Sample(InputState input, World world)
     {
-        for (int i = 0; i < Keys.Length; i++) input.SetDeviceKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
-        input.SetDevicePointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.Wheel = Raylib.GetMouseWheelMove();
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            input.SetDeviceKey(Keys[i].Key, _keyPressed[i] || Raylib.IsKeyDown(Keys[i].Raylib));
+            _keyPressed[i] = false;
+        }
+        input.SetDevicePointer(Raylib.GetMousePosition(), _pointerPressed || Raylib.IsMouseButtonDown(MouseButton.Left));
+        _pointerPressed = false;
+        input.Wheel = _wheel;
+        _wheel = 0;
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         input.GamepadConnected = pad;
@@ -41,7 +68,12 @@ public sealed class RaylibInputBackend : IInputBackend
             input.SetDeviceSticks(Vector2.Zero, Vector2.Zero);
             return;
         }
-        for (int i = 0; i < Buttons.Length; i++) input.SetDevicePad(Buttons[i].Button, Raylib.IsGamepadButtonDown(Pad, Buttons[i].Raylib));
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            bool pressed = i < _padPressed.Length && _padPressed[i];
+            input.SetDevicePad(Buttons[i].Button, pressed || Raylib.IsGamepadButtonDown(Pad, Buttons[i].Raylib));
+            if (i < _padPressed.Length) _padPressed[i] = false;
+        }
         input.SetDevicePad(PadButton.LeftTrigger, Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2));
         input.SetDevicePad(PadButton.RightTrigger, Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2));
         var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
@@ -52,6 +84,16 @@ public sealed class RaylibInputBackend : IInputBackend
     // Trigger axes rest at −1 and reach +1 fully pressed.
     private static bool Trigger(GamepadAxis axis, GamepadButton digital) =>
         Raylib.GetGamepadAxisMovement(Pad, axis) > 0f || Raylib.IsGamepadButtonDown(Pad, digital);
+
+    private static int[] BuildReverseTable()
+    {
+        int max = 0;
+        foreach (var (_, raylib) in Keys) max = Math.Max(max, (int)raylib);
+        var table = new int[max + 1];
+        Array.Fill(table, -1);
+        for (int i = 0; i < Keys.Length; i++) table[(int)Keys[i].Raylib] = i;
+        return table;
+    }
 
     private static (EKey, KeyboardKey)[] BuildKeyTable()
     {

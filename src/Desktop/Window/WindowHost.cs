@@ -10,19 +10,21 @@ using Shiftbot.Game.Menus.Settings;
 namespace Shiftbot.Desktop;
 
 /// <summary>
-/// Runs the game in a resizable native window: 60 frames a second (unless uncapped), real frame
-/// time clamped at 0.1 s, F11 for full screen, focus changes sent as app pause and resume,
-/// screenshots, frame statistics, and the quit message when the window closes or the game quits.
+/// Runs the game in a resizable native window: it draws up to 60 frames a second (unless uncapped)
+/// and before each drawn frame runs the 1/60 s game steps that the real time since the last one
+/// made due (at most a handful: a slower machine plays slower). F11 for full screen, focus changes
+/// sent as app pause and resume, screenshots, frame statistics, and the quit message when the
+/// window closes or the game quits.
 /// </summary>
 public static class WindowHost
 {
     public const string Title = "Shiftbot";
-    private const double MaxDelta = 0.1;
     private const double StatsInterval = 5.0;
     private const double ScreenshotAfter = 1.0;
 
     public static int Run(DesktopOptions options)
     {
+        var replay = StepLoop.LoadReplay(options);
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // No multisampling: on software OpenGL it multiplies the cost of every pixel.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
@@ -41,7 +43,7 @@ public static class WindowHost
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameSetup.CreateWorld(options);
             ApplyWindowSettings(world, options);
-            try { return Loop(world, options); }
+            try { return Loop(world, options, replay); }
             finally { GameSettings.Window = null; }
         }
         finally
@@ -61,24 +63,26 @@ public static class WindowHost
         if (GameSettings.Fullscreen && options.Screenshot == null && options.Script == null) control.Fullscreen = true;
     }
 
-    private static int Loop(World world, DesktopOptions options)
+    private static int Loop(World world, DesktopOptions options, Replay? replay)
     {
         using var renderer = new RaylibRenderer(Path.Combine(world.Folders.Packaged, "fonts"));
         using var audio = new RaylibAudioBackend(world.Log);
+        var input = new RaylibInputBackend();
         world.Renderer = renderer;
         world.Audio = audio;
-        world.InputBackend = new RaylibInputBackend();
+        world.InputBackend = input;
         world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         var screenshot = new WindowScreenshot(world, renderer);
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
+        using var loop = new StepLoop(world, options, script, replay);
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double statsStart = last;
         double runStart = last;
         long allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
-        long framesAtStats = 0, frames = 0;
+        long framesAtStats = 0, frames = 0, stepsAtStats = 0;
         bool focused = Raylib.IsWindowFocused();
         var failures = new FailureLog(world.Log);
         int exitCode = 0;
@@ -88,7 +92,8 @@ public static class WindowHost
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            double delta = frames == 0 ? 1.0 / 60.0 : Math.Clamp(now - last, 0.0, MaxDelta);
+            // The first frame runs one step, so there is something to draw.
+            double elapsed = frames == 0 ? StepClock.StepSeconds : now - last;
             if (frames > 0) stats.Add(now - last);
             last = now;
             try
@@ -100,24 +105,28 @@ public static class WindowHost
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
-                    world.SendAppPause(!focused);
+                    loop.FocusChanged(focused);
                 }
                 world.Input.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                if (script != null)
-                {
-                    script.BeforeFrame();
-                    if (script.Finished) { exitCode = script.ExitCode; break; }
-                }
                 if (options.Screenshot != null && now - runStart >= ScreenshotAfter)
                 {
                     var error = screenshot.Save(Path.GetFullPath(options.Screenshot));
                     if (error != null) { world.Log.Failure($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
                     break;
                 }
-                Raylib.BeginDrawing();
                 long stepStart = Stopwatch.GetTimestamp();
-                world.Step((float)delta);
+                loop.RunFrame(elapsed);
                 stepTicks += Stopwatch.GetTimestamp() - stepStart;
+                if (loop.Finished) break;
+            }
+            catch (Exception ex)
+            {
+                failures.Report(ex);
+            }
+            Raylib.BeginDrawing();
+            try
+            {
+                world.Draw();
                 audio.Update(world);
             }
             catch (Exception ex)
@@ -126,33 +135,39 @@ public static class WindowHost
             }
             finally
             {
+                // Ending the frame also polls the devices; presses seen now wait for the next step.
                 Raylib.EndDrawing();
+                input.Poll();
             }
             frames++;
             if (frames == 1 && options.Stats)
                 Console.WriteLine($"first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
-            if (world.QuitRequested) break;
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long n = Math.Max(1, frames - framesAtStats);
+                long steps = Math.Max(1, loop.Steps - stepsAtStats);
+                long dropped = loop.Clock.TakeDropped();
                 Console.WriteLine(
-                    $"stats: {stats.Fps:F1} fps, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
-                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / n:F2} ms " +
-                    $"(render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms), " +
+                    $"stats: {stats.Fps:F1} fps, {steps / (now - statsStart):F1} steps/s, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / steps:F2} ms, " +
+                    $"render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, " +
                     $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
-                    $"{(allocated - allocatedAtStats) / n} bytes allocated per frame");
+                    $"{(allocated - allocatedAtStats) / n} bytes allocated per frame" +
+                    (dropped > 0 ? $", running slowly ({dropped} steps dropped)" : ""));
                 stats.Clear();
                 statsStart = now;
                 allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
                 framesAtStats = frames;
+                stepsAtStats = loop.Steps;
                 stepTicks = 0;
                 renderAtStats = renderer.RenderTime;
             }
         }
 
-        if (script is { Finished: true } && exitCode == 0) exitCode = script.ExitCode;
+        int loopCode = loop.Complete();
+        if (exitCode == 0) exitCode = loopCode;
         world.SendAppQuit();
         if (options.Snapshot != null)
         {

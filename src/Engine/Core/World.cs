@@ -4,9 +4,10 @@ using System.Numerics;
 namespace Shiftbot.Engine;
 
 /// <summary>
-/// The engine: owns the scene objects and runs one frame at a time in a fixed order
+/// The engine: owns the scene objects and runs the game one step at a time in a fixed order
 /// (scene load, input, before-first-frame, physics, every frame, sequences and delayed calls,
-/// after every frame, rendering and the GUI pass, pending destructions).
+/// after every frame, the GUI pass, pending destructions). Drawing is a separate call that reads
+/// the state and changes nothing.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -44,7 +45,7 @@ public sealed partial class World : IDisposable
         Web = new WebRequests(this, Options.Web);
         Services = Options.Services ?? new ServiceRegistry();
         Platform = new PlatformInfo(Options.Profile);
-        Random = new RandomSource(Options.RandomSeed);
+        Random = new RandomSource(Options.RandomSeed ?? RandomSource.SeedFromClock());
         Ui = new UiSystem(this);
         SoundHistory = new SoundHistory(this);
         Log.Clock = Time;
@@ -325,12 +326,16 @@ public sealed partial class World : IDisposable
 
     // ---------------- the frame ----------------
 
-    /// <summary>Runs one frame with the given unscaled step in seconds.</summary>
-    public void Step(float unscaledDelta)
+    /// <summary>
+    /// Runs one step of game logic with the given unscaled delta in seconds. The hosts always pass
+    /// <see cref="StepClock.Step"/>; tests may pass other deltas. <paramref name="realTime"/> replaces
+    /// the real-time clock for this step (a replay feeds the recorded one).
+    /// </summary>
+    public void Step(float unscaledDelta, double? realTime = null)
     {
         if (!(unscaledDelta >= 0f)) unscaledDelta = 0f;
         _steppedRealTime += unscaledDelta;
-        Time.BeginFrame(unscaledDelta, Options.WallClockRealTime ? _clock.Elapsed.TotalSeconds : _steppedRealTime);
+        Time.BeginFrame(unscaledDelta, realTime ?? (Options.WallClockRealTime ? _clock.Elapsed.TotalSeconds : _steppedRealTime));
         // 1. scene load requested earlier
         Scenes.ApplyPending();
         // 2. input
@@ -345,22 +350,27 @@ public sealed partial class World : IDisposable
         Physics.Advance(Time.DeltaTime);
         // 5. every frame
         RunUpdates();
-        // 6. sequences, web completions and delayed calls; calls asked for from here on wait for the next frame
+        // 6. sequences, web completions and delayed calls; calls asked for from here on wait for the next step
         long cutoff = Scheduler.Mark;
         Web.DeliverCompletions();
         Sequences.ResumeDue();
         Scheduler.RunDue(cutoff);
         // 7. after every frame
         RunLateUpdates();
-        // 8. rendering and the GUI pass
-        try { Renderer.Render(this); }
-        catch (Exception ex) { Log.Failure("Renderer failed: " + ex); }
+        // 8. the GUI pass (game logic)
         RunGuis();
         // 9. pending destructions
         RunDestructions();
         Compact();
         Keys.FlushIfDirty();
         Settings.FlushIfDirty();
+    }
+
+    /// <summary>Draws the state left by the last step; the renderer only reads the world.</summary>
+    public void Draw()
+    {
+        try { Renderer.Render(this); }
+        catch (Exception ex) { Log.Failure("Renderer failed: " + ex); }
     }
 
     // The per-frame passes keep the try block outside the loop: entering it costs nothing, and

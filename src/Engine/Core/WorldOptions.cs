@@ -22,7 +22,7 @@ public sealed class WorldOptions
     /// <summary>Services to use; null gives an empty registry (callers fall back to their stand-ins).</summary>
     public ServiceRegistry? Services { get; set; }
 
-    /// <summary>Seed of the integer random generator; null seeds from the clock.</summary>
+    /// <summary>Seed of the random generator; null picks one from the clock (<see cref="RandomSource.Seed"/> tells which).</summary>
     public int? RandomSeed { get; set; }
 
     public WebRequestOptions Web { get; set; } = new();

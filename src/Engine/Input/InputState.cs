@@ -114,6 +114,45 @@ public sealed class InputState
         _injectedLeftStick = Vector2.Zero;
     }
 
+    // ---- recording and replay ----
+
+    /// <summary>Copies this step's combined input (devices and injected layer) into <paramref name="frame"/>.</summary>
+    public void Capture(InputFrame frame)
+    {
+        frame.Keys.SetAll(false);
+        for (int i = 0; i < _held.Length; i++) if (_held[i]) frame.Keys[i] = true;
+        frame.Pad = 0;
+        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i]) frame.Pad |= (uint)(1 << i);
+        frame.Pointer = PointerPosition;
+        frame.PointerHeld = _pointerHeld;
+        frame.Wheel = Wheel;
+        frame.LeftStick = LeftStick;
+        frame.RightStick = RightStick;
+        frame.GamepadConnected = GamepadConnected;
+        frame.BackPulse = _backPulse;
+        frame.ScreenSize = ScreenSize;
+    }
+
+    /// <summary>Writes a recorded step into the device layer (a replay's input backend calls it while sampling).</summary>
+    public void Apply(InputFrame frame)
+    {
+        for (int i = 0; i < _deviceKeys.Length; i++) _deviceKeys[i] = i < frame.Keys.Length && frame.Keys[i];
+        for (int i = 0; i < _devicePad.Length; i++) _devicePad[i] = (frame.Pad & (1u << i)) != 0;
+        _devicePointerPos = frame.Pointer;
+        _devicePointer = frame.PointerHeld;
+        _pointerInjectedLast = false;
+        Wheel = frame.Wheel;
+        _deviceLeftStick = frame.LeftStick;
+        _deviceRightStick = frame.RightStick;
+        GamepadConnected = frame.GamepadConnected;
+        if (frame.BackPulse) _backPulse = true;
+        ScreenSize = frame.ScreenSize;
+    }
+
+    /// <summary>Number of keys and pad buttons a recorded step holds.</summary>
+    public static int KeySlots => KeyCount;
+    public static int PadSlots => PadCount;
+
     internal void BeginFrame()
     {
         Array.Copy(_held, _prevHeld, _held.Length);

@@ -1,11 +1,21 @@
 namespace Shiftbot.Engine;
 
-/// <summary>The engine's random generator: integers in a range and floats.</summary>
+/// <summary>The engine's random generator: integers in a range and floats, from a known seed so a run can be repeated.</summary>
 public sealed class RandomSource
 {
     private Random _random;
 
-    public RandomSource(int? seed) => _random = seed is int s ? new Random(s) : new Random();
+    public RandomSource(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    /// <summary>The seed the generator started from (or was last reseeded with).</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>A seed picked from the clock, for runs that were given none.</summary>
+    public static int SeedFromClock() => (int)(System.Diagnostics.Stopwatch.GetTimestamp() & 0x7fffffff);
 
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
@@ -17,5 +27,9 @@ public sealed class RandomSource
     /// <summary>A float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 }
