@@ -15,7 +15,7 @@ internal sealed class StepLoop : IDisposable
     private readonly int _maxSteps;
     private readonly ReplayInput? _replay;
     private readonly Replay? _recording;
-    private ReplayWriter? _writer;
+    private readonly ReplayWriter? _writer;
 
     /// <param name="replay">A replay loaded by <see cref="LoadReplay"/>; its input replaces the devices.</param>
     public StepLoop(World world, DesktopOptions options, ScriptRunner? script, Replay? replay)
