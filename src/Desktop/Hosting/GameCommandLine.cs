@@ -52,8 +52,9 @@ public static class GameCommandLine
         };
         root.Validators.Add(r =>
         {
-            if (r.GetValue(Record) != null && r.GetValue(Replay) != null) r.AddError("--record and --replay do not go together");
-            if (r.GetValue(Fps) != null && !r.GetValue(Headless)) r.AddError("--fps is for headless runs (the window draws at its own rate)");
+            // Presence only: a bad value has its own error, and reading it here would throw.
+            if (r.GetResult(Record) != null && r.GetResult(Replay) != null) r.AddError("--record and --replay do not go together");
+            if (r.GetResult(Fps) != null && r.GetResult(Headless) == null) r.AddError("--fps is for headless runs (the window draws at its own rate)");
         });
         // The stock version option prints the entry assembly's version, which is the test host's in tests.
         foreach (var stock in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(stock);
