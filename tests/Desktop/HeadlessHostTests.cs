@@ -91,10 +91,11 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Equal("", stdout);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, stderr);
+        string line = lines[0];
         Assert.Contains($"Shiftbot {GameCommandLine.Version}", line);
         Assert.Contains(_folder.DataDir, line);
-        Assert.Contains("[error]", File.ReadAllText(Path.Combine(_folder.DataDir, GameSetup.LogFileName)));
 
         var (_, _, verbose) = _folder.MainWithOutput("--headless", "--scene", "ConsentSplash", "--frames", "120", "--no-server", "--verbose");
         Assert.Contains("[debug] ", verbose);

@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Shiftbot.Desktop;
 
@@ -9,30 +10,55 @@ public static class Display
     public static string? Missing()
     {
         if (Missing(Environment.GetEnvironmentVariable) is { } why) return why;
-        // The window library crashes when the X server named by DISPLAY does not answer; ask it first.
+        // The window library crashes when the X server named by DISPLAY does not answer; look for it first.
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return XServerAnswers(x) ? null : $"the X display {x} does not answer";
     }
 
-    /// <summary>True when the X server of <paramref name="display"/> accepts a connection (or when libX11 cannot be asked).</summary>
-    private static unsafe bool XServerAnswers(string display)
+    /// <summary>
+    /// True when something listens where <paramref name="display"/> ("[host]:N[.screen]") says the X
+    /// server is: the local socket for N, or TCP port 6000 + N on the host. A display name of another
+    /// form is left to the window library.
+    /// </summary>
+    internal static bool XServerAnswers(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return true;
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number)) return true;
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-            nint name = Marshal.StringToCoTaskMemUTF8(display);
-            try
+            if (host.Length == 0 || host == "unix")
             {
-                nint connection = ((delegate* unmanaged<nint, nint>)open)(name);
-                if (connection == 0) return false;
-                ((delegate* unmanaged<nint, int>)close)(connection);
-                return true;
+                string path = $"/tmp/.X11-unix/X{number}";
+                // Linux servers also listen on the abstract name, which works where the file is hidden.
+                return Connects(new UnixDomainSocketEndPoint(path)) || (OperatingSystem.IsLinux() && Connects(new UnixDomainSocketEndPoint("\0" + path)));
             }
-            finally { Marshal.FreeCoTaskMem(name); }
+            if (host.StartsWith('/')) return true;   // a launchd socket path (macOS)
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
         }
-        finally { NativeLibrary.Free(lib); }
+        catch (Exception ex) when (ex is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Connects(EndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     /// <summary>What the environment lacks for a window (no display variable at all), or null.</summary>
