@@ -42,6 +42,7 @@ public static class WindowHost
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameSetup.CreateWorld(options);
+            WindowIcon.Apply(world.Folders.Packaged, world.Log);
             ApplyWindowSettings(world, options);
             try { return Loop(world, options, replay); }
             finally { GameSettings.Window = null; }
