@@ -59,10 +59,12 @@ public sealed class SettingsFolderTests : IDisposable
                 o => o.TryGetProperty("text", out var t) && t.GetString() == Shiftbot.Game.Menus.Settings.SettingsMenu.WithdrawnNote);
         }
 
-        // The next start takes the first-run path: no splash, and no main menu after the splash's 8 seconds.
-        Assert.Equal(0, _folder.Main("--headless", "--no-server", "--scene", "0", "--frames", "600", "--snapshot", _folder.PathOf("start.json")).Code);
+        // The next start shows the consent page once its image is loaded, and stays there.
+        string next = _folder.Write("next.txt", "waitfor ConsentPage 10\nwait 9\nsnapshot " + _folder.PathOf("start.json"));
+        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "0", "--script", next);
+        Assert.True(code == 0, stderr);
         using var start = JsonDocument.Parse(File.ReadAllText(_folder.PathOf("start.json")));
         Assert.Equal("ConsentSplash", start.RootElement.GetProperty("sceneName").GetString());
-        Assert.DoesNotContain(start.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString()!.EndsWith("UserSplash", StringComparison.Ordinal));
+        Assert.Contains(start.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString()!.EndsWith("ConsentPage", StringComparison.Ordinal));
     }
 }
