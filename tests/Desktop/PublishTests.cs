@@ -78,7 +78,7 @@ public sealed class PublishTests : IDisposable
         var (ran, log) = Run(command, ["--headless", "--frames", "30", "--no-server"], TimeSpan.FromSeconds(60));
         Assert.True(ran == 0, log);
         string saves = Path.Combine(_home, ".local", "share", "shiftbot");
-        Assert.True(File.Exists(Path.Combine(_home, ".local", "state", "shiftbot", GameSetup.LogFileName)), log);
+        Assert.True(File.Exists(Path.Combine(_home, ".local", "state", "shiftbot", Shiftbot.Game.Host.GameHost.LogFileName)), log);
         Assert.True(Directory.Exists(saves), log);
 
         var (removed, said) = Run("bash", [script, "--uninstall"], TimeSpan.FromSeconds(60));

@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class SettingsFolderTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -23,7 +23,7 @@ public sealed class SettingsFolderTests : IDisposable
             }
             """);
 
-        var (code, stderr) = _folder.Main("--headless", "--frames", "2");
+        var (code, stderr) = _folder.RunMain("--headless", "--frames", "2");
 
         Assert.True(code == 0, stderr);
         using (var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName))))
@@ -39,7 +39,7 @@ public sealed class SettingsFolderTests : IDisposable
 
         // A later run changes a setting; nothing moves again and the progress is as it was.
         File.WriteAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName), """{ "version": 1, "settings": { "MasterVolume": 0.9 } }""");
-        Assert.Equal(0, _folder.Main("--headless", "--frames", "2").Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--frames", "2").Code);
         Assert.Contains("0.9", File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName)));
         Assert.Equal(progress, File.ReadAllText(prefs));
     }
@@ -51,7 +51,7 @@ public sealed class SettingsFolderTests : IDisposable
         Directory.CreateDirectory(_folder.DataDir);
         File.WriteAllText(Path.Combine(_folder.DataDir, StoredKeys.FileName), """{ "ConsentAd": { "type": "int", "value": 1 } }""");
         string script = _folder.Write("withdraw.txt", "frames 2\nkey s tap\nframes 2\nclick \"Consent toggle\"\nframes 2\nsnapshot " + _folder.PathOf("menu.json"));
-        Assert.Equal(0, _folder.Main("--headless", "--no-server", "--scene", "MainMenu", "--script", script).Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--no-server", "--scene", "MainMenu", "--script", script).Code);
         using (var menu = JsonDocument.Parse(File.ReadAllText(_folder.PathOf("menu.json"))))
         {
             Assert.Equal(0, menu.RootElement.GetProperty("keys").GetProperty("ConsentAd").GetInt32());
@@ -61,7 +61,7 @@ public sealed class SettingsFolderTests : IDisposable
 
         // The next start shows the consent page once its image is loaded, and stays there.
         string next = _folder.Write("next.txt", "waitfor ConsentPage 10\nwait 9\nsnapshot " + _folder.PathOf("start.json"));
-        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "0", "--script", next);
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "0", "--script", next);
         Assert.True(code == 0, stderr);
         using var start = JsonDocument.Parse(File.ReadAllText(_folder.PathOf("start.json")));
         Assert.Equal("ConsentSplash", start.RootElement.GetProperty("sceneName").GetString());

@@ -16,7 +16,7 @@ public class SettingsFileTests
     [Fact]
     public void SettingsSurviveARestartInTheirOwnFileApartFromProgress()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         using (var first = Run(t.Folder))
         {
             first.Settings.SetFloat("MasterVolume", 0.3f);
@@ -51,7 +51,7 @@ public class SettingsFileTests
     [MemberData(nameof(BadFiles))]
     public void ABadSettingsFileKeepsItsGoodEntriesFallsBackForTheRestAndNeverTouchesProgress(string text, string logged)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         using (var first = Run(t.Folder)) { first.Keys.SetInt("Tank1", 4); first.Keys.Flush(); }
         string prefs = Path.Combine(t.Folder, "data", StoredKeys.FileName);
         byte[] progress = File.ReadAllBytes(prefs);

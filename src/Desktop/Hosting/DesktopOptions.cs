@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -35,4 +36,18 @@ public sealed class DesktopOptions
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public bool Verbose { get; set; }
+
+    /// <summary>The game world this command line asks for (the devices are the host's business).</summary>
+    public GameHostOptions HostOptions() => new()
+    {
+        DataDir = DataDir,
+        Profile = Profile,
+        Seed = Seed,
+        Server = !NoServer,
+        ServerPort = ServerPort,
+        Scene = Scene,
+        Verbose = Verbose,
+        WallClockRealTime = !Headless,
+        ScreenSize = new System.Numerics.Vector2(Width, Height),
+    };
 }

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Reflection;
 using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop;
@@ -16,9 +15,7 @@ public static class GameCommandLine
     public const int UsageExitCode = 2;
 
     /// <summary>The game's version, as the build stamped it ("1.0.0", or "1.0.0+commit").</summary>
-    public static string Version { get; } =
-        typeof(GameCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameCommandLine).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string Version => Shiftbot.Game.Host.GameHost.Version;
 
     // The parser is built on first use only: a start without arguments (the desktop entry's) does without it.
     private static class Syntax

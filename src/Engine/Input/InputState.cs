@@ -23,7 +23,8 @@ public sealed class InputState
     private bool _devicePointer, _injectedPointer, _pointerHeld, _prevPointer;
     private Vector2 _devicePointerPos, _injectedPointerPos;
     private bool _pointerInjectedLast;
-    private Vector2 _deviceLeftStick, _injectedLeftStick, _deviceRightStick;
+    private Vector2 _deviceLeftStick, _injectedLeftStick, _deviceRightStick, _injectedRightStick;
+    private bool _deviceSecondary, _injectedSecondary;
     private bool _backPulse;
 
     /// <summary>Window size in pixels (1280×720 headless).</summary>
@@ -42,6 +43,9 @@ public sealed class InputState
     public bool PointerHeld => _pointerHeld;
     public bool PointerWentDown => _pointerHeld && !_prevPointer;
     public bool PointerWentUp => !_pointerHeld && _prevPointer;
+
+    /// <summary>The secondary pointer button (the mouse's right button) is held.</summary>
+    public bool SecondaryHeld { get; private set; }
 
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -90,6 +94,7 @@ public sealed class InputState
         _devicePointer = held;
     }
     public void SetDeviceSticks(Vector2 left, Vector2 right) { _deviceLeftStick = left; _deviceRightStick = right; }
+    public void SetDeviceSecondary(bool held) => _deviceSecondary = held;
 
     // ---- injected layer (scripts, tests) ----
     public void InjectKey(Key key, bool held) => _injectedKeys[(int)key] = held;
@@ -101,6 +106,8 @@ public sealed class InputState
         _pointerInjectedLast = true;
     }
     public void InjectLeftStick(Vector2 value) => _injectedLeftStick = value;
+    public void InjectRightStick(Vector2 value) => _injectedRightStick = value;
+    public void InjectSecondary(bool held) => _injectedSecondary = held;
 
     /// <summary>Presses and releases the device back key: down in the next frame, up in the one after.</summary>
     public void InjectBackPress() => _backPending = true;
@@ -112,6 +119,8 @@ public sealed class InputState
         Array.Clear(_injectedPad);
         _injectedPointer = false;
         _injectedLeftStick = Vector2.Zero;
+        _injectedRightStick = Vector2.Zero;
+        _injectedSecondary = false;
     }
 
     // ---- recording and replay ----
@@ -125,6 +134,7 @@ public sealed class InputState
         for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i]) frame.Pad |= (uint)(1 << i);
         frame.Pointer = PointerPosition;
         frame.PointerHeld = _pointerHeld;
+        frame.SecondaryHeld = SecondaryHeld;
         frame.Wheel = Wheel;
         frame.LeftStick = LeftStick;
         frame.RightStick = RightStick;
@@ -140,6 +150,7 @@ public sealed class InputState
         for (int i = 0; i < _devicePad.Length; i++) _devicePad[i] = (frame.Pad & (1u << i)) != 0;
         _devicePointerPos = frame.Pointer;
         _devicePointer = frame.PointerHeld;
+        _deviceSecondary = frame.SecondaryHeld;
         _pointerInjectedLast = false;
         Wheel = frame.Wheel;
         _deviceLeftStick = frame.LeftStick;
@@ -183,6 +194,21 @@ public sealed class InputState
         PointerDelta = pos - PointerPosition;
         PointerPosition = pos;
         LeftStick = Vector2.Clamp(_deviceLeftStick + _injectedLeftStick, -Vector2.One, Vector2.One);
-        RightStick = Vector2.Clamp(_deviceRightStick, -Vector2.One, Vector2.One);
+        RightStick = Vector2.Clamp(_deviceRightStick + _injectedRightStick, -Vector2.One, Vector2.One);
+        SecondaryHeld = _deviceSecondary || _injectedSecondary;
+        NoteLastDevice();
+    }
+
+    private const float StickUse = 0.5f;
+
+    /// <summary>True from the step in which a gamepad button or stick was used until a key or the pointer is used again.</summary>
+    public bool LastUsedGamepad { get; private set; }
+
+    private void NoteLastDevice()
+    {
+        for (int i = 0; i < _held.Length; i++) if (_held[i] && !_prevHeld[i]) { LastUsedGamepad = false; return; }
+        if (_pointerHeld && !_prevPointer) { LastUsedGamepad = false; return; }
+        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i] && !_prevPadHeld[i]) { LastUsedGamepad = true; return; }
+        if (LeftStick.Length() > StickUse || RightStick.Length() > StickUse) LastUsedGamepad = true;
     }
 }

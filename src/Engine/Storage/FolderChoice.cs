@@ -11,6 +11,9 @@ namespace Shiftbot.Engine;
 public sealed record FolderChoice(string Data, string Settings, string State, IReadOnlyList<string> Problems)
 {
     public const string AppFolder = "shiftbot";
+
+    /// <summary>True when one folder holds everything (a data folder was given).</summary>
+    public bool Single => Data == Settings && Data == State;
     public const string DataDirVariable = "SHIFTBOT_DATA_DIR";
 
     /// <summary>The home folder of the current user.</summary>

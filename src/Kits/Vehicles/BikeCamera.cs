@@ -5,10 +5,12 @@ namespace Shiftbot.Kits.Vehicles;
 
 /// <summary>
 /// The bike's own chase camera: sits on the camera object; while enabled it trails <see cref="Target"/>
-/// from behind and above with smoothing and looks at it. Disabled, it leaves the camera alone.
+/// from behind and above with smoothing and looks at it, in front of any wall between the two.
+/// Disabled, it leaves the camera alone.
 /// </summary>
 public sealed class BikeCamera : Component
 {
+    private readonly FollowOcclusion _occlusion = new();
     private bool _snap;
 
     /// <summary>The bike to follow; when unset, the first bike controller shown in the world.</summary>
@@ -26,6 +28,9 @@ public sealed class BikeCamera : Component
     /// <summary>Jump straight to the place behind the bike when enabled.</summary>
     public bool SnapOnEnable { get; set; } = true;
 
+    /// <summary>Radius of the camera's body that walls keep clear of.</summary>
+    public float CameraRadius { get; set; } = 0.8f;
+
     protected override void OnShown() => _snap = SnapOnEnable;
 
     protected override void OnLateUpdate()
@@ -40,6 +45,8 @@ public sealed class BikeCamera : Component
         if (_snap) tr.Position = desired;
         else tr.Position = Vector3.Lerp(tr.Position, desired, 1f - MathF.Exp(-Smoothing * Time.DeltaTime));
         _snap = false;
-        tr.LookAt(target.Position + Vector3.UnitY * LookHeight);
+        var look = target.Position + Vector3.UnitY * LookHeight;
+        tr.Position = _occlusion.Resolve(World.Physics, look, tr.Position, CameraRadius, target.SceneObject);
+        tr.LookAt(look);
     }
 }

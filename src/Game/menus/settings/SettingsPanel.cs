@@ -14,15 +14,17 @@ public static class SettingsPanel
 {
     public const string Name = "SettingsPanel";
 
-    private static readonly Vector2 PanelSize = new(760, 690);
+    private static readonly Vector2 PanelSize = new(760, 600);
     private const float RowWidth = 680;
-    private const float RowHeight = 72;
+    private const float RowHeight = 62;
+    private const float RowPitch = 70;
+    private const float FirstRowY = 98;
     private const float ValueX = 356;
     private const float ValueWidth = 228;
 
     public static SceneObject Build(World w, SceneObject canvas)
     {
-        GameSettings.EnsureLoaded(w);
+        _ = GameSettings.Of(w);
         var (root, panel) = Dialog(w, Name, canvas, PanelSize, "Settings");
         root.SetActive(false);
         root.Add<AudioSource>();
@@ -48,9 +50,9 @@ public static class SettingsPanel
         var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
         menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
         menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, 522), new Vector2(RowWidth, 28), "", 20, Text);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
 
-        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, 556), new Vector2(RowWidth, 30),
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch + 26), new Vector2(RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
         var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
@@ -67,7 +69,7 @@ public static class SettingsPanel
 
     private static SceneObject Row(World w, SceneObject panel, SettingsMenu menu, int index, string title)
     {
-        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, 104 + index * 84), new Vector2(RowWidth, RowHeight), PanelLight);
+        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, FirstRowY + index * RowPitch), new Vector2(RowWidth, RowHeight), PanelLight);
         menu.rowFrames[index] = row.Get<UiImage>();
         Label(w, title + " label", row, Left, new Vector2(22, 0), new Vector2(260, RowHeight), title, 26, Text, TextAlign.Left, bold: true);
         return row;

@@ -19,6 +19,15 @@ public static class UiKit
     public static readonly Color Bad = Color.FromHex("#ff4d5e");
     public static readonly Color Glass = new(0.08f, 0.10f, 0.16f, 0.55f);
 
+    /// <summary>
+    /// Height kept free at the bottom centre of every screen for the banner strip, with a margin:
+    /// nothing the player reads or presses is laid out in it.
+    /// </summary>
+    public static readonly float BannerStrip = Shiftbot.Kits.Services.HouseAds.BannerSize.Y + 12;
+
+    /// <summary>Offset that centres a panel in the screen above the banner strip.</summary>
+    public static readonly Vector2 AboveBanner = new(0, -BannerStrip / 2);
+
     public static SceneObject Canvas(World w, string name, int sortOrder = 0)
     {
         var c = w.Create(name);
@@ -48,7 +57,7 @@ public static class UiKit
         var root = w.Create(name, parent);
         root.Add(RectTransform.Stretch());
         root.Add(new UiImage { Color = new Color(0, 0, 0, 0.55f), Shape = ImageShape.Rectangle });
-        var panel = Card(w, name + " panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var panel = Card(w, name + " panel", root, new Vector2(0.5f, 0.5f), AboveBanner, size);
         Label(w, name + " title", panel, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 40, 56), title, 44, titleColor ?? Accent, bold: true);
         return (root, panel);
     }
