@@ -67,4 +67,25 @@ public sealed class SettingsFolderTests : IDisposable
         Assert.Equal("ConsentSplash", start.RootElement.GetProperty("sceneName").GetString());
         Assert.Contains(start.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString()!.EndsWith("ConsentPage", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void UnknownActionsAndKeyNamesInTheSettingsFileAreDroppedAndTheGoodBindingsKept()
+    {
+        Directory.CreateDirectory(_folder.DataDir);
+        File.WriteAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName), """
+            { "version": 1, "settings": { "Keys.rocket": "G", "Keys.weapon": "NoSuchKey", "Keys.teleport": "T", "MasterVolume": 0.5 } }
+            """);
+
+        var (code, stderr) = _folder.RunMain("--headless", "--frames", "2", "--no-server");
+
+        Assert.True(code == 0, stderr);
+        string log = File.ReadAllText(Path.Combine(_folder.DataDir, Shiftbot.Game.Host.GameHost.LogFileName));
+        Assert.Contains("unknown Key 'NoSuchKey' for the action 'weapon'", log);
+        Assert.Contains("names this version does not know, dropped: Keys.teleport", log);
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName)));
+        var kept = settings.RootElement.GetProperty("settings");
+        Assert.Equal("G", kept.GetProperty("Keys.rocket").GetString());
+        Assert.Equal(0.5, kept.GetProperty("MasterVolume").GetDouble(), 6);
+        Assert.False(kept.TryGetProperty("Keys.teleport", out _));
+    }
 }
