@@ -37,9 +37,9 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
             string all = Path.GetFullPath(single);
             return new FolderChoice(all, all, all, problems);
         }
-        string data = Pick("XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "progress", environment, probe, problems);
-        string settings = Pick("XDG_CONFIG_HOME", Path.Combine(home, ".config"), "settings", environment, probe, problems);
-        string state = Pick("XDG_STATE_HOME", Path.Combine(home, ".local", "state"), "log", environment, probe, problems);
+        string data = Pick("XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "progress and caches go", environment, probe, problems);
+        string settings = Pick("XDG_CONFIG_HOME", Path.Combine(home, ".config"), "settings go", environment, probe, problems);
+        string state = Pick("XDG_STATE_HOME", Path.Combine(home, ".local", "state"), "log goes", environment, probe, problems);
         return new FolderChoice(data, settings, state, problems);
     }
 
@@ -50,7 +50,7 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         if (string.IsNullOrEmpty(value)) return fallback;
         if (!Path.IsPathFullyQualified(value))
         {
-            problems.Add($"{variable} is a relative path ({value}); as the XDG rule says it is ignored: the {what} go to {fallback}");
+            problems.Add($"{variable} is a relative path ({value}); as the XDG rule says it is ignored: the {what} to {fallback}");
             return fallback;
         }
         string chosen = Path.Combine(value, AppFolder);
@@ -59,8 +59,8 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         if (why == null) return chosen;
         string? fallbackWhy = Unusable(fallback);
         problems.Add(fallbackWhy == null
-            ? $"{variable} points at {value}, where {why}: the {what} go to {fallback}"
-            : $"{variable} points at {value}, where {why}, and {fallback} cannot be used either ({fallbackWhy}): the {what} are not kept");
+            ? $"{variable} points at {value}, where {why}: the {what} to {fallback}"
+            : $"{variable} points at {value}, where {why}, and {fallback} cannot be used either ({fallbackWhy}): nothing of that kind is kept");
         return fallback;
     }
 
@@ -78,7 +78,7 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return ex is UnauthorizedAccessException ? "the game may not write" : ex.Message;
+            return ex is UnauthorizedAccessException ? "the game may not write" : $"no folder can be made or written ({ex.Message.TrimEnd('.')})";
         }
     }
 }
