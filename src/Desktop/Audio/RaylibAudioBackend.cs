@@ -23,6 +23,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend(Log log)
     {
+        if (!log.Verbose) AlsaMessages.Mute();
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) log.Debug("No sound device: running silent");
