@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public int? ServerPort { get; set; }
     /// <summary>Headless runs without a script stop after this many frames (0: run until quit).</summary>
     public int Frames { get; set; }
+    /// <summary>Render scale for this run in percent (0: auto), in place of the stored setting; held to 50–100 when the world starts.</summary>
+    public int? RenderScale { get; set; }
     /// <summary>Headless: the drawing rate to simulate (1–1000 frames a second); null runs one step per frame.</summary>
     public int? Fps { get; set; }
     /// <summary>Writes the player's input of every step to this file.</summary>
@@ -45,6 +47,7 @@ public sealed class DesktopOptions
         Seed = Seed,
         Server = !NoServer,
         ServerPort = ServerPort,
+        RefuseUnservedOrigin = true,
         Scene = Scene,
         Verbose = Verbose,
         WallClockRealTime = !Headless,

@@ -37,6 +37,7 @@ public static class GameCommandLine
         internal static readonly Option<bool> NoServer = new("--no-server") { Description = "do not start the in-process ad configuration server" };
         internal static readonly Option<int?> ServerPort = new("--server-port") { Description = "port of the in-process ad configuration server", HelpName = "N", CustomParser = r => Whole(r, 1, 65535) };
         internal static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "window size (default 1280x720)", HelpName = "WxH", CustomParser = ParseSize };
+        internal static readonly Option<int?> RenderScale = new("--render-scale") { Description = "3D resolution in percent of the window's (50-100) for this run, or auto", HelpName = "N|auto", CustomParser = ParseRenderScale };
         internal static readonly Option<bool> Verbose = new("--verbose") { Description = "mirror the whole log to the terminal" };
 
         internal static readonly Option<bool> ShowVersion = new("--version") { Description = "print the version and exit" };
@@ -48,7 +49,7 @@ public static class GameCommandLine
             var root = new RootCommand("Shiftbot: a robot that turns into a car, a bike, a helicopter or a plane, against the clock.")
             {
                 Headless, Script, Snapshot, Scene, Screenshot, Stats, Uncapped, Frames, Fps, Record, Replay, Seed,
-                DataDir, Profile, NoServer, ServerPort, Size, Verbose,
+                DataDir, Profile, NoServer, ServerPort, Size, RenderScale, Verbose,
             };
             root.Validators.Add(r =>
             {
@@ -109,6 +110,7 @@ public static class GameCommandLine
             ServerPort = result.GetValue(Syntax.ServerPort),
             Width = size?.Width ?? DesktopOptions.DefaultWidth,
             Height = size?.Height ?? DesktopOptions.DefaultHeight,
+            RenderScale = result.GetValue(Syntax.RenderScale),
             Verbose = result.GetValue(Syntax.Verbose),
         };
         return null;
@@ -140,6 +142,15 @@ public static class GameCommandLine
                 r.AddError($"unknown profile '{text}' (phone or desktop)");
                 return PlatformProfile.Phone;
         }
+    }
+
+    private static int? ParseRenderScale(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text == "auto") return 0;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int percent)) return percent;
+        r.AddError($"--render-scale needs a percentage or auto, not '{text}'");
+        return null;
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)
