@@ -86,4 +86,25 @@ public class SettingsFileTests
         Assert.Equal(SettingsFile.FormatVersion, doc.RootElement.GetProperty("version").GetInt32());
         Assert.Equal(text.Contains("\"Good\""), doc.RootElement.GetProperty("settings").TryGetProperty("Good", out _));
     }
+
+    [Fact]
+    public void AFifoInPlaceOfTheSettingsFileIsRefusedWithoutWaiting()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var t = TestWorld.Engine();
+        string config = Path.Combine(t.Folder, "config");
+        Directory.CreateDirectory(config);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(config, SettingsFile.FileName)))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var world = Run(t.Folder);
+
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.Equal(0.8f, world.Settings.GetFloat("MasterVolume", 0.8f));
+        Assert.True(world.Log.Contains("not a regular file"), string.Join("\n", world.Log.Tail().Select(l => l.Text)));
+    }
 }

@@ -151,24 +151,14 @@ public sealed class SettingsFile
     public void Flush()
     {
         if (!_dirty) return;
-        string tmp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(tmp, options))
-            {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            LocalFiles.WriteAtomic(FilePath, Serialize());
             _dirty = false;
             _writeFailedLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             if (!_writeFailedLogged) _log.Failure($"Cannot write the settings to {FilePath}: {ex.Message}; they are kept for this run");
             _writeFailedLogged = true;
             _waitForChange = true;
@@ -203,29 +193,20 @@ public sealed class SettingsFile
 
     private void Load()
     {
-        FileInfo info;
-        try
+        // A regular file only, size checked first: a FIFO or a device at that name is refused without blocking.
+        var read = LocalFiles.Read(FilePath, MaxFileBytes);
+        if (read.Status == LocalReadStatus.Missing) return;
+        Existed = true;
+        if (!read.Ok)
         {
-            info = new FileInfo(FilePath);
-            if (!info.Exists) return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Failure($"Cannot look at the settings file {FilePath}: {ex.Message}; defaults are used");
+            _log.Failure($"Cannot read the settings file: {read.Problem}; defaults are used");
             return;
         }
-        Existed = true;
         string text;
-        try
+        try { text = new UTF8Encoding(false, true).GetString(read.Bytes); }
+        catch (DecoderFallbackException)
         {
-            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-                throw new IOException("it is not a regular file");
-            if (info.Length > MaxFileBytes) throw new IOException($"it holds {info.Length} bytes, more than settings ever need");
-            text = File.ReadAllText(FilePath, new UTF8Encoding(false, true));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            _log.Failure($"Cannot read the settings file {FilePath}: {ex.Message}; defaults are used");
+            MoveAside("is not UTF-8 text");
             return;
         }
 
