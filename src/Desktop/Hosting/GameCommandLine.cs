@@ -33,7 +33,7 @@ public static class GameCommandLine
         internal static readonly Option<string?> Replay = new("--replay") { Description = "play the input recorded in FILE, in the window or headless", HelpName = "FILE" };
         internal static readonly Option<int?> Seed = new("--seed") { Description = "seed of the game's random generator (default: from the clock)", HelpName = "N", CustomParser = r => Whole(r, int.MinValue, int.MaxValue) };
         internal static readonly Option<string?> DataDir = new("--data-dir") { Description = "keep everything of this run (saves, settings, log) under DIR (also SHIFTBOT_DATA_DIR)", HelpName = "DIR" };
-        internal static readonly Option<PlatformProfile> Profile = new("--profile") { Description = "phone or desktop paths (default phone)", HelpName = "phone|desktop", DefaultValueFactory = _ => PlatformProfile.Phone, CustomParser = ParseProfile };
+        internal static readonly Option<PlatformProfile> Profile = new("--profile") { Description = "phone or desktop paths", HelpName = "phone|desktop", DefaultValueFactory = _ => PlatformProfile.Phone, CustomParser = ParseProfile };
         internal static readonly Option<bool> NoServer = new("--no-server") { Description = "do not start the in-process ad configuration server" };
         internal static readonly Option<int?> ServerPort = new("--server-port") { Description = "port of the in-process ad configuration server", HelpName = "N", CustomParser = r => Whole(r, 1, 65535) };
         internal static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "window size (default 1280x720)", HelpName = "WxH", CustomParser = ParseSize };
