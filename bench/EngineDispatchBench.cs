@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Bench;
 
@@ -27,13 +28,15 @@ public static class EngineDispatchBench
         string folder = Path.Combine(Path.GetTempPath(), "shiftbot-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World(new WorldOptions
+            using var world = GameHost.Create(new GameHostOptions
             {
-                PersistentDataPath = folder,
-                PackagedDataPath = Path.Combine(folder, "packaged"),
+                DataDir = folder,
+                PackagedDir = Path.Combine(folder, "packaged"),
                 LogToStderr = false,
                 LogFile = "",
-                RandomSeed = 1,
+                Seed = 1,
+                Game = false,
+                StandIns = false,
             });
             var components = new Component[ObjectCount];
             for (int i = 0; i < ObjectCount; i++) components[i] = world.Create("o" + i).Add<Counter>();

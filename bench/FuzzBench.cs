@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Fuzz;
+using Shiftbot.Game.Host;
 using Shiftbot.Kits.Services;
 
 namespace Shiftbot.Bench;
@@ -16,14 +17,16 @@ public static class FuzzBench
         try
         {
             string persistent = Path.Combine(folder, "a", "b", "c", "persistent");
-            using var world = new World(new WorldOptions
+            using var world = GameHost.Create(new GameHostOptions
             {
-                PersistentDataPath = persistent,
-                PackagedDataPath = Path.Combine(folder, "packaged"),
+                DataDir = persistent,
+                PackagedDir = Path.Combine(folder, "packaged"),
                 LogFile = "",
                 LogToStderr = false,
-                RandomSeed = seed,
+                Seed = seed,
                 Services = new ServiceRegistry { InstalledApps = new DesktopInstalledApps(persistent) },
+                Game = false,
+                StandIns = false,
             });
             var inputs = new FuzzInputs(seed, "Fz0123456789abcd");
             var fuzz = new FuzzSdk(world, inputs);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Shiftbot.Desktop;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Robot;
 
 namespace Shiftbot.Bench;
@@ -32,7 +32,7 @@ public static class SceneFrameBench
     internal static World Create(string scene)
     {
         string folder = Path.Combine(Path.GetTempPath(), "shiftbot-bench-" + Guid.NewGuid().ToString("N"));
-        var world = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = folder, Scene = scene, NoServer = true });
+        var world = GameHost.Create(new GameHostOptions { DataDir = folder, Scene = scene, Server = false });
         world.Log.Verbose = false;
         return world;
     }

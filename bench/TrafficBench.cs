@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Kits.Traffic;
 
 namespace Shiftbot.Bench;
@@ -27,13 +28,15 @@ public static class TrafficBench
         string folder = Path.Combine(Path.GetTempPath(), "shiftbot-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World(new WorldOptions
+            using var world = GameHost.Create(new GameHostOptions
             {
-                PersistentDataPath = Path.Combine(folder, "persistent"),
-                PackagedDataPath = Path.Combine(folder, "packaged"),
+                DataDir = Path.Combine(folder, "persistent"),
+                PackagedDir = Path.Combine(folder, "packaged"),
                 LogFile = "",
                 LogToStderr = false,
-                RandomSeed = 5,
+                Seed = 5,
+                Game = false,
+                StandIns = false,
             });
             var mesh = new MeshBuilder()
                 .Box(new Vector3(0, 0.55f, 0), new Vector3(2.1f, 0.8f, 4.5f), new Color(0.8f, 0.2f, 0.2f))
@@ -45,7 +48,7 @@ public static class TrafficBench
                 root.Add(new BoxCollider { Size = new Vector3(2.2f, 1.6f, 4.6f), Center = new Vector3(0, 0.8f, 0) });
             });
             var player = world.Create("player");
-            player.Transform.Position = new Vector3(0, -34, 0);
+            player.Transform.Position = new Vector3(0, Shiftbot.Kits.Street.Level, 0);
             var manager = new TrafficManager { Count = count, Templates = { car }, Player = player.Transform };
             world.Create("Traffic").Add(manager);
             for (int i = 0; i < 600; i++) world.Step(1f / 60f);

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Host;
+
 namespace Shiftbot.Desktop;
 
 public static class Program

@@ -1,11 +1,12 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Scenes.Showcase;
 
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -29,12 +30,12 @@ public sealed class DemoSceneTests : IDisposable
         using var world = new World(new WorldOptions { PersistentDataPath = _folder.DataDir, LogToStderr = false });
         world.Scenes.Register("Menu", _ => { });
 
-        GameSetup.RegisterShowcases(world);
-        GameSetup.RegisterShowcases(world);
+        GameHost.RegisterShowcases(world);
+        GameHost.RegisterShowcases(world);
 
         Assert.Equal(["Menu", "Demo", "CityLook1", "CityLook2"], world.Scenes.BuildList.Select(e => e.Name));
-        Assert.Equal(1, GameSetup.FindScene(world, "demo")?.Index);
-        Assert.Null(GameSetup.FindScene(world, "4"));
+        Assert.Equal(1, GameHost.FindScene(world, "demo")?.Index);
+        Assert.Null(GameHost.FindScene(world, "4"));
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class HeadlessHostTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -19,7 +20,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", "--headless", "--scene", "Nowhere")]
     public void BadOptionsExitWith2AndSayWhy(string message, params string[] args)
     {
-        var (code, stderr) = _folder.Main(args);
+        var (code, stderr) = _folder.RunMain(args);
 
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
@@ -35,7 +36,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("no such replay file", "--headless", "--replay", "missing.replay")]
     public void Bad_drawing_rates_and_replays_exit_with_2_and_write_nothing(string message, params string[] args)
     {
-        var (code, stderr) = _folder.Main(args);
+        var (code, stderr) = _folder.RunMain(args);
 
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
@@ -45,7 +46,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void HelpPrintsTheUsageAndExitsWith0()
     {
-        var (code, stderr) = _folder.Main("--help");
+        var (code, stderr) = _folder.RunMain("--help");
 
         Assert.Equal(0, code);
         Assert.Contains("--headless", stderr);
@@ -56,7 +57,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData(5)]
     public void FramesStopARunWithoutAScript(int frames)
     {
-        var (code, stderr) = _folder.Main("--headless", "--frames", frames.ToString(), "--snapshot", _folder.PathOf("s.json"));
+        var (code, stderr) = _folder.RunMain("--headless", "--frames", frames.ToString(), "--snapshot", _folder.PathOf("s.json"));
 
         Assert.True(code == 0, stderr);
         var snapshot = ReadSnapshot("s.json");
@@ -68,11 +69,11 @@ public sealed class HeadlessHostTests : IDisposable
     public void FramesAlsoCapAScriptAndQuitStopsEarlier()
     {
         string longScript = _folder.Write("long.txt", "frames 500");
-        Assert.Equal(0, _folder.Main("--headless", "--script", longScript, "--frames", "20", "--snapshot", _folder.PathOf("cap.json")).Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--script", longScript, "--frames", "20", "--snapshot", _folder.PathOf("cap.json")).Code);
         Assert.Equal(20, ReadSnapshot("cap.json").GetProperty("frame").GetInt64());
 
         string quitting = _folder.Write("quit.txt", "frames 3\nquit\nframes 500");
-        Assert.Equal(0, _folder.Main("--headless", "--script", quitting, "--frames", "1000", "--snapshot", _folder.PathOf("quit.json")).Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--script", quitting, "--frames", "1000", "--snapshot", _folder.PathOf("quit.json")).Code);
         Assert.Equal(4, ReadSnapshot("quit.json").GetProperty("frame").GetInt64());
     }
 
@@ -81,7 +82,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         string script = _folder.Write("bad.txt", "frames 2\n# next line is wrong\ncall Demo Nothing Here");
 
-        var (code, stderr) = _folder.Main("--headless", "--script", script, "--snapshot", _folder.PathOf("s.json"));
+        var (code, stderr) = _folder.RunMain("--headless", "--script", script, "--snapshot", _folder.PathOf("s.json"));
 
         Assert.Equal(2, code);
         Assert.Contains($"{script} line 3: no component 'Nothing' on 'Demo'", stderr);
@@ -92,11 +93,11 @@ public sealed class HeadlessHostTests : IDisposable
     public void StoredKeysAndTheLogLandInTheDataFolderAndComeBackNextRun()
     {
         string set = _folder.Write("set.txt", "call Demo DemoController SetMood 2");
-        Assert.Equal(0, _folder.Main("--headless", "--script", set).Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--script", set).Code);
         Assert.Contains("\"DemoMood\"", File.ReadAllText(Path.Combine(_folder.DataDir, "prefs.json")));
-        Assert.Contains("'Demo'", File.ReadAllText(Path.Combine(_folder.DataDir, GameSetup.LogFileName)));
+        Assert.Contains("'Demo'", File.ReadAllText(Path.Combine(_folder.DataDir, GameHost.LogFileName)));
 
-        Assert.Equal(0, _folder.Main("--headless", "--frames", "1", "--snapshot", _folder.PathOf("s.json")).Code);
+        Assert.Equal(0, _folder.RunMain("--headless", "--frames", "1", "--snapshot", _folder.PathOf("s.json")).Code);
         var status = ReadSnapshot("s.json").GetProperty("objects").EnumerateArray()
             .Single(o => o.GetProperty("path").GetString() == "DemoCanvas/Panel/Status");
         Assert.StartsWith("Light: Night", status.GetProperty("text").GetString());
@@ -112,9 +113,9 @@ public sealed class HeadlessHostTests : IDisposable
         Environment.SetEnvironmentVariable("SHIFTBOT_DATA_DIR", fromEnvironment);
         try
         {
-            using var world = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = option ? fromOption : null });
+            using var world = GameHost.Create((new DesktopOptions { Headless = true, DataDir = option ? fromOption : null }).HostOptions());
             Assert.Equal(_folder.PathOf(expected), world.Folders.Persistent);
-            Assert.Equal(Path.Combine(_folder.PathOf(expected), GameSetup.LogFileName), world.Log.FilePath);
+            Assert.Equal(Path.Combine(_folder.PathOf(expected), GameHost.LogFileName), world.Log.FilePath);
             Assert.Equal(Path.Combine(AppContext.BaseDirectory, "data"), world.Folders.Packaged);
         }
         finally

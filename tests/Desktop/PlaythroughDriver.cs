@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Robot;
 
@@ -16,7 +17,7 @@ public sealed class PlaythroughDriver : IDisposable
     public PlaythroughDriver(string dataDir)
     {
         DataDir = dataDir;
-        World = GameSetup.CreateWorld(new DesktopOptions { Headless = true, DataDir = dataDir, NoServer = true });
+        World = GameHost.Create((new DesktopOptions { Headless = true, DataDir = dataDir, NoServer = true }).HostOptions());
     }
 
     private bool _closed;
@@ -193,7 +194,7 @@ public sealed class PlaythroughDriver : IDisposable
 
     private List<string> ReadLog()
     {
-        using var stream = new FileStream(Path.Combine(DataDir, GameSetup.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var stream = new FileStream(Path.Combine(DataDir, GameHost.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         var lines = new List<string>();
         while (reader.ReadLine() is { } line) lines.Add(line);

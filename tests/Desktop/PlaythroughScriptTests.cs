@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class PlaythroughScriptTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -15,7 +15,7 @@ public sealed class PlaythroughScriptTests : IDisposable
     public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
     {
         string snapshot = _folder.PathOf("won.json");
-        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
             "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
 
         Assert.True(code == 0, stderr);
@@ -58,9 +58,9 @@ public sealed class PlaythroughScriptTests : IDisposable
         var states = new List<(int Fps, (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) State)>();
         foreach (int fps in new[] { 24, 60, 144 })
         {
-            using var folder = new HostFolder();
+            using var folder = TestWorld.Host();
             string snapshot = folder.PathOf("end.json");
-            var (code, stderr) = folder.Main("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
+            var (code, stderr) = folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "11", "--fps", fps.ToString(),
                 "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
             Assert.True(code == 0, $"--fps {fps}: {stderr}");
             states.Add((fps, EndState(snapshot)));
@@ -69,17 +69,62 @@ public sealed class PlaythroughScriptTests : IDisposable
         Assert.Equal("The City 1_220_Updated", first.Scene);
         Assert.Contains("level_completed_Success_0", first.Events);
         Assert.True(first.Positions.Count > 100, $"only {first.Positions.Count} objects");
-        foreach (var (fps, state) in states.Skip(1))
+        foreach (var (fps, state) in states.Skip(1)) AssertSameEnd(first, state, $"--fps {fps} against 24");
+    }
+
+    private static void AssertSameEnd((string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) expected,
+        (string Scene, string Keys, string[] Events, Dictionary<string, float[]> Positions) actual, string what)
+    {
+        Assert.Equal(expected.Scene, actual.Scene);
+        Assert.Equal(expected.Keys, actual.Keys);
+        Assert.Equal(expected.Events, actual.Events);
+        Assert.Equal(expected.Positions.Keys.Order(), actual.Positions.Keys.Order());
+        foreach (var (path, at) in expected.Positions)
+            for (int axis = 0; axis < 3; axis++)
+                Assert.True(Math.Abs(at[axis] - actual.Positions[path][axis]) <= 0.001f,
+                    $"{what}: {path} at {string.Join(", ", actual.Positions[path])}, expected {string.Join(", ", at)}");
+    }
+
+    [Fact]
+    public void ARecordedPlayOfTheFirstMissionReplaysToTheSameState()
+    {
+        using var recorded = TestWorld.Host();
+        string recording = recorded.PathOf("play.replay");
+        var (code, stderr) = recorded.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
+            "--script", Script("play-mission-1-keys.txt"), "--record", recording, "--snapshot", recorded.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        var expected = EndState(recorded.PathOf("end.json"));
+        Assert.Equal("The City 1_220_Updated", expected.Scene);
+        Assert.Contains("level_started_LevelSelection_0", expected.Events);
+
+        // Another data folder, no script, no seed given: everything comes from the recording.
+        using var replayed = TestWorld.Host();
+        (code, stderr) = replayed.RunMain("--headless", "--replay", recording, "--snapshot", replayed.PathOf("end.json"));
+        Assert.True(code == 0, stderr);
+        AssertSameEnd(expected, EndState(replayed.PathOf("end.json")), "replay");
+    }
+
+    [Theory]
+    [InlineData("not a replay file", "wait 1\nquit\n")]
+    [InlineData("truncated", "TRUNCATE")]
+    public void AReplayThatCannotBePlayedExitsWith2AndWritesNothing(string message, string content)
+    {
+        using var folder = TestWorld.Host();
+        string file = folder.PathOf("bad.replay");
+        if (content == "TRUNCATE")
         {
-            Assert.Equal(first.Scene, state.Scene);
-            Assert.Equal(first.Keys, state.Keys);
-            Assert.Equal(first.Events, state.Events);
-            Assert.Equal(first.Positions.Keys.Order(), state.Positions.Keys.Order());
-            foreach (var (path, at) in first.Positions)
-                for (int axis = 0; axis < 3; axis++)
-                    Assert.True(Math.Abs(at[axis] - state.Positions[path][axis]) <= 0.001f,
-                        $"--fps {fps}: {path} at {string.Join(", ", state.Positions[path])}, at 24 fps {string.Join(", ", at)}");
+            var (code0, stderr0) = folder.RunMain("--headless", "--frames", "90", "--record", file);
+            Assert.True(code0 == 0, stderr0);
+            var bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]);
+            Directory.Delete(folder.DataDir, true);
         }
+        else File.WriteAllText(file, content.Replace("\\n", "\n"));
+
+        var (code, stderr) = folder.RunMain("--headless", "--replay", file);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(folder.DataDir), "the data folder was created");
     }
 
     /// <summary>Two tagged targets, one object that shows after half a second, one that stays hidden.</summary>

@@ -14,7 +14,7 @@ public sealed class PlaythroughTests(ITestOutputHelper output) : IDisposable
     private const string Ui = PlaythroughDriver.MissionUi;
     private static readonly int[] Targets = { 10, 15, 20, 25, 30, 20, 25, 30, 35, 40 };
 
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 

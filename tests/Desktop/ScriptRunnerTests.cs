@@ -6,7 +6,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class ScriptRunnerTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 

@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Tests;
 
 public sealed class SnapshotTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -49,7 +49,7 @@ public sealed class SnapshotTests : IDisposable
             snapshot "{snapshot}"
             """);
 
-        var (code, stderr) = _folder.Main("--headless", "--script", script, "--snapshot", _folder.PathOf("end.json"));
+        var (code, stderr) = _folder.RunMain("--headless", "--script", script, "--snapshot", _folder.PathOf("end.json"));
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));

@@ -85,4 +85,25 @@ public class WindowRenderMathTests
         }
         Assert.Equal(10f, (min.X + max.X) / 2, 3);
     }
+
+    [Theory]
+    // eye height above the ground; a ground point this far ahead must lie inside the far plane
+    [InlineData(0f, 1400f)]
+    [InlineData(300f, 1400f)]
+    [InlineData(1200f, 1400f)]
+    [InlineData(1200f, 0f)]
+    public void FromHighUpTheGroundAsFarAsTheFogReachesIsInsideTheFarPlane(float lift, float ahead)
+    {
+        float far = ViewMath.FarPlane(1500f, 1400f, lift);
+        Assert.InRange(far, 1500f, ViewMath.MaxFar);
+        var eye = new Vector3(0, lift, 0);
+        var down = MathUtil.LookRotation(new Vector3(0, -lift - 1f, ahead), Vector3.UnitY);
+        var vp = ViewMath.View(eye, down) * ViewMath.Perspective(55f, 16f / 9f, 0.5f, far);
+        var ndc = ViewMath.Project(new Vector3(0, 0, ahead), vp);
+        Assert.NotNull(ndc);
+        Assert.InRange(ndc.Value.Z, -1f, 1f);
+    }
+
+    [Fact]
+    public void AtGroundLevelTheCamerasFarPlaneStands() => Assert.Equal(1500f, ViewMath.FarPlane(1500f, 1400f, 0f));
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Xunit.Sdk;
 
 namespace Shiftbot.Desktop.Tests;
@@ -74,7 +75,7 @@ public class WindowSmokeTests
     /// <summary>The window pixel of the centre of the showcase's box primitive (drawn on its own, not merged) and its colour.</summary>
     private static (System.Numerics.Vector2 Pixel, Color Color) ProjectedPrimitive(string dataDir)
     {
-        using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dataDir, Headless = true });
+        using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dataDir, Headless = true }).HostOptions());
         world.Time.TimeScale = 0f;
         for (int i = 0; i < 5; i++) world.Step(1f / 60f);
         var camera = Camera.Main(world) ?? throw new XunitException("the showcase has no camera");
@@ -96,7 +97,7 @@ public class WindowSmokeTests
         string dir = Directory.CreateTempSubdirectory("shiftbot-scenes-").FullName;
         try
         {
-            using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true });
+            using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true }).HostOptions());
             return world.Scenes.BuildList.Any(e => e.Name.Equals("demo", StringComparison.OrdinalIgnoreCase));
         }
         catch (Exception)
@@ -115,7 +116,7 @@ public class WindowSmokeTests
         string dir = Directory.CreateTempSubdirectory("shiftbot-layout-").FullName;
         try
         {
-            using var world = GameSetup.CreateWorld(new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true });
+            using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true }).HostOptions());
             world.Step(1f / 60f);
             world.Step(1f / 60f);
             foreach (var button in world.FindObjectsOfType<UiButton>())

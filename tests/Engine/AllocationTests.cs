@@ -32,7 +32,7 @@ public class AllocationTests
     [Fact]
     public void SteadyFramesAllocateNothing()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var w = t.World;
         var root = w.Create("root");
         for (int i = 0; i < 200; i++)
@@ -67,7 +67,7 @@ public class AllocationTests
     [Fact]
     public void FindingIntoAReusedListAllocatesNothing()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         for (int i = 0; i < 50; i++) t.World.Create("m" + i).Add(i % 3 == 0 ? new SubMarker() : new Marker());
         var list = new List<Marker>(64);
         t.World.FindObjectsOfType(list);

@@ -7,7 +7,7 @@ public class AnimatorTests
     [Fact]
     public void ParametersDefaultToOffAndKeepWhatIsSet()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var anim = t.World.Create("robot").Add<Animator>();
         Assert.False(anim.GetBool("start"));
         Assert.Equal(0f, anim.GetFloat("runspeed"));
@@ -24,7 +24,7 @@ public class AnimatorTests
     [Fact]
     public void TriggerIsConsumedOnce()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var anim = t.World.Create("robot").Add<Animator>();
         Assert.False(anim.ConsumeTrigger("jump"));
         anim.SetTrigger("jump");

@@ -20,7 +20,7 @@ public class AudioSourceTests
     [Fact]
     public void OnceClipPlaysForItsLengthInUnscaledTime()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var src = t.World.Create("speaker").Add(new AudioSource { Clip = Clip("click", 0.5f) });
         Assert.False(src.IsPlaying);
         src.Play();
@@ -35,7 +35,7 @@ public class AudioSourceTests
     [Fact]
     public void LoopPlaysUntilStoppedAndResumesAfterHiding()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var backend = new Backend();
         t.World.Audio = backend;
         var o = t.World.Create("music");
@@ -55,7 +55,7 @@ public class AudioSourceTests
     [Fact]
     public void MuteSilencesWithoutStoppingAndOneShotsAreCounted()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var backend = new Backend();
         t.World.Audio = backend;
         var src = t.World.Create("speaker").Add(new AudioSource { Clip = Clip("engine", 1f), Loop = true, Mute = true });
@@ -75,7 +75,7 @@ public class AudioSourceTests
     [Fact]
     public void PlayWithoutAClipDoesNothing()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var src = t.World.Create("speaker").Add(new AudioSource());
         src.Play();
         Assert.False(src.IsPlaying);

@@ -27,7 +27,7 @@ public class DataFolderTests
     [Fact]
     public void WorldOptionsOverrideBothFolders()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Assert.Equal(Path.Combine(t.Folder, "persistent"), t.World.Folders.Persistent);
         Assert.Equal(Path.Combine(t.Folder, "packaged"), t.World.Folders.Packaged);
         Assert.Equal(t.World.Folders.Persistent, t.World.Keys.Folder);

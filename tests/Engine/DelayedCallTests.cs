@@ -8,7 +8,7 @@ public class DelayedCallTests
     [Fact]
     public void OnceFiresOnceInTheFirstFrameReachingItsDue()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var p = t.World.Create("o").Add(new Probe());
         var frames = new List<long>();
         p.Invoke(() => frames.Add(t.World.Time.FrameCount), 0.25f);
@@ -19,7 +19,7 @@ public class DelayedCallTests
     [Fact]
     public void RepeatingFiresAfterTheFirstDelayThenEveryInterval()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var p = t.World.Create("o").Add(new Probe());
         var frames = new List<long>();
         p.InvokeRepeating(() => frames.Add(t.World.Time.FrameCount), 0.25f, 0.5f);
@@ -34,7 +34,7 @@ public class DelayedCallTests
     [Fact]
     public void DueCallsRunInDueOrderThenRequestOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var p = t.World.Create("o").Add(new Probe());
         var order = new List<string>();
         p.Invoke(() => order.Add("a 0.3"), 0.3f);
@@ -54,7 +54,7 @@ public class DelayedCallTests
     [InlineData("gui", 1)]
     public void DelayOfZeroRunsInThisFramesPassOnlyWhenAskedBeforeIt(string askedIn, int framesLater)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         long askedAt = -1, ranAt = -1;
         void Ask(Component c)
         {
@@ -82,7 +82,7 @@ public class DelayedCallTests
     [Fact]
     public void CallsFireWhileTheObjectIsHiddenOrTheComponentDisabled()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         var p = o.Add(new Probe());
         int hits = 0;
@@ -99,7 +99,7 @@ public class DelayedCallTests
     [Fact]
     public void CallsAreDroppedWithTheirComponent()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         var doomed = o.Add(new Probe { Id = "doomed" });
         var other = o.Add(new Probe { Id = "other" });
@@ -117,7 +117,7 @@ public class DelayedCallTests
     [Fact]
     public void SceneChangeDropsTheOldScenesCallsButNotASurvivorsCalls()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         int sceneHits = 0, survivorHits = 0;
         t.World.Scenes.Register("a", w =>
         {

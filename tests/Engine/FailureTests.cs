@@ -56,7 +56,7 @@ public class FailureTests
     [InlineData("sequence wait")]
     public void ExceptionIsLoggedWithObjectAndComponentAndTheFrameGoesOn(string moment)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var before = t.World.Create("before").Add<Ticker>();
         var holder = t.World.Create("holder");
         var bomb = t.World.Create("bomb", holder);
@@ -86,7 +86,7 @@ public class FailureTests
     [Fact]
     public void FailingComponentKeepsRunningInLaterFrames()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Create("bomb").Add(new Bomb { Moment = "update" });
         t.Frames(3);
         Assert.Equal(3, t.ErrorCount("boom in update"));
@@ -95,7 +95,7 @@ public class FailureTests
     [Fact]
     public void FailingHostPartsAndHandlersDoNotStopTheLoop()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Renderer = new ThrowingRenderer();
         t.World.InputBackend = new ThrowingInput();
         var ticker = t.World.Create("ticker").Add<Ticker>();

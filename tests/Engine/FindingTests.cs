@@ -9,7 +9,7 @@ public class FindingTests
         public SceneObject Shown = null!, HiddenSelf = null!, HiddenByParent = null!, Destroyed = null!, Child = null!;
     }
 
-    private static Scene Build(TempWorld t)
+    private static Scene Build(TestWorld t)
     {
         var w = t.World;
         var s = new Scene();
@@ -41,7 +41,7 @@ public class FindingTests
     [Fact]
     public void FindsByTagAmongActiveObjectsOnly()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var s = Build(t);
         Assert.Same(s.Shown, t.World.FindWithTag("TrafficCar"));
         Assert.Equal(new[] { s.Shown }, t.World.FindAllWithTag("TrafficCar"));
@@ -56,7 +56,7 @@ public class FindingTests
     [Fact]
     public void FindsByNameAndPathAmongActiveObjectsOnly()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var s = Build(t);
         Assert.Same(s.Shown, t.World.Find("car"));
         Assert.Same(s.Child, t.World.Find("wheel"));
@@ -76,7 +76,7 @@ public class FindingTests
     [Fact]
     public void FindsByComponentTypeAmongActiveObjectsInCreationOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var s = Build(t);
         var later = t.World.Create("later").Add<Marker>();
         var all = t.World.FindObjectsOfType<Marker>();
@@ -102,7 +102,7 @@ public class FindingTests
     [Fact]
     public void FindsByInterfaceAndSeesComponentsOfNewTypes()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var a = t.World.Create("a").Add<Marker>();
         Assert.Single(t.World.FindObjectsOfType<Component>());
         var b = t.World.Create("b").Add<Probe>();
@@ -114,7 +114,7 @@ public class FindingTests
     [Fact]
     public void ChildComponentLookupsRespectHiddenChildren()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var root = t.World.Create("root");
         var a = t.World.Create("a", root);
         var hidden = t.World.Create("hidden", a);

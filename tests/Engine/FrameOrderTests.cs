@@ -35,7 +35,7 @@ public class FrameOrderTests
     [Fact]
     public void FirstFrameRunsMomentsInContractOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Recorder? r = null;
         t.World.Scenes.Register("s", w => r = w.Create("a").Add<Recorder>());
         t.World.Scenes.Load("s");
@@ -50,7 +50,7 @@ public class FrameOrderTests
     [Fact]
     public void EveryStepOfAFrameInOrder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         t.World.InputBackend = new RecordingInput(log);
         t.World.Renderer = new RecordingRenderer(log);
@@ -106,7 +106,7 @@ public class FrameOrderTests
     [Fact]
     public void SequenceRunsToItsFirstWaitWhenStarted()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         t.World.Create("a").Add(new Probe { Into = log, Id = "a", OnStartDo = self => self.StartSequence(Seq(log)) });
         t.Frames(1);
@@ -118,7 +118,7 @@ public class FrameOrderTests
     [Fact]
     public void ComponentsRunInCreationOrderWithinEachMoment()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var root = t.World.Create("root");
         var child = t.World.Create("child", root);
@@ -135,7 +135,7 @@ public class FrameOrderTests
     [Fact]
     public void ComponentAddedDuringAFrameStartsAndUpdatesFromTheNextFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var host = t.World.Create("host");
         host.Add(new Probe

@@ -22,7 +22,7 @@ public class InputStateTests
     [Fact]
     public void KeyIsDownForOneFrameHeldWhileHeldAndUpForOneFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var input = t.World.Input;
         var states = new List<string>();
         void Frame() { t.Frames(1); states.Add(State(input, Key.Space).Trim()); }
@@ -37,7 +37,7 @@ public class InputStateTests
     [Fact]
     public void GamepadButtonsBehaveLikeKeys()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var input = t.World.Input;
         input.InjectPad(PadButton.A, true);
         t.Frames(1);
@@ -52,7 +52,7 @@ public class InputStateTests
     [Fact]
     public void DeviceAndInjectedLayersCombine()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var device = new Device();
         t.World.InputBackend = device;
         var input = t.World.Input;
@@ -81,7 +81,7 @@ public class InputStateTests
     [InlineData("pad B")]
     public void BackKeyGoesDownThenUp(string how)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var input = t.World.Input;
         var seen = new List<string>();
         void Frame() { t.Frames(1); seen.Add((input.BackWentDown ? "down" : "") + (input.BackWentUp ? "up" : "")); }
@@ -102,7 +102,7 @@ public class InputStateTests
     [Fact]
     public void PointerPressMoveAndRelease()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var input = t.World.Input;
         input.InjectPointer(new Vector2(100, 50), true);
         t.Frames(1);
@@ -124,7 +124,7 @@ public class InputStateTests
     [Fact]
     public void InputChangedInsideAFrameIsSeenFromTheNextFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var seen = new List<bool>();
         t.World.Create("o").Add(new Probe
         {
@@ -141,7 +141,7 @@ public class InputStateTests
     [Fact]
     public void ABackPressTakenByAModalOverlayIsNotSeenWhenItComesUp()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var overlay = t.World.Create("overlay");
         t.World.Ui.Modal = overlay;
         t.World.Input.InjectKey(Key.Escape, true);

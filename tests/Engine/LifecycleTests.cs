@@ -7,7 +7,7 @@ public class LifecycleTests
     [Fact]
     public void HiddenObjectGetsNoMomentsUntilShown()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var parent = t.World.Create("parent");
         parent.SetActive(false);
@@ -27,7 +27,7 @@ public class LifecycleTests
     [Fact]
     public void HidingAndShowingCallHiddenAndShownOnTheWholeSubtree()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var parent = t.World.Create("parent");
         parent.Add(new Probe { Into = log, Id = "p" });
@@ -55,7 +55,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledComponentIsCreatedButSkipped()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var o = t.World.Create("o");
         var p = o.Add(new Probe { Into = log, Id = "p", Enabled = false });
@@ -81,7 +81,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentOfAHiddenObjectEnabledLaterStartsWhenShown()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var o = t.World.Create("o");
         var p = o.Add(new Probe { Into = log, Id = "p", Enabled = false });
@@ -97,7 +97,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyedObjectGoesAtTheEndOfTheFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var parent = t.World.Create("parent");
         parent.Add(new Probe { Into = log, Id = "p" });
@@ -132,7 +132,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyedComponentGoesAtOnceAndLeavesItsObject()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var o = t.World.Create("o");
         var gone = o.Add(new Probe { Into = log, Id = "gone" });
@@ -160,7 +160,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyedBeforeEverShownGetsNoDestroyedMoment()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var o = t.World.Create("o");
         o.SetActive(false);
@@ -174,7 +174,7 @@ public class LifecycleTests
     [Fact]
     public void DelayedDestroyHappensAtTheEndOfTheFrameInWhichTheDelayEnds()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var target = t.World.Create("target");
         double destroyedAt = -1, lastSeenAlive = -1;
         t.World.Create("watch").Add(new Probe
@@ -197,7 +197,7 @@ public class LifecycleTests
     [Fact]
     public void DelayedDestroyWaitsWhileTimeIsFrozen()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var target = t.World.Create("target");
         t.World.Destroy(target, 0.1f);
         t.World.Time.TimeScale = 0f;
@@ -211,7 +211,7 @@ public class LifecycleTests
     [Fact]
     public void AppPauseAndQuitReachActiveEnabledComponents()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         t.World.Create("a").Add(new Probe { Into = log, Id = "a" });
         t.World.Create("b").Add(new Probe { Into = log, Id = "b", Enabled = false });

@@ -7,7 +7,7 @@ public class LogTests
     [Fact]
     public void LinesOfBothLevelsGoToTheFileInThePersistentFolder()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.Frames(3, 0.5f);
         t.Log.Debug("loading icons");
         t.Log.Error("filenotfound UserDetails.xml");
@@ -28,7 +28,7 @@ public class LogTests
     [Fact]
     public void TailKeepsTheMostRecentLinesOldestFirst()
     {
-        using var t = new TempWorld(o => o.LogFile = "");
+        using var t = TestWorld.Engine(o => o.LogFile = "");
         for (int i = 0; i < 2500; i++) t.Log.Debug("line " + i);
         Assert.Equal(2500, t.Log.Count);
         Assert.Equal(new[] { "line 2497", "line 2498", "line 2499" }, t.Log.Tail(3).Select(l => l.Text));
@@ -42,7 +42,7 @@ public class LogTests
     [Fact]
     public void AnUnopenableLogFileLeavesTheMemoryLog()
     {
-        using var t = new TempWorld(o =>
+        using var t = TestWorld.Engine(o =>
         {
             string blocker = Path.Combine(o.PersistentDataPath! + "-blocker");
             Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);

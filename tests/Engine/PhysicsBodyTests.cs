@@ -8,7 +8,7 @@ public class PhysicsBodyTests
     [Fact]
     public void BodyFallsUnderGravityAndComesToRestOnAStaticBox()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var rb = new RigidBody();
         var box = Box(t.World, "box", new Vector3(0, 5, 0), body: rb);
@@ -24,7 +24,7 @@ public class PhysicsBodyTests
     [Fact]
     public void WithoutGravityABodyFloatsAndKeepsItsVelocity()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var rb = new RigidBody { UseGravity = false };
         var box = Box(t.World, "box", new Vector3(0, 5, 0), body: rb);
         t.Seconds(1);
@@ -42,7 +42,7 @@ public class PhysicsBodyTests
     [InlineData(0.5f, -1f, -2f)]
     public void ImpulseChangesVelocityByImpulseOverMassAtTheNextStep(float mass, float impulse, float expectedSpeed)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var rb = new RigidBody { UseGravity = false, Mass = mass };
         Box(t.World, "box", Vector3.Zero, body: rb);
         t.Frames(1);
@@ -57,7 +57,7 @@ public class PhysicsBodyTests
     [Fact]
     public void KinematicBodyDoesNotFallAndNothingMovesIt()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var kin = Box(t.World, "kin", new Vector3(0, 3, 0), new Vector3(4, 1, 4), new RigidBody { IsKinematic = true });
         var rb = new RigidBody { Mass = 50f };
         Box(t.World, "heavy", new Vector3(0, 6, 0), body: rb);
@@ -70,7 +70,7 @@ public class PhysicsBodyTests
     [Fact]
     public void KinematicBodyMovedByItsTransformPushesADynamicBody()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var pusher = Box(t.World, "pusher", new Vector3(-3, 0.5f, 0), new Vector3(1, 1, 3), new RigidBody { IsKinematic = true });
         var rb = new RigidBody();
@@ -90,7 +90,7 @@ public class PhysicsBodyTests
     [Fact]
     public void GameCodeMovingADynamicBodyPlacesItThereAtTheNextStep()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var rb = new RigidBody();
         var box = Box(t.World, "box", new Vector3(0, 0.5f, 0), body: rb);
@@ -108,7 +108,7 @@ public class PhysicsBodyTests
     [InlineData(true)]
     public void FrozenRotationKeepsTheBodyUpright(bool freeze)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var rb = new RigidBody { UseGravity = false, FreezeRotation = freeze };
         var box = Box(t.World, "box", Vector3.Zero, body: rb);
         rb.AngularVelocity = new Vector3(2, 0, 1);
@@ -121,7 +121,7 @@ public class PhysicsBodyTests
     [Fact]
     public void CollidersOfChildrenBelongToTheParentsBody()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var car = t.World.Create("car");
         car.Transform.Position = new Vector3(0, 3, 0);
@@ -142,7 +142,7 @@ public class PhysicsBodyTests
     [Fact]
     public void ScaleAndCentreShapeTheCollider()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var obj = t.World.Create("tall");
         obj.Transform.Position = new Vector3(0, 5, 0);
@@ -157,7 +157,7 @@ public class PhysicsBodyTests
     [Fact]
     public void DragSlowsTheBody()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var rb = new RigidBody { UseGravity = false, Drag = 0.5f };
         Box(t.World, "box", Vector3.Zero, body: rb);
         rb.Velocity = new Vector3(10, 0, 0);
@@ -168,7 +168,7 @@ public class PhysicsBodyTests
     [Fact]
     public void TimeScaleZeroFreezesPhysicsAndHalfScaleHalvesTheSteps()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var rb = new RigidBody();
         var box = Box(t.World, "box", new Vector3(0, 10, 0), body: rb);
         t.Frames(5);
@@ -188,7 +188,7 @@ public class PhysicsBodyTests
     [Fact]
     public void ReparentedCollidersFollowTheirNewBody()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var rb = new RigidBody { FreezeRotation = true, UseGravity = false };
         var carrier = Box(t.World, "carrier", new Vector3(0, 5, 0), body: rb);

@@ -15,7 +15,7 @@ public class PhysicsContactTests
     [Fact]
     public void ContactBeginReachesEveryEnabledComponentOfBothObjectsOnce()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var floor = Floor(t.World);
         var floorLog = floor.Add<ContactLog>();
         var box = Box(t.World, "box", new Vector3(0, 2, 0), body: new RigidBody());
@@ -44,7 +44,7 @@ public class PhysicsContactTests
     [InlineData(20f)]
     public void BodyWithSeveralCollidersTouchingBeginsOnce(float tilt)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World).Add<ContactLog>();
         var car = t.World.Create("car");
         car.Transform.Position = new Vector3(0, 2, 0);
@@ -66,7 +66,7 @@ public class PhysicsContactTests
     [Fact]
     public void BodiesThatPartAndTouchAgainBeginAgain()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var rb = new RigidBody();
         var log = Box(t.World, "box", new Vector3(0, 1, 0), body: rb).Add<ContactLog>();
@@ -82,7 +82,7 @@ public class PhysicsContactTests
     [InlineData(false, false)]
     public void FastSmallBodyHitsAThinWallOnlyWithContinuousCollision(bool continuous, bool hits)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var wall = Box(t.World, "wall", new Vector3(0, 0, 30), new Vector3(10, 10, 1));
         var rocket = Ball(t.World, "rocket", new Vector3(0, 0, 15), 0.1f,
             new RigidBody { UseGravity = false, ContinuousCollision = continuous });
@@ -96,7 +96,7 @@ public class PhysicsContactTests
     [Fact]
     public void TriggerReportsContactButDoesNotPush()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var zone = t.World.Create("zone");
         zone.Transform.Position = new Vector3(0, 3, 0);
@@ -114,7 +114,7 @@ public class PhysicsContactTests
     [Fact]
     public void HandlerThatHidesOrDestroysObjectsDoesNotBreakTheStep()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var floor = Floor(t.World);
         var a = Box(t.World, "a", new Vector3(-2, 1, 0), body: new RigidBody());
         var b = Box(t.World, "b", new Vector3(2, 1, 0), body: new RigidBody());

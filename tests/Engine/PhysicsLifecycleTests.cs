@@ -8,7 +8,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void HiddenObjectNeitherCollidesNorIsHitAndReturnsWhenShown()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var floor = Floor(t.World);
         var shelf = Box(t.World, "shelf", new Vector3(0, 3, 0), new Vector3(4, 0.5f, 4));
         var rb = new RigidBody();
@@ -39,7 +39,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void HidingAParentTakesItsChildColliderOut()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var root = t.World.Create("root");
         var child = t.World.Create("child", root);
         child.Add(new BoxCollider());
@@ -53,7 +53,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void DestroyedObjectsAndComponentsLeaveTheSimulation()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var shelf = Box(t.World, "shelf", new Vector3(0, 3, 0), new Vector3(4, 0.5f, 4));
         var floor = Floor(t.World);
         var box = Box(t.World, "box", new Vector3(0, 5, 0), body: new RigidBody());
@@ -81,7 +81,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void RigidBodyAddedDuringPlayTurnsAStaticObjectDynamic()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var part = Box(t.World, "part", new Vector3(0, 3, 0));
         t.Seconds(1);
@@ -97,7 +97,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void SceneLoadRemovesTheOldScenesBodies()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Scenes.Register("one", w =>
         {
             Floor(w);
@@ -118,7 +118,7 @@ public class PhysicsLifecycleTests
     [Fact]
     public void NonFinitePoseOfOneObjectDoesNotStopTheOthers()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var broken = Box(t.World, "broken", new Vector3(5, 2, 0), body: new RigidBody());
         var box = Box(t.World, "box", new Vector3(0, 2, 0), body: new RigidBody());

@@ -26,7 +26,7 @@ public class PhysicsPerformanceTests
     [Fact]
     public void AwakeBodiesStepWithoutAllocating()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var bodies = Crates(t.World, 300);
         foreach (var rb in bodies) rb.Velocity = new Vector3(0.5f, 0, 0);
         t.Frames(30);

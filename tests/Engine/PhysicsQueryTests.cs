@@ -5,9 +5,9 @@ namespace Shiftbot.Engine.Tests;
 
 public class PhysicsQueryTests
 {
-    private static TempWorld Row()
+    private static TestWorld Row()
     {
-        var t = new TempWorld();
+        var t = TestWorld.Engine();
         Box(t.World, "near", new Vector3(0, 0, 5));
         Ball(t.World, "far", new Vector3(0, 0, 10), 1f, new RigidBody { UseGravity = false });
         var zone = Box(t.World, "zone", new Vector3(0, 0, 2));
@@ -45,7 +45,7 @@ public class PhysicsQueryTests
     [Fact]
     public void RayHitsTheObjectCarryingTheColliderAndFollowsMovingBodies()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         var car = t.World.Create("car");
         car.Transform.Position = new Vector3(0, 4, 0);
@@ -62,7 +62,7 @@ public class PhysicsQueryTests
     [Fact]
     public void ObjectsInstantiatedDuringPlayAreHitAtOnceAndJoinTheSimulation()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Floor(t.World);
         t.Frames(2);
         var template = new Template("crate", root =>

@@ -19,15 +19,15 @@ public class ReplayTests
         }
     }
 
-    private static (Mover Mover, TempWorld World) Scene(int? seed = 5)
+    private static (Mover Mover, TestWorld World) Scene(int? seed = 5)
     {
-        var t = new TempWorld(o => o.RandomSeed = seed);
+        var t = TestWorld.Engine(o => o.RandomSeed = seed);
         Mover? m = null;
         t.LoadScene(w => m = w.Create("mover").Add<Mover>());
         return (m!, t);
     }
 
-    private static string Record(string folder, Action<TempWorld, int> play, int steps)
+    private static string Record(string folder, Action<TestWorld, int> play, int steps)
     {
         var (_, t) = Scene();
         using (t)
@@ -45,7 +45,7 @@ public class ReplayTests
         }
     }
 
-    private static void Play(TempWorld t, int step)
+    private static void Play(TestWorld t, int step)
     {
         t.World.Input.InjectLeftStick(step < 50 ? new Vector2(1, 0.5f) : Vector2.Zero);
         t.World.Input.InjectKey(Key.Space, step % 20 < 3);
@@ -72,7 +72,7 @@ public class ReplayTests
             {
                 var input = new ReplayInput(replay);
                 t.World.InputBackend = input;
-                while (!input.Ended) { t.World.Step(1f / 60f, input.Peek!.RealTime); input.Check(t.World); }
+                while (!input.Ended) { t.World.Step(1f / 60f, input.Prepare(t.World)); input.Check(t.World); }
                 Assert.Equal(0, input.DivergedAt);
                 Assert.Equal(expected.Transform.Position, m.Transform.Position);
                 Assert.Equal(expected.Jumps, m.Jumps);

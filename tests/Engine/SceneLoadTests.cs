@@ -4,9 +4,9 @@ namespace Shiftbot.Engine.Tests;
 
 public class SceneLoadTests
 {
-    private static TempWorld WithThreeScenes(List<string> log)
+    private static TestWorld WithThreeScenes(List<string> log)
     {
-        var t = new TempWorld();
+        var t = TestWorld.Engine();
         foreach (var name in new[] { "menu", "select", "city" })
             t.World.Scenes.Register(name, w => w.Create(name + " root").Add(new Probe { Into = log, Id = name }));
         return t;
@@ -126,7 +126,7 @@ public class SceneLoadTests
     [Fact]
     public void FailingBuilderOrLoadedHandlerIsLoggedAndTheLoopGoesOn()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Scenes.Register("broken", w =>
         {
             w.Create("half");

@@ -10,9 +10,9 @@ public class SequenceTests
         public bool IsDone { get; set; }
     }
 
-    private static (TempWorld T, Probe P, List<string> Log) Setup()
+    private static (TestWorld T, Probe P, List<string> Log) Setup()
     {
-        var t = new TempWorld();
+        var t = TestWorld.Engine();
         var p = t.World.Create("o").Add(new Probe());
         t.Frames(1, 0.1f);
         return (t, p, new List<string>());

@@ -5,10 +5,10 @@ namespace Shiftbot.Engine.Tests;
 
 public class StoredKeysTests
 {
-    private static string PrefsPath(TempWorld t) => Path.Combine(t.World.Folders.Persistent, StoredKeys.FileName);
+    private static string PrefsPath(TestWorld t) => Path.Combine(t.World.Folders.Persistent, StoredKeys.FileName);
 
     /// <summary>A second world on the same persistent folder, as the next run of the game.</summary>
-    private static World NextRun(TempWorld t) => new(new WorldOptions
+    private static World NextRun(TestWorld t) => new(new WorldOptions
     {
         PersistentDataPath = t.World.Folders.Persistent,
         PackagedDataPath = t.World.Folders.Packaged,
@@ -18,7 +18,7 @@ public class StoredKeysTests
     [Fact]
     public void ReadsGiveTheCallersDefaultsAndWritesAreVisibleAtOnce()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var keys = t.World.Keys;
         Assert.Equal(0, keys.GetInt("Tank1"));
         Assert.Equal(7, keys.GetInt("Tank1", 7));
@@ -41,7 +41,7 @@ public class StoredKeysTests
     [Fact]
     public void DirtyStoreIsWrittenAtTheEndOfTheFrameAndReadBackNextRun()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var keys = t.World.Keys;
         keys.SetInt("LevelOpen", 2);
         keys.SetInt("negative", int.MinValue);
@@ -63,7 +63,7 @@ public class StoredKeysTests
     [Fact]
     public void StoreIsWrittenAtQuitWithoutAnotherFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.Frames(1);
         t.World.Keys.SetInt("FirstTime", 0);
         t.World.Keys.SetInt("Coins", 5);
@@ -77,7 +77,7 @@ public class StoredKeysTests
     [Fact]
     public void LaterWritesNeverDropOtherKeys()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("Tank1", 4);
         t.World.Keys.SetString("GameId", "g/");
         t.Frames(1);
@@ -103,7 +103,7 @@ public class StoredKeysTests
     [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}")]
     public void CorruptFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("Tank1", 3);
         t.World.Keys.SetInt("Tank2", 2);
         t.Frames(1);
@@ -127,7 +127,7 @@ public class StoredKeysTests
     [Fact]
     public void FileThatIsNotUtf8IsCorruptToo()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Directory.CreateDirectory(t.World.Folders.Persistent);
         File.WriteAllBytes(PrefsPath(t), new byte[] { 0x7b, 0xff, 0xfe, 0x7d });
         using var next = NextRun(t);
@@ -138,7 +138,7 @@ public class StoredKeysTests
     [Fact]
     public void UnwritableFolderIsLoggedOnceAndTheValuesStay()
     {
-        using var t = new TempWorld(o =>
+        using var t = TestWorld.Engine(o =>
         {
             // A plain file where the folder should be: no one, not even root, can create it.
             string blocker = Path.Combine(o.PersistentDataPath!, "..", "blocker");
@@ -163,7 +163,7 @@ public class StoredKeysTests
     [Fact]
     public void DeletedKeyIsGoneAfterTheNextWrite()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Keys.SetInt("a", 1);
         t.World.Keys.SetInt("b", 2);
         t.Frames(1);

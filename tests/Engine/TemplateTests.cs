@@ -17,7 +17,7 @@ public class TemplateTests
     [Fact]
     public void InstanceStandsAtThePoseWithItsPartsInPlace()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var rocket = Rocket(log);
         var a = t.World.Instantiate(rocket, new Vector3(5, 0, 0), MathUtil.Euler(0, 90, 0));
@@ -34,7 +34,7 @@ public class TemplateTests
     [Fact]
     public void InstanceComponentsAreCreatedAtOnceAndStartInTheNextFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var rocket = Rocket(log);
         SceneObject? made = null;
@@ -59,7 +59,7 @@ public class TemplateTests
     [Fact]
     public void InstanceUnderAHiddenParentWaitsToBeShown()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var holder = t.World.Create("holder");
         holder.SetActive(false);
@@ -74,7 +74,7 @@ public class TemplateTests
     [Fact]
     public void TemplateThatThrowsIsLoggedAndTheFrameGoesOn()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var broken = new Template("broken", _ => throw new InvalidOperationException("no parts"));
         int updates = 0;
         t.World.Create("spawner").Add(new Probe

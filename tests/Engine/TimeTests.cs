@@ -8,7 +8,7 @@ public class TimeTests
     [Fact]
     public void ScaledUnscaledAndRealTimeAdvancePerFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var time = t.World.Time;
         Assert.Equal(0, time.FrameCount);
         t.Frames(4, 0.1f);
@@ -27,7 +27,7 @@ public class TimeTests
     [Fact]
     public void RealTimeFollowsTheWallClockWhenAsked()
     {
-        using var t = new TempWorld(o => o.WallClockRealTime = true);
+        using var t = TestWorld.Engine(o => o.WallClockRealTime = true);
         t.Frames(1, 0f);
         double first = t.World.Time.RealTime;
         Thread.Sleep(30);
@@ -43,7 +43,7 @@ public class TimeTests
     [InlineData(2f, 2f)]
     public void TimeScaleIsNeverNegative(float set, float expected)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Time.TimeScale = set;
         Assert.Equal(expected, t.World.Time.TimeScale);
     }
@@ -51,7 +51,7 @@ public class TimeTests
     [Fact]
     public void ChangingTheScaleMidFrameActsFromTheNextFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var deltas = new List<float>();
         t.World.Create("o").Add(new Probe
         {
@@ -64,7 +64,7 @@ public class TimeTests
     [Fact]
     public void ScaleZeroFreezesScaledTimeButNotRealWaits()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var log = new List<string>();
         var p = t.World.Create("o").Add(new Probe());
         t.Frames(1);
@@ -96,7 +96,7 @@ public class TimeTests
     [Fact]
     public void HostStepOfZeroOrGarbageRunsAFrameWithoutTime()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Step(float.NaN);
         t.World.Step(-1f);
         Assert.Equal(2, t.World.Time.FrameCount);

@@ -20,7 +20,7 @@ public class TransformTests
     [Fact]
     public void ChildOfRotatedScaledParentHasComposedWorldPose()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var parent = t.World.Create("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -55,7 +55,7 @@ public class TransformTests
     [InlineData(0, 0, 180)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         o.Transform.EulerAngles = new Vector3(x, y, z);
         var back = o.Transform.EulerAngles;
@@ -66,7 +66,7 @@ public class TransformTests
     [Fact]
     public void YawOf350ReadsBackAs350AndLeftOfForward()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         o.Transform.EulerAngles = new Vector3(0, -10, 0);
         Assert.Equal(350f, o.Transform.EulerAngles.Y, 2);
@@ -76,7 +76,7 @@ public class TransformTests
     [Fact]
     public void AxesOfAYawOf90()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
         Near(Vector3.UnitX, o.Transform.Forward);
@@ -98,7 +98,7 @@ public class TransformTests
     [Fact]
     public void RotateInOwnAxesDiffersFromWorldAxes()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var self = t.World.Create("self");
         var world = t.World.Create("world");
         foreach (var o in new[] { self, world }) o.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -118,7 +118,7 @@ public class TransformTests
     [Fact]
     public void TranslateInOwnAxesOrWorldAxes()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
         o.Transform.Translate(new Vector3(0, 0, 2), Space.Self);
@@ -130,7 +130,7 @@ public class TransformTests
     [Fact]
     public void TranslateOfAChildMovesItInWorldUnits()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var parent = t.World.Create("parent");
         parent.Transform.LocalScale = new Vector3(4, 4, 4);
         var child = t.World.Create("child", parent);
@@ -146,7 +146,7 @@ public class TransformTests
     [InlineData(0, 0, 5, 0)]
     public void LookAtTurnsForwardToThePoint(float x, float y, float z, float yaw)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         o.Transform.Position = new Vector3(0, 0, 0);
         o.Transform.EulerAngles = new Vector3(20, 70, 30);
@@ -159,7 +159,7 @@ public class TransformTests
     [Fact]
     public void LookAtAPointAboveOrOnTheObject()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var o = t.World.Create("o");
         var target = t.World.Create("target");
         target.Transform.Position = new Vector3(0, 10, 0);
@@ -174,7 +174,7 @@ public class TransformTests
     [Fact]
     public void SetParentKeepsOrMovesTheWorldPose()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var parent = t.World.Create("parent");
         parent.Transform.Position = new Vector3(1, 2, 3);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);

@@ -7,7 +7,7 @@ public class UiButtonTests
 {
     private sealed class Screen : IDisposable
     {
-        public readonly TempWorld T = new();
+        public readonly TestWorld T = TestWorld.Engine();
         public readonly List<string> Clicks = new();
         public World W => T.World;
 

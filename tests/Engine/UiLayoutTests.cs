@@ -26,7 +26,7 @@ public class UiLayoutTests
     [InlineData(0f, 1f, 0f, 0f, 0f, 670f)]            // bottom-left corner
     public void AnchoredElementWithItsPivotAtTheAnchor(float ax, float ay, float px, float py, float x, float y)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var canvas = Canvas(t.World);
         var rt = Element(t.World, canvas, RectTransform.At(new Vector2(ax, ay), new Vector2(px, py), new Vector2(100, 50)));
         Assert.Equal(new UiRect(x, y, 100, 50), rt.Rect);
@@ -35,7 +35,7 @@ public class UiLayoutTests
     [Fact]
     public void PivotStretchAndNesting()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var canvas = Canvas(t.World);
         var centred = Element(t.World, canvas, RectTransform.At(Vector2.Zero, new Vector2(100, 100), new Vector2(40, 20), pivot: new Vector2(0.5f, 0.5f)));
         Assert.Equal(new UiRect(80, 90, 40, 20), centred.Rect);
@@ -61,7 +61,7 @@ public class UiLayoutTests
     [InlineData(1280, 1440, 1f)]
     public void CanvasScalesWithTheWindow(float w, float h, float scale)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         t.World.Input.ScreenSize = new Vector2(w, h);
         var canvas = Canvas(t.World);
         var corner = Element(t.World, canvas, RectTransform.At(new Vector2(1, 1), Vector2.Zero, new Vector2(100, 50)));
@@ -80,7 +80,7 @@ public class UiLayoutTests
     [Fact]
     public void DrawOrderFollowsSortOrderThenCreationThenDepth()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var w = t.World;
         var top = Canvas(w, 5, "top");
         var back = Canvas(w, -1, "back");

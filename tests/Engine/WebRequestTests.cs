@@ -14,7 +14,7 @@ public class WebRequestTests
         0, 0, 255, 255,   255, 255, 255, 128,
     };
 
-    private static void AwaitDone(TempWorld t, WebRequest r, double seconds = 15)
+    private static void AwaitDone(TestWorld t, WebRequest r, double seconds = 15)
     {
         var clock = Stopwatch.StartNew();
         while (!r.IsDone && clock.Elapsed.TotalSeconds < seconds)
@@ -32,7 +32,7 @@ public class WebRequestTests
             .Text("/doc.xml", "<root>ü</root>")
             .Body("/raw", new byte[] { 0, 1, 2, 255 })
             .Body("/icon.png", TinyPng.Encode(2, 2, Pixels));
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var text = t.World.Web.Get(server.Url("/doc.xml"));
         var bytes = t.World.Web.Get(server.Url("/raw"), WebResultKind.Bytes);
         var image = t.World.Web.Get(server.Url("/icon.png"), WebResultKind.Image);
@@ -54,7 +54,7 @@ public class WebRequestTests
     [InlineData("plain")]
     public void LocalFilesByAddressOrPath(string form)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         string path = Path.Combine(t.Folder, "local text.txt");
         File.WriteAllText(path, "LoadText");
         string png = Path.Combine(t.Folder, "Disclaimer.png");
@@ -85,7 +85,7 @@ public class WebRequestTests
         using var server = new LoopbackServer()
             .Text("/busy", "come back later", "503 Service Unavailable")
             .Text("/notpng", "hello");
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         string url = kind switch
         {
             "missing file" => Path.Combine(t.Folder, "nothing.txt"),
@@ -126,7 +126,7 @@ public class WebRequestTests
         using var server = new LoopbackServer()
             .Body("/big", new byte[3000], withLength: withLength)
             .Body("/fits", new byte[1000], withLength: withLength);
-        using var t = new TempWorld(o => o.Web.MaxBytes = 1000);
+        using var t = TestWorld.Engine(o => o.Web.MaxBytes = 1000);
         var big = t.World.Web.Get(server.Url("/big"), WebResultKind.Bytes);
         var fits = t.World.Web.Get(server.Url("/fits"), WebResultKind.Bytes);
         AwaitDone(t, big);
@@ -140,7 +140,7 @@ public class WebRequestTests
     [Fact]
     public void FileOverTheSizeCapFails()
     {
-        using var t = new TempWorld(o => o.Web.MaxBytes = 10);
+        using var t = TestWorld.Engine(o => o.Web.MaxBytes = 10);
         string path = Path.Combine(t.Folder, "big.bin");
         File.WriteAllBytes(path, new byte[11]);
         var r = t.World.Web.Get(path, WebResultKind.Bytes);
@@ -152,7 +152,7 @@ public class WebRequestTests
     public void SilentServerTimesOut()
     {
         using var server = new LoopbackServer().Route("/slow", async _ => await Task.Delay(5000));
-        using var t = new TempWorld(o => o.Web.TimeoutSeconds = 0.3);
+        using var t = TestWorld.Engine(o => o.Web.TimeoutSeconds = 0.3);
         var clock = Stopwatch.StartNew();
         var r = t.World.Web.Get(server.Url("/slow"));
         AwaitDone(t, r);
@@ -163,7 +163,7 @@ public class WebRequestTests
     [Fact]
     public void CompletionIsSeenOnlyFromStepSixOfALaterFrame()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         string path = Path.Combine(t.Folder, "fast.txt");
         File.WriteAllText(path, "fast");
         WebRequest? r = null;
@@ -193,7 +193,7 @@ public class WebRequestTests
     public void SequenceWaitingForARequestResumesInTheDeliveringFrame()
     {
         using var server = new LoopbackServer().Text("/a", "A");
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var p = t.World.Create("o").Add(new Probe());
         string? got = null;
         long resumedAt = -1, doneSeenAt = -1;

@@ -7,7 +7,7 @@ public class WorldServicesTests
     [Fact]
     public void QuitIsARequestTheHostReads()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Assert.False(t.World.QuitRequested);
         t.World.Quit();
         t.Frames(1);
@@ -17,7 +17,7 @@ public class WorldServicesTests
     [Fact]
     public void ScreenSleepTimeoutStartsAtTheSystemSetting()
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         Assert.Equal(World.SystemSleepSetting, t.World.ScreenSleepTimeout);
         t.World.ScreenSleepTimeout = World.NeverSleep;
         Assert.Equal(-1, t.World.ScreenSleepTimeout);
@@ -31,7 +31,7 @@ public class WorldServicesTests
     [InlineData(7, 3)]
     public void IntegerRangeNeverReachesItsMaximum(int min, int max)
     {
-        using var t = new TempWorld();
+        using var t = TestWorld.Engine();
         var seen = new HashSet<int>();
         for (int i = 0; i < 500; i++) seen.Add(t.World.Random.Range(min, max));
         var expected = max <= min ? new[] { min } : Enumerable.Range(min, max - min).ToArray();
@@ -43,7 +43,7 @@ public class WorldServicesTests
     [InlineData(PlatformProfile.Desktop, false)]
     public void PlatformProfileComesFromTheOptions(PlatformProfile profile, bool phone)
     {
-        using var t = new TempWorld(o => o.Profile = profile);
+        using var t = TestWorld.Engine(o => o.Profile = profile);
         Assert.Equal(profile, t.World.Platform.Profile);
         Assert.Equal(phone, t.World.Platform.IsPhone);
     }

@@ -50,7 +50,7 @@ public sealed class CityBuilderTests
     {
         using var tw = new TestWorld();
         CityLayout city = null!;
-        var grid = new Shiftbot.Kits.Traffic.RoadGrid { Origin = new Vector3(-150, -34, -60), BlocksX = 3, BlocksZ = 2, BlockSize = 90f, RoadWidth = 14f };
+        var grid = new Shiftbot.Kits.Traffic.RoadGrid { Origin = new Vector3(-150, Shiftbot.Kits.Street.Level, -60), BlocksX = 3, BlocksZ = 2, BlockSize = 90f, RoadWidth = 14f };
         tw.LoadScene(w => city = CityBuilder.BuildEnvironment(w, CityStyle.Harbour, grid));
         Assert.Same(grid, city.Grid);
         Assert.NotEmpty(city.Buildings);

@@ -19,7 +19,7 @@ public class FormPlacementTests
         plane.Transform.EulerAngles = new Vector3(0, 135, 0);
         s.TransformTo(t, "car");
         var car = s.Form("car");
-        Assert.Equal(new Vector3(120, -34, -40), car.Transform.Position);
+        Assert.Equal(new Vector3(120, Shiftbot.Kits.Street.Level, -40), car.Transform.Position);
         Assert.Equal(135f, car.Transform.EulerAngles.Y, 2);
     }
 

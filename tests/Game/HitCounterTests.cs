@@ -89,7 +89,7 @@ public class HitCounterTests
             root.World.Create("wheel", root);
         });
         var car = TrafficCar(t.World);
-        car.Transform.Position = new Vector3(5, -34, 5);
+        car.Transform.Position = new Vector3(5, Shiftbot.Kits.Street.Level, 5);
         s.Hits.show_damgaecar(car);
         t.Frames(1);
         Assert.NotNull(t.World.Find("boom"));

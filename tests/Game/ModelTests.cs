@@ -292,7 +292,7 @@ public sealed class EffectModelTests
     {
         using var tw = new TestWorld();
         tw.LoadScene(_ => { });
-        var copy = tw.World.Instantiate(ByName(name), new Vector3(0, -34, 0), Quaternion.Identity);
+        var copy = tw.World.Instantiate(ByName(name), new Vector3(0, Shiftbot.Kits.Street.Level, 0), Quaternion.Identity);
         tw.Seconds(lifetime - 0.1f);
         Assert.False(copy.IsDestroyed);
         tw.Seconds(0.2f);

@@ -73,7 +73,7 @@ public sealed class RobotScene
         Effect = w.Create("burst");
         Effect.SetActive(false);
         Joystick = w.Create("playerjoystick");
-        Joystick.Add(new VirtualJoystick { JoystickName = "playerjoystick" });
+        Joystick.Add(new VirtualJoystick { JoystickName = "playerjoystick", Keys = Menus.Settings.GameSettings.Of(w).Controls.Stick });
         Message = w.Create("UnlockHeliplane");
         Message.SetActive(false);
         Map = w.Create("Map");

@@ -51,10 +51,21 @@ public class SettingsBindingsTests
         }
         Assert.Null(table.FindChild("Row " + ControlBindings.All.Count));
 
-        foreach (var (form, key, pad) in CityHud.FormButtons)
-            Assert.Contains(ControlBindings.All, b => b.Action.StartsWith(ControlBindings.FormTitle(form), StringComparison.Ordinal)
-                && b.Keys.SequenceEqual(new[] { key }) && b.Pads.SequenceEqual(new[] { pad }));
+        foreach (var form in PlayerForms.All)
+            Assert.Contains(ControlBindings.All, b => b.Action == form.Title + " form"
+                && b.Keys.SequenceEqual(new[] { form.Key }) && b.Pads.SequenceEqual(new[] { form.Pad }));
         Assert.Contains(ControlBindings.All, b => b.Action == "Plane form" && b.Keyboard == "5" && b.Gamepad == "LB");
         Assert.Contains(ControlBindings.All, b => b.Action == "Pause" && b.Keyboard == "P or Esc" && b.Gamepad == "Start or B");
+    }
+
+    [Fact]
+    public void NoTwoActionsOfOneFormOrScreenShareAKeyOrAButton()
+    {
+        Assert.Empty(ControlBindings.Conflicts(ControlBindings.All));
+
+        // The check itself sees the old fault: a handbrake on Space in the car fights the weapon.
+        var spaceHandbrake = ControlBindings.Handbrake with { Keys = new[] { Key.Space } };
+        var table = ControlBindings.All.Select(b => b == ControlBindings.Handbrake ? spaceHandbrake : b).ToList();
+        Assert.Equal(new[] { "Handbrake (car, bike) and Fire weapon (hold) share the key Space" }, ControlBindings.Conflicts(table));
     }
 }

@@ -8,6 +8,8 @@ namespace Shiftbot.Game.Tests;
 
 public class SettingsPanelTests
 {
+    private static GameSettings S(TestWorld t) => GameSettings.Of(t.World);
+
     private sealed class MenuRig
     {
         public MenuRig(TestWorld t)
@@ -111,14 +113,14 @@ public class SettingsPanelTests
 
         rig.Tap(Key.Right);
         Assert.Equal(0.9f, t.Keys.GetFloat(GameSettings.MasterVolumeKey));
-        Assert.Equal(0.9f, AudioSettings.MasterVolume);
+        Assert.Equal(0.9f, t.World.Volume.Master);
         var fill = rig.Part("Row Master volume/Volume track/Volume bar").Get<UiImage>()!;
         Assert.Equal(0.9f, fill.FillAmount, 3);
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter);
         Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
-        Assert.Equal(0f, AudioSettings.MusicVolume);
+        Assert.Equal(0f, t.World.Volume.Music);
         Assert.Equal("Off", rig.Menu.musicText!.Text);
 
         rig.Tap(Key.Down);
@@ -153,10 +155,10 @@ public class SettingsPanelTests
         rig.ClickAt(rig.Part("Row Master volume/Volume minus"));
         Assert.Equal(0.6f, t.Keys.GetFloat(GameSettings.MasterVolumeKey), 3);
         rig.ClickAt(rig.Part("Row Fullscreen/Fullscreen toggle"));
-        Assert.True(GameSettings.Fullscreen);
+        Assert.True(S(t).Fullscreen);
         Assert.Equal(SettingsMenu.RowFullscreen, rig.Menu.Selected);
         rig.ClickAt(rig.Part("Row Mouse sensitivity/Sensitivity plus"));
-        Assert.Equal(1.1f, GameSettings.MouseSensitivity, 3);
+        Assert.Equal(1.1f, S(t).MouseSensitivity, 3);
         rig.ClickAt(rig.Part("Back"));
         Assert.False(rig.Panel.ActiveSelf);
         Assert.Null(t.World.Ui.Modal);
@@ -172,7 +174,7 @@ public class SettingsPanelTests
         rig.Tap(PadButton.DPadLeft);
         rig.Tap(PadButton.DPadDown);
         rig.Tap(PadButton.A);
-        Assert.Equal((0.7f, false), (GameSettings.MasterVolume, GameSettings.Music));
+        Assert.Equal((0.7f, false), (S(t).MasterVolume, S(t).Music));
         rig.Tap(PadButton.B);
         Assert.False(rig.Panel.ActiveSelf);
         // B is the menu's "Stay" on the exit dialog; nothing behind took the press.

@@ -26,17 +26,19 @@ public sealed class FakeWindow : IWindowControl
 
 public class SettingsStoreTests
 {
+    private static GameSettings S(TestWorld t) => GameSettings.Of(t.World);
+
     [Fact]
     public void AFreshInstallStartsFromTheDefaultsAndAppliesTheAudioOnes()
     {
         using var t = new TestWorld();
-        GameSettings.Load(t.World);
-        Assert.Equal(0.8f, GameSettings.MasterVolume);
-        Assert.True(GameSettings.Music);
-        Assert.False(GameSettings.Fullscreen);
-        Assert.Equal(1f, GameSettings.MouseSensitivity);
-        Assert.Equal((1280, 720), (GameSettings.WindowWidth, GameSettings.WindowHeight));
-        Assert.Equal((0.8f, 1f), (AudioSettings.MasterVolume, AudioSettings.MusicVolume));
+        S(t).Load();
+        Assert.Equal(0.8f, S(t).MasterVolume);
+        Assert.True(S(t).Music);
+        Assert.False(S(t).Fullscreen);
+        Assert.Equal(1f, S(t).MouseSensitivity);
+        Assert.Equal((1280, 720), (S(t).WindowWidth, S(t).WindowHeight));
+        Assert.Equal((0.8f, 1f), (t.World.Volume.Master, t.World.Volume.Music));
     }
 
     [Theory]
@@ -53,10 +55,10 @@ public class SettingsStoreTests
     {
         using var t = new TestWorld();
         t.Keys.SetFloat(key, stored);
-        GameSettings.Load(t.World);
-        float read = key == GameSettings.MasterVolumeKey ? GameSettings.MasterVolume : GameSettings.MouseSensitivity;
+        S(t).Load();
+        float read = key == GameSettings.MasterVolumeKey ? S(t).MasterVolume : S(t).MouseSensitivity;
         Assert.Equal(expected, read);
-        if (key == GameSettings.MasterVolumeKey) Assert.Equal(expected, AudioSettings.MasterVolume);
+        if (key == GameSettings.MasterVolumeKey) Assert.Equal(expected, t.World.Volume.Master);
     }
 
     [Theory]
@@ -73,13 +75,13 @@ public class SettingsStoreTests
     {
         using var t = new TestWorld();
         t.Keys.SetInt(key, stored);
-        GameSettings.Load(t.World);
+        S(t).Load();
         int read = key switch
         {
-            GameSettings.WindowWidthKey => GameSettings.WindowWidth,
-            GameSettings.WindowHeightKey => GameSettings.WindowHeight,
-            GameSettings.MusicKey => GameSettings.Music ? 1 : 0,
-            _ => GameSettings.Fullscreen ? 1 : 0,
+            GameSettings.WindowWidthKey => S(t).WindowWidth,
+            GameSettings.WindowHeightKey => S(t).WindowHeight,
+            GameSettings.MusicKey => S(t).Music ? 1 : 0,
+            _ => S(t).Fullscreen ? 1 : 0,
         };
         Assert.Equal(expected, read);
     }
@@ -92,19 +94,18 @@ public class SettingsStoreTests
         {
             using (var t = new TestWorld(configure: o => o.PersistentDataPath = folder))
             {
-                GameSettings.Load(t.World);
-                GameSettings.SetMasterVolume(t.World, 0.3f);
-                GameSettings.SetMusic(t.World, false);
-                GameSettings.SetFullscreen(t.World, true);
-                GameSettings.SetMouseSensitivity(t.World, 2.2f);
-                GameSettings.SetWindowSize(t.World, 1600, 900);
+                S(t).Load();
+                S(t).SetMasterVolume(0.3f);
+                S(t).SetMusic(false);
+                S(t).SetFullscreen(true);
+                S(t).SetMouseSensitivity(2.2f);
+                S(t).SetWindowSize(1600, 900);
             }
             using var again = new TestWorld(configure: o => o.PersistentDataPath = folder);
-            Assert.Equal(0.8f, GameSettings.MasterVolume);
-            GameSettings.Load(again.World);
+            var read = S(again);
             Assert.Equal((0.3f, false, true, 2.2f, 1600, 900),
-                (GameSettings.MasterVolume, GameSettings.Music, GameSettings.Fullscreen, GameSettings.MouseSensitivity, GameSettings.WindowWidth, GameSettings.WindowHeight));
-            Assert.Equal((0.3f, 0f), (AudioSettings.MasterVolume, AudioSettings.MusicVolume));
+                (read.MasterVolume, read.Music, read.Fullscreen, read.MouseSensitivity, read.WindowWidth, read.WindowHeight));
+            Assert.Equal((0.3f, 0f), (again.World.Volume.Master, again.World.Volume.Music));
         }
         finally
         {
@@ -124,24 +125,24 @@ public class SettingsStoreTests
             music = w.Create("music").Add(new AudioSource { Clip = new AudioClip("music", new float[44100]), Loop = true, IsMusic = true });
             effects = w.Create("effects").Add(new AudioSource { Volume = 0.5f });
         });
-        GameSettings.Load(t.World);
+        S(t).Load();
         music.Play();
         int changes = 0;
-        GameSettings.Changed += () => changes++;
-        int version = GameSettings.Version;
+        S(t).Changed += () => changes++;
+        int version = S(t).Version;
 
-        GameSettings.SetMasterVolume(t.World, 0.5f);
+        S(t).SetMasterVolume(0.5f);
         Assert.Equal(0.5f, t.Keys.GetFloat(GameSettings.MasterVolumeKey, -1));
         Assert.Equal(0.5f, audio.Volumes[music], 3);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
-        GameSettings.SetMusic(t.World, false);
+        S(t).SetMusic(false);
         Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
-        Assert.Equal(0f, AudioSettings.MusicVolume);
+        Assert.Equal(0f, t.World.Volume.Music);
         Assert.Equal(0f, audio.Volumes[music]);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
-        Assert.Equal((version + 2, 2), (GameSettings.Version, changes));
+        Assert.Equal((version + 2, 2), (S(t).Version, changes));
         Assert.True(t.Keys.IsDirty);
         t.Frames(1);
         Assert.False(t.Keys.IsDirty);
@@ -151,36 +152,36 @@ public class SettingsStoreTests
     public void StepsLandOnWholeTenthsAndStopAtTheEnds()
     {
         using var t = new TestWorld();
-        GameSettings.Load(t.World);
-        GameSettings.SetMasterVolume(t.World, 0f);
-        for (int i = 0; i < 12; i++) GameSettings.SetMasterVolume(t.World, GameSettings.MasterVolume + GameSettings.VolumeStep);
-        Assert.Equal(1f, GameSettings.MasterVolume);
-        for (int i = 0; i < 3; i++) GameSettings.SetMasterVolume(t.World, GameSettings.MasterVolume - GameSettings.VolumeStep);
-        Assert.Equal("70%", GameSettings.VolumeText(GameSettings.MasterVolume));
-        for (int i = 0; i < 40; i++) GameSettings.SetMouseSensitivity(t.World, GameSettings.MouseSensitivity - GameSettings.SensitivityStep);
-        Assert.Equal(0.2f, GameSettings.MouseSensitivity);
-        GameSettings.SetMasterVolume(t.World, float.NaN);
-        Assert.Equal(0.7f, GameSettings.MasterVolume);
+        S(t).Load();
+        S(t).SetMasterVolume(0f);
+        for (int i = 0; i < 12; i++) S(t).SetMasterVolume(S(t).MasterVolume + GameSettings.VolumeStep);
+        Assert.Equal(1f, S(t).MasterVolume);
+        for (int i = 0; i < 3; i++) S(t).SetMasterVolume(S(t).MasterVolume - GameSettings.VolumeStep);
+        Assert.Equal("70%", GameSettings.VolumeText(S(t).MasterVolume));
+        for (int i = 0; i < 40; i++) S(t).SetMouseSensitivity(S(t).MouseSensitivity - GameSettings.SensitivityStep);
+        Assert.Equal(0.2f, S(t).MouseSensitivity);
+        S(t).SetMasterVolume(float.NaN);
+        Assert.Equal(0.7f, S(t).MasterVolume);
     }
 
     [Fact]
     public void FullscreenReachesTheWindowAndKeepsTheWindowedSize()
     {
         using var t = new TestWorld();
-        GameSettings.Load(t.World);
-        GameSettings.SetFullscreen(t.World, true);
-        Assert.True(GameSettings.Fullscreen);
+        S(t).Load();
+        S(t).SetFullscreen(true);
+        Assert.True(S(t).Fullscreen);
 
         var window = new FakeWindow { Size = (1600, 900) };
-        GameSettings.Window = window;
-        GameSettings.Load(t.World);
+        S(t).Window = window;
+        S(t).Load();
         Assert.True(window.Fullscreen);
 
-        GameSettings.SetFullscreen(t.World, false);
+        S(t).SetFullscreen(false);
         window.Size = (1366, 768);
-        GameSettings.SetFullscreen(t.World, true);
+        S(t).SetFullscreen(true);
         window.Size = (2560, 1440);
-        GameSettings.Save(t.World);
+        S(t).Save();
         Assert.Equal((1366, 768), (t.Keys.GetInt(GameSettings.WindowWidthKey), t.Keys.GetInt(GameSettings.WindowHeightKey)));
         Assert.Equal(3, window.Switches);
     }
@@ -190,7 +191,7 @@ public class SettingsStoreTests
     {
         using var t = new TestWorld();
         var window = new FakeWindow();
-        GameSettings.Window = window;
+        S(t).Window = window;
         t.World.Scenes.Register("a", w => FullscreenKey.Install(w));
         t.World.Scenes.Register("b", w => FullscreenKey.Install(w));
         t.World.Scenes.Load("a");
@@ -203,7 +204,22 @@ public class SettingsStoreTests
         t.Frames(1);
         t.World.Input.InjectKey(Key.F11, false);
         t.Frames(1);
-        Assert.True(window.Fullscreen && GameSettings.Fullscreen);
+        Assert.True(window.Fullscreen && S(t).Fullscreen);
         Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey));
+    }
+
+    [Fact]
+    public void TwoWorldsKeepSettingsAndVolumeOfTheirOwn()
+    {
+        using var a = new TestWorld();
+        using var b = new TestWorld();
+        AudioSource inB = null!;
+        b.LoadScene(w => inB = w.Create("effects").Add(new AudioSource()));
+        S(a).SetMasterVolume(0.2f);
+        S(a).SetMusic(false);
+        Assert.Equal((0.2f, 0f), (a.World.Volume.Master, a.World.Volume.Music));
+        Assert.Equal((0.8f, true), (S(b).MasterVolume, S(b).Music));
+        Assert.Equal(0.8f, inB.EffectiveVolume, 3);
+        Assert.Same(S(a), a.World.Services.Get<GameSettings>());
     }
 }

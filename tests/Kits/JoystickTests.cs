@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Tests;
 
 public sealed class JoystickTests : IDisposable
 {
-    private readonly KitWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Kits();
     private readonly List<(string Kind, JoystickEvent E)> _events = new();
     private readonly string _name = "stick-" + Guid.NewGuid().ToString("N")[..8];
 
@@ -27,9 +27,13 @@ public sealed class JoystickTests : IDisposable
     private void OnMoved(JoystickEvent e) { if (e.Name == _name) _events.Add(("moved", e)); }
     private void OnReleased(JoystickEvent e) { if (e.Name == _name) _events.Add(("released", e)); }
 
+    private static readonly StickKeys Arrows = new(Bind(Key.W, Key.Up), Bind(Key.S, Key.Down), Bind(Key.A, Key.Left), Bind(Key.D, Key.Right));
+
+    private static InputBinding Bind(params Key[] keys) => new(keys, Array.Empty<PadButton>());
+
     private VirtualJoystick Stick(Action<VirtualJoystick>? configure = null)
     {
-        var stick = new VirtualJoystick { JoystickName = _name };
+        var stick = new VirtualJoystick { JoystickName = _name, Keys = Arrows };
         configure?.Invoke(stick);
         _w.World.Create("playerjoystick").Add(stick);
         _w.Frames(1);

@@ -7,7 +7,7 @@ namespace Shiftbot.Kits.Tests;
 
 public sealed class MinimapTests : IDisposable
 {
-    private readonly KitWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Kits();
 
     public void Dispose() => _w.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class MinimapTests : IDisposable
     private (MinimapMap Map, MinimapCompass Compass, SceneObject Player) Minimap()
     {
         var player = _w.World.Create("robo");
-        player.Transform.Position = new Vector3(0, KitWorld.Street, 0);
+        player.Transform.Position = new Vector3(0, TestWorld.Street, 0);
         var host = _w.World.Create("Mapplayer");
         var map = host.Add(new MinimapMap { Grid = Grid });
         var compass = host.Add(new MinimapCompass());
@@ -52,7 +52,7 @@ public sealed class MinimapTests : IDisposable
     public void MarkersFollowTheShownTrafficCarsAndThePlayer()
     {
         var (map, _, player) = Minimap();
-        var cars = Enumerable.Range(0, 4).Select(i => _w.TargetCar(new Vector3(-100 + 40 * i, KitWorld.Street, 20), "car " + i)).ToList();
+        var cars = Enumerable.Range(0, 4).Select(i => _w.TargetCar(new Vector3(-100 + 40 * i, TestWorld.Street, 20), "car " + i)).ToList();
         cars[3].SetActive(false);
         _w.Seconds(1.1f); // the map looks for new tagged objects every second
         Assert.Equal(3, map.ShownMarkers);
@@ -75,7 +75,7 @@ public sealed class MinimapTests : IDisposable
     public void MovingMarkersAllocateNothing()
     {
         var (map, _, player) = Minimap();
-        var cars = Enumerable.Range(0, 20).Select(i => _w.TargetCar(new Vector3(i * 5, KitWorld.Street, 0), "car " + i)).ToList();
+        var cars = Enumerable.Range(0, 20).Select(i => _w.TargetCar(new Vector3(i * 5, TestWorld.Street, 0), "car " + i)).ToList();
         var mover = _w.World.Create("mover").Add(new Mover { Cars = cars, Player = player.Transform });
         _w.Seconds(3f);
         Assert.Equal(20, map.ShownMarkers);

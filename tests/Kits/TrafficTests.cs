@@ -7,11 +7,11 @@ namespace Shiftbot.Kits.Tests;
 
 public sealed class TrafficTests : IDisposable
 {
-    private readonly KitWorld _w = new(seed: 11);
+    private readonly TestWorld _w = TestWorld.Kits(seed: 11);
 
     public void Dispose() => _w.Dispose();
 
-    internal static readonly RoadGrid SmallGrid = new() { Origin = new Vector3(-120, KitWorld.Street, -120), BlocksX = 4, BlocksZ = 4, BlockSize = 60, RoadWidth = 16 };
+    internal static readonly RoadGrid SmallGrid = new() { Origin = new Vector3(-120, TestWorld.Street, -120), BlocksX = 4, BlocksZ = 4, BlockSize = 60, RoadWidth = 16 };
 
     internal static Template BoxCar => new("Traffic car", root =>
     {
@@ -21,7 +21,7 @@ public sealed class TrafficTests : IDisposable
     private (TrafficManager Manager, SceneObject Player) Traffic(RoadGrid grid, int count, Action<TrafficManager>? configure = null)
     {
         var player = _w.World.Create("player");
-        player.Transform.Position = new Vector3(0, KitWorld.Street, 0);
+        player.Transform.Position = new Vector3(0, TestWorld.Street, 0);
         var manager = new TrafficManager { Grid = grid, Count = count, Templates = { BoxCar }, Player = player.Transform };
         configure?.Invoke(manager);
         _w.World.Create("Traffic").Add(manager);
@@ -47,7 +47,7 @@ public sealed class TrafficTests : IDisposable
                 var p = cars[i].Transform.Position;
                 Assert.True(cars[i].OnNetwork);
                 Assert.True(SmallGrid.IsOnRoad(p), $"car {i} off the road at {p}");
-                Assert.Equal(KitWorld.Street, p.Y);
+                Assert.Equal(TestWorld.Street, p.Y);
                 for (int k = i + 1; k < cars.Count; k++)
                     closest = MathF.Min(closest, Vector3.Distance(p, cars[k].Transform.Position));
                 if (cars[i].Lane != lastLane[i] && !cars[i].InCrossing)
@@ -121,7 +121,7 @@ public sealed class TrafficTests : IDisposable
         var given = Enumerable.Range(0, 3).Select(i =>
         {
             var o = _w.World.Create("parked " + i);
-            o.Transform.Position = new Vector3(i * 30, KitWorld.Street, 7);
+            o.Transform.Position = new Vector3(i * 30, TestWorld.Street, 7);
             return o;
         }).ToList();
         var (manager, _) = Traffic(SmallGrid, 8, m => m.Cars.AddRange(given));
@@ -145,7 +145,7 @@ public sealed class TrafficTests : IDisposable
     [Fact]
     public void AQueueBehindACrossingKeepsItsSpacing()
     {
-        var grid = new RoadGrid { Origin = new Vector3(0, KitWorld.Street, 0), BlocksX = 1, BlocksZ = 1, BlockSize = 80, RoadWidth = 16 };
+        var grid = new RoadGrid { Origin = new Vector3(0, TestWorld.Street, 0), BlocksX = 1, BlocksZ = 1, BlockSize = 80, RoadWidth = 16 };
         var net = new TrafficNetwork(grid);
         int lane = RoadGrid.LaneId(grid.NodeIndex(0, 0), GridDirection.North);
         var cars = new List<TrafficCar>();

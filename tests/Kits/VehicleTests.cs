@@ -6,22 +6,28 @@ namespace Shiftbot.Kits.Tests;
 
 public sealed class VehicleTests : IDisposable
 {
-    private readonly KitWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Kits();
 
     public void Dispose() => _w.Dispose();
 
     public static TheoryData<string> Kinds => new() { "car", "bike" };
 
+    // The keys a game hands its vehicles; these tests drive by them.
+    private static readonly DriveBindings Keys = new(Bind(Key.W), Bind(Key.S), Bind(Key.A), Bind(Key.D), Bind(Key.Space));
+
+    private static InputBinding Bind(Key key) => new(new[] { key }, Array.Empty<PadButton>());
+
     /// <summary>A plain box vehicle standing on the street at the origin, facing +Z.</summary>
     private ArcadeVehicle Vehicle(string kind, bool rigidBody = true, Vector3? at = null)
     {
         var obj = _w.World.Create(kind);
-        obj.Transform.Position = at ?? new Vector3(0, KitWorld.Street, 0);
+        obj.Transform.Position = at ?? new Vector3(0, TestWorld.Street, 0);
         var size = kind == "car" ? new Vector3(2f, 1.5f, 4.4f) : new Vector3(0.8f, 1.4f, 2.2f);
         obj.Add(new BoxCollider { Size = size, Center = new Vector3(0, size.Y / 2, 0) });
         if (rigidBody) obj.Add(new RigidBody());
         ArcadeVehicle v = kind == "car" ? new CarController() : new BikeController();
         v.CanControl = true;
+        v.Bindings = Keys;
         return obj.Add(v);
     }
 
@@ -45,10 +51,10 @@ public sealed class VehicleTests : IDisposable
         Assert.InRange(Speed(v), 15f, v.MaxSpeed);
         Assert.InRange(p.Z, 20f, 3 * v.MaxSpeed);
         Assert.Equal(0f, p.X, 2);
-        Assert.Equal(KitWorld.Street, p.Y, 2);
+        Assert.Equal(TestWorld.Street, p.Y, 2);
         _w.Seconds(20f); // beyond the ground slab: the street height still holds it
         Assert.InRange(Speed(v), v.MaxSpeed * 0.9f, v.MaxSpeed);
-        Assert.Equal(KitWorld.Street, v.Transform.Position.Y, 2);
+        Assert.Equal(TestWorld.Street, v.Transform.Position.Y, 2);
     }
 
     [Theory]
@@ -104,9 +110,9 @@ public sealed class VehicleTests : IDisposable
         var v = Vehicle(kind, rigidBody, new Vector3(0, -20, 0));
         var onRoof = Vehicle(kind, rigidBody, new Vector3(50, -5, 0));
         _w.Seconds(0.5f);
-        Assert.True(v.Transform.Position.Y < -20.5f && v.Transform.Position.Y > KitWorld.Street, "falls, not teleported");
+        Assert.True(v.Transform.Position.Y < -20.5f && v.Transform.Position.Y > TestWorld.Street, "falls, not teleported");
         _w.Seconds(3f);
-        Assert.Equal(KitWorld.Street, v.Transform.Position.Y, 2);
+        Assert.Equal(TestWorld.Street, v.Transform.Position.Y, 2);
         Assert.Equal(-14f, onRoof.Transform.Position.Y, 2);
         Assert.True(v.Grounded);
     }
@@ -116,7 +122,7 @@ public sealed class VehicleTests : IDisposable
     {
         var v = Vehicle("car", at: new Vector3(0, -10, 0));
         _w.Seconds(4f);
-        Assert.Equal(KitWorld.Street, v.Transform.Position.Y, 2);
+        Assert.Equal(TestWorld.Street, v.Transform.Position.Y, 2);
     }
 
     [Theory]
@@ -128,7 +134,7 @@ public sealed class VehicleTests : IDisposable
     {
         _w.Ground();
         float front = 40f;
-        _w.Box("Wall", new Vector3(0, KitWorld.Street + 5, front + thickness / 2), new Vector3(40, 10, thickness));
+        _w.Box("Wall", new Vector3(0, TestWorld.Street + 5, front + thickness / 2), new Vector3(40, 10, thickness));
         var v = Vehicle(kind);
         float halfLength = v.GetComponent<BoxCollider>()!.Size.Z / 2;
         Hold(Key.W);
@@ -136,15 +142,15 @@ public sealed class VehicleTests : IDisposable
         float z = v.Transform.Position.Z;
         Assert.InRange(z + halfLength, front - 1.5f, front + 0.05f);
         Assert.Equal(0f, Speed(v), 1);
-        Assert.Equal(KitWorld.Street, v.Transform.Position.Y, 2);
+        Assert.Equal(TestWorld.Street, v.Transform.Position.Y, 2);
     }
 
     [Fact]
     public void SlidesAlongAWallHitAtAnAngleAndDrivesOverAKerb()
     {
         _w.Ground();
-        _w.Box("Kerb", new Vector3(0, KitWorld.Street + 0.15f, 10), new Vector3(40, 0.3f, 2));
-        _w.Box("Wall", new Vector3(0, KitWorld.Street + 5, 40), new Vector3(400, 10, 2)); // along X, front at z = 39
+        _w.Box("Kerb", new Vector3(0, TestWorld.Street + 0.15f, 10), new Vector3(40, 0.3f, 2));
+        _w.Box("Wall", new Vector3(0, TestWorld.Street + 5, 40), new Vector3(400, 10, 2)); // along X, front at z = 39
         var v = Vehicle("car");
         v.Transform.EulerAngles = new Vector3(0, 30, 0);
         Hold(Key.W);

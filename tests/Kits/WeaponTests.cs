@@ -17,7 +17,7 @@ public sealed class ControlsRecorder : Component, IWeaponShotListener, ICarDestr
 
 public sealed class WeaponTests : IDisposable
 {
-    private readonly KitWorld _w = new();
+    private readonly TestWorld _w = TestWorld.Kits();
 
     public void Dispose() => _w.Dispose();
 
@@ -31,7 +31,7 @@ public sealed class WeaponTests : IDisposable
     private WeaponLauncher Launcher(WeaponLauncher launcher, Vector3? at = null, float yaw = 0f)
     {
         var obj = _w.World.Create("launcher");
-        obj.Transform.Position = at ?? new Vector3(0, KitWorld.Street + 1, 0);
+        obj.Transform.Position = at ?? new Vector3(0, TestWorld.Street + 1, 0);
         obj.Transform.EulerAngles = new Vector3(0, yaw, 0);
         return obj.Add(launcher);
     }
@@ -120,8 +120,8 @@ public sealed class WeaponTests : IDisposable
     public void AShotThatHitsDamagesOnlyWhatItHits()
     {
         Controls();
-        var target = _w.TargetCar(new Vector3(0, KitWorld.Street, 20));
-        var aside = _w.TargetCar(new Vector3(8, KitWorld.Street, 20), "Aside");
+        var target = _w.TargetCar(new Vector3(0, TestWorld.Street, 20));
+        var aside = _w.TargetCar(new Vector3(8, TestWorld.Street, 20), "Aside");
         var gun = Launcher(new WeaponLauncher { Damage = 30, Spread = 0, ProjectileSpeed = 100 });
         gun.Fire();
         _w.Seconds(0.5f);
@@ -133,8 +133,8 @@ public sealed class WeaponTests : IDisposable
     [Fact]
     public void TheShooterInsideWhichTheMuzzleSitsIsNeverHit()
     {
-        var shooter = _w.TargetCar(new Vector3(0, KitWorld.Street, 0), "Shooter");
-        var gun = Launcher(new WeaponLauncher { Damage = 30, Spread = 0 }, new Vector3(0, KitWorld.Street + 1, 1.5f));
+        var shooter = _w.TargetCar(new Vector3(0, TestWorld.Street, 0), "Shooter");
+        var gun = Launcher(new WeaponLauncher { Damage = 30, Spread = 0 }, new Vector3(0, TestWorld.Street + 1, 1.5f));
         gun.Fire();
         _w.Seconds(0.5f);
         Assert.Equal(100f, shooter.Get<DamageManager>()!.HitPoints);
@@ -144,7 +144,7 @@ public sealed class WeaponTests : IDisposable
     public void AFastShotDoesNotTunnelThroughAThinCar()
     {
         var target = _w.World.Create("Thin");
-        target.Transform.Position = new Vector3(0, KitWorld.Street + 1, 60);
+        target.Transform.Position = new Vector3(0, TestWorld.Street + 1, 60);
         target.Add(new BoxCollider { Size = new Vector3(3, 3, 0.1f) });
         var damage = target.Add(new DamageManager());
         var gun = Launcher(new WeaponLauncher { Damage = 10, Spread = 0, ProjectileSpeed = 600, ProjectileRadius = 0.05f });
@@ -157,7 +157,7 @@ public sealed class WeaponTests : IDisposable
     public void TheDamageManagerCountsACarOnceAndAgainAfterItIsShown()
     {
         var controls = Controls();
-        var car = _w.TargetCar(new Vector3(0, KitWorld.Street, 0));
+        var car = _w.TargetCar(new Vector3(0, TestWorld.Street, 0));
         var dm = car.Get<DamageManager>()!;
         _w.Frames(1);
         Assert.Equal((100f, true), (dm.HitPoints, dm.Armed));
@@ -187,7 +187,7 @@ public sealed class WeaponTests : IDisposable
     public void OnlyAHitThatLeavesLessThanOnePointDestroys(float damage, bool survives)
     {
         Controls();
-        var car = _w.TargetCar(new Vector3(0, KitWorld.Street, 0));
+        var car = _w.TargetCar(new Vector3(0, TestWorld.Street, 0));
         car.Get<DamageManager>()!.ApplyDamage(damage);
         Assert.Equal(survives, car.ActiveSelf);
     }
@@ -195,7 +195,7 @@ public sealed class WeaponTests : IDisposable
     [Fact]
     public void EachHitPlaysOneOfTheHitSoundsAtTheCar()
     {
-        var car = _w.TargetCar(new Vector3(5, KitWorld.Street, 7));
+        var car = _w.TargetCar(new Vector3(5, TestWorld.Street, 7));
         var dm = car.Get<DamageManager>()!;
         var clips = new[] { new AudioClip("hit a", new float[10]), new AudioClip("hit b", new float[10]) };
         dm.HitSounds.AddRange(clips);
@@ -223,7 +223,7 @@ public sealed class WeaponTests : IDisposable
         var weapon = WeaponPresets.All()[index];
         bool homing = weapon.HomingTurnRate > 0;
         // homing missiles get a car off to the side: they have to turn to it
-        var car = _w.TargetCar(new Vector3(homing ? 12 : 0, KitWorld.Street, 25));
+        var car = _w.TargetCar(new Vector3(homing ? 12 : 0, TestWorld.Street, 25));
         var gun = Launcher(weapon);
         int frames = 0;
         while (car.ActiveSelf && frames < 60 * 20) { gun.Fire(); _w.Frames(1); frames++; }
@@ -250,9 +250,9 @@ public sealed class WeaponTests : IDisposable
     [Fact]
     public void HomingMissilesTurnTowardTheNearestShownTrafficCar()
     {
-        var near = _w.TargetCar(new Vector3(30, KitWorld.Street, 30), "Near");
-        var far = _w.TargetCar(new Vector3(-60, KitWorld.Street, 60), "Far");
-        var hidden = _w.TargetCar(new Vector3(-5, KitWorld.Street, 5), "Hidden");
+        var near = _w.TargetCar(new Vector3(30, TestWorld.Street, 30), "Near");
+        var far = _w.TargetCar(new Vector3(-60, TestWorld.Street, 60), "Far");
+        var hidden = _w.TargetCar(new Vector3(-5, TestWorld.Street, 5), "Hidden");
         hidden.SetActive(false);
         var gun = Launcher(WeaponPresets.HomingMissiles());
         gun.Fire();
@@ -267,7 +267,7 @@ public sealed class WeaponTests : IDisposable
     [Fact]
     public void GrenadesArcAndBurstOnTheStreetNextToACar()
     {
-        var car = _w.TargetCar(new Vector3(3, KitWorld.Street, 24));
+        var car = _w.TargetCar(new Vector3(3, TestWorld.Street, 24));
         var gun = Launcher(new WeaponLauncher
         {
             ProjectileSpeed = 20, ProjectileGravity = true, LaunchPitch = 10, Spread = 0, Damage = 40, ExplosionRadius = 5,
@@ -277,7 +277,7 @@ public sealed class WeaponTests : IDisposable
         var grenade = _w.World.FindObjectOfType<Projectile>()!;
         float top = float.MinValue;
         while (!grenade.SceneObject.IsDestroyed) { top = MathF.Max(top, grenade.Transform.Position.Y); _w.Frames(1); }
-        Assert.True(top > KitWorld.Street + 1.5f, "rises first");
+        Assert.True(top > TestWorld.Street + 1.5f, "rises first");
         Assert.Equal(60f, car.Get<DamageManager>()!.HitPoints);
     }
 }

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -33,6 +34,20 @@ public sealed class DesktopOptions
     public int? Seed { get; set; }
 
     public const int MinFps = 1, MaxFps = 1000;
+
+    /// <summary>The game world this command line asks for (the devices are the host's business).</summary>
+    public GameHostOptions HostOptions() => new()
+    {
+        DataDir = DataDir,
+        Profile = Profile,
+        Seed = Seed,
+        Server = !NoServer,
+        ServerPort = ServerPort,
+        Scene = Scene,
+        Verbose = Verbose,
+        WallClockRealTime = !Headless,
+        ScreenSize = new System.Numerics.Vector2(Width, Height),
+    };
 
     public const string Usage = """
         Usage: Shiftbot.Desktop [options]

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -18,7 +19,7 @@ public static class HeadlessHost
     public static int Run(DesktopOptions options)
     {
         var replay = StepLoop.LoadReplay(options);
-        using var world = GameSetup.CreateWorld(options);
+        using var world = GameHost.Create(options.HostOptions());
         try
         {
             return Run(world, options, replay);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -252,7 +253,7 @@ public sealed class ScriptRunner
             case "wait": return WaitFrames((int)MathF.Round(Seconds(c, 0) * FramesPerSecond));
             case "frames": return WaitFrames(FrameCount(c, 0));
             case "load":
-                var scene = GameSetup.FindScene(_world, c.Args[0])
+                var scene = GameHost.FindScene(_world, c.Args[0])
                     ?? throw new ScriptError($"unknown scene '{c.Args[0]}' (scenes: {string.Join(", ", _world.Scenes.BuildList.Select(e => e.Name))})");
                 _world.Scenes.Load(scene.Index);
                 return false;

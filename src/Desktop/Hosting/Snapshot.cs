@@ -5,7 +5,7 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop;
 
 /// <summary>
-/// A JSON picture of the running game for scripts and tests: scene, frame and clocks, every active
+/// A JSON picture of the running game for scripts and tests: scene, step and clocks (real time is the wall clock in the window), every active
 /// object with its world position and text, the stored keys, the analytics events and the tail of the log.
 /// </summary>
 public static class Snapshot
@@ -39,6 +39,7 @@ public static class Snapshot
             w.WriteNumber("frame", world.Time.FrameCount);
             w.WriteNumber("time", world.Time.Time);
             w.WriteNumber("unscaledTime", world.Time.UnscaledTime);
+            w.WriteNumber("realTime", world.Time.RealTime);
             w.WriteNumber("timeScale", world.Time.TimeScale);
 
             w.WriteStartArray("objects");

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 
 namespace Shiftbot.Desktop;
 
@@ -31,7 +32,7 @@ internal sealed class StepLoop : IDisposable
         }
         if (options.Record != null)
         {
-            try { _writer = new ReplayWriter(options.Record, world.Random.Seed, options.Profile, options.Scene ?? ""); }
+            try { _writer = new ReplayWriter(options.Record, world.Random.Seed, options.Profile, options.Scene ?? "", options.NoServer); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new StartupException($"cannot write the recording {options.Record}: {ex.Message}");
@@ -42,7 +43,7 @@ internal sealed class StepLoop : IDisposable
 
     /// <summary>
     /// Reads --replay before anything is created, and takes the recorded run's seed, profile and
-    /// first scene into the options. Throws <see cref="StartupException"/> for a file that cannot be played.
+    /// first scene (and whether the configuration server ran) into the options. Throws <see cref="StartupException"/> for a file that cannot be played.
     /// </summary>
     public static Replay? LoadReplay(DesktopOptions options)
     {
@@ -53,6 +54,7 @@ internal sealed class StepLoop : IDisposable
         options.Seed = replay.Seed;
         options.Profile = replay.Profile;
         options.Scene = replay.Scene.Length > 0 ? replay.Scene : null;
+        options.NoServer = replay.NoServer;
         return replay;
     }
 
@@ -89,7 +91,7 @@ internal sealed class StepLoop : IDisposable
             var next = _replay.Peek;
             if (next == null) { Finished = true; return; }
             if (next.Focus != FocusChange.None) _world.SendAppPause(next.Focus == FocusChange.Lost);
-            realTime = next.RealTime;
+            realTime = _replay.Prepare(_world);
         }
         _world.Step(StepClock.Step, realTime);
         Steps++;

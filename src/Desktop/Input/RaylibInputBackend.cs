@@ -6,7 +6,7 @@ using EKey = Shiftbot.Engine.Key;
 namespace Shiftbot.Desktop.Input;
 
 /// <summary>
-/// Reads keyboard, mouse and gamepad 0 into the device layer of the input state each step.
+/// Reads keyboard, mouse and the first connected gamepad into the device layer of the input state each step.
 /// Stick Y is turned so that up is positive; triggers count as buttons past half travel.
 /// The window polls the devices once per drawn frame (<see cref="Poll"/>): a press seen there
 /// counts as held in the next step even when it was released before that step ran, so a tap
@@ -14,7 +14,9 @@ namespace Shiftbot.Desktop.Input;
 /// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
-    private const int Pad = 0;
+    // Raylib numbers up to four gamepads; the first connected one is used, and a pad plugged in later is found.
+    private const int MaxPads = 4;
+    private int _pad = -1;
     private static readonly (EKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
     private static readonly int[] KeyIndexOfRaylib = BuildReverseTable();
     private readonly bool[] _keyPressed = new bool[Keys.Length];
@@ -30,9 +32,19 @@ public sealed class RaylibInputBackend : IInputBackend
             if (k >= 0 && k < KeyIndexOfRaylib.Length && KeyIndexOfRaylib[k] >= 0) _keyPressed[KeyIndexOfRaylib[k]] = true;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _pointerPressed = true;
         _wheel += Raylib.GetMouseWheelMove();
-        if (!Raylib.IsGamepadAvailable(Pad)) return;
+        if (!FindPad()) return;
         for (int i = 0; i < Buttons.Length && i < _padPressed.Length; i++)
-            if (Raylib.IsGamepadButtonPressed(Pad, Buttons[i].Raylib)) _padPressed[i] = true;
+            if (Raylib.IsGamepadButtonPressed(_pad, Buttons[i].Raylib)) _padPressed[i] = true;
+    }
+
+    /// <summary>Keeps the pad in use while it stays connected, else takes the first connected one.</summary>
+    private bool FindPad()
+    {
+        if (_pad >= 0 && Raylib.IsGamepadAvailable(_pad)) return true;
+        _pad = -1;
+        for (int i = 0; i < MaxPads; i++)
+            if (Raylib.IsGamepadAvailable(i)) { _pad = i; return true; }
+        return false;
     }
 
     private static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
@@ -59,7 +71,7 @@ public sealed class RaylibInputBackend : IInputBackend
         input.Wheel = _wheel;
         _wheel = 0;
 
-        bool pad = Raylib.IsGamepadAvailable(Pad);
+        bool pad = FindPad();
         input.GamepadConnected = pad;
         if (!pad)
         {
@@ -72,19 +84,19 @@ public sealed class RaylibInputBackend : IInputBackend
         for (int i = 0; i < Buttons.Length; i++)
         {
             bool pressed = i < _padPressed.Length && _padPressed[i];
-            input.SetDevicePad(Buttons[i].Button, pressed || Raylib.IsGamepadButtonDown(Pad, Buttons[i].Raylib));
+            input.SetDevicePad(Buttons[i].Button, pressed || Raylib.IsGamepadButtonDown(_pad, Buttons[i].Raylib));
             if (i < _padPressed.Length) _padPressed[i] = false;
         }
         input.SetDevicePad(PadButton.LeftTrigger, Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2));
         input.SetDevicePad(PadButton.RightTrigger, Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2));
-        var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
-        var right = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
+        var right = new Vector2(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightY));
         input.SetDeviceSticks(StickDeadZone.Apply(left), StickDeadZone.Apply(right));
     }
 
     // Trigger axes rest at −1 and reach +1 fully pressed.
-    private static bool Trigger(GamepadAxis axis, GamepadButton digital) =>
-        Raylib.GetGamepadAxisMovement(Pad, axis) > 0f || Raylib.IsGamepadButtonDown(Pad, digital);
+    private bool Trigger(GamepadAxis axis, GamepadButton digital) =>
+        Raylib.GetGamepadAxisMovement(_pad, axis) > 0f || Raylib.IsGamepadButtonDown(_pad, digital);
 
     private static int[] BuildReverseTable()
     {

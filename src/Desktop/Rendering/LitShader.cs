@@ -71,6 +71,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float fogLift;
         uniform vec3 viewPos;
         uniform int lightCount;
         uniform vec3 lightPosition[8];
@@ -97,13 +98,15 @@ internal sealed unsafe class LitShader : IDisposable
             // Keep the lower range linear and roll highlights off toward white instead of clipping.
             vec3 over = max(color - 0.75, 0.0);
             color = min(color, vec3(0.75)) + 0.25 * over / (over + 0.25);
-            float distance = length(viewPos - fragPosition);
+            // The eye's height above the ground does not count as fog: from high up the city below stays clear.
+            vec3 d = viewPos - fragPosition;
+            float distance = length(vec3(d.x, max(abs(d.y) - fogLift, 0.0), d.z));
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
         }
         """;
 
-    private readonly int _unlit, _emission, _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _viewPos;
+    private readonly int _unlit, _emission, _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _fogLift, _viewPos;
     private readonly int _lightCount, _lightPosition, _lightColor, _lightRange;
     private int _lastUnlit = -1;
     private float _lastEmission = float.NaN;
@@ -123,6 +126,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _fogLift = Raylib.GetShaderLocation(Shader, "fogLift");
         _viewPos = Shader.Locs[(int)ShaderLocationIndex.VectorView];
         _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
         _lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
@@ -148,6 +152,8 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, f.FogColor);
         var range = new Vector2(f.FogStart, f.FogEnd);
         Raylib.SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        float lift = f.FogLift;
+        Raylib.SetShaderValue(Shader, _fogLift, &lift, ShaderUniformDataType.Float);
         SetVec3(_viewPos, f.ViewPosition);
     }
 
@@ -206,6 +212,9 @@ internal sealed class FrameLighting
     public Vector3 FogColor;
     public float FogStart;
     public float FogEnd;
+
+    /// <summary>The eye's height above the lowest static geometry (0 at or below it): vertical distance up to it is free of fog.</summary>
+    public float FogLift;
     public Vector3 ViewPosition;
     public int LightCount;
     public readonly Vector3[] LightPositions = new Vector3[LitShader.MaxLights];

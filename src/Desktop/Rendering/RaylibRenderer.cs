@@ -106,7 +106,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
         float near = Math.Max(0.01f, camera.Near);
-        float far = Math.Max(near + 0.1f, camera.Far);
+        // High above the ground the far plane moves out by the eye's height, so the ground as far as the fog lets it show is still drawn.
+        float lift = _static.GroundLevel is { } ground ? Math.Max(0f, eye.Y - ground) : 0f;
+        float far = Math.Max(near + 0.1f, ViewMath.FarPlane(camera.Far, world.Lighting.FogEnd, lift));
         float fov = Math.Clamp(camera.FieldOfView, 1f, 170f);
         var view = ViewMath.View(eye, rotation);
         var projection = ViewMath.Perspective(fov, width / (float)height, near, far);
@@ -115,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawSky(world.Lighting, rotation, fov, width, height);
         Gather(world, eye, frustum);
         PrepareLighting(world.Lighting, eye);
+        _lighting.FogLift = lift;
         _lit.SetFrame(_lighting);
         _litInstanced.SetFrame(_lighting);
 

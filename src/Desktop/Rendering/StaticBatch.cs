@@ -28,6 +28,9 @@ internal sealed class StaticBatch : IDisposable
     }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    /// <summary>The lowest point of the merged geometry (the ground), or null when nothing is merged.</summary>
+    public float? GroundLevel { get; private set; }
     public int Rebuilds { get; private set; }
 
     public bool Contains(MeshRenderer r) => _merged.Contains(r);
@@ -59,7 +62,9 @@ internal sealed class StaticBatch : IDisposable
         {
             parts.Clear();
             parts.Add(chunk.Data);
-            _chunks.Add(new Chunk { Mesh = GpuMesh.Upload(parts), Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide });
+            var gpu = GpuMesh.Upload(parts);
+            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide });
+            GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }
     }
 
@@ -69,6 +74,7 @@ internal sealed class StaticBatch : IDisposable
         _chunks.Clear();
         _merged.Clear();
         _pendingFrames = 0;
+        GroundLevel = null;
     }
 
     public void Dispose() => Clear();

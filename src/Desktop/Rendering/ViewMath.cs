@@ -32,6 +32,20 @@ internal static class ViewMath
             0, 0, 2f * far * near / nf, 0);
     }
 
+    /// <summary>
+    /// The far plane for an eye <paramref name="lift"/> above the ground: the camera's own at ground
+    /// level, and out to the ground's fogged edge (the fog distance beside the eye's height) above it.
+    /// </summary>
+    public static float FarPlane(float cameraFar, float fogEnd, float lift)
+    {
+        if (lift <= 0f) return cameraFar;
+        float reach = Math.Min(cameraFar, Math.Max(fogEnd, 0f));
+        return Math.Min(Math.Max(cameraFar, MathF.Sqrt(reach * reach + lift * lift) + lift * 0.1f), MaxFar);
+    }
+
+    /// <summary>Depth precision limit for <see cref="FarPlane"/>.</summary>
+    public const float MaxFar = 20000f;
+
     /// <summary>Raylib stores matrices transposed relative to System.Numerics.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 

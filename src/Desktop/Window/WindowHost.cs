@@ -5,6 +5,7 @@ using Shiftbot.Desktop.Audio;
 using Shiftbot.Desktop.Input;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
+using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Desktop;
@@ -41,10 +42,10 @@ public static class WindowHost
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
-            using var world = GameSetup.CreateWorld(options);
+            using var world = GameHost.Create(options.HostOptions());
             ApplyWindowSettings(world, options);
             try { return Loop(world, options, replay); }
-            finally { GameSettings.Window = null; }
+            finally { GameSettings.Of(world).Window = null; }
         }
         finally
         {
@@ -56,11 +57,12 @@ public static class WindowHost
     private static void ApplyWindowSettings(World world, DesktopOptions options)
     {
         var control = new RaylibWindowControl();
-        GameSettings.Window = control;
+        var settings = GameSettings.Of(world);
+        settings.Window = control;
         bool sizeGiven = options.Width != 1280 || options.Height != 720;
-        if (!sizeGiven && (GameSettings.WindowWidth, GameSettings.WindowHeight) != control.Size && options.Screenshot == null && options.Script == null)
-            Raylib.SetWindowSize(GameSettings.WindowWidth, GameSettings.WindowHeight);
-        if (GameSettings.Fullscreen && options.Screenshot == null && options.Script == null) control.Fullscreen = true;
+        if (!sizeGiven && (settings.WindowWidth, settings.WindowHeight) != control.Size && options.Screenshot == null && options.Script == null)
+            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+        if (settings.Fullscreen && options.Screenshot == null && options.Script == null) control.Fullscreen = true;
     }
 
     private static int Loop(World world, DesktopOptions options, Replay? replay)
@@ -99,8 +101,8 @@ public static class WindowHost
             try
             {
                 // F11 is the game's own full-screen key (it stores the choice); here the player's resizing is remembered.
-                if (Raylib.IsWindowResized() && !GameSettings.Fullscreen)
-                    GameSettings.SetWindowSize(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (Raylib.IsWindowResized() && !GameSettings.Of(world).Fullscreen)
+                    GameSettings.Of(world).SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {

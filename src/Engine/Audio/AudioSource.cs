@@ -33,10 +33,13 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The volume the backend hears: 0 when muted, scaled by the world's master volume.</summary>
-    public float EffectiveVolume => _mute ? 0f : _volume * AudioSettings.MasterVolume * (IsMusic ? AudioSettings.MusicVolume : 1f);
+    public float EffectiveVolume => _mute ? 0f : _volume * Master * (IsMusic ? Music : 1f);
 
     /// <summary>The volume of one-shot sounds: the music setting applies only to the source's own clip.</summary>
-    public float OneShotVolume => _mute ? 0f : _volume * AudioSettings.MasterVolume;
+    public float OneShotVolume => _mute ? 0f : _volume * Master;
+
+    private float Master => SceneObject != null ? World.Volume.Master : 1f;
+    private float Music => SceneObject != null ? World.Volume.Music : 1f;
 
     /// <summary>Marks the level music (the music setting applies to its clip, not to its one-shots).</summary>
     public bool IsMusic { get; set; }
@@ -105,10 +108,11 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>Process-wide volume settings (the settings panel writes them).</summary>
-public static class AudioSettings
+/// <summary>The world's volume: the master volume scales every sound, the music volume the level music too.</summary>
+public sealed class AudioVolume
 {
-    public static float MasterVolume { get; set; } = 1f;
-    public static float MusicVolume { get; set; } = 1f;
+    public float Master { get; set; } = 1f;
+    public float Music { get; set; } = 1f;
 }
 
 /// <summary>The last sounds played in a world, for tests and snapshots.</summary>

@@ -67,6 +67,9 @@ public sealed partial class World : IDisposable
     public UiSystem Ui { get; }
     public SoundHistory SoundHistory { get; }
 
+    /// <summary>Master and music volume that every audio source of this world plays at.</summary>
+    public AudioVolume Volume { get; } = new();
+
     /// <summary>Sun, ambient, fog and sky of the loaded scene (reset before each scene is built).</summary>
     public SceneLighting Lighting { get; } = new();
 

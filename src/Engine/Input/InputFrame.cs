@@ -8,7 +8,8 @@ public enum FocusChange : byte { None, Lost, Regained }
 
 /// <summary>
 /// The player's input in one step, as a recording holds it: keys and pad buttons held, pointer,
-/// wheel, sticks, the back key, the window size, a focus change before the step, and the real time.
+/// wheel, sticks, the back key, the window size, a focus change before the step, the real time,
+/// and which downloads completed in it (their timing comes from outside too).
 /// </summary>
 public sealed class InputFrame
 {
@@ -25,4 +26,7 @@ public sealed class InputFrame
     public Vector2 ScreenSize { get; set; }
     public FocusChange Focus { get; set; }
     public double RealTime { get; set; }
+
+    /// <summary>Serials of the web requests that completed in this step.</summary>
+    public List<int> Deliveries { get; } = new();
 }

@@ -196,5 +196,19 @@ public sealed class InputState
         LeftStick = Vector2.Clamp(_deviceLeftStick + _injectedLeftStick, -Vector2.One, Vector2.One);
         RightStick = Vector2.Clamp(_deviceRightStick + _injectedRightStick, -Vector2.One, Vector2.One);
         SecondaryHeld = _deviceSecondary || _injectedSecondary;
+        NoteLastDevice();
+    }
+
+    private const float StickUse = 0.5f;
+
+    /// <summary>True from the step in which a gamepad button or stick was used until a key or the pointer is used again.</summary>
+    public bool LastUsedGamepad { get; private set; }
+
+    private void NoteLastDevice()
+    {
+        for (int i = 0; i < _held.Length; i++) if (_held[i] && !_prevHeld[i]) { LastUsedGamepad = false; return; }
+        if (_pointerHeld && !_prevPointer) { LastUsedGamepad = false; return; }
+        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i] && !_prevPadHeld[i]) { LastUsedGamepad = true; return; }
+        if (LeftStick.Length() > StickUse || RightStick.Length() > StickUse) LastUsedGamepad = true;
     }
 }

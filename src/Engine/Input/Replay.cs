@@ -33,6 +33,9 @@ public sealed class Replay
     /// <summary>The scene the run started in (build-list name), or "" for the first of the build list.</summary>
     public string Scene { get; private init; } = "";
 
+    /// <summary>The run had its in-process configuration server turned off: what the downloads find depends on it.</summary>
+    public bool NoServer { get; private init; }
+
     public IReadOnlyList<InputFrame> Frames => _frames;
 
     /// <summary>The hash recorded after a step, by step number (the first step is 1).</summary>
@@ -74,7 +77,8 @@ public sealed class Replay
         int seed = r.ReadInt32();
         byte profile = r.ReadByte();
         if (!Enum.IsDefined((PlatformProfile)profile)) throw new ReplayException($"{path}: the replay is damaged (profile {profile})");
-        var replay = new Replay { Seed = seed, Profile = (PlatformProfile)profile, Scene = r.ReadString() };
+        byte flags = r.ReadByte();
+        var replay = new Replay { Seed = seed, Profile = (PlatformProfile)profile, NoServer = (flags & 1) != 0, Scene = r.ReadString() };
         int keyCount = r.ReadInt32();
         if (keyCount < 0 || keyCount > 1024) throw new ReplayException($"{path}: the replay is damaged (key count {keyCount})");
         int keyBytes = (keyCount + 7) / 8;
@@ -120,6 +124,8 @@ public sealed class Replay
         f.RightStick = new Vector2(r.ReadSingle(), r.ReadSingle());
         f.ScreenSize = new Vector2(r.ReadSingle(), r.ReadSingle());
         f.RealTime = r.ReadDouble();
+        int deliveries = r.ReadUInt16();
+        for (int i = 0; i < deliveries; i++) f.Deliveries.Add(r.ReadInt32());
         return f;
     }
 
@@ -160,7 +166,7 @@ public sealed class ReplayWriter : IDisposable
     public string Path { get; }
 
     /// <summary>Creates (or replaces) the file; throws IOException and the like when it cannot.</summary>
-    public ReplayWriter(string path, int seed, PlatformProfile profile, string scene)
+    public ReplayWriter(string path, int seed, PlatformProfile profile, string scene, bool noServer = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         string? dir = System.IO.Path.GetDirectoryName(Path);
@@ -173,6 +179,7 @@ public sealed class ReplayWriter : IDisposable
         _writer.Write(Replay.Version);
         _writer.Write(seed);
         _writer.Write((byte)profile);
+        _writer.Write((byte)(noServer ? 1 : 0));
         _writer.Write(scene);
         _writer.Write(InputState.KeySlots);
         _keyBits = new byte[(InputState.KeySlots + 7) / 8];
@@ -205,6 +212,10 @@ public sealed class ReplayWriter : IDisposable
         w.Write(_frame.RightStick.X); w.Write(_frame.RightStick.Y);
         w.Write(_frame.ScreenSize.X); w.Write(_frame.ScreenSize.Y);
         w.Write(_frame.RealTime);
+        var delivered = world.Web.DeliveredThisStep;
+        int count = Math.Min(delivered.Count, ushort.MaxValue);
+        w.Write((ushort)count);
+        for (int i = 0; i < count; i++) w.Write(delivered[i]);
         Steps++;
         if (Steps % Replay.HashEvery == 0)
         {
@@ -243,6 +254,14 @@ public sealed class ReplayInput(Replay replay) : IInputBackend
 
     /// <summary>The recorded step that runs next (call before the world steps), or null at the end.</summary>
     public InputFrame? Peek => Ended ? null : replay.Frames[_next];
+
+    /// <summary>Readies the world for the next recorded step: its downloads complete as they did; returns the recorded real time.</summary>
+    public double Prepare(World world)
+    {
+        var next = replay.Frames[_next];
+        world.Web.PlannedDeliveries = next.Deliveries;
+        return next.RealTime;
+    }
 
     public void Sample(InputState input, World world)
     {

@@ -29,6 +29,9 @@ public sealed class WebRequest : IAsyncOperation
 
     /// <summary>The frame in which the request was started; it is never done before the next one.</summary>
     internal long StartFrame { get; init; }
+
+    /// <summary>The number of this request among those the world started (the first is 1); recordings name completions by it.</summary>
+    public int Serial { get; internal init; }
     public WebResultKind Kind { get; }
 
     public bool IsDone { get; internal set; }

@@ -35,12 +35,26 @@ public sealed class WebRequests : IDisposable
     /// <summary>Starts a GET request.</summary>
     public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
     {
-        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount };
         Started++;
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started };
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
         return req;
     }
+
+    /// <summary>Serials of the requests delivered in the last step, in delivery order (a recording writes them).</summary>
+    public IReadOnlyList<int> DeliveredThisStep => _delivered;
+
+    /// <summary>
+    /// Set by a replay before each step: exactly these requests (by serial) complete in it, waited
+    /// for when their transfer is not over yet, so a replay sees every download in the recorded step.
+    /// </summary>
+    public IReadOnlyList<int>? PlannedDeliveries { get; set; }
+
+    /// <summary>How long a replay waits for a transfer that the recording saw complete.</summary>
+    public static readonly TimeSpan PlannedWait = TimeSpan.FromSeconds(30);
+
+    private readonly List<int> _delivered = new();
 
     /// <summary>
     /// Makes finished transfers visible (the world calls it in frame step 6). A request is never
@@ -49,7 +63,13 @@ public sealed class WebRequests : IDisposable
     /// </summary>
     public void DeliverCompletions()
     {
+        _delivered.Clear();
         while (_completed.TryDequeue(out var item)) _waiting.Add(item);
+        if (PlannedDeliveries is { } plan)
+        {
+            DeliverPlanned(plan);
+            return;
+        }
         if (_waiting.Count == 0) return;
         long frame = _world.Time.FrameCount;
         int w = 0;
@@ -57,13 +77,48 @@ public sealed class WebRequests : IDisposable
         {
             var item = _waiting[r];
             if (item.Request.StartFrame >= frame) { _waiting[w++] = item; continue; }
-            item.Apply();
-            item.Request.IsDone = true;
-            Interlocked.Decrement(ref _inFlight);
-            // Failed downloads go to the log, whatever the caller does with them.
-            if (item.Request.Error != null) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
+            Deliver(item);
         }
         _waiting.RemoveRange(w, _waiting.Count - w);
+    }
+
+    private void Deliver((WebRequest Request, Action Apply) item)
+    {
+        item.Apply();
+        item.Request.IsDone = true;
+        Interlocked.Decrement(ref _inFlight);
+        _delivered.Add(item.Request.Serial);
+        // Failed downloads go to the log, whatever the caller does with them.
+        if (item.Request.Error != null) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
+    }
+
+    private void DeliverPlanned(IReadOnlyList<int> plan)
+    {
+        for (int p = 0; p < plan.Count; p++)
+        {
+            int index = IndexOfWaiting(plan[p]);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (index < 0 && clock.Elapsed < PlannedWait && plan[p] <= Started)
+            {
+                Thread.Sleep(1);
+                while (_completed.TryDequeue(out var item)) _waiting.Add(item);
+                index = IndexOfWaiting(plan[p]);
+            }
+            if (index < 0)
+            {
+                _world.Log.Error($"The replay expected request {plan[p]} to complete in this step; it did not");
+                continue;
+            }
+            Deliver(_waiting[index]);
+            _waiting.RemoveAt(index);
+        }
+    }
+
+    private int IndexOfWaiting(int serial)
+    {
+        for (int i = 0; i < _waiting.Count; i++)
+            if (_waiting[i].Request.Serial == serial) return i;
+        return -1;
     }
 
     private async Task RunAsync(WebRequest req)

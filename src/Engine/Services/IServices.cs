@@ -91,4 +91,12 @@ public sealed class ServiceRegistry
     public IMailComposer? Mail { get; set; }
     public ILinkOpener? Links { get; set; }
     public INetworkReachability? Network { get; set; }
+
+    private readonly Dictionary<Type, object> _own = new();
+
+    /// <summary>Registers a service of the game's own (one per type; a second registration replaces the first).</summary>
+    public void Add<T>(T service) where T : class => _own[typeof(T)] = service;
+
+    /// <summary>The game's own service of type <typeparamref name="T"/>, or null when none is registered.</summary>
+    public T? Get<T>() where T : class => _own.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

@@ -14,7 +14,7 @@ public sealed class TimeController : Component
     public static bool isGamePaused;
 
     public UiText? timeTM;
-    public List<int> timeToCompleteLevels = new() { 400, 400, 350, 300, 300, 300, 300, 300, 300, 300, 200, 200, 20 };
+    public List<int> timeToCompleteLevels = new(MissionTable.TimeLimitTable);
     public float timeToCompleteLevel;
     public SceneObject? buttonPaused;
     public SceneObject? GameControls;

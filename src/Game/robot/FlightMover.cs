@@ -21,8 +21,8 @@ public abstract class FlightMover : Component
     /// <summary>Degrees below the form's heading at which the forward weapons fire in flight.</summary>
     public const float AimPitch = 24f;
 
-    public static float Floor => RoboTransformControler.StreetLevel + FloorAboveStreet;
-    public static float Ceiling => RoboTransformControler.StreetLevel + CeilingAboveStreet;
+    public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
+    public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
     /// <summary>Radius around a flying form's origin that buildings keep clear of.</summary>
     public const float BodyRadius = 1.6f;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Core;
 using Shiftbot.Game.Mission;
+using Shiftbot.Kits;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Vehicles;
@@ -16,10 +17,6 @@ namespace Shiftbot.Game.Robot;
 /// </summary>
 public sealed class RoboTransformControler : Component, IWeaponShotListener
 {
-    public const float StreetLevel = -34f;
-
-    private static readonly int[] HitTargets = { 10, 15, 20, 25, 30, 20, 25, 30, 35, 40 };
-
     public SceneObject? Animrobot;
     public SceneObject? Mapplayer;
     public SceneObject? UnlockHeliplane_text;
@@ -90,8 +87,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void levelselection()
     {
-        int i = GlobalScripts.CurrLevelIndex;
-        if (i >= 0 && i < HitTargets.Length) totalcarhit = HitTargets[i];
+        if (MissionTable.HitTarget(GlobalScripts.CurrLevelIndex) is int target) totalcarhit = target;
     }
 
     public void settext()
@@ -158,14 +154,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Animrobot.SetActive(true);
             Animrobot.Transform.Position = resetpositon;
         }
-        SceneObject? next = setobj switch
-        {
-            "car" => Form(1),
-            "bike" => Form(2),
-            "helicopter" => Form(3),
-            "plane" => Form(4),
-            _ => null,
-        };
+        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
         if (setobj == "car") Canvas(0)?.SetActive(true);
         if (setobj == "bike") Canvas(1)?.SetActive(true);
         if (next == null) return;
@@ -173,7 +162,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         current_obj.Transform.Position = resetpositon;
         current_obj.SetActive(false);
         current_obj.Transform.EulerAngles = resetrotation;
-        if (playercams.Count > 1) Follow?.CameraSwitch(playercams[1].Transform, 13, 4);
+        if (playercams.Count > 1) Follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
         StartSequence(starttransformation(setobj));
     }
 
@@ -188,31 +177,18 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         Animrobot?.SetActive(false);
         HideEffects();
         var form = current_obj!;
-        var follow = Follow;
+        var spec = PlayerForms.ByName(setobj)!;
+        form.SetActive(true);
+        form.Transform.Position = resetpositon + new Vector3(0, spec.Lift, 0);
+        ArriveCamera(spec, form);
         switch (setobj)
         {
             case "car":
-                if (follow != null) { follow.target = form.Transform; follow.distance = 15; follow.height = 8; }
-                form.SetActive(true);
                 SetCarControl(form);
                 break;
-            case "bike":
-                if (follow != null) follow.Enabled = false;
-                SetBikeCamera(true);
-                form.SetActive(true);
-                break;
             case "helicopter":
-                form.SetActive(true);
-                form.Transform.Position = resetpositon + new Vector3(0, 24, 0);
-                p_joystick?.SetActive(true);
-                if (follow != null) { follow.target = form.Transform; follow.distance = 25; follow.height = 10; }
-                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, null);
-                break;
             case "plane":
-                form.SetActive(true);
                 p_joystick?.SetActive(true);
-                form.Transform.Position = resetpositon + new Vector3(0, 34, 0);
-                if (follow != null) { follow.target = form.Transform; follow.distance = 15; follow.height = 5; }
                 SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, null);
                 break;
         }
@@ -237,7 +213,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         var follow = Follow;
         if (follow != null) follow.Enabled = true;
         SetBikeCamera(false);
-        if (playercams.Count > 1) follow?.CameraSwitch(playercams[1].Transform, 13, 4);
+        if (playercams.Count > 1) follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
         StartSequence(starttransformation2(setobj, old));
     }
 
@@ -247,51 +223,27 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         ShowEffects(resetpositon + new Vector3(0, 2, 0));
         yield return new WaitSeconds(1.5f);
         HideEffects();
-        resetpositon.Y = StreetLevel;
+        resetpositon.Y = Street.Level;
         old.SetActive(false);
-        SceneObject? next = setobj switch
-        {
-            "car" => Form(1),
-            "bike" => Form(2),
-            "helicopter" => Form(3),
-            "plane" => Form(4),
-            "robo" => Form(0),
-            _ => null,
-        };
+        var next = Form(PlayerForms.IndexOf(setobj));
         if (next == null) yield break;
         current_obj = next;
-        next.Transform.Position = resetpositon;
+        var spec = PlayerForms.ByName(setobj)!;
+        next.Transform.Position = resetpositon + new Vector3(0, spec.Lift, 0);
         next.SetActive(true);
-        var follow = Follow;
+        ArriveCamera(spec, setobj == "robo" && playercams.Count > 0 ? playercams[0] : next);
         switch (setobj)
         {
             case "car":
                 Canvas(0)?.SetActive(true);
-                if (follow != null) { follow.target = next.Transform; follow.distance = 15; follow.height = 8; }
                 SetCarControl(next);
                 break;
             case "bike":
                 Canvas(1)?.SetActive(true);
-                if (follow != null) follow.Enabled = false;
-                SetBikeCamera(true);
                 break;
-            case "helicopter":
-                next.Transform.Position = resetpositon + new Vector3(0, 24, 0);
+            default:
                 p_joystick?.SetActive(true);
-                if (follow != null) { follow.target = next.Transform; follow.distance = 25; follow.height = 10; }
-                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, 30f);
-                break;
-            case "plane":
-                p_joystick?.SetActive(true);
-                next.Transform.Position = resetpositon + new Vector3(0, 34, 0);
-                if (follow != null) { follow.target = next.Transform; follow.distance = 15; follow.height = 5; }
-                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, 50f);
-                break;
-            case "robo":
-                next.Transform.Position = resetpositon + new Vector3(0, 2, 0);
-                p_joystick?.SetActive(true);
-                if (follow != null && playercams.Count > 0) { follow.target = playercams[0].Transform; follow.distance = 25; follow.height = 10; }
-                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, 20f);
+                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, spec.StickSpeed);
                 break;
         }
         next.Transform.EulerAngles = resetrotation;
@@ -329,7 +281,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
                     BikeflyContrloler.bike_trans_check = true;
                     BikeflyContrloler.bike_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
-                    follow?.CameraSwitch(current_obj.Transform, 27, 8);
+                    TakeOffCamera(PlayerForms.Bike);
                     break;
                 case "car":
                     Canvas(0)?.SetActive(false);
@@ -337,7 +289,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
                     Carflycontroler.car_trans_check = true;
                     Carflycontroler.car_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
-                    follow?.CameraSwitch(current_obj.Transform, 27, 6);
+                    TakeOffCamera(PlayerForms.Car);
                     break;
                 case "plane":
                     PlaneControler.plane_trans_check = true;
@@ -377,7 +329,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
                     Canvas(0)?.SetActive(true);
                     p_joystick?.SetActive(false);
                     SetCarController(current_obj, true);
-                    Follow?.CameraSwitch(current_obj.Transform, 27, 6);
+                    TakeOffCamera(PlayerForms.Car);
                     break;
                 case "plane":
                 case "robo":
@@ -460,7 +412,27 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     private VirtualJoystick? Joystick => p_joystick?.Get<VirtualJoystick>();
 
-    private SceneObject? Form(int i) => i < players.Count ? players[i] : null;
+    private SceneObject? Form(int i) => i >= 0 && i < players.Count ? players[i] : null;
+
+    // The form's camera once it has appeared; the bike brings its own.
+    private void ArriveCamera(PlayerForm spec, SceneObject target)
+    {
+        var follow = Follow;
+        if (spec.Arrival is { } view)
+        {
+            if (follow != null) { follow.target = target.Transform; follow.distance = view.Distance; follow.height = view.Height; }
+        }
+        else
+        {
+            if (follow != null) follow.Enabled = false;
+            SetBikeCamera(true);
+        }
+    }
+
+    private void TakeOffCamera(PlayerForm spec)
+    {
+        if (spec.TakeOff is { } view && current_obj != null) Follow?.CameraSwitch(current_obj.Transform, view.Distance, view.Height);
+    }
 
     private SceneObject? Canvas(int i) => i < playercanvas.Count ? playercanvas[i] : null;
 

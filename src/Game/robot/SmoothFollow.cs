@@ -96,7 +96,7 @@ public sealed class SmoothFollow : Component
         currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
         bool flying = RoboTransformControler.flymode;
-        float altitude = MathF.Max(0f, targetPos.Y - RoboTransformControler.StreetLevel);
+        float altitude = MathF.Max(0f, targetPos.Y - Shiftbot.Kits.Street.Level);
         _lift = MathUtil.Lerp(_lift, flying ? altitude * FlightRise : 0f, heightDamping * dt);
         _backOff = MathUtil.Lerp(_backOff, flying ? altitude * FlightBackOff : 0f, heightDamping * dt);
         // A fast climb must not leave the camera under the form looking at the sky.
@@ -149,7 +149,7 @@ public sealed class SmoothFollow : Component
             {
                 var delta = input.PointerDelta;
                 if (PhysicsFinite(new Vector3(delta, 0)))
-                    look += new Vector2(delta.X, -delta.Y) * MouseLookPerPixel * GameSettings.MouseSensitivity;
+                    look += new Vector2(delta.X, -delta.Y) * MouseLookPerPixel * GameSettings.Of(World).MouseSensitivity;
             }
         }
         _secondaryWasHeld = secondary;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Facades;
+using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Mission.Ui;
 using Shiftbot.Game.Robot;
@@ -8,6 +9,7 @@ using Shiftbot.Game.Scenes.City;
 using Shiftbot.Game.Scenes.Hud;
 using Shiftbot.Game.Scenes.Models;
 using Shiftbot.Game.Scenes.Ui;
+using Shiftbot.Kits;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Traffic;
@@ -33,7 +35,7 @@ public static class CityScene
     public const float RocketSpeed = 110f;
 
     /// <summary>Where the player starts: on the road north of the central crossing.</summary>
-    public static readonly Vector3 PlayerStart = new(4f, -32f, -40f);
+    public static readonly Vector3 PlayerStart = new(4f, Street.Level + 2f, -40f);
 
     public static void BuildCityOne(World w) => Build(w, CityStyle.Downtown, CityIntro.Direct);
     public static void BuildCityTwo(World w) => Build(w, CityStyle.Harbour, CityIntro.MissionDialog);
@@ -80,11 +82,10 @@ public static class CityScene
         var bike = forms[2];
         for (int i = 1; i < forms.Count; i++) forms[i].SetActive(false);
         robot.Transform.Position = PlayerStart;
-        car.Transform.Position = PlayerStart with { Y = -34f };
-        bike.Transform.Position = PlayerStart with { Y = -34f };
-        AddFlightBody(robot, new Vector3(1.8f, 4f, 1.2f), Vector3.Zero);
-        AddFlightBody(forms[3], new Vector3(3f, 3f, 8f), new Vector3(0, 0.5f, 0));
-        AddFlightBody(forms[4], new Vector3(9f, 2f, 8f), Vector3.Zero);
+        car.Transform.Position = PlayerStart with { Y = Street.Level };
+        bike.Transform.Position = PlayerStart with { Y = Street.Level };
+        for (int i = 0; i < forms.Count; i++)
+            if (PlayerForms.All[i].HasBody) AddFlightBody(forms[i], PlayerForms.All[i].BodySize, PlayerForms.All[i].BodyCenter);
         robot.Add<Roboflycontroler>();
         car.Add<Carflycontroler>();
         var carController = car.Add(new CarController { CanControl = false });
@@ -152,12 +153,14 @@ public static class CityScene
         controller.leveltext = hud.Level;
         controller.totalstatementtext = hud.Objective;
         weapons.weaponsbuttons = hud.WeaponSwitch;
-        hud.Joystick.Add(new VirtualJoystick
+        var stick = hud.Joystick.Add(new VirtualJoystick
         {
             JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform,
             VerticalAction = AxisAction.LocalTranslate, VerticalAxis = Axis.Z, VerticalSpeed = 20f,
             HorizontalAction = AxisAction.Rotate, HorizontalSpeed = 110f,
         });
+        var bindings = controls.Add(new VehicleBindings { Stick = stick });
+        bindings.Vehicles.AddRange(new ArcadeVehicle[] { carController, bikeController });
         hud.CarCanvas.Add(new DrivingCanvas { Car = carController });
         hud.BikeCanvas.Add(new DrivingCanvas { Bike = bikeController });
         hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });

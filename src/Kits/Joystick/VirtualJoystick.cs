@@ -52,8 +52,11 @@ public sealed class VirtualJoystick : Component
     /// <summary>Degrees (or units) per second at full horizontal deflection.</summary>
     public float HorizontalSpeed { get; set; } = 90f;
 
-    /// <summary>Keys W/A/S/D and the arrows move the stick.</summary>
+    /// <summary>The bound keys (<see cref="Keys"/>) move the stick.</summary>
     public bool UseKeys { get; set; } = true;
+
+    /// <summary>The keys read while <see cref="UseKeys"/> is set.</summary>
+    public StickKeys Keys { get; set; } = StickKeys.None;
 
     /// <summary>The gamepad's left stick moves the stick.</summary>
     public bool UseGamepad { get; set; } = true;
@@ -99,10 +102,11 @@ public sealed class VirtualJoystick : Component
             axes = ReadPointer(input);
             if (UseKeys)
             {
-                if (input.IsHeld(Key.W) || input.IsHeld(Key.Up)) axes.Y += 1;
-                if (input.IsHeld(Key.S) || input.IsHeld(Key.Down)) axes.Y -= 1;
-                if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) axes.X += 1;
-                if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) axes.X -= 1;
+                var keys = Keys;
+                if (keys.Up.IsHeld(input)) axes.Y += 1;
+                if (keys.Down.IsHeld(input)) axes.Y -= 1;
+                if (keys.Right.IsHeld(input)) axes.X += 1;
+                if (keys.Left.IsHeld(input)) axes.X -= 1;
             }
             if (UseGamepad)
             {

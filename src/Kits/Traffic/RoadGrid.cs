@@ -18,7 +18,7 @@ public enum Turn { Straight, Left, Right }
 /// </summary>
 public sealed class RoadGrid
 {
-    public Vector3 Origin { get; init; } = new(-400, -34, -400);
+    public Vector3 Origin { get; init; } = new(-400, Street.Level, -400);
     public int BlocksX { get; init; } = 8;
     public int BlocksZ { get; init; } = 8;
     public float BlockSize { get; init; } = 100f;

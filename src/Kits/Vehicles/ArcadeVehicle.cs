@@ -50,7 +50,7 @@ public abstract class ArcadeVehicle : Component
     public float StepHeight { get; set; } = 0.6f;
 
     /// <summary>Lowest ground: the street, used where no collider lies under the vehicle.</summary>
-    public float StreetHeight { get; set; } = -34f;
+    public float StreetHeight { get; set; } = Street.Level;
 
     /// <summary>How far below the vehicle the ground is looked for.</summary>
     public float GroundProbe { get; set; } = 60f;
@@ -82,10 +82,13 @@ public abstract class ArcadeVehicle : Component
         ReportSpeed(0f);
     }
 
+    /// <summary>The keys and buttons read each frame (set by the game from its bindings table).</summary>
+    public DriveBindings Bindings { get; set; } = DriveBindings.None;
+
     /// <summary>Keys, gamepad and the driving canvas combined.</summary>
     public DriveInput ReadInput()
     {
-        var input = DriveInput.FromDevices(World.Input);
+        var input = DriveInput.FromDevices(World.Input, Bindings);
         var canvas = Controls;
         if (canvas != null && !canvas.IsDestroyed && canvas.IsActiveAndEnabled) input = input.Combine(canvas.Read());
         return input;

@@ -6,19 +6,18 @@ namespace Shiftbot.Kits.Vehicles;
 /// <summary>One frame of driving input: throttle and brake in 0..1, steering in −1 (left) to 1 (right), handbrake.</summary>
 public readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake)
 {
-    /// <summary>Keys W/S or Up/Down, A/D or Left/Right, Space; the gamepad's left stick and triggers.</summary>
-    public static DriveInput FromDevices(InputState input)
+    /// <summary>The bound keys and buttons, plus the gamepad's left stick.</summary>
+    public static DriveInput FromDevices(InputState input, DriveBindings bindings)
     {
         if (input.BlockedByModal) return default;
-        float throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) || input.IsHeld(PadButton.RightTrigger) ? 1f : 0f;
-        float brake = input.IsHeld(Key.S) || input.IsHeld(Key.Down) || input.IsHeld(PadButton.LeftTrigger) ? 1f : 0f;
-        float steer = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1f : 0f);
+        float throttle = bindings.Throttle.IsHeld(input) ? 1f : 0f;
+        float brake = bindings.Brake.IsHeld(input) ? 1f : 0f;
+        float steer = (bindings.SteerRight.IsHeld(input) ? 1f : 0f) - (bindings.SteerLeft.IsHeld(input) ? 1f : 0f);
         var stick = input.LeftStick;
         if (MathF.Abs(stick.X) > DeadZone) steer += stick.X;
         if (stick.Y > DeadZone) throttle = MathF.Max(throttle, stick.Y);
         if (stick.Y < -DeadZone) brake = MathF.Max(brake, -stick.Y);
-        bool handbrake = input.IsHeld(Key.Space) || input.IsHeld(PadButton.A);
-        return new DriveInput(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake);
+        return new DriveInput(throttle, brake, Math.Clamp(steer, -1f, 1f), bindings.Handbrake.IsHeld(input));
     }
 
     /// <summary>The stronger of two inputs on each control.</summary>

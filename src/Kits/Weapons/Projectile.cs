@@ -33,7 +33,7 @@ public sealed class Projectile : Component
     public string HomingTag { get; set; } = "TrafficCar";
 
     /// <summary>The street: a projectile reaching this height hits it even where no collider lies.</summary>
-    public float FloorHeight { get; set; } = -34f;
+    public float FloorHeight { get; set; } = Street.Level;
 
     public Template? ImpactEffect { get; set; }
     public float ImpactEffectTime { get; set; } = 0.35f;

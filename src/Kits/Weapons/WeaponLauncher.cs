@@ -62,7 +62,7 @@ public sealed class WeaponLauncher : Component
     public float ExplosionRadius { get; set; }
 
     /// <summary>The street height, where projectiles burst even without a collider.</summary>
-    public float FloorHeight { get; set; } = -34f;
+    public float FloorHeight { get; set; } = Street.Level;
 
     /// <summary>Distance in front of the launcher where projectiles appear.</summary>
     public float MuzzleOffset { get; set; } = 0.6f;

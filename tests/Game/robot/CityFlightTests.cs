@@ -28,11 +28,11 @@ public class CityFlightTests
         t.Seconds(3f);
         var heli = robot.current_obj!;
         var nozzle = heli.FindChild("rocketnozzle")!.Transform;
-        Assert.True(heli.Transform.Position.Y - RoboTransformControler.StreetLevel > 30f);
+        Assert.True(heli.Transform.Position.Y - Shiftbot.Kits.Street.Level > 30f);
 
         // A parked car where the aim meets the street.
         Assert.True(t.World.Physics.Raycast(nozzle.Position, nozzle.Forward, 400f, out var ground), "the aim meets nothing");
-        Assert.InRange(ground.Point.Y, RoboTransformControler.StreetLevel - 0.5f, RoboTransformControler.StreetLevel + 1f);
+        Assert.InRange(ground.Point.Y, Shiftbot.Kits.Street.Level - 0.5f, Shiftbot.Kits.Street.Level + 1f);
         var car = t.World.Create("parked car");
         car.Tag = "TrafficCar";
         car.Transform.Position = ground.Point + new Vector3(0, 0.8f, 0);

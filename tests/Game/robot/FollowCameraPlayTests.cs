@@ -100,7 +100,7 @@ public class FollowCameraPlayTests
     public void MouseLookWithTheRightButtonFollowsTheSensitivitySetting(float sensitivity, float degrees)
     {
         using var r = new Rig();
-        GameSettings.SetMouseSensitivity(r.T.World, sensitivity);
+        GameSettings.Of(r.T.World).SetMouseSensitivity(sensitivity);
         var input = r.T.World.Input;
         input.InjectPointer(new Vector2(600, 400), false);
         input.InjectSecondary(true);

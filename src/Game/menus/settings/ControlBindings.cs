@@ -1,58 +1,93 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Scenes.Hud;
+using Shiftbot.Game.Robot;
 
 namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
-/// Every keyboard and gamepad binding of the game in one list: the controls screen is built from
-/// it, the settings entry takes its hot keys from it, and the form buttons come from the city HUD.
+/// Every keyboard and gamepad binding of the game in one table: the HUD, the mission panels, the
+/// settings entry and the controls screen take their keys from it, and the vehicles drive by it.
+/// Two actions that can be used in the same form or screen never share a key or a button.
 /// </summary>
 public static class ControlBindings
 {
-    public static readonly ControlBinding Move = new("Move / steer",
-        new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right }, Array.Empty<PadButton>(),
-        "W A S D, arrows", "Left stick");
+    private static readonly Key[] NoKeys = Array.Empty<Key>();
+    private static readonly PadButton[] NoPads = Array.Empty<PadButton>();
 
-    public static readonly ControlBinding Rocket = Of("Fire rocket", new[] { Key.F }, new[] { PadButton.X });
-    public static readonly ControlBinding Weapon = Of("Fire weapon (hold)", new[] { Key.Space }, new[] { PadButton.RightShoulder });
-    public static readonly ControlBinding SwitchWeapon = Of("Switch weapon", new[] { Key.Q }, new[] { PadButton.Y });
-    public static readonly ControlBinding TakeOffLand = Of("Take off / land", new[] { Key.E }, new[] { PadButton.A });
-    public static readonly ControlBinding Pause = Of("Pause", new[] { Key.P, Key.Escape }, new[] { PadButton.Start, PadButton.B });
-    public static readonly ControlBinding Back = Of("Back / close", new[] { Key.Escape }, new[] { PadButton.B });
-    public static readonly ControlBinding Settings = Of("Settings (menus, pause)", new[] { Key.S }, new[] { PadButton.Back });
-    public static readonly ControlBinding MenuSelect = Of("Menus: select, change",
+    // Moving: the stick (or these keys) walks, steers and flies; the car and bike read them as pedals and steering.
+    public static readonly ControlBinding Forward = Of("forward", "Forward / throttle", ControlScope.Forms,
+        new[] { Key.W, Key.Up }, new[] { PadButton.RightTrigger }, gamepad: "Left stick up or RT");
+    public static readonly ControlBinding Backward = Of("backward", "Back / brake", ControlScope.Forms,
+        new[] { Key.S, Key.Down }, new[] { PadButton.LeftTrigger }, gamepad: "Left stick down or LT");
+    public static readonly ControlBinding Left = Of("left", "Turn left", ControlScope.Forms, new[] { Key.A, Key.Left }, NoPads, gamepad: "Left stick left");
+    public static readonly ControlBinding Right = Of("right", "Turn right", ControlScope.Forms, new[] { Key.D, Key.Right }, NoPads, gamepad: "Left stick right");
+    public static readonly ControlBinding Handbrake = Of("handbrake", "Handbrake (car, bike)", ControlScope.Driving,
+        new[] { Key.LeftShift }, new[] { PadButton.RightStick });
+
+    // Play.
+    public static readonly IReadOnlyList<ControlBinding> Forms =
+        PlayerForms.All.Select(f => Of("form." + f.Name, f.Title + " form", ControlScope.Forms, new[] { f.Key }, new[] { f.Pad })).ToArray();
+    public static readonly ControlBinding Rocket = Of("rocket", "Fire rocket", ControlScope.Forms, new[] { Key.F }, new[] { PadButton.X });
+    public static readonly ControlBinding Weapon = Of("weapon", "Fire weapon (hold)", ControlScope.Forms, new[] { Key.Space }, new[] { PadButton.RightShoulder });
+    public static readonly ControlBinding SwitchWeapon = Of("switchweapon", "Switch weapon", ControlScope.Forms, new[] { Key.Q }, new[] { PadButton.Y });
+    public static readonly ControlBinding TakeOffLand = Of("takeoff", "Take off / land", ControlScope.Forms, new[] { Key.E }, new[] { PadButton.A });
+    public static readonly ControlBinding Pause = Of("pause", "Pause", ControlScope.Forms, new[] { Key.P, Key.Escape }, new[] { PadButton.Start, PadButton.B });
+
+    // Mission panels.
+    public static readonly ControlBinding Confirm = Of("confirm", "Confirm (menus, panels)", ControlScope.Dialogs | ControlScope.Menus | ControlScope.Settings,
+        new[] { Key.Enter }, new[] { PadButton.A });
+    public static readonly ControlBinding Restart = Of("restart", "Panels: restart", ControlScope.Pause | ControlScope.Success, new[] { Key.R }, new[] { PadButton.X });
+    public static readonly ControlBinding PauseMainMenu = Of("pause.mainmenu", "Pause: main menu", ControlScope.Pause, new[] { Key.M }, new[] { PadButton.Y });
+    public static readonly ControlBinding OutcomeMainMenu = Of("outcome.mainmenu", "Mission over: main menu", ControlScope.Success | ControlScope.Failure,
+        new[] { Key.Escape }, new[] { PadButton.B });
+    public static readonly ControlBinding Decline = Of("decline", "Offers: no thanks", ControlScope.Offer, new[] { Key.Backspace }, new[] { PadButton.B });
+
+    // Menus and settings.
+    public static readonly ControlBinding Back = Of("back", "Back / close", ControlScope.Menus | ControlScope.Pause | ControlScope.Settings,
+        new[] { Key.Escape }, new[] { PadButton.B });
+    public static readonly ControlBinding Settings = Of("settings", "Settings (menus, pause)", ControlScope.Menus | ControlScope.Pause,
+        new[] { Key.S }, new[] { PadButton.Back });
+    public static readonly ControlBinding MenuSelect = Of("menu.select", "Menus: select, change", ControlScope.Menus | ControlScope.Settings,
         new[] { Key.Up, Key.Down, Key.Left, Key.Right }, new[] { PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight },
         "Arrows", "D-pad");
-    public static readonly ControlBinding MenuConfirm = Of("Menus: confirm", new[] { Key.Enter }, new[] { PadButton.A });
-    public static readonly ControlBinding Fullscreen = Of("Fullscreen", new[] { Key.F11 }, Array.Empty<PadButton>());
+    /// <summary>The four directions of <see cref="MenuSelect"/>, as the menus read them.</summary>
+    public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
+
+    public static readonly ControlBinding Fullscreen = Of("fullscreen", "Fullscreen", ControlScope.Everywhere, new[] { Key.F11 }, NoPads);
 
     /// <summary>The rows of the controls screen, in order.</summary>
-    public static readonly IReadOnlyList<ControlBinding> All = BuildAll();
+    public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
+        .Concat(Forms)
+        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
+            Back, Settings, Fullscreen, MenuSelect })
+        .ToArray();
 
-    private static ControlBinding[] BuildAll()
+    /// <summary>The binding that calls the form <paramref name="form"/> ("robo", "car" ...).</summary>
+    public static ControlBinding Form(string form) => Forms[PlayerForms.IndexOf(form)];
+
+    /// <summary>Pairs of actions usable in one form or screen that share a key or a gamepad button, with what they share.</summary>
+    public static IEnumerable<string> Conflicts(IReadOnlyList<ControlBinding> table)
     {
-        var list = new List<ControlBinding> { Move };
-        foreach (var (form, key, pad) in CityHud.FormButtons)
-            list.Add(Of(FormTitle(form) + " form", new[] { key }, new[] { pad }));
-        list.AddRange(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Back, Settings, Fullscreen, MenuSelect, MenuConfirm });
-        return list.ToArray();
+        for (int i = 0; i < table.Count; i++)
+            for (int j = i + 1; j < table.Count; j++)
+            {
+                var (a, b) = (table[i], table[j]);
+                if ((a.Scope & b.Scope) == 0) continue;
+                foreach (var k in a.Keys.Intersect(b.Keys)) yield return $"{a.Action} and {b.Action} share the key {KeyName(k)}";
+                foreach (var p in a.Pads.Intersect(b.Pads)) yield return $"{a.Action} and {b.Action} share the button {PadName(p)}";
+            }
     }
 
-    private static ControlBinding Of(string action, Key[] keys, PadButton[] pads, string? keyboard = null, string? gamepad = null) =>
-        new(action, keys, pads, keyboard ?? Join(keys, KeyName), gamepad ?? Join(pads, PadName));
+    /// <summary>False for the back key (the platform's own) and the menus' arrows; every other action can be rebound.</summary>
+    public static bool CanRebind(ControlBinding action) => action.Id != Back.Id && action.Id != MenuSelect.Id;
 
-    private static string Join<T>(T[] items, Func<T, string> name) =>
-        items.Length == 0 ? "-" : string.Join(" or ", items.Select(name));
+    /// <summary>How a list of keys or buttons reads in the controls screen ("P or Esc").</summary>
+    public static string Describe<T>(IReadOnlyList<T> items, Func<T, string> name) =>
+        items.Count == 0 ? "-" : string.Join(" or ", items.Select(name));
 
-    public static string FormTitle(string form) => form switch
-    {
-        "robo" => "Robot",
-        "car" => "Car",
-        "bike" => "Bike",
-        "helicopter" => "Helicopter",
-        "plane" => "Plane",
-        _ => form,
-    };
+    private static InputBinding Direction(int i) => new(new[] { MenuSelect.Keys[i] }, new[] { MenuSelect.Pads[i] });
+
+    private static ControlBinding Of(string id, string action, ControlScope scope, Key[] keys, PadButton[] pads, string? keyboard = null, string? gamepad = null) =>
+        new(id, action, scope, keys, pads, keyboard ?? Describe(keys, KeyName), gamepad ?? Describe(pads, PadName));
 
     public static string KeyName(Key key) => key switch
     {

@@ -19,6 +19,7 @@ public sealed class FullscreenKey : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.WentDown(ControlBindings.Fullscreen.Key)) GameSettings.ToggleFullscreen(World);
+        var settings = GameSettings.Of(World);
+        if (settings.Controls[ControlBindings.Fullscreen].Input.WentDown(World.Input)) settings.ToggleFullscreen();
     }
 }

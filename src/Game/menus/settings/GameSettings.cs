@@ -4,12 +4,12 @@ using Shiftbot.Engine;
 namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
-/// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size.
-/// Each lives under a stored key of its own; stored values out of range are clamped on read.
-/// Every change is stored at once, applied to the audio and the window, and bumps
-/// <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
+/// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size, one
+/// per world (<see cref="Of"/>). Each lives under a stored key of its own; stored values out of range
+/// are clamped on read. Every change is stored at once, applied to the world's audio volume and the
+/// window, and bumps <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
 /// </summary>
-public static class GameSettings
+public sealed class GameSettings
 {
     public const string MasterVolumeKey = "Settings.MasterVolume";
     public const string MusicKey = "Settings.Music";
@@ -36,114 +36,126 @@ public static class GameSettings
     public const float VolumeStep = 0.1f;
     public const float SensitivityStep = 0.1f;
 
-    public static float MasterVolume { get; private set; } = DefaultMasterVolume;
-    public static bool Music { get; private set; } = DefaultMusic;
-    public static bool Fullscreen { get; private set; } = DefaultFullscreen;
-    public static float MouseSensitivity { get; private set; } = DefaultMouseSensitivity;
-    public static int WindowWidth { get; private set; } = DefaultWindowWidth;
-    public static int WindowHeight { get; private set; } = DefaultWindowHeight;
+    private readonly World _world;
 
-    /// <summary>True once <see cref="Load"/> ran in this process.</summary>
-    public static bool Loaded { get; private set; }
+    private GameSettings(World world) => _world = world;
 
-    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
-    public static int Version { get; private set; }
-
-    /// <summary>Raised after every load and change.</summary>
-    public static event Action? Changed;
-
-    /// <summary>The game window, when the host has one; null headless.</summary>
-    public static IWindowControl? Window { get; set; }
-
-    public static void ResetStatics()
+    /// <summary>The settings of <paramref name="world"/>: registered on it and read from its stored keys on first use.</summary>
+    public static GameSettings Of(World world)
     {
-        MasterVolume = DefaultMasterVolume;
-        Music = DefaultMusic;
-        Fullscreen = DefaultFullscreen;
-        MouseSensitivity = DefaultMouseSensitivity;
-        WindowWidth = DefaultWindowWidth;
-        WindowHeight = DefaultWindowHeight;
-        Loaded = false;
-        Version = 0;
-        Changed = null;
-        Window = null;
-        // The engine's audio settings are only ever written from here.
-        AudioSettings.MasterVolume = 1f;
-        AudioSettings.MusicVolume = 1f;
+        var settings = world.Services.Get<GameSettings>();
+        if (settings != null) return settings;
+        settings = new GameSettings(world);
+        world.Services.Add(settings);
+        settings.Load();
+        return settings;
     }
 
+    public float MasterVolume { get; private set; } = DefaultMasterVolume;
+    public bool Music { get; private set; } = DefaultMusic;
+    public bool Fullscreen { get; private set; } = DefaultFullscreen;
+    public float MouseSensitivity { get; private set; } = DefaultMouseSensitivity;
+    public int WindowWidth { get; private set; } = DefaultWindowWidth;
+    public int WindowHeight { get; private set; } = DefaultWindowHeight;
+
+    /// <summary>The player's key and gamepad bindings.</summary>
+    public PlayerControls Controls { get; } = new();
+
+    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Raised after every load and change.</summary>
+    public event Action? Changed;
+
+    /// <summary>The game window, when the host has one; null headless.</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>Reads every setting from the stored keys and applies the audio and fullscreen ones.</summary>
-    public static void Load(World world)
+    public void Load()
     {
-        var keys = world.Keys;
+        var keys = _world.Keys;
         MasterVolume = ReadFloat(keys, MasterVolumeKey, DefaultMasterVolume, 0f, 1f);
         Music = ReadBool(keys, MusicKey, DefaultMusic);
         Fullscreen = ReadBool(keys, FullscreenKey, DefaultFullscreen);
         MouseSensitivity = ReadFloat(keys, MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
-        Loaded = true;
-        ApplyAudio(world);
+        Controls.Load(keys, _world.Log);
+        ApplyAudio();
         if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
-        Bump(world);
-    }
-
-    /// <summary>Loads the settings unless this process already did.</summary>
-    public static void EnsureLoaded(World world)
-    {
-        if (!Loaded) Load(world);
+        Bump();
     }
 
     /// <summary>Writes every setting to the stored keys (the windowed size is taken from the window when it has one).</summary>
-    public static void Save(World world)
+    public void Save()
     {
         RememberWindowedSize();
-        var keys = world.Keys;
+        var keys = _world.Keys;
         keys.SetFloat(MasterVolumeKey, MasterVolume);
         keys.SetInt(MusicKey, Music ? 1 : 0);
         keys.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
         keys.SetFloat(MouseSensitivityKey, MouseSensitivity);
         keys.SetInt(WindowWidthKey, WindowWidth);
         keys.SetInt(WindowHeightKey, WindowHeight);
+        Controls.Save(keys);
     }
 
-    public static void SetMasterVolume(World world, float volume)
+    public void SetMasterVolume(float volume)
     {
         MasterVolume = Math.Clamp(Snap(Finite(volume, MasterVolume)), 0f, 1f);
-        ApplyAudio(world);
-        Commit(world);
+        ApplyAudio();
+        Commit();
     }
 
-    public static void SetMusic(World world, bool on)
+    public void SetMusic(bool on)
     {
         Music = on;
-        ApplyAudio(world);
-        Commit(world);
+        ApplyAudio();
+        Commit();
     }
 
-    public static void SetFullscreen(World world, bool on)
+    public void SetFullscreen(bool on)
     {
         // The windowed size is kept from before the switch, so leaving fullscreen restores it.
         RememberWindowedSize();
         Fullscreen = on;
         if (Window is { } window && window.Fullscreen != on) window.Fullscreen = on;
-        Commit(world);
+        Commit();
     }
 
-    public static void ToggleFullscreen(World world) => SetFullscreen(world, !Fullscreen);
+    public void ToggleFullscreen() => SetFullscreen(!Fullscreen);
 
-    public static void SetMouseSensitivity(World world, float sensitivity)
+    public void SetMouseSensitivity(float sensitivity)
     {
         MouseSensitivity = Math.Clamp(Snap(Finite(sensitivity, MouseSensitivity)), MinMouseSensitivity, MaxMouseSensitivity);
-        Commit(world);
+        Commit();
+    }
+
+    /// <summary>Binds a new key to an action and stores it; null when done, else why it was refused.</summary>
+    public string? RebindKey(ControlBinding action, Key key) => Stored(Controls.RebindKey(action, key));
+
+    /// <summary>Binds a new gamepad button to an action and stores it; null when done, else why it was refused.</summary>
+    public string? RebindPad(ControlBinding action, PadButton pad) => Stored(Controls.RebindPad(action, pad));
+
+    /// <summary>Every binding back to its default, stored.</summary>
+    public void ResetControls()
+    {
+        Controls.Reset();
+        Commit();
+    }
+
+    private string? Stored(string? refusal)
+    {
+        if (refusal == null) Commit();
+        return refusal;
     }
 
     /// <summary>Records the windowed size (the host calls it when the player resizes the window).</summary>
-    public static void SetWindowSize(World world, int width, int height)
+    public void SetWindowSize(int width, int height)
     {
         WindowWidth = Math.Clamp(width, MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(height, MinWindowHeight, MaxWindowHeight);
-        Commit(world);
+        Commit();
     }
 
     /// <summary>The volume as a whole percentage, "80%".</summary>
@@ -154,28 +166,28 @@ public static class GameSettings
     public static string SensitivityText(float sensitivity) =>
         sensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "x";
 
-    private static void Commit(World world)
+    private void Commit()
     {
-        Save(world);
-        Bump(world);
+        Save();
+        Bump();
     }
 
-    private static void Bump(World world)
+    private void Bump()
     {
         Version++;
         try { Changed?.Invoke(); }
-        catch (Exception ex) { world.Log.Error($"GameSettings: a change handler failed: {ex.GetType().Name}: {ex.Message}"); }
+        catch (Exception ex) { _world.Log.Error($"GameSettings: a change handler failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
-    private static void ApplyAudio(World world)
+    private void ApplyAudio()
     {
-        AudioSettings.MasterVolume = MasterVolume;
-        AudioSettings.MusicVolume = Music ? 1f : 0f;
+        _world.Volume.Master = MasterVolume;
+        _world.Volume.Music = Music ? 1f : 0f;
         // Sources already playing hear the new volume at once.
-        foreach (var source in world.FindObjectsOfType<AudioSource>()) source.Volume = source.Volume;
+        foreach (var source in _world.FindObjectsOfType<AudioSource>()) source.Volume = source.Volume;
     }
 
-    private static void RememberWindowedSize()
+    private void RememberWindowedSize()
     {
         if (Window is not { Fullscreen: false } window) return;
         var (w, h) = window.Size;

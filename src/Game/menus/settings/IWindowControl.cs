@@ -2,7 +2,7 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// The game window as the settings see it. The window host implements it and registers it in
-/// <see cref="GameSettings.Window"/>; headless runs have none.
+/// the settings' <see cref="GameSettings.Window"/>; headless runs have none.
 /// </summary>
 public interface IWindowControl
 {

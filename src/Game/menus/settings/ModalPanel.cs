@@ -15,6 +15,10 @@ public sealed class ModalPanel : Component
     /// <summary>Enter / gamepad A close the panel too (for panels whose only button is Back).</summary>
     public bool confirmCloses;
 
+    /// <summary>While set, and up to frame <see cref="holdKeysUntil"/>, the back key does not close the panel (a screen is waiting for a key).</summary>
+    public bool holdKeys;
+    public long holdKeysUntil = -1;
+
     private SceneObject? _previous;
     private long _focusFrame = -1;
 
@@ -71,8 +75,8 @@ public sealed class ModalPanel : Component
     {
         // An overlay that came and went on top (a full-screen advertisement) may have cleared the modal.
         if (World.Ui.Modal == null) { World.Ui.Modal = SceneObject; TakeFocus(); }
-        if (!HasFocus) return;
+        if (!HasFocus || holdKeys || World.Time.FrameCount <= holdKeysUntil) return;
         var input = World.Input;
-        if (input.BackWentDown || (confirmCloses && (input.WentDown(Key.Enter) || input.WentDown(PadButton.A)))) CloseWithClick();
+        if (input.BackWentDown || (confirmCloses && GameSettings.Of(World).Controls[ControlBindings.Confirm].Input.WentDown(input))) CloseWithClick();
     }
 }

@@ -13,12 +13,13 @@ public static class SettingsEntry
     /// </summary>
     public static UiButton AddToMainMenu(World w, SceneObject canvas)
     {
-        GameSettings.EnsureLoaded(w);
+        _ = GameSettings.Of(w);
         FullscreenKey.Install(w);
         var column = canvas.FindChild("Buttons") ?? canvas;
         var binding = ControlBindings.Settings;
         var button = Button(w, "Settings", column, TopLeft, new Vector2(0, 360), new Vector2(360, 56), "Settings",
-            null, binding.Key, binding.Pad, ControlBindings.KeyName(binding.Key), PanelLight);
+            null, binding.Key, binding.Pad, binding.KeyHint, PanelLight);
+        button.SceneObject.Add(new BoundButton { Action = binding });
         var panel = SettingsPanel.Build(w, canvas).Get<ModalPanel>()!;
         button.AddListener(panel.OpenWithClick);
         return button;
@@ -27,7 +28,7 @@ public static class SettingsEntry
     /// <summary>Adds the settings panel to a mission's UI canvas, opened by the pause panel's button.</summary>
     public static ModalPanel AddToPausePanel(World w, SceneObject missionCanvas, UiButton settingsButton)
     {
-        GameSettings.EnsureLoaded(w);
+        _ = GameSettings.Of(w);
         var panel = SettingsPanel.Build(w, missionCanvas).Get<ModalPanel>()!;
         settingsButton.AddListener(panel.OpenWithClick);
         return panel;

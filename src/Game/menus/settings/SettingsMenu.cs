@@ -39,23 +39,24 @@ public sealed class SettingsMenu : Component
 
     public int Selected => _selected;
 
+    private GameSettings Settings => GameSettings.Of(World);
+
     protected override void OnShown()
     {
-        GameSettings.EnsureLoaded(World);
         Select(RowVolume);
         Refresh();
     }
 
     protected override void OnUpdate()
     {
-        if (GameSettings.Version != _shownVersion) Refresh();
+        if (Settings.Version != _shownVersion) Refresh();
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
-        if (input.WentDown(Key.Up) || input.WentDown(PadButton.DPadUp)) Select((_selected + RowCount - 1) % RowCount);
-        else if (input.WentDown(Key.Down) || input.WentDown(PadButton.DPadDown)) Select((_selected + 1) % RowCount);
-        else if (input.WentDown(Key.Left) || input.WentDown(PadButton.DPadLeft)) Change(_selected, -1);
-        else if (input.WentDown(Key.Right) || input.WentDown(PadButton.DPadRight)) Change(_selected, +1);
-        else if (input.WentDown(Key.Enter) || input.WentDown(PadButton.A)) Activate(_selected);
+        if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
+        else if (ControlBindings.MenuDown.WentDown(input)) Select((_selected + 1) % RowCount);
+        else if (ControlBindings.MenuLeft.WentDown(input)) Change(_selected, -1);
+        else if (ControlBindings.MenuRight.WentDown(input)) Change(_selected, +1);
+        else if (Settings.Controls[ControlBindings.Confirm].Input.WentDown(input)) Activate(_selected);
     }
 
     public void Select(int row)
@@ -70,10 +71,10 @@ public sealed class SettingsMenu : Component
     {
         switch (row)
         {
-            case RowVolume: Click(); GameSettings.SetMasterVolume(World, GameSettings.MasterVolume + direction * GameSettings.VolumeStep); break;
-            case RowMusic: Click(); GameSettings.SetMusic(World, !GameSettings.Music); break;
-            case RowFullscreen: Click(); GameSettings.SetFullscreen(World, !GameSettings.Fullscreen); break;
-            case RowSensitivity: Click(); GameSettings.SetMouseSensitivity(World, GameSettings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
+            case RowVolume: Click(); Settings.SetMasterVolume(Settings.MasterVolume + direction * GameSettings.VolumeStep); break;
+            case RowMusic: Click(); Settings.SetMusic(!Settings.Music); break;
+            case RowFullscreen: Click(); Settings.SetFullscreen(!Settings.Fullscreen); break;
+            case RowSensitivity: Click(); Settings.SetMouseSensitivity(Settings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
         }
     }
 
@@ -110,16 +111,16 @@ public sealed class SettingsMenu : Component
 
     private void Refresh()
     {
-        _shownVersion = GameSettings.Version;
-        float volume = GameSettings.MasterVolume;
-        float sensitivity = GameSettings.MouseSensitivity;
+        _shownVersion = Settings.Version;
+        float volume = Settings.MasterVolume;
+        float sensitivity = Settings.MouseSensitivity;
         if (volumeFill != null) volumeFill.FillAmount = volume;
         if (volumeText != null) volumeText.Text = GameSettings.VolumeText(volume);
         if (sensitivityFill != null)
             sensitivityFill.FillAmount = (sensitivity - GameSettings.MinMouseSensitivity) / (GameSettings.MaxMouseSensitivity - GameSettings.MinMouseSensitivity);
         if (sensitivityText != null) sensitivityText.Text = GameSettings.SensitivityText(sensitivity);
-        ShowToggle(musicToggle, musicText, GameSettings.Music);
-        ShowToggle(fullscreenToggle, fullscreenText, GameSettings.Fullscreen);
+        ShowToggle(musicToggle, musicText, Settings.Music);
+        ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
     }
 
     private static void ShowToggle(UiButton? button, UiText? text, bool on)

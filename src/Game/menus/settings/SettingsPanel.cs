@@ -22,7 +22,7 @@ public static class SettingsPanel
 
     public static SceneObject Build(World w, SceneObject canvas)
     {
-        GameSettings.EnsureLoaded(w);
+        _ = GameSettings.Of(w);
         var (root, panel) = Dialog(w, Name, canvas, PanelSize, "Settings");
         root.SetActive(false);
         root.Add<AudioSource>();

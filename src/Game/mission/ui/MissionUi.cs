@@ -58,27 +58,27 @@ public static class MissionUi
         var pauseButton = Hidden(world, "btn_Paused", root);
         pauseButton.Add(RectTransform.At(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(72, 72)));
         pauseButton.Add(new UiImage { Color = SecondaryColor.WithAlpha(0.85f), Shape = ImageShape.Circle });
-        var pauseUi = pauseButton.Add(new UiButton { HotKey = Key.P, PadButton = PadButton.Start, KeyHint = "P" });
+        var pauseUi = pauseButton.Add(new UiButton { HotKey = ControlBindings.Pause.Key, PadButton = ControlBindings.Pause.Pad, KeyHint = ControlBindings.Pause.KeyHint });
+        pauseButton.Add(new BoundButton { Action = ControlBindings.Pause });
         pauseUi.AddListener(timer.Pasue);
         Text(world, pauseButton, "Label", "II", 34, RectTransform.Stretch(), bold: true);
         buttons["btn_Paused"] = pauseUi;
 
         // Panels
         var paused = Panel(world, root, "paused", "Paused", null, new Vector2(560, 548), PrimaryColor);
-        var settingsKey = ControlBindings.Settings;
         Column(world, paused, buttons,
-            ("Resume", "Resume", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Resume),
-            ("Restart", "Restart", Key.R, PadButton.X, "R", false, dialogs.Btn_Restart),
-            ("MainMenu", "Main Menu", Key.M, PadButton.Y, "M", false, dialogs.Btn_Main),
-            ("Settings", "Settings", settingsKey.Key, settingsKey.Pad!.Value, ControlBindings.KeyName(settingsKey.Key), false, null));
+            ("Resume", "Resume", ControlBindings.Confirm, true, dialogs.Btn_Resume),
+            ("Restart", "Restart", ControlBindings.Restart, false, dialogs.Btn_Restart),
+            ("MainMenu", "Main Menu", ControlBindings.PauseMainMenu, false, dialogs.Btn_Main),
+            ("Settings", "Settings", ControlBindings.Settings, false, null));
 
         var success = Panel(world, root, "success", "Mission Complete", "All targets destroyed.", new Vector2(720, 460), AccentGood);
         var finalTime = Text(world, success, "finalTime", "Time recorded: 0 Sec", 30,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 44), new Vector2(0.5f, 0f)));
         Row(world, success, buttons,
-            ("MainMenu", "Main Menu", Key.Escape, PadButton.B, "Esc", false, dialogs.Btn_Main),
-            ("Restart", "Restart", Key.R, PadButton.X, "R", false, dialogs.Btn_Restart),
-            ("Next", "Next", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Next));
+            ("MainMenu", "Main Menu", ControlBindings.OutcomeMainMenu, false, dialogs.Btn_Main),
+            ("Restart", "Restart", ControlBindings.Restart, false, dialogs.Btn_Restart),
+            ("Next", "Next", ControlBindings.Confirm, true, dialogs.Btn_Next));
 
         var failed = OutcomePanel(world, root, buttons, dialogs, "failed", "Mission Failed", "The targets got away.");
         var timesup = OutcomePanel(world, root, buttons, dialogs, "timesup", "Time's Up", "The clock ran out before the job was done.");
@@ -86,23 +86,23 @@ public static class MissionUi
 
         var health = Panel(world, root, "DiagetHealth", "Low Health", "Repair your robot and keep going?", new Vector2(640, 400), AccentBad);
         Row(world, health, buttons,
-            ("NoThanks", "No Thanks", Key.Backspace, PadButton.B, "Bksp", false, dialogs.cross),
-            ("GetHealth", "Get Health", Key.Enter, PadButton.A, "Enter", true, dialogs.GameResume));
+            ("NoThanks", "No Thanks", ControlBindings.Decline, false, dialogs.cross),
+            ("GetHealth", "Get Health", ControlBindings.Confirm, true, dialogs.GameResume));
 
         var nitros = Panel(world, root, "GetMoreNitros", "Out of Nitro", "Refill the nitro tank and boost on?", new Vector2(640, 400), PrimaryColor);
         Row(world, nitros, buttons,
-            ("NoThanks", "No Thanks", Key.Backspace, PadButton.B, "Bksp", false, dialogs.Nitrocross),
-            ("GetNitros", "Get Nitros", Key.Enter, PadButton.A, "Enter", true, dialogs.GameResume));
+            ("NoThanks", "No Thanks", ControlBindings.Decline, false, dialogs.Nitrocross),
+            ("GetNitros", "Get Nitros", ControlBindings.Confirm, true, dialogs.GameResume));
 
         var directions = Panel(world, root, "DirectionPanal", "How to Play",
             "Drive or fly with the stick, shift forms with the form buttons and fire at the traffic cars before the clock runs out.",
             new Vector2(720, 420), PrimaryColor);
-        Row(world, directions, buttons, ("Continue", "Continue", Key.Enter, PadButton.A, "Enter", true, dialogs.PlayGame));
+        Row(world, directions, buttons, ("Continue", "Continue", ControlBindings.Confirm, true, dialogs.PlayGame));
 
         var mission = Panel(world, root, "DialogMission", "Mission", null, new Vector2(720, 400), PrimaryColor);
         var statement = Text(world, mission, "statementtxt", "", 30,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 110), new Vector2(0.5f, 0f)), wrap: true);
-        Row(world, mission, buttons, ("btn_Start", "Start", Key.Enter, PadButton.A, "Enter", true, null));
+        Row(world, mission, buttons, ("btn_Start", "Start", ControlBindings.Confirm, true, null));
         var start = mission.FindChild("Buttons/btn_Start")!;
 
         // Built after the panels so it draws above the pause panel that opens it.
@@ -151,8 +151,8 @@ public static class MissionUi
     {
         var panel = Panel(world, root, name, title, body, new Vector2(640, 400), AccentBad);
         Row(world, panel, buttons,
-            ("MainMenu", "Main Menu", Key.Escape, PadButton.B, "Esc", false, dialogs.Btn_Main),
-            ("Restart", "Restart", Key.Enter, PadButton.A, "Enter", true, dialogs.Btn_Restart));
+            ("MainMenu", "Main Menu", ControlBindings.OutcomeMainMenu, false, dialogs.Btn_Main),
+            ("Restart", "Restart", ControlBindings.Confirm, true, dialogs.Btn_Restart));
         return panel;
     }
 
@@ -188,7 +188,7 @@ public static class MissionUi
     }
 
     private static void Row(World world, SceneObject panel, Dictionary<string, UiButton> buttons,
-        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] items)
+        params (string Name, string Label, ControlBinding Binding, bool Primary, Action? OnClick)[] items)
     {
         var row = world.Create("Buttons", panel);
         row.Add(RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(items.Length * 200 - 20, 72)));
@@ -200,7 +200,7 @@ public static class MissionUi
     }
 
     private static void Column(World world, SceneObject panel, Dictionary<string, UiButton> buttons,
-        params (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick)[] items)
+        params (string Name, string Label, ControlBinding Binding, bool Primary, Action? OnClick)[] items)
     {
         var column = world.Create("Buttons", panel);
         column.Add(RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, items.Length * 88 - 16), new Vector2(0.5f, 0f)));
@@ -212,12 +212,13 @@ public static class MissionUi
     }
 
     private static UiButton Button(World world, SceneObject parent,
-        (string Name, string Label, Key Key, PadButton Pad, string Hint, bool Primary, Action? OnClick) item, RectTransform rect)
+        (string Name, string Label, ControlBinding Binding, bool Primary, Action? OnClick) item, RectTransform rect)
     {
         var obj = world.Create(item.Name, parent);
         obj.Add(rect);
         obj.Add(new UiImage { Color = item.Primary ? PrimaryColor : SecondaryColor });
-        var button = obj.Add(new UiButton { HotKey = item.Key, PadButton = item.Pad, KeyHint = item.Hint });
+        var button = obj.Add(new UiButton { HotKey = item.Binding.Key, PadButton = item.Binding.Pad, KeyHint = item.Binding.KeyHint });
+        obj.Add(new BoundButton { Action = item.Binding });
         if (item.OnClick != null) button.AddListener(item.OnClick);
         Text(world, obj, "Label", item.Label, 28, RectTransform.Stretch(), bold: true);
         return button;

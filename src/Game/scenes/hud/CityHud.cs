@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Robot;
 using Shiftbot.Game.Scenes.Ui;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
@@ -31,15 +32,6 @@ public sealed class CityHudParts
 /// </summary>
 public static class CityHud
 {
-    public static readonly (string Form, Key Key, PadButton Pad)[] FormButtons =
-    {
-        ("robo", Key.Digit1, PadButton.DPadUp),
-        ("car", Key.Digit2, PadButton.DPadRight),
-        ("bike", Key.Digit3, PadButton.DPadDown),
-        ("helicopter", Key.Digit4, PadButton.DPadLeft),
-        ("plane", Key.Digit5, PadButton.LeftShoulder),
-    };
-
     public static CityHudParts Build(World w, RoboTransformControler robot, WeaponController weapons)
     {
         var hud = new CityHudParts { Canvas = Canvas(w, "HUD", 10) };
@@ -76,22 +68,31 @@ public static class CityHud
         var controls = w.Create("GameControls", canvas);
         controls.Add(RectTransform.Stretch());
         hud.GameControls = controls;
-        for (int i = 0; i < FormButtons.Length; i++)
+        for (int i = 0; i < PlayerForms.All.Count; i++)
         {
-            var (form, key, pad) = FormButtons[i];
-            string f = form;
-            IconButton(w, "Form " + form, controls, Bottom, new Vector2((i - 2) * 84, -24), 72, Icons.ForForm(form),
-                () => robot.start_transformationto_Obj(f), key, pad, ((char)('1' + i)).ToString());
+            string f = PlayerForms.All[i].Name;
+            HotButton(w, "Form " + f, controls, Bottom, new Vector2((i - 2) * 84, -24), 72, Icons.ForForm(f),
+                () => robot.start_transformationto_Obj(f), ControlBindings.Form(f));
         }
-        IconButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, Key.F, PadButton.X, "F", new Color(0.85f, 0.25f, 0.15f, 0.8f));
-        var fire = IconButton(w, "WeaponFire", controls, BottomRight, new Vector2(-176, -30), 100, Icons.Weapons[0], null, Key.Space, PadButton.RightShoulder, "Space", new Color(0.9f, 0.55f, 0.1f, 0.8f));
+        HotButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, ControlBindings.Rocket, new Color(0.85f, 0.25f, 0.15f, 0.8f));
+        var fire = HotButton(w, "WeaponFire", controls, BottomRight, new Vector2(-176, -30), 100, Icons.Weapons[0], null, ControlBindings.Weapon, new Color(0.9f, 0.55f, 0.1f, 0.8f));
         fire.PressChanged += weapons.onfireweapon;
-        var change = IconButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, Key.Q, PadButton.Y, "Q");
+        var change = HotButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, ControlBindings.SwitchWeapon);
         hud.WeaponSwitch = change.SceneObject.Children[0];
-        hud.TakeOff = IconButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), Key.E, PadButton.A, "E").SceneObject;
-        hud.Land = IconButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), Key.E, PadButton.A, "E").SceneObject;
+        hud.TakeOff = HotButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), ControlBindings.TakeOffLand).SceneObject;
+        hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
         return hud;
+    }
+
+    private static UiButton HotButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,
+        Action? onClick, ControlBinding binding, Color? color = null) =>
+        Bound(IconButton(w, name, parent, anchor, position, size, icon, onClick, binding.Key, binding.Pad, binding.KeyHint, color), binding);
+
+    private static UiButton Bound(UiButton button, ControlBinding binding)
+    {
+        button.SceneObject.Add(new BoundButton { Action = binding });
+        return button;
     }
 
     /// <summary>

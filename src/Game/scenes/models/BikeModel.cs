@@ -11,7 +11,7 @@ public static class BikeModel
     public const string Frame = "frame", Lights = "lights", FrontWheel = "wheel_front", RearWheel = "wheel_rear";
     public const float WheelRadius = 0.36f;
 
-    public static readonly Vector3 Size = new(0.8f, 1.3f, 2.3f);
+    public static readonly Vector3 Size = Robot.PlayerForms.Bike.ModelSize;
     public static readonly Vector3 NozzlePosition = new(0, 0.85f, 1.35f);
 
     public static readonly Template Template = new(Name, Build);

@@ -13,7 +13,7 @@ public static class CarModel
     public const float WheelRadius = 0.4f;
 
     /// <summary>Size of the car's body, for its collider.</summary>
-    public static readonly Vector3 Size = new(2.0f, 1.5f, 4.5f);
+    public static readonly Vector3 Size = Robot.PlayerForms.Car.ModelSize;
 
     public static readonly Vector3 NozzlePosition = new(0, 1.0f, 2.6f);
 

@@ -17,5 +17,5 @@ public static class FormModels
     };
 
     /// <summary>Height of each form's root above the street when it stands there (the robot's root is at its hips).</summary>
-    public static float GroundOffset(string form) => form == RobotModel.Name ? RobotModel.RootHeight : 0f;
+    public static float GroundOffset(string form) => Robot.PlayerForms.ByName(form)?.GroundOffset ?? 0f;
 }

@@ -10,7 +10,7 @@ public static class HelicopterModel
     public const string Name = "helicopter";
     public const string Body = "body", Tail = "tail", Canopy = "canopy", MainRotor = "mainrotor", TailRotor = "tailrotor";
 
-    public static readonly Vector3 Size = new(3.0f, 3.0f, 8.5f);
+    public static readonly Vector3 Size = Robot.PlayerForms.Helicopter.ModelSize;
     public static readonly Vector3 NozzlePosition = new(0, -0.65f, 2.7f);
 
     public static readonly Template Template = new(Name, Build);

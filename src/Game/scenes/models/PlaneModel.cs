@@ -10,7 +10,7 @@ public static class PlaneModel
     public const string Name = "plane";
     public const string Fuselage = "fuselage", Wings = "wings", Tail = "tail", Canopy = "canopy", Propeller = "propeller";
 
-    public static readonly Vector3 Size = new(9.5f, 2.2f, 9.5f);
+    public static readonly Vector3 Size = Robot.PlayerForms.Plane.ModelSize;
     public static readonly Vector3 NozzlePosition = new(0, -0.55f, 4.9f);
 
     public static readonly Template Template = new(Name, Build);

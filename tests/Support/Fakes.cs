@@ -1,6 +1,6 @@
 using Shiftbot.Engine;
 
-namespace Shiftbot.Game.Tests;
+namespace Shiftbot.Tests;
 
 /// <summary>Records every call made to a service, as "Operation(arg, ...)".</summary>
 public abstract class RecordingFake

@@ -1,0 +1,111 @@
+using System.Globalization;
+using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
+using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Showcase;
+
+namespace Shiftbot.Game.Host;
+
+/// <summary>
+/// The one place that assembles a game world: folders and log, services and stand-ins, the
+/// random seed, the configuration server, the build list and showcases, the settings, and the
+/// start scene. The window host, the headless host, the bench and the test fixture all start here
+/// and differ only in the devices and fakes they hand over.
+/// </summary>
+public static class GameHost
+{
+    public const string LogFileName = "shiftbot.log";
+
+    /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
+    public static World Create(GameHostOptions options)
+    {
+        if (options.Game) Statics.ResetAll();
+        string persistent = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? DataFolders.DefaultPersistent() : options.DataDir);
+        var worldOptions = new WorldOptions
+        {
+            PackagedDataPath = options.PackagedDir ?? DataFolders.DefaultPackaged(),
+            PersistentDataPath = persistent,
+            LogFile = options.LogFile ?? Path.Combine(persistent, LogFileName),
+            LogToStderr = options.LogToStderr,
+            Profile = options.Profile,
+            WallClockRealTime = options.WallClockRealTime,
+            RandomSeed = options.Seed,
+            Services = options.Services,
+        };
+        options.Configure?.Invoke(worldOptions);
+        var world = new World(worldOptions);
+        try
+        {
+            world.Log.Verbose = options.Verbose;
+            world.Input.ScreenSize = options.ScreenSize;
+            if (options.StandIns) Shiftbot.Kits.Services.StandIns.Install(world);
+            if (!options.Game) return world;
+            Shiftbot.Game.Facades.CustomAnalytics.Bind(world);
+            if (options.Server) StartConfigServer(world, options.ServerPort);
+            else world.Log.Debug("Ad configuration server off");
+            if (options.BuildList)
+            {
+                BuildList.Register(world);
+                RegisterShowcases(world);
+            }
+            _ = GameSettings.Of(world);
+            FullscreenKey.Install(world);
+            if (!options.LoadScene || !options.BuildList) return world;
+
+            var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);
+            if (start == null)
+                throw new StartupException(options.Scene == null
+                    ? "the build list is empty"
+                    : $"unknown scene '{options.Scene}' (scenes: {string.Join(", ", world.Scenes.BuildList.Select(e => e.Name))})");
+            world.Scenes.Load(start.Index);
+            world.Log.Debug($"Shiftbot starts in scene {start.Index} '{start.Name}', profile {options.Profile}, seed {world.Random.Seed}, data in {persistent}");
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Serves the ad configuration documents and promoted-app icons (data/server) on 127.0.0.1 so
+    /// the start-up sequence runs on a machine without the maker's server. A port in use is logged
+    /// and the game goes on without it.
+    /// </summary>
+    public static void StartConfigServer(World world, int? port = null)
+    {
+        string root = Path.Combine(world.Folders.Packaged, "server");
+        int chosen = port ?? Shiftbot.ConfigServer.ConfigServer.DefaultPort;
+        try
+        {
+            var server = Shiftbot.ConfigServer.ConfigServer.Start(root, chosen, world.Log);
+            world.OwnedResources.Add(server);
+            world.Log.Debug($"Ad configuration server at {server.BaseUrl} serving {root}");
+        }
+        catch (Exception ex)
+        {
+            world.Log.Error($"Ad configuration server could not start on port {chosen}: {ex.Message}; the game goes on without it");
+        }
+    }
+
+    /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>
+    public static void RegisterShowcases(World world)
+    {
+        foreach (var (name, build) in Showcases.All)
+            if (FindScene(world, name) == null) world.Scenes.Register(name, build);
+    }
+
+    /// <summary>A scene by exact name, by name in any letter case, or by build index; null when none matches.</summary>
+    public static SceneEntry? FindScene(World world, string nameOrIndex)
+    {
+        var scenes = world.Scenes;
+        var entry = scenes.Find(nameOrIndex);
+        if (entry != null) return entry;
+        foreach (var e in scenes.BuildList)
+            if (string.Equals(e.Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) return e;
+        return int.TryParse(nameOrIndex, NumberStyles.None, CultureInfo.InvariantCulture, out int index)
+            ? scenes.Find(index)
+            : null;
+    }
+}
