@@ -1,10 +1,11 @@
 using System.Text.Json;
+using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class FlightScriptTests : IDisposable
 {
-    private readonly HostFolder _folder = new();
+    private readonly TestWorld _folder = TestWorld.Host();
 
     public void Dispose() => _folder.Dispose();
 
@@ -16,7 +17,7 @@ public sealed class FlightScriptTests : IDisposable
         File.WriteAllText(Path.Combine(_folder.DataDir, "prefs.json"),
             """{"ConsentAd":{"type":"int","value":1},"LevelOpen":{"type":"int","value":2},"Tank1":{"type":"int","value":6}}""");
         string snapshot = _folder.PathOf("flown.json");
-        var (code, stderr) = _folder.Main("--headless", "--no-server", "--scene", "ConsentSplash",
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
             "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "fly-helicopter-mode-2.txt"), "--snapshot", snapshot);
 
         Assert.True(code == 0, stderr);
