@@ -25,8 +25,8 @@ public sealed class SmoothFollow : Component
     public Transform? truck_camrotation;
 
     /// <summary>Extra height per unit the form flies above the street, and extra distance per unit.</summary>
-    public float FlightRise = 0.45f;
-    public float FlightBackOff = 0.15f;
+    public float FlightRise = 0.3f;
+    public float FlightBackOff = 0.25f;
 
     /// <summary>Radius of the camera's body that walls keep clear of.</summary>
     public float CameraRadius = 0.8f;
