@@ -85,6 +85,7 @@ public class CityFlightTests
                 if (o.Get<RigidBody>() is { IsKinematic: false } || o.Get<Collider>() is null or { IsTrigger: true }) continue;
                 Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Name} at {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Transform.Position}, flying {RoboTransformControler.flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
             }
+            Assert.False(camera.Get<SmoothFollow>()!.Canopies!.Blocks(at, at, 0.25f), $"step {step}: the camera at {at} is inside a tree crown");
             checkedFrames++;
         }
         Assert.Equal(60 * 150, checkedFrames);

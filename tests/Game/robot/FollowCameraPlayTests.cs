@@ -78,6 +78,25 @@ public class FollowCameraPlayTests
     }
 
     [Fact]
+    public void ATreeCrownBetweenTheFormAndTheCameraLiftsTheCameraOverIt()
+    {
+        using var r = new Rig();
+        var crowns = new CanopySet();
+        crowns.Add(new Vector3(0, 5, 10), 2.5f); // on the line from the car to the camera
+        r.Follow.Canopies = crowns;
+        r.T.Frames(1);
+        var pivot = r.Target.Transform.Position + new Vector3(0, r.Follow.PivotHeight, 0);
+        for (int i = 0; i < 90; i++)
+        {
+            r.T.Frames(1);
+            Assert.False(crowns.Blocks(r.Cam, r.Cam, 0.3f), $"inside the crown at {r.Cam}");
+        }
+        Assert.False(crowns.Blocks(pivot, r.Cam, 0f));
+        Assert.InRange(r.Cam.Y, 9f, 21f);
+        Assert.InRange(r.Cam.Z, 4f, 6f); // risen, not pulled in
+    }
+
+    [Fact]
     public void TheRightStickSwingsTheCameraAroundAndItComesBackBehind()
     {
         using var r = new Rig();
