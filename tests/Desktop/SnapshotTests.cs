@@ -112,6 +112,37 @@ public sealed class SnapshotTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsGiveTheirWorldPositionUiElementsTheirScreenRectangleAndTheCameraItsPosition()
+    {
+        using var world = PlainWorld(new SilentAnalytics());
+        world.Input.ScreenSize = new System.Numerics.Vector2(1920, 1080);
+        var car = world.Create("Car");
+        car.Transform.Position = new System.Numerics.Vector3(10, -34, 5);
+        var wheel = world.Create("Wheel", car);
+        wheel.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        var canvas = world.Create("Canvas");
+        canvas.Add(new Canvas());
+        canvas.Add(RectTransform.Stretch());
+        world.Create("Button", canvas).Add(RectTransform.At(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-20, -20), new System.Numerics.Vector2(100, 50)));
+        var eye = world.Create("Eye");
+        eye.Tag = "MainCamera";
+        eye.Add(new Camera());
+        eye.Transform.Position = new System.Numerics.Vector3(0, 5, -10);
+        world.Step(1f / 60f);
+
+        using var doc = JsonDocument.Parse(Snapshot.ToJson(world));
+        var objects = ObjectsByPath(doc.RootElement);
+        double[] Numbers(JsonElement e, string name) => e.GetProperty(name).EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.Equal([10, -34, 5], Numbers(objects["Car"], "position"));
+        Assert.Equal([11, -34, 5], Numbers(objects["Car/Wheel"], "position"));
+        // 1.5 window pixels per canvas unit at 1920×1080.
+        Assert.Equal([1920 - 30 - 150, 1080 - 30 - 75, 150, 75], Numbers(objects["Canvas/Button"], "rect"));
+        var camera = doc.RootElement.GetProperty("camera");
+        Assert.Equal("Eye", camera.GetProperty("path").GetString());
+        Assert.Equal([0, 5, -10], Numbers(camera, "position"));
+    }
+
+    [Fact]
     public void TheLogTailKeepsTheLast200LinesAndUnrecordedAnalyticsGiveAnEmptyList()
     {
         using var world = PlainWorld(new SilentAnalytics());

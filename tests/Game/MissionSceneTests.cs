@@ -142,7 +142,7 @@ public class MissionSceneTests
             Assert.False(panel.ActiveSelf);
             var rect = panel.Get<RectTransform>()!.Rect;
             Assert.Equal(640f, rect.Center.X, 1);
-            Assert.Equal(360f, rect.Center.Y, 1);
+            Assert.Equal((720f - Scenes.Ui.UiKit.BannerStrip) / 2, rect.Center.Y, 1);
         }
         Assert.Equal(new[] { "Paused", "Mission Complete", "Mission Failed", "Time's Up", "Game Over" },
             new[] { ui.paused, ui.success, ui.failed, ui.timesup, ui.gameover }.Select(p => p.FindChild("Title")!.Get<UiText>()!.Text));
@@ -187,9 +187,41 @@ public class MissionSceneTests
 
         rig.Dialogs.Dia_Failed();
         t.Frames(1);
-        rig.TapKey(Key.Escape);
+        rig.TapKey(Key.M);
         Assert.Equal(1, t.World.Scenes.ActiveIndex);
         Assert.True(PlexoAds.Instance!.show_MainMenu_Ad);
+    }
+
+    [Theory]
+    [InlineData("success")]
+    [InlineData("timesup")]
+    [InlineData("failed")]
+    [InlineData("gameover")]
+    public void TheLockedBackKeyLeavesAnOutcomePanelWhereItIs(string outcome)
+    {
+        using var t = new TestWorld();
+        var rig = new MissionRig(t).Load();
+        GlobalScripts.CurrLevelIndex = 0;
+        Action raise = outcome switch
+        {
+            "success" => rig.Dialogs.Dia_Success,
+            "timesup" => rig.Dialogs.Dia_TimesUp,
+            "failed" => rig.Dialogs.Dia_Failed,
+            _ => rig.Dialogs.Dia_GameOver,
+        };
+        raise();
+        t.Frames(2);
+        var panel = rig.Ui.Root.FindChild(outcome)!;
+        rig.TapKey(Key.Escape);
+        rig.PressBack();
+        t.World.Input.InjectPad(PadButton.B, true);
+        t.Frames(1);
+        t.World.Input.InjectPad(PadButton.B, false);
+        t.Frames(2);
+        Assert.Equal(MissionRig.SceneName, t.World.Scenes.ActiveName);
+        Assert.Equal(1, rig.Builds);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.False(rig.Ui.paused.ActiveSelf);
     }
 
     [Fact]

@@ -119,7 +119,9 @@ public class RemappingTests
         t.Keys.SetString(PlayerControls.KeysPrefix + "weapon", "NoSuchKey");
         t.Keys.SetString(PlayerControls.KeysPrefix + "rocket", "G");
         t.Keys.SetString(PlayerControls.PadsPrefix + "rocket", "999");
-        var controls = GameSettings.Of(t.World).Controls;
+        var settings = GameSettings.Of(t.World);
+        settings.Load();
+        var controls = settings.Controls;
         Assert.Equal(ControlBindings.Weapon.Keys, controls[ControlBindings.Weapon].Keys);
         Assert.Equal(new[] { Key.G }, controls[ControlBindings.Rocket].Keys);
         Assert.Equal(ControlBindings.Rocket.Pads, controls[ControlBindings.Rocket].Pads);
@@ -127,7 +129,9 @@ public class RemappingTests
 
         using var clash = new TestWorld();
         clash.Keys.SetString(PlayerControls.KeysPrefix + "rocket", "Space");
-        Assert.Equal(ControlBindings.All, GameSettings.Of(clash.World).Controls.All);
+        var clashing = GameSettings.Of(clash.World);
+        clashing.Load();
+        Assert.Equal(ControlBindings.All, clashing.Controls.All);
         Assert.True(clash.Log.Contains("conflict", LogLevel.Error));
     }
 

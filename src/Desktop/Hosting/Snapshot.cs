@@ -5,8 +5,10 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop;
 
 /// <summary>
-/// A JSON picture of the running game for scripts and tests: scene, step and clocks (real time is the wall clock in the window), every active
-/// object with its world position and text, the stored keys, the analytics events and the tail of the log.
+/// A JSON picture of the running game for scripts and tests: scene, step and clocks (real time is the
+/// wall clock in the window), every active object with its world position, its text and (for UI
+/// elements) its screen rectangle, the main camera's position, the stored keys, the analytics events
+/// and the tail of the log.
 /// </summary>
 public static class Snapshot
 {
@@ -48,15 +50,28 @@ public static class Snapshot
                 if (!obj.ActiveInHierarchy) continue;
                 w.WriteStartObject();
                 w.WriteString("path", obj.Path);
-                var at = obj.Transform.Position;
-                w.WriteStartArray("position");
-                w.WriteNumberValue(at.X); w.WriteNumberValue(at.Y); w.WriteNumberValue(at.Z);
-                w.WriteEndArray();
+                WriteVector(w, "position", obj.Transform.Position);
+                if (obj.Get<RectTransform>() is { } rect)
+                {
+                    var r = world.Ui.ScreenRect(rect);
+                    w.WriteStartArray("rect");
+                    WriteFloats(w, r.X, r.Y, r.Width, r.Height);
+                    w.WriteEndArray();
+                }
                 if (obj.Get<UiText>() is { } text) w.WriteString("text", text.Text);
                 if (obj.Get<UiButton>() is { } button) w.WriteBoolean("interactable", button.Interactable);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+
+            if (Camera.Main(world) is { } camera)
+            {
+                w.WriteStartObject("camera");
+                w.WriteString("path", camera.SceneObject.Path);
+                WriteVector(w, "position", camera.SceneObject.Transform.Position);
+                WriteVector(w, "forward", camera.SceneObject.Transform.Forward);
+                w.WriteEndObject();
+            }
 
             w.WriteStartObject("keys");
             foreach (var (key, value) in world.Keys.All())
@@ -87,5 +102,18 @@ public static class Snapshot
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v)
+    {
+        w.WriteStartArray(name);
+        WriteFloats(w, v.X, v.Y, v.Z);
+        w.WriteEndArray();
+    }
+
+    private static void WriteFloats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
+    {
+        // Rounded to a millimetre (or a hundredth of a pixel): enough for scripts, readable for people.
+        foreach (var v in values) w.WriteNumberValue(float.IsFinite(v) ? Math.Round(v, 3) : 0);
     }
 }

@@ -7,7 +7,8 @@ public sealed class MissionOneSelection_220new : MissionSelectionScreen
     protected override string LogPrefix => "Open Tanks1 Level: ";
     public override string CityScene => "The City 1_220_Updated";
 
-    protected override void BackKeyAction() { }
+    /// <summary>Back to the mode screen, which stands just before this screen in the build list.</summary>
+    protected override void BackKeyAction() => World.Scenes.Load(World.Scenes.ActiveIndex - 1);
 
     public void OnBtnLevel1() => ChooseMission(0, true);
     public void OnBtnLevel2() => ChooseMission(1, true);

@@ -17,6 +17,9 @@ public sealed class HouseAds : IAdMediation
     public const string NativeName = "House Native";
     public const string IconName = "House Icon";
 
+    /// <summary>The banner strip's size in canvas units; it sits at the bottom centre of the screen.</summary>
+    public static readonly Vector2 BannerSize = new(728, 90);
+
     private readonly World _world;
     private readonly Dictionary<int, List<SceneObject>> _natives = new();
     private readonly Dictionary<int, Sprite> _strips = new();
@@ -62,7 +65,7 @@ public sealed class HouseAds : IAdMediation
         RemoveBanner();
         var (title, line, accent) = HouseCreatives.For(sceneIndex);
         var banner = _world.Create("House Banner", Root());
-        banner.Add(RectTransform.At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(728, 90)));
+        banner.Add(RectTransform.At(new Vector2(0.5f, 1f), Vector2.Zero, BannerSize));
         banner.Add(new UiImage { Sprite = StripFor(sceneIndex, accent), Shape = ImageShape.Rectangle, RaycastTarget = false });
         AddText(banner, "Title", title, 24, RectTransform.At(new Vector2(0f, 0.5f), new Vector2(104, 0), new Vector2(262, 80), new Vector2(0f, 0.5f)), TextAlign.Left, bold: true, wrap: true);
         AddText(banner, "Line", line, 18, RectTransform.At(new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(334, 80), new Vector2(1f, 0.5f)), TextAlign.Right, wrap: true);

@@ -16,4 +16,7 @@ public static class ConsentLayout
 
     public static readonly UiRect TickBox = new(150, 500, 60, 60);
     public static readonly UiRect OkButton = new(520, 596, 240, 76);
+
+    /// <summary>The card the page images draw, its shadow included; the privacy button stays clear of it.</summary>
+    public static readonly UiRect Card = new(80, 36, 1120, 646);
 }

@@ -87,7 +87,8 @@ public static class ConsentScene
     private static void BuildPrivacy(World world, SceneObject canvas)
     {
         var openButton = world.Create("PrivacyButton", canvas);
-        openButton.Add(RectTransform.At(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(240, 46)));
+        // In the strip under the page's card (the card ends 38 image pixels above the bottom).
+        openButton.Add(RectTransform.At(new Vector2(1, 1), new Vector2(-16, -3), new Vector2(220, 32)));
         openButton.Add(new UiImage { Color = ButtonFace.WithAlpha(0.9f) });
         var open = openButton.Add(new UiButton { HotKey = Key.P, KeyHint = "P" });
         Label(world, openButton, "Privacy notice", 20);

@@ -167,7 +167,7 @@ public static class MissionUi
     private static SceneObject Panel(World world, SceneObject root, string name, string title, string? body, Vector2 size, Color accent)
     {
         var panel = Hidden(world, name, root);
-        panel.Add(RectTransform.At(Centre, Vector2.Zero, size));
+        panel.Add(RectTransform.At(Centre, Scenes.Ui.UiKit.AboveBanner, size));
         panel.Add(new UiImage { Color = PanelColor, Border = accent });
         Text(world, panel, "Title", title, 60,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(size.X - 40, 76), new Vector2(0.5f, 0f)), bold: true, color: accent);

@@ -62,26 +62,29 @@ public static class CityHud
         // Driving canvases (the car's and the bike's), bottom, shown for those forms.
         hud.CarCanvas = DrivingControls(w, "CarCanvas", canvas);
         hud.BikeCanvas = DrivingControls(w, "BikeCanvas", canvas);
+        hud.CarCanvas.SetActive(false);
         hud.BikeCanvas.SetActive(false);
 
         // Controls hidden during transformations, pauses and outcomes.
         var controls = w.Create("GameControls", canvas);
         controls.Add(RectTransform.Stretch());
         hud.GameControls = controls;
+        // The form buttons stand above the banner strip, the fire buttons beside it.
         for (int i = 0; i < PlayerForms.All.Count; i++)
         {
             string f = PlayerForms.All[i].Name;
-            HotButton(w, "Form " + f, controls, Bottom, new Vector2((i - 2) * 84, -24), 72, Icons.ForForm(f),
+            HotButton(w, "Form " + f, controls, Bottom, new Vector2((i - 2) * 84, -BannerStrip), 72, Icons.ForForm(f),
                 () => robot.start_transformationto_Obj(f), ControlBindings.Form(f));
         }
         HotButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, ControlBindings.Rocket, new Color(0.85f, 0.25f, 0.15f, 0.8f));
-        var fire = HotButton(w, "WeaponFire", controls, BottomRight, new Vector2(-176, -30), 100, Icons.Weapons[0], null, ControlBindings.Weapon, new Color(0.9f, 0.55f, 0.1f, 0.8f));
+        var fire = HotButton(w, "WeaponFire", controls, BottomRight, new Vector2(-166, -30), 100, Icons.Weapons[0], null, ControlBindings.Weapon, new Color(0.9f, 0.55f, 0.1f, 0.8f));
         fire.PressChanged += weapons.onfireweapon;
         var change = HotButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, ControlBindings.SwitchWeapon);
         hud.WeaponSwitch = change.SceneObject.Children[0];
         hud.TakeOff = HotButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), ControlBindings.TakeOffLand).SceneObject;
         hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
+        canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
         return hud;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Game.Scenes.Ui;
 
@@ -18,6 +19,15 @@ public static class UiKit
     public static readonly Color Good = Color.FromHex("#39d98a");
     public static readonly Color Bad = Color.FromHex("#ff4d5e");
     public static readonly Color Glass = new(0.08f, 0.10f, 0.16f, 0.55f);
+
+    /// <summary>
+    /// Height kept free at the bottom centre of every screen for the banner strip, with a margin:
+    /// nothing the player reads or presses is laid out in it.
+    /// </summary>
+    public static readonly float BannerStrip = Shiftbot.Kits.Services.HouseAds.BannerSize.Y + 12;
+
+    /// <summary>Offset that centres a panel in the screen above the banner strip.</summary>
+    public static readonly Vector2 AboveBanner = new(0, -BannerStrip / 2);
 
     public static SceneObject Canvas(World w, string name, int sortOrder = 0)
     {
@@ -48,7 +58,7 @@ public static class UiKit
         var root = w.Create(name, parent);
         root.Add(RectTransform.Stretch());
         root.Add(new UiImage { Color = new Color(0, 0, 0, 0.55f), Shape = ImageShape.Rectangle });
-        var panel = Card(w, name + " panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var panel = Card(w, name + " panel", root, new Vector2(0.5f, 0.5f), AboveBanner, size);
         Label(w, name + " title", panel, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size.X - 40, 56), title, 44, titleColor ?? Accent, bold: true);
         return (root, panel);
     }
@@ -73,6 +83,11 @@ public static class UiKit
         label.Add(new UiText { Text = text, FontSize = fontSize, Color = Text, Bold = true });
         return button;
     }
+
+    /// <summary>A text button whose hot key, gamepad button and hint come from a binding of the controls table.</summary>
+    public static UiButton Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
+        Action? onClick, ControlBinding binding, Color? color = null, float fontSize = 26) =>
+        Button(w, name, parent, anchor, position, size, text, onClick, binding.Key, binding.Pad, binding.KeyHint, color, fontSize);
 
     /// <summary>A round (or square) icon button.</summary>
     public static UiButton IconButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,

@@ -1,0 +1,30 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Robot;
+
+namespace Shiftbot.Game.Scenes.Hud;
+
+/// <summary>
+/// Keeps each driving canvas (pedals and steering) on screen exactly while its form is the one
+/// being driven and the game controls are up: never in robot or flight form, during a
+/// transformation, a pause or after an outcome.
+/// </summary>
+public sealed class DrivingControlsShown : Component
+{
+    public RoboTransformControler? robot;
+    public SceneObject? gameControls;
+    public SceneObject? carCanvas;
+    public SceneObject? bikeCanvas;
+
+    protected override void OnLateUpdate()
+    {
+        var form = robot?.current_obj;
+        bool driving = form is { ActiveSelf: true } && gameControls is { ActiveSelf: true };
+        Show(carCanvas, driving && form!.Name == "car");
+        Show(bikeCanvas, driving && form!.Name == "bike");
+    }
+
+    private static void Show(SceneObject? canvas, bool shown)
+    {
+        if (canvas != null && canvas.ActiveSelf != shown) canvas.SetActive(shown);
+    }
+}
