@@ -142,18 +142,7 @@ public sealed class SmoothFollow : Component
     private float RiseOverCrowns(Vector3 pivot, Vector3 open, float dt)
     {
         if (Canopies == null || Canopies.Count == 0) return _canopyLift = 0f;
-        float needed = 0f;
-        if (Canopies.Blocks(pivot, open, CameraRadius))
-        {
-            needed = CanopyRiseStep * CanopyRiseSteps;
-            for (int i = 1; i <= CanopyRiseSteps; i++)
-            {
-                float lift = CanopyRiseStep * i;
-                if (Canopies.Blocks(pivot, open + new Vector3(0, lift, 0), CameraRadius)) continue;
-                needed = lift;
-                break;
-            }
-        }
+        float needed = Canopies.LiftToSee(pivot, open, CameraRadius, CanopyRiseStep, CanopyRiseSteps);
         _canopyLift = MathUtil.Lerp(_canopyLift, needed, (needed > _canopyLift ? 8f : 1.2f) * dt);
         var at = open + new Vector3(0, _canopyLift, 0);
         if (needed > _canopyLift && Canopies.Blocks(at, at, CameraRadius)) _canopyLift = needed;

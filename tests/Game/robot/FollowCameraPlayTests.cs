@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Robot;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Tests;
 

@@ -1,5 +1,5 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Robot;
+using Shiftbot.Kits.Vehicles;
 using Shiftbot.Kits.Traffic;
 using Shiftbot.Game.Scenes.Models;
 

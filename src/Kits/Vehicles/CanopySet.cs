@@ -1,10 +1,10 @@
 using System.Numerics;
 
-namespace Shiftbot.Game.Robot;
+namespace Shiftbot.Kits.Vehicles;
 
 /// <summary>
-/// The tree crowns of a city as spheres: nothing solid, but the follow camera keeps out of them and
-/// keeps them from standing between itself and the player.
+/// The tree crowns of a city as spheres: nothing solid, but the chase cameras keep out of them and
+/// keep them from standing between themselves and the player.
 /// </summary>
 public sealed class CanopySet
 {
@@ -13,6 +13,15 @@ public sealed class CanopySet
     public int Count => _spheres.Count;
 
     public void Add(Vector3 centre, float radius) => _spheres.Add(new Vector4(centre, radius));
+
+    /// <summary>The lowest of <paramref name="steps"/> rises of <paramref name="step"/> that clears the view from <paramref name="from"/> to <paramref name="to"/> (0 when clear, the highest when none does).</summary>
+    public float LiftToSee(Vector3 from, Vector3 to, float margin, float step, int steps)
+    {
+        if (!Blocks(from, to, margin)) return 0f;
+        for (int i = 1; i <= steps; i++)
+            if (!Blocks(from, to + new Vector3(0, step * i, 0), margin)) return step * i;
+        return step * steps;
+    }
 
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> passes within <paramref name="margin"/> of a crown.</summary>
     public bool Blocks(Vector3 a, Vector3 b, float margin)
