@@ -11,6 +11,7 @@ public static class Program
           scenes    every scene headless: microseconds and bytes per frame
           soak      30 minutes of firing in each city: heap and objects per minute
           bare      [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)
+          replay    [scene] [rounds] [frames] [WxH] the scene's frame against a replay of its own draws, alternated in one window; UI cost
           table     [seconds a scene] [headless frames] the benchmark table in markdown: headless, window under xvfb-run, bare, start-up, memory
         """;
 
@@ -25,6 +26,7 @@ public static class Program
             case "scenes": return SceneFrameBench.Run(args[1..]);
             case "soak": return SoakBench.Run(args[1..]);
             case "bare": return BareRenderBench.Run(args[1..]);
+            case "replay": return ReplayBench.Run(args[1..]);
             case "table": return TableBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(Usage);

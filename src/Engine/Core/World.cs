@@ -364,9 +364,13 @@ public sealed partial class World : IDisposable
         Keys.FlushIfDirty();
     }
 
+    /// <summary>Frames drawn so far (a window draws once after the steps that were due).</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Draws the state left by the last step; the renderer only reads the world.</summary>
     public void Draw()
     {
+        FramesDrawn++;
         try { Renderer.Render(this); }
         catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
     }

@@ -36,6 +36,9 @@ public sealed class WebRequest : IAsyncOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>True when the address was refused before any transfer (already logged).</summary>
+    internal bool Refused { get; init; }
+
     /// <summary>Error text (transport error, or the status line for HTTP 400 and above), or null on success.</summary>
     public string? Error { get; internal set; }
 

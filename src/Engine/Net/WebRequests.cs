@@ -32,6 +32,33 @@ public sealed class WebRequests : IDisposable
     /// <summary>Total requests started.</summary>
     public int Started { get; private set; }
 
+    /// <summary>The rules for addresses read from configuration documents.</summary>
+    public DocumentAddresses Documents { get; } = new();
+
+    private readonly HashSet<string> _refusedLogged = new(StringComparer.Ordinal);
+    private const int MaxRefusalsRemembered = 256;
+
+    /// <summary>
+    /// Starts a GET request for an address read from a configuration document: http or https
+    /// only, mapped by <see cref="Documents"/>. A refused address is logged once (one error line)
+    /// and the request fails like a failed download.
+    /// </summary>
+    public WebRequest GetFromDocument(string? url, WebResultKind kind = WebResultKind.Text)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return Get("", kind);
+        var target = Documents.Resolve(url, out var refusal);
+        if (target != null) return Get(target, kind);
+        Started++;
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, Refused = true };
+        Interlocked.Increment(ref _inFlight);
+        string shown = Printable(url ?? "");
+        if (_refusedLogged.Count < MaxRefusalsRemembered && _refusedLogged.Add(url ?? ""))
+            _world.Log.Error($"Refused the address '{shown}' from a configuration document: {refusal}");
+        string error = "Refused address: " + refusal;
+        _completed.Enqueue((req, () => req.Error = error));
+        return req;
+    }
+
     /// <summary>Starts a GET request.</summary>
     public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
     {
@@ -89,7 +116,7 @@ public sealed class WebRequests : IDisposable
         Interlocked.Decrement(ref _inFlight);
         _delivered.Add(item.Request.Serial);
         // Failed downloads go to the log, whatever the caller does with them.
-        if (item.Request.Error != null) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
+        if (item.Request.Error != null && !item.Request.Refused) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
     }
 
     private void DeliverPlanned(IReadOnlyList<int> plan)
@@ -183,10 +210,14 @@ public sealed class WebRequests : IDisposable
         {
             return (Array.Empty<byte>(), 0, "Unsupported address scheme: " + url[..url.IndexOf("://", StringComparison.Ordinal)]);
         }
-        if (!File.Exists(path)) return (Array.Empty<byte>(), 0, "Cannot find file " + path);
-        var info = new FileInfo(path);
-        if (info.Length > _options.MaxBytes) return (Array.Empty<byte>(), 0, $"File too large: {info.Length} bytes (limit {_options.MaxBytes})");
-        return (await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false), 0, null);
+        // A FIFO or a device is refused before it is opened for reading, so nothing blocks or floods.
+        var read = await Task.Run(() => LocalFiles.Read(path, _options.MaxBytes), ct).ConfigureAwait(false);
+        return read.Status switch
+        {
+            LocalReadStatus.Ok => (read.Bytes, 0, null),
+            LocalReadStatus.Missing => (Array.Empty<byte>(), 0, "Cannot find file " + path),
+            _ => (Array.Empty<byte>(), 0, "File refused: " + read.Problem),
+        };
     }
 
     private const int MaxErrorChars = 300;

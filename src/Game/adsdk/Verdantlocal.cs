@@ -190,7 +190,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
     {
         try
         {
-            result = File.ReadAllText(filePath);
+            result = LocalFiles.ReadAllText(filePath);
             result = TextCipher.Decipher(result, AGameUtils.Cipher_Passwords);
             VerdantAds.temp_parsingxml(result);
         }

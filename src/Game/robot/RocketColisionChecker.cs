@@ -25,6 +25,7 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
         RoboTransformControler.carshitcount += 1;
         car.SetActive(false);
         var position = car.Transform.Position;
+        CarHits.Report(position);
         if (bulletCarExplosion != null) Instantiate(bulletCarExplosion, position, Quaternion.Identity);
         if (dummyCar == null) return;
         var wreck = Instantiate(dummyCar, position, car.Transform.Rotation);

@@ -32,6 +32,7 @@ public static class SoundBank
         ["hit1"] = Make("hit1", () => Hit(1, 380f, 0.32f)),
         ["hit2"] = Make("hit2", () => Hit(2, 520f, 0.26f)),
         ["hit3"] = Make("hit3", () => Hit(3, 250f, 0.42f)),
+        ["hitmarker"] = Make("hitmarker", HitMarker),
     };
 
     /// <summary>The clip names, in a stable order.</summary>
@@ -290,6 +291,20 @@ public static class SoundBank
                 whoosh = lp.Next(noise.Next()) * Attack(launch, 0.02f) * MathF.Exp(-launch * 4f);
             }
             s[i] = beep * 0.45f + whoosh;
+        }
+        return s;
+    }
+
+    /// <summary>The confirmation of a kill: two bright ticks a moment apart.</summary>
+    private static float[] HitMarker()
+    {
+        var s = Buffer(0.16f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float second = t - 0.055f;
+            s[i] = Sine(1750f, t) * Exp(t, 0.02f) * 0.7f + Sine(2600f, t) * Exp(t, 0.012f) * 0.3f
+                + (second > 0f ? Sine(2350f, second) * Exp(second, 0.025f) * 0.6f : 0f);
         }
         return s;
     }

@@ -84,6 +84,7 @@ public static class CityHud
         hud.TakeOff = HotButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), ControlBindings.TakeOffLand).SceneObject;
         hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
+        Feedback.FeedbackHud.Build(w, canvas, controls, robot, weapons, fire);
         canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
         return hud;
     }

@@ -40,6 +40,7 @@ public static class RocketModel
         {
             Kind = LightKind.Point, Color = new(1f, 0.6f, 0.25f), Intensity = 1.5f, Range = 7f,
         });
+        Robot.RocketTrail.Attach(root);
         root.Add(new RigidBody { UseGravity = false, ContinuousCollision = true, Mass = 1f });
         root.Add(new SphereCollider { Radius = Radius });
         root.Add(new Lifetime { Seconds = LifetimeSeconds });

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Robot;
+
+namespace Shiftbot.Game.Scenes.Hud.Feedback;
+
+/// <summary>
+/// The reticle of the forward weapons: it sits where the current form's muzzle points, a fixed
+/// distance ahead, and hides when that point is off screen.
+/// </summary>
+public sealed class AimReticle : Component
+{
+    public const float AimDistance = 45f;
+
+    public RoboTransformControler? robot;
+
+    private SceneObject? _form;
+    private Transform? _muzzle;
+
+    protected override void OnLateUpdate()
+    {
+        var form = robot?.current_obj;
+        if (form != _form)
+        {
+            _form = form;
+            _muzzle = form?.FindDescendant("rocketnozzle")?.Transform;
+        }
+        var eye = Camera.Main(World);
+        var image = SceneObject.Get<UiImage>();
+        var rect = SceneObject.Get<RectTransform>();
+        if (image == null || rect == null) return;
+        Vector2 point = default;
+        bool visible = _muzzle != null && form is { ActiveSelf: true } && eye != null
+            && ScreenPoint.Project(World, eye, _muzzle.Position + _muzzle.Forward * AimDistance, out point, out _);
+        image.Enabled = visible;
+        if (visible) rect.AnchoredPosition = point;
+    }
+}
