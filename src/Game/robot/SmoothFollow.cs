@@ -29,7 +29,7 @@ public sealed class SmoothFollow : Component
     public float FlightBackOff = 0.22f;
 
     /// <summary>In flight the camera looks this far (as a fraction) from the form toward where its shots meet the street.</summary>
-    public float FlightLookAhead = 0.3f;
+    public float FlightLookAhead = 0.1f;
 
     /// <summary>Radius of the camera's body that walls keep clear of.</summary>
     public float CameraRadius = 0.8f;
