@@ -28,9 +28,6 @@ public sealed class SmoothFollow : Component
     public float FlightRise = 0.35f;
     public float FlightBackOff = 0.22f;
 
-    /// <summary>In flight the camera looks this far (as a fraction) from the form toward where its shots meet the street.</summary>
-    public float FlightLookAhead = 0.1f;
-
     /// <summary>Radius of the camera's body that walls keep clear of.</summary>
     public float CameraRadius = 0.8f;
 
@@ -64,7 +61,6 @@ public sealed class SmoothFollow : Component
     private double _lastLookTime = double.NegativeInfinity;
     private bool _dragging;
     private float _canopyLift;
-    private float _lookAhead;
 
     /// <summary>The look-around offset from straight behind: yaw and pitch in degrees.</summary>
     public Vector2 LookOffset => new(_lookYaw, _lookPitch);
@@ -100,7 +96,7 @@ public sealed class SmoothFollow : Component
         bool ours = _haveState && Transform.Position == _placed;
         float currentRotationAngle = ours ? _heading : Transform.EulerAngles.Y;
         float currentHeight = ours ? _height : Transform.Position.Y;
-        if (!ours) { _lift = 0f; _backOff = 0f; _lookAhead = 0f; }
+        if (!ours) { _lift = 0f; _backOff = 0f; }
 
         float wantedRotationAngle = target.EulerAngles.Y + X;
         float wantedHeight = targetPos.Y + height;
@@ -111,7 +107,6 @@ public sealed class SmoothFollow : Component
         float altitude = MathF.Max(0f, targetPos.Y - Shiftbot.Kits.Street.Level);
         _lift = MathUtil.Lerp(_lift, flying ? altitude * FlightRise : 0f, heightDamping * dt);
         _backOff = MathUtil.Lerp(_backOff, flying ? altitude * FlightBackOff : 0f, heightDamping * dt);
-        _lookAhead = MathUtil.Lerp(_lookAhead, flying ? FlightLookAhead : 0f, heightDamping * dt);
         // A fast climb must not leave the camera under the form looking at the sky.
         if (flying) currentHeight = MathF.Max(currentHeight, targetPos.Y + height * 0.5f);
         _heading = currentRotationAngle;
@@ -138,20 +133,9 @@ public sealed class SmoothFollow : Component
         var position = _occlusion.Resolve(World.Physics, pivot, open, CameraRadius, target.SceneObject);
         Occluded = position != open;
         Transform.Position = position;
-        Transform.LookAt(LookPoint(targetPos));
+        Transform.LookAt(target);
         _placed = Transform.Position;
         _haveState = true;
-    }
-
-    // On the ground the form itself; in flight a point toward where its shots land, so both are in view.
-    private Vector3 LookPoint(Vector3 targetPos)
-    {
-        if (_lookAhead < 1e-4f) return targetPos;
-        var f = target!.Forward;
-        var flat = new Vector3(f.X, 0, f.Z);
-        if (flat.LengthSquared() < 1e-6f) return targetPos;
-        var aim = FlightMover.AimPointOnStreet(targetPos, Vector3.Normalize(flat));
-        return targetPos + (aim - targetPos) * _lookAhead;
     }
 
     // Up quickly when a crown comes between, down slowly once the view is clear; never inside a crown.
