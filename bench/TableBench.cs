@@ -26,6 +26,10 @@ public static partial class TableBench
     private const double P99GoalMs = 1000.0 / 60; // the 60 fps cap held
     private const double BareRatioGoal = 1.25;
     private const int StartupRuns = 3;
+    private const double ReplayRatioGoal = 1.10;
+    private const double HalfScaleGoal = 1.3;
+    private const double UiGoalMs = 1.0;
+    private static readonly string[] Cities = ["The City 1_220_Updated", "The City 2_220updated"];
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     public static int Run(string[] args)
@@ -66,6 +70,15 @@ public static partial class TableBench
         var bareRun = RunChild([bench, "bare", seconds.ToString(Inv)], Path.GetFileName(bench), seconds + 60, l => l.StartsWith("bare:", StringComparison.Ordinal), dataDir: false);
         var bare = BareFigures.From(bareRun);
 
+        var replays = new Dictionary<string, string?>();
+        foreach (var city in Cities)
+        {
+            Console.Error.WriteLine($"table: replay {city}");
+            var run = RunChild([bench, "replay", city, "9", "60"], Path.GetFileName(bench), 600, l => l.StartsWith("replay:", StringComparison.Ordinal), dataDir: false);
+            replays[city] = run.Lines.LastOrDefault(l => l.StartsWith("replay:", StringComparison.Ordinal));
+            if (replays[city] == null) Console.Error.WriteLine($"table: replay {city} printed no figures:\n{string.Join('\n', run.Lines.TakeLast(10))}");
+        }
+
         var startups = new List<double>();
         for (int i = 0; i < StartupRuns; i++)
         {
@@ -76,7 +89,8 @@ public static partial class TableBench
         }
 
         Console.Write(Format(headless, window, bare, startups, seconds));
-        return window.Values.All(w => w != null) && bare != null && startups.Count > 0 ? 0 : 1;
+        Console.Write(FormatReplays(replays));
+        return window.Values.All(w => w != null) && bare != null && startups.Count > 0 && replays.Values.All(r => r != null) ? 0 : 1;
     }
 
     private static string Format(Dictionary<string, SceneFrameBench.Figures> headless, Dictionary<string, WindowFigures?> window,
@@ -110,6 +124,27 @@ public static partial class TableBench
         sb.AppendLine(Inv, $"Headless: steady state after 300 steps of 1/60 s. Window: 1280×720 under Xvfb, {seconds:0} s a scene, the last 5-second statistics window. Start-up: the window host's \"first frame\" line, measured from process start.");
         return sb.ToString();
     }
+
+    private static string FormatReplays(Dictionary<string, string?> replays)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine();
+        sb.AppendLine(Inv, $"| city | game ÷ replay, min/median/max (goal ≤ {ReplayRatioGoal:0.00}) | game ms | replay ms | 100 % ÷ 50 % scale, min/median/max (goal ≥ {HalfScaleGoal:0.0}) | UI ms (goal ≤ {UiGoalMs:0.0}) | UI with raster ms | vertices | draw calls | bytes/frame |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (city, line) in replays)
+        {
+            var m = line == null ? null : ReplayLine().Match(line);
+            if (m is not { Success: true }) { sb.AppendLine($"| {city} | no figures | | | | | | | | |"); continue; }
+            double ratio = D(m, 2), speedup = D(m, 6), ui = D(m, 7);
+            sb.AppendLine(Inv, $"| {city} | {m.Groups[1].Value} {Mark(ratio <= ReplayRatioGoal)} | {m.Groups[3].Value} | {m.Groups[4].Value} | {m.Groups[5].Value} {Mark(speedup >= HalfScaleGoal)} | {ui:0.00} {Mark(ui <= UiGoalMs)} | {m.Groups[8].Value} | {m.Groups[9].Value} | {m.Groups[10].Value} | {m.Groups[11].Value} |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("Replay: `bench -- replay CITY 9 60` in one window at 1280×720: 9 rounds of 60 frames each of the game at 100 % scale (its last frame records its 3D draws), the replay of those draws (no world step, no UI) and the game at 50 % scale, alternating; medians over the rounds, the goal marks judge the median. UI: 60 frames with the GPU finished before and after the UI pass.");
+        return sb.ToString();
+    }
+
+    [GeneratedRegex(@"game ÷ replay ([\d.]+/([\d.]+)/[\d.]+) \| game ([\d.]+) ms \| replay ([\d.]+) ms \| 100 % ÷ 50 % ([\d.]+/([\d.]+)/[\d.]+) \| ui ([\d.]+) ms \| ui with raster ([\d.]+) ms \| (\d+) vertices \| (\d+) draw calls \| .*? \| ([\d.]+) bytes/frame")]
+    private static partial Regex ReplayLine();
 
     private static string Mark(bool met) => met ? "✓" : "✗";
     private static string Mb(long kb) => kb > 0 ? (kb / 1024.0).ToString("0", Inv) : "?";

@@ -140,6 +140,26 @@ public sealed class ScriptRunnerTests : IDisposable
         if (beforeFirstFrame) Assert.Equal(0, world.Time.FrameCount);
     }
 
+    [Theory]
+    [InlineData("fifo", "FIFO")]
+    [InlineData("/dev/zero", "a device")]
+    public async Task AScriptThatIsNotARegularFileIsRefusedAtOnce(string kind, string reason)
+    {
+        var world = _folder.CreateWorld();
+        string path = _folder.PathOf("script.txt");
+        if (kind == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+            await p.WaitForExitAsync();
+        }
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        // A blocked read times out here instead of hanging the test.
+        var runner = await Task.Run(() => new ScriptRunner(world, path, null)).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal(2, runner.ExitCode);
+        Assert.Contains("cannot read the script", runner.Error);
+        Assert.Contains(reason, runner.Error);
+    }
+
     [Fact]
     public void AMissingScriptIsAnErrorBeforeTheFirstFrame()
     {

@@ -115,4 +115,59 @@ public class WindowMeshBatchTests
         Assert.Single(chunks, c => c.Unlit);
         Assert.Single(chunks, c => c.Emission == 1f);
     }
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void WeldingKeepsEveryTriangleWhereItWasAndNeverAddsVertices(string name)
+    {
+        var mesh = Primitive(name);
+        var world = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(3, 4, 5);
+        MeshData Write(bool weld)
+        {
+            var parts = new List<MeshData>();
+            var writer = new MeshDataWriter(parts, weld: weld);
+            writer.Append(mesh, world, Color.White);
+            writer.Flush();
+            return Assert.Single(parts);
+        }
+        var plain = Write(false);
+        var welded = Write(true);
+        Assert.Equal(plain.TriangleCount, welded.TriangleCount);
+        Assert.InRange(welded.VertexCount, 3, plain.VertexCount);
+        for (int k = 0; k < plain.Indices.Length; k++)
+        {
+            Assert.True(Vector3.Distance(plain.Position(plain.Indices[k]), welded.Position(welded.Indices[k])) < 1e-3f);
+            Assert.True(Vector3.Distance(plain.Normal(plain.Indices[k]), welded.Normal(welded.Indices[k])) < 2e-3f);
+        }
+        if (name is "sphere" or "cylinder") Assert.True(welded.VertexCount < plain.VertexCount, "poles and seams share vertices");
+    }
+
+    [Fact]
+    public void TwoLevelsOfDetailShareTheirCellsSoExactlyOneIsDrawnAtAnyDistance()
+    {
+        var builder = new StaticBatchBuilder();
+        var fine = new MeshBuilder().Sphere(Vector3.Zero, 2f, Color.White, 8, 12).Build();
+        var coarse = new MeshBuilder().Sphere(Vector3.Zero, 2f, Color.White, 3, 5).Build();
+        for (int i = 0; i < 40; i++)
+        {
+            var at = Matrix4x4.CreateTranslation(i * 13f - 260f, 0, i % 7 * 31f - 100f);
+            builder.Add(fine, at, Color.White, null, false, 0f, drawTo: 110f);
+            builder.Add(coarse, at, Color.White, null, false, 0f, drawFrom: 110f);
+        }
+        var chunks = builder.Build();
+        var near = chunks.Where(c => c.Lod.To == 110f).ToList();
+        var far = chunks.Where(c => c.Lod.From == 110f).ToList();
+        Assert.Equal(chunks.Count, near.Count + far.Count);
+        Assert.Equal(40 * fine.TriangleCount, near.Sum(c => c.Data.TriangleCount));
+        Assert.All(chunks, c => Assert.True(c.CellMax.X - c.CellMin.X <= StaticBatchBuilder.DefaultCellSize / 2f));
+        foreach (var eye in new[] { new Vector3(0, 2, 0), new Vector3(-150, 40, 80), new Vector3(300, 500, -90) })
+            foreach (var cell in chunks.Select(c => (c.CellMin, c.CellMax)).Distinct())
+            {
+                float d = DrawRange.To3D(eye, cell.CellMin, cell.CellMax, 0f, 0f);
+                var here = chunks.Where(c => (c.CellMin, c.CellMax) == cell).ToList();
+                bool nearShown = here.Any(c => c.Lod.To == 110f && c.Lod.Contains(d));
+                bool farShown = here.Any(c => c.Lod.From == 110f && c.Lod.Contains(d));
+                Assert.True(nearShown != farShown, $"one level at {d}");
+            }
+    }
 }

@@ -40,6 +40,39 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void AHeadlessRecordingReplaysInTheWindowToTheSameState()
+    {
+        var (launcher, prefix) = Launcher();
+        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "demo.txt");
+            File.WriteAllText(script, "wait 1\nkey space tap\nwait 1\nkey space tap\nstick 1 0 0.5\nwait 1\n");
+            string recording = Path.Combine(dir, "demo.replay"), headless = Path.Combine(dir, "headless.json"), window = Path.Combine(dir, "window.json");
+            var (code, output) = Run("", new List<string> { Dotnet(), DesktopDll(), "--headless", "--scene", "demo", "--script", script,
+                "--record", recording, "--snapshot", headless, "--data-dir", Path.Combine(dir, "recorded") });
+            Assert.True(code == 0, $"recording: exit code {code}\n{output}");
+            (code, output) = Run(launcher, prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--replay", recording, "--snapshot", window, "--data-dir", Path.Combine(dir, "replayed"),
+            }).ToList());
+            Assert.True(code == 0, $"replay: exit code {code}\n{output}");
+
+            using var expected = System.Text.Json.JsonDocument.Parse(File.ReadAllText(headless));
+            using var actual = System.Text.Json.JsonDocument.Parse(File.ReadAllText(window));
+            Assert.Equal(expected.RootElement.GetProperty("frame").GetInt64(), actual.RootElement.GetProperty("frame").GetInt64());
+            Assert.Equal(expected.RootElement.GetProperty("keys").GetRawText(), actual.RootElement.GetProperty("keys").GetRawText());
+            static Dictionary<string, string> Positions(System.Text.Json.JsonDocument d) => d.RootElement.GetProperty("objects").EnumerateArray()
+                .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("position").GetRawText());
+            Assert.Equal(Positions(expected), Positions(actual));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void AMovingObjectAppearsWhereTheCameraSeesIt()
     {
         // Time stands still, so the window and a headless copy of the scene agree on every pose.
@@ -135,6 +168,61 @@ public class WindowSmokeTests
     }
 
     /// <summary>The median colour of a band down the button's left margin (clear of its centred label and its rounded corners).</summary>
+    [WindowFact]
+    public void TheSmallestWindowDrawsItsSceneAtHalfScaleLikeAtFullScale()
+    {
+        var full = Shot(320, 240, "100");
+        var half = Shot(320, 240, "50");
+        Assert.Equal((320, 240), (half.Width, half.Height));
+        Assert.True(LuminanceDeviation(half) > 20, "the half-scale screenshot is nearly blank");
+        // The half-size picture is stretched over the whole window: only edges differ much.
+        double diff = 0;
+        for (int y = 0; y < 240; y += 2)
+            for (int x = 0; x < 320; x += 2)
+            {
+                var a = full.GetPixel(x, y); var b = half.GetPixel(x, y);
+                diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+            }
+        diff /= 160 * 120 * 3;
+        Assert.True(diff < 0.06, $"mean difference {diff:0.000} between 100 % and 50 %");
+    }
+
+    [WindowFact]
+    public void A4KWindowDrawsItsSceneOnAutoScaleAndAnOutOfRangeScaleIsClampedAndLogged()
+    {
+        var shot = Shot(3840, 2160, "auto");
+        Assert.Equal((3840, 2160), (shot.Width, shot.Height));
+        Assert.True(LuminanceDeviation(shot) > 20, "the 4K screenshot is nearly blank");
+        var clamped = Shot(640, 480, "500", expectLog: "render scale 500% is outside 50-100%, using 100%");
+        Assert.True(LuminanceDeviation(clamped) > 20);
+    }
+
+    private static Texture Shot(int width, int height, string scale, string? expectLog = null)
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "scale.png");
+            string script = Path.Combine(dir, "scale.txt");
+            File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
+            var (launcher, prefix) = Launcher();
+            if (prefix.Length == 3) prefix = new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" };
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", "demo", "--size", $"{width}x{height}", "--render-scale", scale,
+                "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
+            if (expectLog != null) Assert.Contains(expectLog, output);
+            return Texture.Decode(File.ReadAllBytes(shot));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static Color Median(Texture image, UiRect r, bool whole = false)
     {
         var rs = new List<float>(); var gs = new List<float>(); var bs = new List<float>();

@@ -33,7 +33,9 @@ public class ReplayTests
         using (t)
         {
             string path = Path.Combine(folder, "run.replay");
-            using var writer = new ReplayWriter(path, t.World.Random.Seed, PlatformProfile.Phone, "test scene");
+            t.World.Keys.SetInt("Tank1", 3);
+            t.World.Keys.SetString("GameId", "shiftbot/");
+            using var writer = new ReplayWriter(path, t.World.Random.Seed, PlatformProfile.Phone, "test scene", t.World.Keys);
             for (int i = 0; i < steps; i++)
             {
                 play(t, i);
@@ -70,7 +72,11 @@ public class ReplayTests
             var (m, t) = Scene(replay.Seed);
             using (t)
             {
+                t.World.Keys.SetInt("Tank1", 9);
+                t.World.Keys.SetInt("LevelOpen", 2);
                 var input = new ReplayInput(replay);
+                input.RestoreStartKeys(t.World);
+                Assert.Equal(new[] { "GameId=shiftbot/", "Tank1=3" }, t.World.Keys.All().Select(k => $"{k.Key}={k.Value}"));
                 t.World.InputBackend = input;
                 while (!input.Ended) { t.World.Step(1f / 60f, input.Prepare(t.World)); input.Check(t.World); }
                 Assert.Equal(0, input.DivergedAt);

@@ -97,9 +97,6 @@ public class StoredKeysTests
     [InlineData("this is not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": \"three\"}}")]
-    [InlineData("{\"Tank1\": {\"type\": \"colour\", \"value\": 1}}")]
-    [InlineData("{\"Tank1\": 3}")]
     [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}")]
     public void CorruptFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
     {
@@ -122,6 +119,41 @@ public class StoredKeysTests
         next.Step(1f / 60f);
         using var third = NextRun(t);
         Assert.Equal(1, third.Keys.GetInt("Tank1"));
+    }
+
+    // One bad entry costs that key only: the well-formed keys stay, the old file is kept aside
+    // whole, one line names the key and why, and the next write leaves the bad key out.
+    [Theory]
+    [InlineData("{\"type\": \"int\", \"value\": \"three\"}", "not a 32-bit integer")]
+    [InlineData("{\"type\": \"int\", \"value\": 3000000000}", "not a 32-bit integer")]
+    [InlineData("{\"type\": \"float\", \"value\": 0.5}", "not a number written as text")]
+    [InlineData("{\"type\": \"string\", \"value\": 7}", "not text")]
+    [InlineData("{\"type\": \"colour\", \"value\": 1}", "unknown type 'colour'")]
+    [InlineData("{\"value\": 1}", "no type")]
+    [InlineData("3", "not an object")]
+    public void AMistypedKeyCostsThatKeyOnly(string badEntry, string why)
+    {
+        using var t = TestWorld.Engine();
+        Directory.CreateDirectory(t.World.Folders.Persistent);
+        string content = "{\"Tank2\": {\"type\": \"int\", \"value\": 2}, \"Tank1\": " + badEntry +
+                         ", \"GameId\": {\"type\": \"string\", \"value\": \"g/\"}, \"Volume\": {\"type\": \"float\", \"value\": \"0.25\"}}";
+        File.WriteAllText(PrefsPath(t), content);
+
+        using var next = NextRun(t);
+        Assert.Equal((2, "g/", 0.25f, 9), (next.Keys.GetInt("Tank2"), next.Keys.GetString("GameId"), next.Keys.GetFloat("Volume"), next.Keys.GetInt("Tank1", 9)));
+        var line = Assert.Single(next.Log.Tail(), l => l.Text.Contains("Tank1"));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("Stored key 'Tank1' dropped: ", line.Text);
+        Assert.Contains(why, line.Text);
+        var backup = Assert.Single(Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".backup-*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Contains(backup, line.Text);
+
+        next.Step(1f / 60f);
+        using var third = NextRun(t);
+        Assert.False(third.Keys.HasKey("Tank1"));
+        Assert.Equal(2, third.Keys.GetInt("Tank2"));
+        Assert.DoesNotContain(third.Log.Tail(), l => l.Level == LogLevel.Error);
     }
 
     [Fact]

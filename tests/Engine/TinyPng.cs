@@ -6,6 +6,28 @@ namespace Shiftbot.Engine.Tests;
 /// <summary>Encodes RGBA pixels as a PNG file, for decoding tests.</summary>
 public static class TinyPng
 {
+    /// <summary>A PNG whose header declares <paramref name="width"/>×<paramref name="height"/> RGBA pixels and whose data inflates to <paramref name="inflatedBytes"/> zeros.</summary>
+    public static byte[] Bomb(int width, int height, long inflatedBytes)
+    {
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long left = inflatedBytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BigEndian(header, 0, width);
+        BigEndian(header, 4, height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
         using var raw = new MemoryStream();

@@ -149,10 +149,8 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void AnIconWhosePackageIsNoPlainFileNameIsShownButNotCached()
     {
-        var folder = Path.Combine(_test.Folder, "icons");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, "..evil.png"), IconBytes());
-        VerdantAds.arlist.Add(folder + "/..evil.png");
+        using var host = new IconHost(IconBytes());
+        VerdantAds.arlist.Add(host.BaseUrl + "..evil.png");
         var widget = Widget(switchadicon: false);
         _test.StepUntil(() => widget.GetComponent<UiImage>()!.Sprite != null, maxGameSeconds: 5);
 

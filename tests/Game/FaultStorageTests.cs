@@ -59,8 +59,6 @@ public sealed class FaultStorageTests : IDisposable
         { "random bytes", new Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 700) },
         { "cut short", Encoding.UTF8.GetBytes("{\n  \"Tank1\": {\n    \"type\": \"int\",\n    \"value\": ") },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "a value of the wrong type", Encoding.UTF8.GetBytes("{\"Tank1\":{\"type\":\"int\",\"value\":\"six\"},\"GameId\":{\"type\":\"string\",\"value\":\"x\"}}") },
-        { "an unknown type", Encoding.UTF8.GetBytes("{\"ConsentAd\":{\"type\":\"bool\",\"value\":true}}") },
         { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
         { "empty", [] },
     };

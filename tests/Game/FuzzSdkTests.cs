@@ -70,11 +70,9 @@ public sealed class FuzzSdkTests
             if (segment is not ("." or "..") && segment.Contains('.') && segment.IndexOfAny(['\0', '%', '&']) < 0
                 && System.Text.Encoding.UTF8.GetByteCount(segment) < 250) names.Add(segment);
         }
-        foreach (var name in names)
-        {
-            File.WriteAllBytes(Path.Combine(icons, name), png);
-            VerdantAds.arlist.Add(icons + "/" + name);
-        }
+        // Icons come over http only; the host answers every path with the same picture.
+        using var host = new IconHost(png);
+        foreach (var name in names) VerdantAds.arlist.Add(host.BaseUrl + name);
         LoadAdIcon? loader = null;
         test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Facades;
 using Shiftbot.Kits.Services;
+using Shiftbot.Game;
 
 namespace Shiftbot.Game.Tests;
 
@@ -95,5 +96,59 @@ public class PushMessagingTests
         Listening(t);
         t.LoadScene(_ => { }, "next");
         Assert.False(t.Push.HasSubscribers);
+    }
+}
+
+/// <summary>The push component's place in the game: the first scene, once, for the whole run; messages from the real inbox reach the analytics file.</summary>
+public sealed class PushPlacementTests
+{
+    [Fact]
+    public void TheFirstScenePlacesThePushComponentOnceForTheWholeRun()
+    {
+        using var t = FaultTests.WithShippedData(PlatformProfile.Phone);
+        FaultTests.StartConsent(t);
+        Assert.Single(t.World.FindObjectsOfType<PushMessagingInitial>());
+        Assert.True(t.Push.HasSubscribers);
+
+        t.World.Scenes.Load(1);
+        t.Frames(2);
+        t.World.Scenes.Load(0);
+        t.Frames(2);
+        Assert.Single(t.World.FindObjectsOfType<PushMessagingInitial>());
+        t.Push.Deliver(new PushMessage("s", [], false));
+        Assert.Contains("Open_Notification_Received", t.AppAnalytics.Events);
+    }
+
+    [Fact]
+    public void AMessageDroppedIntoTheInboxReachesTheAnalyticsFile()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "shiftbot-push-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var world = new World(new WorldOptions { PersistentDataPath = folder, PackagedDataPath = folder, LogToStderr = false }))
+            {
+                Statics.ResetAll();
+                StandIns.Install(world);
+                CustomAnalytics.Bind(world);
+                world.Scenes.Register("first", w => PushMessagingInitial.EnsureInScene(w));
+                world.Scenes.Register("second", _ => { });
+                world.Scenes.Load(0);
+                world.Step(1f / 60f);
+                world.Scenes.Load(1);
+                for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+
+                string inbox = Path.Combine(folder, "push-inbox");
+                File.WriteAllText(Path.Combine(folder, "m.tmp-message"), """{"sender":"ops","data":{"link":"https://example.org/news"},"opened":false}""");
+                File.Move(Path.Combine(folder, "m.tmp-message"), Path.Combine(inbox, "m.json"));
+                for (int i = 0; i < 90; i++) world.Step(1f / 60f);
+            }
+            var lines = File.ReadAllText(Path.Combine(folder, "analytics", "events.jsonl"));
+            Assert.Contains("\"Open_Notification_Received\"", lines);
+        }
+        finally
+        {
+            Statics.ResetAll();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }

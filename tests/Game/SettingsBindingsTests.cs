@@ -16,14 +16,14 @@ public class SettingsBindingsTests
 
     private static void AssertListed(UiButton button)
     {
-        bool listed = ControlBindings.All.Any(b =>
+        bool listed = ControlBindings.All.Concat(ControlBindings.MenuShortcuts).Any(b =>
             (button.HotKey == Key.None || b.Keys.Contains(button.HotKey)) &&
             (button.PadButton is not { } pad || b.Pads.Contains(pad)));
         Assert.True(listed, $"{button.SceneObject.Path} ({button.HotKey} / {button.PadButton}) is not in the controls table");
     }
 
     [Fact]
-    public void EveryCityHudAndPauseBindingIsInTheControlsTable()
+    public void EveryHudPanelAndMainMenuKeyIsInTheControlsTable()
     {
         using var t = new TestWorld();
         var buttons = HudButtons(t);
@@ -32,8 +32,13 @@ public class SettingsBindingsTests
 
         using var m = new TestWorld();
         var rig = new MissionRig(m).Load();
-        AssertListed(rig.Ui.Buttons["btn_Paused"]);
-        AssertListed(rig.Ui.Buttons["paused/Settings"]);
+        foreach (var b in rig.Ui.Buttons.Values) AssertListed(b);
+
+        using var menu = new TestWorld();
+        menu.LoadScene(Scenes.Menus.MainMenuScene.Build, Scenes.Menus.MainMenuScene.Name);
+        var menuButtons = menu.World.Objects.Select(o => o.Get<UiButton>()).OfType<UiButton>().Where(b => b.HotKey != Key.None).ToList();
+        Assert.Contains(menuButtons, b => b.SceneObject.Name == "ExitYes");
+        foreach (var b in menuButtons) AssertListed(b);
     }
 
     [Fact]
@@ -61,7 +66,7 @@ public class SettingsBindingsTests
     [Fact]
     public void NoTwoActionsOfOneFormOrScreenShareAKeyOrAButton()
     {
-        Assert.Empty(ControlBindings.Conflicts(ControlBindings.All));
+        Assert.Empty(ControlBindings.Conflicts(ControlBindings.All.Concat(ControlBindings.MenuShortcuts).ToList()));
 
         // The check itself sees the old fault: a handbrake on Space in the car fights the weapon.
         var spaceHandbrake = ControlBindings.Handbrake with { Keys = new[] { Key.Space } };

@@ -222,4 +222,25 @@ public class SettingsStoreTests
         Assert.Equal(0.8f, inB.EffectiveVolume, 3);
         Assert.Same(S(a), a.World.Services.Get<GameSettings>());
     }
+
+    [Theory]
+    // stored percentage, the scale read back, whether a line is logged
+    [InlineData(75, 75, false)]
+    [InlineData(50, 50, false)]
+    [InlineData(100, 100, false)]
+    [InlineData(0, 0, false)]          // auto
+    [InlineData(49, 50, true)]
+    [InlineData(-20, 50, true)]
+    [InlineData(101, 100, true)]
+    [InlineData(5000, 100, true)]
+    public void AStoredRenderScaleIsHeldToItsRangeAndLoggedWhenOutside(int stored, int expected, bool logged)
+    {
+        using var t = new TestWorld();
+        t.Keys.SetInt(GameSettings.RenderScaleKey, stored);
+        S(t).Load();
+        Assert.Equal(expected, S(t).RenderScale);
+        Assert.Equal(logged, t.Log.Contains("render scale"));
+        S(t).SetRenderScale(stored);
+        Assert.Equal(expected, t.Keys.GetInt(GameSettings.RenderScaleKey, -1));
+    }
 }

@@ -35,8 +35,14 @@ public sealed class TestWorld : IDisposable
     {
         Services = new ServiceRegistry
         {
-            Ads = Ads, AppAnalytics = AppAnalytics, GameAnalytics = GameAnalytics, Push = Push,
-            InstalledApps = InstalledApps, Mail = Mail, Links = Links, Network = Network,
+            Ads = Ads,
+            AppAnalytics = AppAnalytics,
+            GameAnalytics = GameAnalytics,
+            Push = Push,
+            InstalledApps = InstalledApps,
+            Mail = Mail,
+            Links = Links,
+            Network = Network,
         };
         Directory.CreateDirectory(Path.Combine(Folder, "packaged"));
         _world = Own(GameHost.Create(new GameHostOptions

@@ -18,11 +18,17 @@ public sealed class ConfigServer : IDisposable
     public const long MaxFileBytes = 2 * 1024 * 1024;
 
     private const int MaxHeadBytes = 8 * 1024;
-    private const int MaxConnections = 32;
-    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(5);
+    private const int MaxConnections = 256;
+
+    /// <summary>Time a connection has for its request line and headers; a slower one is closed.</summary>
+    public static readonly TimeSpan HeadDeadline = TimeSpan.FromSeconds(2);
+
+    /// <summary>Time to write an answer to a client that does not read it.</summary>
+    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
 
     private readonly TcpListener _listener;
     private readonly string _root;
+    private readonly string _realRoot;
     private readonly Log? _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _slots = new(MaxConnections);
@@ -33,6 +39,7 @@ public sealed class ConfigServer : IDisposable
     {
         _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);
         if (!Directory.Exists(_root)) throw new DirectoryNotFoundException("The server root does not exist: " + _root);
+        _realRoot = RealPath(_root) ?? _root;
         _log = log;
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
@@ -69,16 +76,18 @@ public sealed class ConfigServer : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            // When every slot is taken, new connections wait in the listen queue until a slot
+            // frees (at the latest when a slow client's head deadline passes); none is dropped.
+            try { await _slots.WaitAsync(_stop.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
             catch (ObjectDisposedException) { return; }
-            catch (SocketException) { if (_stop.IsCancellationRequested) return; continue; }
-
-            if (!await _slots.WaitAsync(0).ConfigureAwait(false))
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
             {
-                client.Dispose();
-                continue;
+                _slots.Release();
+                if (ex is SocketException && !_stop.IsCancellationRequested) continue;
+                return;
             }
             _ = Task.Run(async () =>
             {
@@ -96,9 +105,11 @@ public sealed class ConfigServer : IDisposable
     private async Task ServeAsync(TcpClient client)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        timeout.CancelAfter(ReadTimeout);
+        // A client that sends its head slowly, or not at all, loses its slot after the deadline.
+        timeout.CancelAfter(HeadDeadline);
         var stream = client.GetStream();
         var head = await ReadHeadAsync(stream, timeout.Token).ConfigureAwait(false);
+        timeout.CancelAfter(WriteTimeout);
         Response response;
         string target = "?";
         if (head == null) response = Response.Plain(431, "Request Header Fields Too Large", "The request head is too large.");
@@ -115,7 +126,7 @@ public sealed class ConfigServer : IDisposable
             }
         }
         if (ResponseDelay > TimeSpan.Zero) await Task.Delay(ResponseDelay, _stop.Token).ConfigureAwait(false);
-        await stream.WriteAsync(response.Encode(), _stop.Token).ConfigureAwait(false);
+        await stream.WriteAsync(response.Encode(), timeout.Token).ConfigureAwait(false);
         Interlocked.Increment(ref _served);
         _log?.Debug($"Configuration server: GET {Printable(target)} -> {response.Status}");
     }
@@ -146,13 +157,14 @@ public sealed class ConfigServer : IDisposable
     {
         var file = Resolve(target);
         if (file == null) return Response.SiteInfo();
-        var info = new FileInfo(file);
-        if (info.Length > MaxFileBytes)
+        var read = LocalFiles.Read(file, MaxFileBytes);
+        if (read.Status == LocalReadStatus.Missing) return Response.SiteInfo();
+        if (!read.Ok)
         {
-            _log?.Error($"Configuration server: {file} is larger than {MaxFileBytes} bytes; not served");
-            return Response.Plain(500, "Internal Server Error", "The file is too large to serve.");
+            _log?.Error($"Configuration server: not served: {read.Problem}");
+            return Response.Plain(500, "Internal Server Error", "The file cannot be served.");
         }
-        return new Response(200, "OK", ContentType(file), File.ReadAllBytes(file), "");
+        return new Response(200, "OK", ContentType(file), read.Bytes, "");
     }
 
     /// <summary>The file a request target names inside the root, or null when there is none or it lies outside.</summary>
@@ -173,7 +185,40 @@ public sealed class ConfigServer : IDisposable
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         var info = new FileInfo(full);
         if (!info.Exists || info.LinkTarget != null) return null;
-        return full;
+        // A folder link inside the root can point anywhere: the real path must stay inside too.
+        var real = RealPath(full);
+        if (real == null || !real.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return real;
+    }
+
+    /// <summary>The path with every link on the way resolved, or null when a part cannot be resolved.</summary>
+    internal static string? RealPath(string path, int depth = 0)
+    {
+        if (depth > 16) return null;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? root = Path.GetPathRoot(full);
+            if (root == null) return null;
+            string current = root;
+            var parts = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                string next = Path.Combine(current, parts[i]);
+                FileSystemInfo entry = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+                if (entry.LinkTarget != null)
+                {
+                    var target = entry.ResolveLinkTarget(returnFinalTarget: true);
+                    if (target == null || !target.Exists) return null;
+                    // The target itself may lie under further links: resolve it from the start.
+                    if (RealPath(target.FullName, depth + 1) is not { } resolved) return null;
+                    next = resolved;
+                }
+                current = next;
+            }
+            return current;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     private static string ContentType(string file) => Path.GetExtension(file).ToLowerInvariant() switch

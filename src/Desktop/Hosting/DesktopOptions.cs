@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Verbose { get; set; }
+    /// <summary>Render scale for this run in percent (0: auto), in place of the stored setting; held to 50–100 when the world starts.</summary>
+    public int? RenderScale { get; set; }
     /// <summary>Headless: the drawing rate to simulate (1–1000 frames a second); null runs one step per frame.</summary>
     public int? Fps { get; set; }
     /// <summary>Writes the player's input of every step to this file.</summary>
@@ -43,6 +45,7 @@ public sealed class DesktopOptions
         Seed = Seed,
         Server = !NoServer,
         ServerPort = ServerPort,
+        RefuseUnservedOrigin = true,
         Scene = Scene,
         Verbose = Verbose,
         WallClockRealTime = !Headless,
@@ -64,6 +67,7 @@ public sealed class DesktopOptions
           --no-server           do not start the in-process ad configuration server
           --server-port N       port of the in-process ad configuration server
           --size WxH            window size (default 1280x720)
+          --render-scale N|auto 3D resolution in percent of the window's (50-100) for this run
           --verbose             debug log lines on stderr too
           --fps N               headless: simulate a window drawing N frames a second (1-1000)
           --record FILE         write the player's input of every step to FILE (for bug reports)
@@ -124,6 +128,10 @@ public sealed class DesktopOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, at least 320x240");
                     o.Width = w; o.Height = h;
+                    break;
+                case "--render-scale":
+                    string scale = Next();
+                    o.RenderScale = scale == "auto" ? 0 : int.TryParse(scale, out var pct) ? pct : throw new ArgumentException("--render-scale needs a percentage or auto");
                     break;
                 case "--help" or "-h": throw new ArgumentException("");
                 default: throw new ArgumentException($"unknown option '{a}'");

@@ -15,6 +15,9 @@ namespace Shiftbot.Desktop;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>Largest script read, in bytes (a FIFO or a device is refused, never read).</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     /// <summary>Frames in a second of script time (<c>wait</c>, <c>stick</c>).</summary>
     public const float FramesPerSecond = 60f;
 
@@ -61,7 +64,7 @@ public sealed class ScriptRunner
         _path = path;
         _screenshot = screenshot;
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try { lines = LocalFiles.ReadAllText(path, MaxScriptBytes).Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Fail($"{path}: cannot read the script: {ex.Message}");

@@ -39,6 +39,7 @@ public static class Snapshot
             w.WriteNumber("sceneIndex", world.Scenes.ActiveIndex);
             w.WriteString("sceneName", world.Scenes.ActiveName);
             w.WriteNumber("frame", world.Time.FrameCount);
+            w.WriteNumber("framesDrawn", world.FramesDrawn);
             w.WriteNumber("time", world.Time.Time);
             w.WriteNumber("unscaledTime", world.Time.UnscaledTime);
             w.WriteNumber("realTime", world.Time.RealTime);

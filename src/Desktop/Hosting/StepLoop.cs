@@ -28,11 +28,12 @@ internal sealed class StepLoop : IDisposable
         {
             _recording = replay;
             _replay = new ReplayInput(replay);
+            _replay.RestoreStartKeys(world);
             world.InputBackend = _replay;
         }
         if (options.Record != null)
         {
-            try { _writer = new ReplayWriter(options.Record, world.Random.Seed, options.Profile, options.Scene ?? "", options.NoServer); }
+            try { _writer = new ReplayWriter(options.Record, world.Random.Seed, options.Profile, options.Scene ?? "", world.Keys, options.NoServer); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new StartupException($"cannot write the recording {options.Record}: {ex.Message}");
@@ -43,7 +44,9 @@ internal sealed class StepLoop : IDisposable
 
     /// <summary>
     /// Reads --replay before anything is created, and takes the recorded run's seed, profile and
-    /// first scene (and whether the configuration server ran) into the options. Throws <see cref="StartupException"/> for a file that cannot be played.
+    /// first scene (and whether the configuration server ran) into the options. The recorded run's
+    /// stored keys replace those of the data folder, so a replay without --data-dir (or
+    /// SHIFTBOT_DATA_DIR) runs in a new temporary folder and never touches the player's progress. Throws <see cref="StartupException"/> for a file that cannot be played.
     /// </summary>
     public static Replay? LoadReplay(DesktopOptions options)
     {
@@ -55,6 +58,11 @@ internal sealed class StepLoop : IDisposable
         options.Profile = replay.Profile;
         options.Scene = replay.Scene.Length > 0 ? replay.Scene : null;
         options.NoServer = replay.NoServer;
+        if (string.IsNullOrWhiteSpace(options.DataDir) && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("SHIFTBOT_DATA_DIR")))
+        {
+            options.DataDir = Directory.CreateTempSubdirectory("shiftbot-replay-").FullName;
+            Console.Error.WriteLine($"Shiftbot: the replay runs in {options.DataDir}");
+        }
         return replay;
     }
 

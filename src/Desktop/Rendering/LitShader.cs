@@ -221,6 +221,15 @@ internal sealed class FrameLighting
     public readonly Vector3[] LightColors = new Vector3[LitShader.MaxLights];
     public readonly float[] LightRanges = new float[LitShader.MaxLights];
 
+    public void CopyTo(FrameLighting other)
+    {
+        (other.SunDirection, other.SunColor, other.Ambient, other.FogColor) = (SunDirection, SunColor, Ambient, FogColor);
+        (other.FogStart, other.FogEnd, other.FogLift, other.ViewPosition, other.LightCount) = (FogStart, FogEnd, FogLift, ViewPosition, LightCount);
+        LightPositions.CopyTo(other.LightPositions, 0);
+        LightColors.CopyTo(other.LightColors, 0);
+        LightRanges.CopyTo(other.LightRanges, 0);
+    }
+
     /// <summary>Bit i set when light i's sphere of reach touches the box.</summary>
     public int MaskFor(Vector3 min, Vector3 max)
     {

@@ -19,13 +19,23 @@ internal sealed class MeshDataWriter
     private readonly List<ushort> _idx = new();
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private int[] _remap = Array.Empty<int>();
+    private readonly Dictionary<WeldKey, int>? _welded;
 
-    public MeshDataWriter(List<MeshData> output, int vertexLimit = MeshData.MaxVertices)
+    /// <param name="weld">
+    /// Share one vertex among corners with the same place, normal and colour (texture coordinates
+    /// ignored: for untextured geometry). The triangles stay the same; seams and poles of round
+    /// shapes stop costing a vertex per copy.
+    /// </param>
+    public MeshDataWriter(List<MeshData> output, int vertexLimit = MeshData.MaxVertices, bool weld = false)
     {
         if (vertexLimit < 3) throw new ArgumentOutOfRangeException(nameof(vertexLimit));
         _output = output;
         _limit = vertexLimit;
+        if (weld) _welded = new Dictionary<WeldKey, int>();
     }
+
+    /// <summary>Positions to 1/1024 of a unit, normals to 1/1024, colour exact.</summary>
+    private readonly record struct WeldKey(int X, int Y, int Z, short NX, short NY, short NZ, uint Rgba);
 
     public int VertexCount => _pos.Count / 3;
 
@@ -34,7 +44,7 @@ internal sealed class MeshDataWriter
     {
         int n = mesh.VertexCount;
         if (n == 0 || mesh.Indices.Length < 3) return;
-        if (n > _limit)
+        if (n > _limit || _welded != null)
         {
             AppendTriangles(mesh, transform, tint, null);
             return;
@@ -79,9 +89,8 @@ internal sealed class MeshDataWriter
                 int at = _remap[corner];
                 if (at < 0)
                 {
-                    at = VertexCount;
+                    at = AddVertex(mesh, corner, transform, normalMatrix, tint);
                     _remap[corner] = at;
-                    AddVertex(mesh, corner, transform, normalMatrix, tint);
                 }
                 _idx.Add((ushort)at);
             }
@@ -99,11 +108,13 @@ internal sealed class MeshDataWriter
     private void Reset()
     {
         _pos.Clear(); _nrm.Clear(); _uv.Clear(); _col.Clear(); _idx.Clear();
+        _welded?.Clear();
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);
     }
 
-    private void AddVertex(Mesh mesh, int i, in Matrix4x4 transform, in Matrix4x4 normalMatrix, Color tint)
+    /// <summary>Adds a vertex (or finds its twin when welding); returns its index in the part.</summary>
+    private int AddVertex(Mesh mesh, int i, in Matrix4x4 transform, in Matrix4x4 normalMatrix, Color tint)
     {
         var p = Vector3.Transform(mesh.Positions[i], transform);
         var nrm = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
@@ -111,12 +122,22 @@ internal sealed class MeshDataWriter
         nrm = len > 1e-8f ? nrm / len : Vector3.UnitY;
         var uv = mesh.Uvs[i];
         var c = mesh.Colors[i] * tint;
+        if (_welded != null)
+        {
+            var key = new WeldKey((int)MathF.Round(p.X * 1024f), (int)MathF.Round(p.Y * 1024f), (int)MathF.Round(p.Z * 1024f),
+                (short)MathF.Round(nrm.X * 1024f), (short)MathF.Round(nrm.Y * 1024f), (short)MathF.Round(nrm.Z * 1024f),
+                (uint)ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24);
+            if (_welded.TryGetValue(key, out int twin)) return twin;
+            _welded.Add(key, VertexCount);
+        }
+        int index = VertexCount;
         _pos.Add(p.X); _pos.Add(p.Y); _pos.Add(p.Z);
         _nrm.Add(nrm.X); _nrm.Add(nrm.Y); _nrm.Add(nrm.Z);
         _uv.Add(uv.X); _uv.Add(uv.Y);
         _col.Add(ToByte(c.R)); _col.Add(ToByte(c.G)); _col.Add(ToByte(c.B)); _col.Add(ToByte(c.A));
         _min = Vector3.Min(_min, p);
         _max = Vector3.Max(_max, p);
+        return index;
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

@@ -76,27 +76,86 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private long _renderTicks;
 
 
-    public void Render(World world)
+    public void Render(World world) => Render(world, null);
+
+    /// <summary>Draws the frame into <paramref name="output"/> (the window when null).</summary>
+    public void Render(World world, RenderTexture2D? output)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { RenderFrame(world); }
+        // On auto the scale follows the time between drawn frames.
+        if (_lastRenderStart != 0 && output == null) Scale.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(_lastRenderStart, start).TotalSeconds);
+        if (output == null) _lastRenderStart = start;
+        try { RenderFrame(world, output); }
         finally { _renderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
     }
 
-    private void RenderFrame(World world)
+    private long _lastRenderStart;
+
+    /// <summary>The 3D scene's resolution as a share of the window's (the UI is always drawn at full resolution).</summary>
+    public RenderScaleControl Scale { get; } = new();
+
+    /// <summary>Vertices sent to the GPU in the last frame's 3D draws (instances counted one by one).</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>Time spent in the last frame's UI pass, from its first draw to its flush.</summary>
+    public TimeSpan UiTime { get; private set; }
+
+    /// <summary>UI time up to the UI's last pixel, when <see cref="UiFlush"/> is set.</summary>
+    public TimeSpan UiRasterTime { get; private set; }
+
+    /// <summary>Measurement only: waits for the GPU before and after the UI pass, so <see cref="UiTime"/> holds the UI's own cost.</summary>
+    public Action? UiFlush { get; set; }
+
+    private RenderTexture2D _scaled;
+
+    private void RenderFrame(World world, RenderTexture2D? output)
     {
         _frame++;
         DrawCalls = 0;
-        int width = Math.Max(1, Raylib.GetRenderWidth());
-        int height = Math.Max(1, Raylib.GetRenderHeight());
+        Vertices = 0;
+        int width = Math.Max(1, output?.Texture.Width ?? Raylib.GetRenderWidth());
+        int height = Math.Max(1, output?.Texture.Height ?? Raylib.GetRenderHeight());
         var sky = world.Lighting;
         // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
-        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
+        var clear = ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
         var camera = Camera.Main(world);
-        if (camera != null) Draw3D(world, camera, width, height);
+        int percent = Scale.Current;
+        bool scaled = camera != null && percent < RenderScaleControl.Max;
+        if (scaled)
+        {
+            var (w, h) = RenderScaleControl.Target(width, height, percent);
+            EnsureScaledTarget(w, h);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_scaled);
+            Raylib.ClearBackground(clear);
+            Draw3D(world, camera!, w, h);
+            Raylib.EndTextureMode();
+        }
+        if (output is { } o) Raylib.BeginTextureMode(o);
+        Raylib.ClearBackground(clear);
+        if (scaled)
+        {
+            // Render textures are stored bottom-up: the source rectangle flips them.
+            var t = _scaled.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else if (camera != null) Draw3D(world, camera, width, height);
+        if (UiFlush != null) { Rlgl.DrawRenderBatchActive(); UiFlush(); }
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
+        UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart);
+        if (UiFlush != null) { UiFlush(); UiRasterTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart); }
+        if (output != null) Raylib.EndTextureMode();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);
+    }
+
+    private void EnsureScaledTarget(int width, int height)
+    {
+        if (_scaled.Id != 0 && _scaled.Texture.Width == width && _scaled.Texture.Height == height) return;
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        _scaled = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
     }
 
     // ---------------- 3D ----------------
@@ -118,6 +177,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gather(world, eye, frustum);
         PrepareLighting(world.Lighting, eye);
         _lighting.FogLift = lift;
+        _recording = RecordNext ? Recording : null;
+        RecordNext = false;
+        if (_recording is { } rec)
+        {
+            rec.Clear();
+            _lighting.CopyTo(rec.Lighting);
+            (rec.View, rec.Projection, rec.Rotation, rec.FieldOfView, rec.Sky, rec.Width, rec.Height) = (view, projection, rotation, fov, world.Lighting, width, height);
+        }
         _lit.SetFrame(_lighting);
         _litInstanced.SetFrame(_lighting);
 
@@ -139,6 +206,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var m = chunks[i].Mesh;
             if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
+            var lod = chunks[i].Lod;
+            if (!lod.Always && !lod.Contains(DrawRange.To3D(eye, chunks[i].CellMin, chunks[i].CellMax, _static.GroundLevel ?? 0f, _static.GroundLevel ?? 0f))) continue;
             var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
             _visibleChunks.Add(new ChunkOrder(i, chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(nearest, eye)));
         }
@@ -150,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
         DrawTransparent();
+        _recording = null;
 
         SetCull(flipped: false);
         Rlgl.SetCullFace(CullBack);
@@ -206,7 +276,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var worldMatrix = r.Transform.WorldMatrix;
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, worldMatrix);
-        if (!frustum.Intersects(min, max))
+        var lod = new DrawRange(r.DrawFrom, r.DrawTo);
+        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(Vector3.Clamp(eye, min, max), eye))))
         {
             _meshes.Touch(mesh, _frame);
             return;
@@ -343,7 +414,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _litInstanced.SetSurface(g.Unlit, 0f);
         if (!g.Unlit) _litInstanced.SetLightsFor(_lighting, groupMin, groupMax);
         fixed (Matrix4x4* p = _packed) Raylib.DrawMeshInstanced(g.Mesh.Parts[0], _instancedMaterial, p, n);
+        if (_recording is { } rec)
+        {
+            rec.Draws.Add(new FrameRecording.Draw(g.Mesh.Parts[0], Matrix4x4.Identity, Raylib_cs.Color.White, _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                g.Unlit, 0f, groupMin, groupMax, false, _depthWrite, rec.Instances.Count, n));
+            for (int i = 0; i < n; i++) rec.Instances.Add(_packed[i]);
+        }
         DrawCalls++;
+        Vertices += (long)g.Mesh.Parts[0].VertexCount * n;
     }
 
     private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
@@ -364,7 +442,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], _material, model);
+            _recording?.Draws.Add(new FrameRecording.Draw(parts[i], model, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
+                unlit, emission, min, max, _cullFlipped, _depthWrite, 0, 0));
             DrawCalls++;
+            Vertices += parts[i].VertexCount;
         }
     }
 
@@ -373,6 +454,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_transparent.Count == 0) return;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
+        _depthWrite = false;
         for (int i = 0; i < _transparent.Count; i++)
         {
             var item = _transparent[i];
@@ -380,6 +462,81 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawSingle(item.Mesh, item.World, r.Color, r.Texture, r.Unlit, r.Emission);
         }
         Rlgl.EnableDepthMask();
+        _depthWrite = true;
+    }
+
+    private bool _depthWrite = true;
+    private FrameRecording? _recording;
+
+    /// <summary>Asks the next frame to record its 3D draws into <see cref="Recording"/>.</summary>
+    public bool RecordNext { get; set; }
+
+    /// <summary>The 3D draws of the last frame that was asked to record them.</summary>
+    internal FrameRecording Recording { get; } = new();
+
+    /// <summary>
+    /// Draws <see cref="Recording"/> again into the window, with the same sky, meshes, shader
+    /// uniforms, textures and instancing, and nothing else: no world is read and no UI drawn.
+    /// The meshes must still be loaded (replay before the scene changes).
+    /// </summary>
+    public void Replay()
+    {
+        var rec = Recording;
+        if (rec.Sky is not { } sky) return;
+        _frame++;
+        DrawCalls = 0;
+        Vertices = 0;
+        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
+        DrawSky(sky, rec.Rotation, rec.FieldOfView, rec.Width, rec.Height);
+        _lit.SetFrame(rec.Lighting);
+        _litInstanced.SetFrame(rec.Lighting);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(rec.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(rec.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SetCull(flipped: false);
+        var instances = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Instances);
+        foreach (var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Draws))
+        {
+            if (d.DepthWrite != _depthWrite)
+            {
+                if (d.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                _depthWrite = d.DepthWrite;
+            }
+            SetCull(d.Flipped);
+            if (d.InstanceCount > 0)
+            {
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+                _litInstanced.SetSurface(d.Unlit, 0f);
+                if (!d.Unlit) _litInstanced.SetLightsFor(rec.Lighting, d.LightMin, d.LightMax);
+                fixed (Matrix4x4* p = instances.Slice(d.InstanceStart, d.InstanceCount)) Raylib.DrawMeshInstanced(d.Mesh, _instancedMaterial, p, d.InstanceCount);
+                Vertices += (long)d.Mesh.VertexCount * d.InstanceCount;
+            }
+            else
+            {
+                if (!d.Unlit) _lit.SetLightsFor(rec.Lighting, d.LightMin, d.LightMax);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+                _lit.SetSurface(d.Unlit, d.Emission);
+                Raylib.DrawMesh(d.Mesh, _material, d.Model);
+                Vertices += d.Mesh.VertexCount;
+            }
+            DrawCalls++;
+        }
+        if (!_depthWrite) { Rlgl.EnableDepthMask(); _depthWrite = true; }
+        SetCull(flipped: false);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
     }
 
     private void SetCull(bool flipped)
@@ -430,6 +587,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         System.Runtime.InteropServices.NativeMemory.Free(_batch);
         _static.Dispose();
         _meshes.Dispose();

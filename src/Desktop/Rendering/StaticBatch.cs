@@ -25,6 +25,11 @@ internal sealed class StaticBatch : IDisposable
 
         /// <summary>Holds triangles wider than a cell (ground planes): drawn after the others, where little of it is left to shade.</summary>
         public required bool Wide { get; init; }
+
+        /// <summary>Camera distances this level of detail is drawn at, judged against its cell of the ground plan.</summary>
+        public DrawRange Lod { get; init; }
+        public System.Numerics.Vector2 CellMin { get; init; }
+        public System.Numerics.Vector2 CellMax { get; init; }
     }
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
@@ -54,7 +59,7 @@ internal sealed class StaticBatch : IDisposable
         var builder = new StaticBatchBuilder();
         foreach (var r in active)
         {
-            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission);
+            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo);
             _merged.Add(r);
         }
         var parts = new List<MeshData>(1);
@@ -63,7 +68,8 @@ internal sealed class StaticBatch : IDisposable
             parts.Clear();
             parts.Add(chunk.Data);
             var gpu = GpuMesh.Upload(parts);
-            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide });
+            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide,
+                Lod = chunk.Lod, CellMin = chunk.CellMin, CellMax = chunk.CellMax });
             GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }
     }

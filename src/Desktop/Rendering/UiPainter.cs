@@ -288,6 +288,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var fg = RaylibRenderer.ToRaylib(color);
         var outline = new RColor(8, 10, 14, (int)(Math.Clamp(color.A, 0f, 1f) * 200f));
         float thick = MathF.Max(1f, MathF.Round(size / 16f));
+        var outlineFont = text.Outline && color.A > 0f ? _fonts.GetOutline(text.Bold, size, (int)thick) : null;
         for (int i = 0; i < block.Lines.Length; i++, y += lineHeight)
         {
             float x = text.Align switch
@@ -299,9 +300,13 @@ internal sealed unsafe class UiPainter : IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* p = block.Lines[i])
             {
-                if (text.Outline && color.A > 0f)
+                if (outlineFont is { } grown)
                 {
-                    // Four diagonal copies outline small text; big titles take all eight.
+                    Raylib.DrawTextEx(grown, (sbyte*)p, pos, size, 0f, outline);
+                }
+                else if (text.Outline && color.A > 0f)
+                {
+                    // Text too large for a grown atlas: four diagonal copies, big titles all eight.
                     int copies = size >= 32 ? 8 : 4;
                     for (int k = 8 - copies; k < 8; k++)
                     {

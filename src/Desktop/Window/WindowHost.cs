@@ -75,6 +75,7 @@ public static class WindowHost
         world.InputBackend = input;
         world.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+        int? scaleOption = options.RenderScale is { } rs ? GameSettings.ClampRenderScale(world, rs) : null;
         var screenshot = new WindowScreenshot(world, renderer);
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         using var loop = new StepLoop(world, options, script, replay);
@@ -125,6 +126,7 @@ public static class WindowHost
             {
                 failures.Report(ex);
             }
+            renderer.Scale.Set(scaleOption ?? GameSettings.Of(world).RenderScale);
             Raylib.BeginDrawing();
             try
             {
@@ -155,7 +157,8 @@ public static class WindowHost
                     $"stats: {stats.Fps:F1} fps, {steps / (now - statsStart):F1} steps/s, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / steps:F2} ms, " +
                     $"render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, " +
-                    $"{renderer.DrawCalls} draw calls, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
+                    $"{renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
+                    $"ui {renderer.UiTime.TotalMilliseconds:F2} ms, scale {renderer.Scale.Current}%, " +
                     $"{(allocated - allocatedAtStats) / n} bytes allocated per frame" +
                     (dropped > 0 ? $", running slowly ({dropped} steps dropped)" : ""));
                 stats.Clear();

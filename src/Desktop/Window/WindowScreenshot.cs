@@ -29,9 +29,7 @@ internal sealed unsafe class WindowScreenshot(World world, RaylibRenderer render
         var target = Raylib.LoadRenderTexture(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         try
         {
-            Raylib.BeginTextureMode(target);
-            renderer.Render(world);
-            Raylib.EndTextureMode();
+            renderer.Render(world, target);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
             // Translucent UI leaves alpha below 1 in the target; the window shows it opaque.

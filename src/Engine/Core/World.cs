@@ -20,6 +20,8 @@ public sealed partial class World : IDisposable
     private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(SceneObject Obj, double Due)> _pendingDestroy = new();
+    private readonly List<(SceneObject Obj, double Due, int Showing)> _pendingRelease = new();
+    private readonly Dictionary<Template, ObjectPool> _pools = new();
     private readonly List<SceneObject> _ownersToTidy = new();
     private readonly List<Camera> _cameraScratch = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -150,6 +152,25 @@ public sealed partial class World : IDisposable
     {
         if (obj.IsDestroyed) return;
         _pendingDestroy.Add((obj, Time.Time + Math.Max(0f, delay)));
+    }
+
+    /// <summary>
+    /// Ends a run-time copy at the end of the frame in which <paramref name="delay"/> scaled seconds
+    /// have passed: a copy from an <see cref="ObjectPool"/> is hidden and goes back to its pool, any
+    /// other object is destroyed. Showing the object again before then (it is in use again) cancels
+    /// the release.
+    /// </summary>
+    public void Release(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        _pendingRelease.Add((obj, Time.Time + Math.Max(0f, delay), obj.ShowCount));
+    }
+
+    /// <summary>The world's pool of copies of <paramref name="template"/>.</summary>
+    public ObjectPool PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools.Add(template, pool = new ObjectPool(this, template));
+        return pool;
     }
 
     /// <summary>
@@ -364,9 +385,13 @@ public sealed partial class World : IDisposable
         Keys.FlushIfDirty();
     }
 
+    /// <summary>Frames drawn so far (a window draws once after the steps that were due).</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Draws the state left by the last step; the renderer only reads the world.</summary>
     public void Draw()
     {
+        FramesDrawn++;
         try { Renderer.Render(this); }
         catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
     }
@@ -448,8 +473,27 @@ public sealed partial class World : IDisposable
         if (w < _toStart.Count) _toStart.RemoveRange(w, _toStart.Count - w);
     }
 
+    private void RunReleases()
+    {
+        if (_pendingRelease.Count == 0) return;
+        double now = Time.Time;
+        int w = 0;
+        for (int i = 0; i < _pendingRelease.Count; i++)
+        {
+            var entry = _pendingRelease[i];
+            var obj = entry.Obj;
+            if (obj.IsDestroyed || obj.ShowCount != entry.Showing) continue;
+            if (entry.Due > now) { _pendingRelease[w++] = entry; continue; }
+            if (obj.Pool == null) { DestroyImmediate(obj); continue; }
+            obj.SetActive(false);
+            obj.Pool.Return(obj);
+        }
+        if (w < _pendingRelease.Count) _pendingRelease.RemoveRange(w, _pendingRelease.Count - w);
+    }
+
     private void RunDestructions()
     {
+        RunReleases();
         if (_pendingDestroy.Count == 0) return;
         double now = Time.Time;
         for (int i = 0; i < _pendingDestroy.Count; i++)
@@ -517,6 +561,11 @@ public sealed partial class World : IDisposable
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
         Compact();
         Physics.OnSceneUnloaded();
+        foreach (var (template, pool) in _pools)
+        {
+            pool.Prune();
+            if (pool.Free == 0) _pools.Remove(template);
+        }
     }
 
     internal void BuildScene(SceneEntry entry)

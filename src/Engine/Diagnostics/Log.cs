@@ -18,7 +18,10 @@ public sealed class Log : IDisposable
     public const string DefaultFileName = "shiftbot.log";
     private readonly Queue<LogLine> _recent = new();
     private readonly object _lock = new();
-    private StreamWriter? _file;
+    private RotatingAppendFile? _file;
+
+    /// <summary>Size at which the log file rotates; two earlier files are kept.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
     private readonly bool _stderr;
 
     internal Log(string? file, bool stderr)
@@ -29,12 +32,13 @@ public sealed class Log : IDisposable
         {
             try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!);
-                _file = new StreamWriter(new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = new RotatingAppendFile(file, MaxFileBytes, keep: 2);
+                _file.EnsureOpen();
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 if (_stderr) Console.Error.WriteLine($"[error] Cannot open log file {file}: {ex.Message}");
+                _file?.Dispose();
                 _file = null;
             }
         }
@@ -71,7 +75,12 @@ public sealed class Log : IDisposable
             string prefix = level == LogLevel.Error ? "[error] " : "[debug] ";
             if (_stderr && (level == LogLevel.Error || Verbose)) Console.Error.WriteLine(prefix + text);
             try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"); }
-            catch { _file = null; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _file?.Dispose();
+                _file = null;
+                if (_stderr) Console.Error.WriteLine($"[error] Cannot write the log file {FilePath}: {ex.Message}; the file log stops");
+            }
         }
     }
 

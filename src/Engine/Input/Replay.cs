@@ -36,6 +36,9 @@ public sealed class Replay
     /// <summary>The run had its in-process configuration server turned off: what the downloads find depends on it.</summary>
     public bool NoServer { get; private init; }
 
+    /// <summary>The stored keys as they were when the recorded run started (its progress and settings).</summary>
+    public IReadOnlyDictionary<string, object> StartKeys => _startKeys;
+
     public IReadOnlyList<InputFrame> Frames => _frames;
 
     /// <summary>The hash recorded after a step, by step number (the first step is 1).</summary>
@@ -43,6 +46,9 @@ public sealed class Replay
 
     private readonly List<InputFrame> _frames = new();
     private readonly Dictionary<long, ulong> _hashes = new();
+    private readonly SortedDictionary<string, object> _startKeys = new(StringComparer.Ordinal);
+
+    internal const byte IntKey = 1, FloatKey = 2, StringKey = 3;
 
     /// <summary>Reads a whole replay; throws <see cref="ReplayException"/> with a clear message when it cannot be played.</summary>
     public static Replay Load(string path)
@@ -79,6 +85,20 @@ public sealed class Replay
         if (!Enum.IsDefined((PlatformProfile)profile)) throw new ReplayException($"{path}: the replay is damaged (profile {profile})");
         byte flags = r.ReadByte();
         var replay = new Replay { Seed = seed, Profile = (PlatformProfile)profile, NoServer = (flags & 1) != 0, Scene = r.ReadString() };
+        int stored = r.ReadInt32();
+        if (stored < 0 || stored > 100_000) throw new ReplayException($"{path}: the replay is damaged (stored key count {stored})");
+        for (int i = 0; i < stored; i++)
+        {
+            byte type = r.ReadByte();
+            string name = r.ReadString();
+            replay._startKeys[name] = type switch
+            {
+                IntKey => r.ReadInt32(),
+                FloatKey => r.ReadSingle(),
+                StringKey => r.ReadString(),
+                _ => throw new ReplayException($"{path}: the replay is damaged (stored key type {type})"),
+            };
+        }
         int keyCount = r.ReadInt32();
         if (keyCount < 0 || keyCount > 1024) throw new ReplayException($"{path}: the replay is damaged (key count {keyCount})");
         int keyBytes = (keyCount + 7) / 8;
@@ -165,8 +185,11 @@ public sealed class ReplayWriter : IDisposable
 
     public string Path { get; }
 
-    /// <summary>Creates (or replaces) the file; throws IOException and the like when it cannot.</summary>
-    public ReplayWriter(string path, int seed, PlatformProfile profile, string scene, bool noServer = false)
+    /// <summary>
+    /// Creates (or replaces) the file, starting with the run's seed, profile, first scene and the
+    /// stored keys it starts from; throws IOException and the like when it cannot.
+    /// </summary>
+    public ReplayWriter(string path, int seed, PlatformProfile profile, string scene, StoredKeys startKeys, bool noServer = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         string? dir = System.IO.Path.GetDirectoryName(Path);
@@ -181,6 +204,17 @@ public sealed class ReplayWriter : IDisposable
         _writer.Write((byte)profile);
         _writer.Write((byte)(noServer ? 1 : 0));
         _writer.Write(scene);
+        var keys = startKeys.All();
+        _writer.Write(keys.Count);
+        foreach (var (name, value) in keys)
+        {
+            switch (value)
+            {
+                case int i: _writer.Write(Replay.IntKey); _writer.Write(name); _writer.Write(i); break;
+                case float f: _writer.Write(Replay.FloatKey); _writer.Write(name); _writer.Write(f); break;
+                default: _writer.Write(Replay.StringKey); _writer.Write(name); _writer.Write(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""); break;
+            }
+        }
         _writer.Write(InputState.KeySlots);
         _keyBits = new byte[(InputState.KeySlots + 7) / 8];
     }
@@ -246,6 +280,23 @@ public sealed class ReplayWriter : IDisposable
 public sealed class ReplayInput(Replay replay) : IInputBackend
 {
     private int _next;
+
+    /// <summary>Gives the world the stored keys the recorded run started from (call before the first step).</summary>
+    public void RestoreStartKeys(World world)
+    {
+        var keys = world.Keys;
+        foreach (var name in keys.All().Keys)
+            if (!replay.StartKeys.ContainsKey(name)) keys.DeleteKey(name);
+        foreach (var (name, value) in replay.StartKeys)
+        {
+            switch (value)
+            {
+                case int i: keys.SetInt(name, i); break;
+                case float f: keys.SetFloat(name, f); break;
+                case string t: keys.SetString(name, t); break;
+            }
+        }
+    }
 
     /// <summary>Steps played so far.</summary>
     public int Played => _next;

@@ -14,6 +14,9 @@ public sealed class WebRequests : IDisposable
     private readonly ConcurrentQueue<(WebRequest Request, Action Apply)> _completed = new();
     private readonly List<(WebRequest Request, Action Apply)> _waiting = new();
     private readonly HttpClient _http;
+    // Document addresses follow redirects one by one, each through the same address rules.
+    private readonly HttpClient _httpOneHop;
+    private const int MaxDocumentRedirects = 5;
     private int _inFlight;
 
     internal WebRequests(World world, WebRequestOptions options)
@@ -24,6 +27,7 @@ public sealed class WebRequests : IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
+        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Requests started and not yet delivered.</summary>
@@ -32,11 +36,40 @@ public sealed class WebRequests : IDisposable
     /// <summary>Total requests started.</summary>
     public int Started { get; private set; }
 
+    /// <summary>The rules for addresses read from configuration documents.</summary>
+    public DocumentAddresses Documents { get; } = new();
+
+    private readonly HashSet<string> _refusedLogged = new(StringComparer.Ordinal);
+    private const int MaxRefusalsRemembered = 256;
+
+    /// <summary>
+    /// Starts a GET request for an address read from a configuration document: http or https
+    /// only, mapped by <see cref="Documents"/>. A refused address is logged once (one error line)
+    /// and the request fails like a failed download.
+    /// </summary>
+    public WebRequest GetFromDocument(string? url, WebResultKind kind = WebResultKind.Text)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return Get("", kind);
+        var target = Documents.Resolve(url, out var refusal);
+        if (target != null) return Start(target, kind, fromDocument: true);
+        Started++;
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, Refused = true };
+        Interlocked.Increment(ref _inFlight);
+        string shown = Printable(url ?? "");
+        if (_refusedLogged.Count < MaxRefusalsRemembered && _refusedLogged.Add(url ?? ""))
+            _world.Log.Error($"Refused the address '{shown}' from a configuration document: {refusal}");
+        string error = "Refused address: " + refusal;
+        _completed.Enqueue((req, () => req.Error = error));
+        return req;
+    }
+
     /// <summary>Starts a GET request.</summary>
-    public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
+    public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text) => Start(url, kind, fromDocument: false);
+
+    private WebRequest Start(string url, WebResultKind kind, bool fromDocument)
     {
         Started++;
-        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started };
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, FromDocument = fromDocument };
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
         return req;
@@ -89,7 +122,7 @@ public sealed class WebRequests : IDisposable
         Interlocked.Decrement(ref _inFlight);
         _delivered.Add(item.Request.Serial);
         // Failed downloads go to the log, whatever the caller does with them.
-        if (item.Request.Error != null) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
+        if (item.Request.Error != null && !item.Request.Refused) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
     }
 
     private void DeliverPlanned(IReadOnlyList<int> plan)
@@ -129,7 +162,9 @@ public sealed class WebRequests : IDisposable
         try
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(_options.TimeoutSeconds));
-            (body, status, error) = await FetchAsync(req.Url, cts.Token).ConfigureAwait(false);
+            (body, status, error) = req.FromDocument
+                ? await FetchDocumentAsync(req.Url, cts.Token).ConfigureAwait(false)
+                : await FetchAsync(req.Url, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -162,20 +197,44 @@ public sealed class WebRequests : IDisposable
         }));
     }
 
+    /// <summary>An http(s) GET whose every redirect target passes <see cref="Documents"/> before it is followed.</summary>
+    private async Task<(byte[] Body, int Status, string? Error)> FetchDocumentAsync(string url, CancellationToken ct)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var resp = await _httpOneHop.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int status = (int)resp.StatusCode;
+            if (status is >= 300 and < 400 && resp.Headers.Location is { } location)
+            {
+                if (hop >= MaxDocumentRedirects) return (Array.Empty<byte>(), status, $"Too many redirects (limit {MaxDocumentRedirects})");
+                var next = location.IsAbsoluteUri ? location : new Uri(new Uri(url), location);
+                url = Documents.Resolve(next.AbsoluteUri, out var refusal)
+                    ?? throw new InvalidOperationException($"Refused the redirect to '{next.AbsoluteUri}': {refusal}");
+                continue;
+            }
+            return await ReadResponseAsync(resp, ct).ConfigureAwait(false);
+        }
+    }
+
+    private async Task<(byte[] Body, int Status, string? Error)> ReadResponseAsync(HttpResponseMessage resp, CancellationToken ct)
+    {
+        int status = (int)resp.StatusCode;
+        if (status >= 400) return (Array.Empty<byte>(), status, $"HTTP/{resp.Version} {status} {resp.ReasonPhrase}");
+        if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBytes)
+            return (Array.Empty<byte>(), status, $"Response too large: {len} bytes (limit {_options.MaxBytes})");
+        await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var (bytes, tooLarge) = await ReadCappedAsync(stream, ct).ConfigureAwait(false);
+        if (tooLarge) return (Array.Empty<byte>(), status, $"Response too large (limit {_options.MaxBytes} bytes)");
+        return (bytes, status, null);
+    }
+
     private async Task<(byte[] Body, int Status, string? Error)> FetchAsync(string url, CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(url)) return (Array.Empty<byte>(), 0, "Empty address");
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             using var resp = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            int status = (int)resp.StatusCode;
-            if (status >= 400) return (Array.Empty<byte>(), status, $"HTTP/{resp.Version} {status} {resp.ReasonPhrase}");
-            if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBytes)
-                return (Array.Empty<byte>(), status, $"Response too large: {len} bytes (limit {_options.MaxBytes})");
-            await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-            var (bytes, tooLarge) = await ReadCappedAsync(stream, ct).ConfigureAwait(false);
-            if (tooLarge) return (Array.Empty<byte>(), status, $"Response too large (limit {_options.MaxBytes} bytes)");
-            return (bytes, status, null);
+            return await ReadResponseAsync(resp, ct).ConfigureAwait(false);
         }
         string path = url;
         if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) path = FileUrlToPath(url);
@@ -183,10 +242,14 @@ public sealed class WebRequests : IDisposable
         {
             return (Array.Empty<byte>(), 0, "Unsupported address scheme: " + url[..url.IndexOf("://", StringComparison.Ordinal)]);
         }
-        if (!File.Exists(path)) return (Array.Empty<byte>(), 0, "Cannot find file " + path);
-        var info = new FileInfo(path);
-        if (info.Length > _options.MaxBytes) return (Array.Empty<byte>(), 0, $"File too large: {info.Length} bytes (limit {_options.MaxBytes})");
-        return (await File.ReadAllBytesAsync(path, ct).ConfigureAwait(false), 0, null);
+        // A FIFO or a device is refused before it is opened for reading, so nothing blocks or floods.
+        var read = await Task.Run(() => LocalFiles.Read(path, _options.MaxBytes), ct).ConfigureAwait(false);
+        return read.Status switch
+        {
+            LocalReadStatus.Ok => (read.Bytes, 0, null),
+            LocalReadStatus.Missing => (Array.Empty<byte>(), 0, "Cannot find file " + path),
+            _ => (Array.Empty<byte>(), 0, "File refused: " + read.Problem),
+        };
     }
 
     private const int MaxErrorChars = 300;
@@ -233,5 +296,9 @@ public sealed class WebRequests : IDisposable
         return (ms.ToArray(), false);
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _http.Dispose();
+        _httpOneHop.Dispose();
+    }
 }

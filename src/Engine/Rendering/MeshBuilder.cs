@@ -52,11 +52,11 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Adds a cylinder along the local Y axis (or along <paramref name="rotation"/>), capped at both ends.</summary>
-    public MeshBuilder Cylinder(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, int segments = 16)
-        => Cone(center, radius, radius, height, color, rotation, segments);
+    public MeshBuilder Cylinder(Vector3 center, float radius, float height, Color color, Quaternion? rotation = null, int segments = 16, bool caps = true)
+        => Cone(center, radius, radius, height, color, rotation, segments, caps);
 
-    /// <summary>Adds a truncated cone along local Y with bottom and top radii.</summary>
-    public MeshBuilder Cone(Vector3 center, float bottomRadius, float topRadius, float height, Color color, Quaternion? rotation = null, int segments = 16)
+    /// <summary>Adds a truncated cone along local Y with bottom and top radii; with caps false, without its end discs (ends that stand on the ground or inside another shape are never seen).</summary>
+    public MeshBuilder Cone(Vector3 center, float bottomRadius, float topRadius, float height, Color color, Quaternion? rotation = null, int segments = 16, bool caps = true)
     {
         var r = rotation ?? Quaternion.Identity;
         float hh = height / 2f;
@@ -76,6 +76,7 @@ public sealed class MeshBuilder
             _idx.Add(i); _idx.Add(i + 1); _idx.Add(i + 3);
             _idx.Add(i); _idx.Add(i + 3); _idx.Add(i + 2);
         }
+        if (!caps) return this;
         Disc(center + Vector3.Transform(new Vector3(0, hh, 0), r), topRadius, Vector3.Transform(Vector3.UnitY, r), color, segments);
         Disc(center + Vector3.Transform(new Vector3(0, -hh, 0), r), bottomRadius, Vector3.Transform(-Vector3.UnitY, r), color, segments);
         return this;

@@ -23,4 +23,13 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
     public bool Transparent { get; set; }
+
+    /// <summary>
+    /// Level of detail: drawn only while the camera is at least this far from it (the coarse
+    /// member of a pair; 0 for always). Renderers may judge the distance per region of a merged batch.
+    /// </summary>
+    public float DrawFrom { get; set; }
+
+    /// <summary>Level of detail: drawn only while the camera is nearer than this (the fine member of a pair).</summary>
+    public float DrawTo { get; set; } = float.PositiveInfinity;
 }

@@ -60,6 +60,8 @@ public sealed class Texture
             // A few hundred kilobytes can declare gigabytes of pixels: look at the header first.
             if (ImageInfo.FromStream(new MemoryStream(bytes, writable: false)) is { } info && (long)info.Width * info.Height > MaxDecodedPixels)
                 throw new InvalidDataException($"Image is too large: {info.Width}x{info.Height} pixels (limit {MaxDecodedPixels})");
+            // ... and a few kilobytes of compressed data can inflate to gigabytes whatever the header says.
+            PngBounds.Check(bytes);
             img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
         catch (InvalidDataException) { throw; }

@@ -7,11 +7,16 @@ namespace Shiftbot.Engine;
 /// <summary>
 /// The persistent key-value store: int, float and string values with caller-given defaults.
 /// Writes are visible at once; the file (prefs.json in the persistent data folder) is replaced
-/// atomically when dirty at the end of a frame and at quit. A corrupt file is moved aside.
+/// atomically when dirty at the end of a frame and at quit. A file that is not a key table (or is
+/// not a regular file, or is over <see cref="MaxFileBytes"/>) is moved aside; an entry that is not
+/// well formed costs that key only: it is dropped with a log line and the old file is kept aside.
 /// </summary>
 public sealed class StoredKeys
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Largest stored-keys file read, in bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
@@ -23,6 +28,7 @@ public sealed class StoredKeys
         _log = log;
         Folder = folder;
         FilePath = System.IO.Path.Combine(folder, FileName);
+        foreach (var name in LocalFiles.RemoveStaleTemporaries(folder)) _log.Debug($"Removed the stale temporary file {name} from {folder}");
         Load();
     }
 
@@ -75,15 +81,7 @@ public sealed class StoredKeys
         if (!_dirty) return;
         try
         {
-            Directory.CreateDirectory(Folder);
-            string tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize();
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            LocalFiles.WriteAtomic(FilePath, Serialize());
             _dirty = false;
             _writeFailedLogged = false;
         }
@@ -121,32 +119,83 @@ public sealed class StoredKeys
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var read = LocalFiles.Read(FilePath, MaxFileBytes);
+        if (read.Status == LocalReadStatus.Missing) return;
+        if (!read.Ok)
+        {
+            _log.Error($"Stored keys file refused: {read.Problem}; moved aside to {MoveAside("refused")}; starting from defaults");
+            return;
+        }
+        var dropped = new List<string>();
         try
         {
-            var text = File.ReadAllText(FilePath, new UTF8Encoding(false, true));
+            var text = new UTF8Encoding(false, true).GetString(read.Bytes);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                var type = prop.Value.GetProperty("type").GetString();
-                var val = prop.Value.GetProperty("value");
-                _values[prop.Name] = type switch
-                {
-                    "int" => val.GetInt32(),
-                    "float" => float.Parse(val.GetString()!, CultureInfo.InvariantCulture),
-                    "string" => val.GetString() ?? "",
-                    _ => throw new FormatException($"unknown type '{type}' of key '{prop.Name}'"),
-                };
+                if (TryReadEntry(prop.Value, out var value, out var why)) _values[prop.Name] = value;
+                else dropped.Add($"Stored key '{Printable(prop.Name)}' dropped: {why}");
             }
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or ArgumentException)
         {
             _values.Clear();
-            string aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveEx) { aside = $"(could not move it: {moveEx.Message})"; }
-            _log.Error($"Stored keys file {FilePath} is unreadable ({ex.Message}); moved aside to {aside}; starting from defaults");
+            _log.Error($"Stored keys file {FilePath} is unreadable ({ex.Message}); moved aside to {MoveAside("corrupt")}; starting from defaults");
+            return;
         }
+        if (dropped.Count == 0) return;
+        string backup = $"{FilePath}.backup-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        try { LocalFiles.WriteAtomic(backup, read.Bytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { backup = $"(no backup: {ex.Message})"; }
+        foreach (var line in dropped) _log.Error($"{line}; the old file is kept as {backup}");
+        // The next flush writes the well-formed keys back.
+        _dirty = true;
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out object value, out string why)
+    {
+        value = 0;
+        why = "";
+        if (entry.ValueKind != JsonValueKind.Object) { why = "the entry is not an object"; return false; }
+        if (!entry.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String) { why = "no type text"; return false; }
+        if (!entry.TryGetProperty("value", out var v)) { why = "no value"; return false; }
+        switch (t.GetString())
+        {
+            case "int":
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) { value = i; return true; }
+                why = "an int entry whose value is not a 32-bit integer number";
+                return false;
+            case "float":
+                if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) { value = f; return true; }
+                why = "a float entry whose value is not a number written as text";
+                return false;
+            case "string":
+                if (v.ValueKind == JsonValueKind.String) { value = v.GetString() ?? ""; return true; }
+                why = "a string entry whose value is not text";
+                return false;
+            default:
+                why = $"unknown type '{Printable(t.GetString() ?? "")}'";
+                return false;
+        }
+    }
+
+    private string MoveAside(string reason)
+    {
+        string aside = $"{FilePath}.{reason}-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        try
+        {
+            if (Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"(could not move it: {ex.Message})"; }
+    }
+
+    private static string Printable(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (char c in text.Length > 100 ? text[..100] : text) sb.Append(char.IsControl(c) ? '?' : c);
+        return sb.ToString();
     }
 }

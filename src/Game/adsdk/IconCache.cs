@@ -46,34 +46,26 @@ public static class IconCache
     public static byte[]? Read(World world, string? path)
     {
         if (path == null) return null;
-        try
+        var read = LocalFiles.Read(path, MaxIconBytes);
+        if (read.Status == LocalReadStatus.Missing) return null;
+        if (!read.Ok)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxIconBytes)
-            {
-                world.Log.Error($"Icon cache file {path} is too large ({info.Length} bytes); it is ignored");
-                return null;
-            }
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error($"Icon cache file {path} is unreadable: {ex.Message}");
+            world.Log.Error($"Icon cache file ignored: {read.Problem}");
             return null;
         }
+        return read.Bytes;
     }
 
-    /// <summary>Writes icon bytes (temporary file, then rename); failures are logged.</summary>
+    /// <summary>True when the cache holds a usable (regular) file for the path.</summary>
+    public static bool Has(string? path) => path != null && LocalFiles.IsRegularFile(path);
+
+    /// <summary>Writes icon bytes (new temporary file, then rename); failures are logged.</summary>
     public static void Write(World world, string? path, byte[] bytes)
     {
         if (path == null || bytes.Length == 0 || bytes.Length > MaxIconBytes) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, overwrite: true);
+            LocalFiles.WriteAtomic(path, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -49,7 +49,7 @@ public sealed class LoadAdIcon : Component
     public IEnumerator Temp_atbackend_GetAddPackage()
     {
         var cacheFile = IconCache.PathFor(World, tempaddpackage);
-        if (cacheFile != null && File.Exists(cacheFile))
+        if (IconCache.Has(cacheFile))
         {
             Log.Error("LoadAdIcon   iterateicon    " + iterateicon.ToString(CultureInfo.InvariantCulture) + "tempaddpackage   " + tempaddpackage);
             yield return null;
@@ -58,7 +58,7 @@ public sealed class LoadAdIcon : Component
             yield break;
         }
         // Image requests are decoded by the engine, so a page that is not an icon never lands in the cache.
-        var request = World.Web.Get(url ?? "", WebResultKind.Image);
+        var request = World.Web.GetFromDocument(url, WebResultKind.Image);
         yield return new WaitUntilDone(request);
         if (request.Error != null)
         {

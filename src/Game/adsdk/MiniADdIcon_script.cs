@@ -133,7 +133,7 @@ public sealed class MiniADdIcon_script : Component
         var texture = LoadCached(cacheFile);
         if (texture == null)
         {
-            var request = World.Web.Get(url ?? "", WebResultKind.Image);
+            var request = World.Web.GetFromDocument(url, WebResultKind.Image);
             yield return new WaitUntilDone(request);
             if (request.Error != null || request.Image == null)
             {
@@ -238,7 +238,7 @@ public sealed class MiniADdIcon_script : Component
         var texture = LoadCached(cacheFile);
         if (texture == null)
         {
-            var request = World.Web.Get(switchurl ?? "", WebResultKind.Image);
+            var request = World.Web.GetFromDocument(switchurl, WebResultKind.Image);
             yield return new WaitUntilDone(request);
             if (request.Error != null || request.Image == null)
             {

@@ -40,7 +40,7 @@ public sealed class NetworkHandler
     public void SendRequest()
     {
         var owner = networkDelegate ?? throw new InvalidOperationException("The handler has no delegate.");
-        var request = owner.World.Web.Get(url, WebResultKind.Text);
+        var request = owner.World.Web.GetFromDocument(url, WebResultKind.Text);
         UtilsSdk.Log("URL is: " + url);
         owner.StartSequence(WaitForRequest(request));
     }

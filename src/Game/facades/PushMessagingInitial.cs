@@ -9,6 +9,18 @@ namespace Shiftbot.Game.Facades;
 /// </summary>
 public sealed class PushMessagingInitial : Component
 {
+    /// <summary>Name of the object that carries the component for the whole run.</summary>
+    public const string ObjectName = "PushMessagingInitial";
+
+    /// <summary>Places the component once, on an object that survives scene loads; a later call keeps the first one.</summary>
+    public static PushMessagingInitial EnsureInScene(World world)
+    {
+        if (world.FindObjectOfType<PushMessagingInitial>() is { } existing) return existing;
+        var host = world.Create(ObjectName);
+        world.SurviveSceneLoads(host);
+        return host.Add<PushMessagingInitial>();
+    }
+
     private IPushMessaging? _push;
     private bool _subscribed;
 

@@ -41,7 +41,7 @@ public static class GameHost
             if (options.StandIns) Shiftbot.Kits.Services.StandIns.Install(world);
             if (!options.Game) return world;
             Shiftbot.Game.Facades.CustomAnalytics.Bind(world);
-            if (options.Server) StartConfigServer(world, options.ServerPort);
+            if (options.Server || options.RefuseUnservedOrigin) StartConfigServer(world, options.ServerPort, off: !options.Server);
             else world.Log.Debug("Ad configuration server off");
             if (options.BuildList)
             {
@@ -70,24 +70,11 @@ public static class GameHost
 
     /// <summary>
     /// Serves the ad configuration documents and promoted-app icons (data/server) on 127.0.0.1 so
-    /// the start-up sequence runs on a machine without the maker's server. A port in use is logged
-    /// and the game goes on without it.
+    /// the start-up sequence runs on a machine without the maker's server. The documents' addresses
+    /// follow the port the server really took; a failure is logged and the game goes on without it.
     /// </summary>
-    public static void StartConfigServer(World world, int? port = null)
-    {
-        string root = Path.Combine(world.Folders.Packaged, "server");
-        int chosen = port ?? Shiftbot.ConfigServer.ConfigServer.DefaultPort;
-        try
-        {
-            var server = Shiftbot.ConfigServer.ConfigServer.Start(root, chosen, world.Log);
-            world.OwnedResources.Add(server);
-            world.Log.Debug($"Ad configuration server at {server.BaseUrl} serving {root}");
-        }
-        catch (Exception ex)
-        {
-            world.Log.Error($"Ad configuration server could not start on port {chosen}: {ex.Message}; the game goes on without it");
-        }
-    }
+    public static void StartConfigServer(World world, int? port = null, bool off = false) =>
+        Shiftbot.ConfigServer.GameServer.Start(world, Path.Combine(world.Folders.Packaged, "server"), off, port);
 
     /// <summary>Adds every showcase the build list does not already hold, after the build list.</summary>
     public static void RegisterShowcases(World world)

@@ -45,6 +45,13 @@ public sealed class GameHostOptions
     public bool Server { get; set; } = true;
     public int? ServerPort { get; set; }
 
+    /// <summary>
+    /// With the server off, refuses the documents' addresses of the configuration origin (and any
+    /// other port on this machine) instead of fetching them from whatever listens there; the
+    /// player's --no-server sets it, tests that serve documents themselves leave it off.
+    /// </summary>
+    public bool RefuseUnservedOrigin { get; set; }
+
     /// <summary>Scene to start in: a build-list name (any letter case) or index; null for the first of the build list.</summary>
     public string? Scene { get; set; }
 

@@ -55,7 +55,7 @@ public sealed class AGameUtils : Component
                 world.Log.Error($"Settings file {path} is too large ({info.Length} bytes); it is not read");
                 return false;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(LocalFiles.ReadAllText(path, MaxSettingsBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
 
@@ -64,6 +64,8 @@ public sealed class AGameUtils : Component
             EMAIL_VERSION = Read(root, "emailVersion") ?? EMAIL_VERSION;
             EMAIL_ID = Read(root, "emailId") ?? EMAIL_ID;
             ConnectivityProbe = Read(root, "connectivityProbe") ?? ConnectivityProbe;
+            if (Read(root, "configServerOrigin") is { } origin && !world.Web.Documents.UseSettingsOrigin(origin))
+                world.Log.Error($"Settings file {path}: configServerOrigin '{origin}' is not an http(s) origin of another machine; it is not used");
             var pass = Read(root, "cipherPassphrase");
             if (pass != null)
             {

@@ -21,32 +21,67 @@ public static class PlayerForms
 
     public static readonly PlayerForm Robot = Shared with
     {
-        Name = "robo", Title = "Robot", Key = Key.Digit1, Pad = PadButton.DPadUp, Scope = ControlScope.Robot,
-        Lift = 2, StickSpeed = 20, BodySize = new(1.8f, 4f, 1.2f), GroundOffset = Scenes.Models.RobotModel.RootHeight,
+        Name = "robo",
+        Title = "Robot",
+        Key = Key.Digit1,
+        Pad = PadButton.DPadUp,
+        Scope = ControlScope.Robot,
+        Lift = 2,
+        StickSpeed = 20,
+        BodySize = new(1.8f, 4f, 1.2f),
+        GroundOffset = Scenes.Models.RobotModel.RootHeight,
     };
 
     public static readonly PlayerForm Car = Shared with
     {
-        Name = "car", Title = "Car", Key = Key.Digit2, Pad = PadButton.DPadRight, Scope = ControlScope.Car,
-        Arrival = new FollowView(15, 8), TakeOff = new FollowView(27, 6), ModelSize = new(2.0f, 1.5f, 4.5f),
+        Name = "car",
+        Title = "Car",
+        Key = Key.Digit2,
+        Pad = PadButton.DPadRight,
+        Scope = ControlScope.Car,
+        Arrival = new FollowView(15, 8),
+        TakeOff = new FollowView(27, 6),
+        ModelSize = new(2.0f, 1.5f, 4.5f),
     };
 
     public static readonly PlayerForm Bike = Shared with
     {
-        Name = "bike", Title = "Bike", Key = Key.Digit3, Pad = PadButton.DPadDown, Scope = ControlScope.Bike,
-        Arrival = null, TakeOff = new FollowView(27, 8), ModelSize = new(0.8f, 1.3f, 2.3f),
+        Name = "bike",
+        Title = "Bike",
+        Key = Key.Digit3,
+        Pad = PadButton.DPadDown,
+        Scope = ControlScope.Bike,
+        Arrival = null,
+        TakeOff = new FollowView(27, 8),
+        ModelSize = new(0.8f, 1.3f, 2.3f),
     };
 
     public static readonly PlayerForm Helicopter = Shared with
     {
-        Name = "helicopter", Title = "Helicopter", Key = Key.Digit4, Pad = PadButton.DPadLeft, Scope = ControlScope.Helicopter,
-        Lift = 24, StickSpeed = 30, BodySize = new(3f, 3f, 8f), BodyCenter = new(0, 0.5f, 0), ModelSize = new(3.0f, 3.0f, 8.5f),
+        Name = "helicopter",
+        Title = "Helicopter",
+        Key = Key.Digit4,
+        Pad = PadButton.DPadLeft,
+        Scope = ControlScope.Helicopter,
+        Lift = 24,
+        StickSpeed = 30,
+        BodySize = new(3f, 3f, 8f),
+        BodyCenter = new(0, 0.5f, 0),
+        ModelSize = new(3.0f, 3.0f, 8.5f),
     };
 
     public static readonly PlayerForm Plane = Shared with
     {
-        Name = "plane", Title = "Plane", Key = Key.Digit5, Pad = PadButton.LeftShoulder, Scope = ControlScope.Plane,
-        Arrival = new FollowView(15, 5), Lift = 34, StickSpeed = 50, BodySize = new(9f, 2f, 8f), ModelSize = new(9.5f, 2.2f, 9.5f),
+        Name = "plane",
+        Title = "Plane",
+        Key = Key.Digit5,
+        Pad = PadButton.LeftShoulder,
+        Scope = ControlScope.Plane,
+        Arrival = new FollowView(15, 5),
+        Lift = 34,
+        StickSpeed = 50,
+        BodySize = new(9f, 2f, 8f),
+        ModelSize = new(9.5f, 2.2f, 9.5f),
     };
 
     /// <summary>The forms by index, in the order of the controller's <c>players</c> list.</summary>

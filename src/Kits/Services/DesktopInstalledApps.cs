@@ -9,10 +9,20 @@ namespace Shiftbot.Kits.Services;
 public sealed class DesktopInstalledApps : IInstalledApps
 {
     public const string FileName = "installed-apps.txt";
+
+    /// <summary>Largest list read, in bytes.</summary>
+    public const long MaxFileBytes = 256 * 1024;
     private HashSet<string> _installed = new(StringComparer.Ordinal);
     private DateTime _readStamp = DateTime.MinValue;
 
-    public DesktopInstalledApps(string persistentFolder) => FilePath = Path.Combine(persistentFolder, FileName);
+    private readonly Log? _log;
+    private DateTime _refusedStamp = DateTime.MinValue;
+
+    public DesktopInstalledApps(string persistentFolder, Log? log = null)
+    {
+        FilePath = Path.Combine(persistentFolder, FileName);
+        _log = log;
+    }
 
     public string FilePath { get; }
 
@@ -31,7 +41,7 @@ public sealed class DesktopInstalledApps : IInstalledApps
             var set = new HashSet<string>(StringComparer.Ordinal);
             if (stamp != DateTime.MinValue)
             {
-                foreach (var raw in File.ReadAllLines(FilePath))
+                foreach (var raw in LocalFiles.ReadAllText(FilePath, MaxFileBytes).Split('\n'))
                 {
                     int hash = raw.IndexOf('#');
                     var line = (hash >= 0 ? raw[..hash] : raw).Trim();
@@ -41,8 +51,13 @@ public sealed class DesktopInstalledApps : IInstalledApps
             _installed = set;
             _readStamp = stamp;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said once per version of the file, not once per lookup.
+            var stamp = File.Exists(FilePath) ? File.GetLastWriteTimeUtc(FilePath) : DateTime.MinValue;
+            if (stamp != _refusedStamp) _log?.Error($"Installed-app list not read: {ex.Message}; no apps count as installed");
+            _refusedStamp = stamp;
+        }
         return _installed;
     }
 }

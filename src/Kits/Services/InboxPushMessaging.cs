@@ -10,6 +10,8 @@ namespace Shiftbot.Kits.Services;
 /// <see cref="Poll"/> (called on the main thread, about once a second) delivers them in file-name
 /// order and moves each to push-inbox/processed/; a malformed file goes to push-inbox/malformed/
 /// with a log line. Write a message elsewhere and move it in, so it is never read half-written.
+/// A file that is not a regular file (a FIFO, a device, a link to one) or is over the size cap is
+/// never read: it is moved aside to malformed/ once, with one log line; the poll never blocks.
 /// </summary>
 public sealed class InboxPushMessaging : IPushMessaging
 {
@@ -19,9 +21,15 @@ public sealed class InboxPushMessaging : IPushMessaging
     private bool _tokenDelivered;
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
 
+    private readonly string _root;
+    private bool _linkedLogged;
+    private DateTime _lastChange = DateTime.MinValue;
+    private int _looksSinceChange;
+
     public InboxPushMessaging(string persistentFolder, Log log)
     {
         _log = log;
+        _root = persistentFolder;
         InboxFolder = Path.Combine(persistentFolder, "push-inbox");
     }
 
@@ -35,7 +43,7 @@ public sealed class InboxPushMessaging : IPushMessaging
     public void CheckDependencies(Action<PushDependencyStatus> onResult)
     {
         var status = PushDependencyStatus.Available;
-        try { Directory.CreateDirectory(InboxFolder); }
+        try { LocalFiles.CreateFolder(InboxFolder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Push inbox {InboxFolder} cannot be created: {ex.Message}");
@@ -54,16 +62,37 @@ public sealed class InboxPushMessaging : IPushMessaging
             TokenReceived.Invoke(_token);
         }
         if (MessageReceived == null || !Directory.Exists(InboxFolder)) return;
+        // A folder whose entries have not changed since the last looks holds nothing new:
+        // polling it then costs nothing, so an idle inbox allocates nothing while the game runs.
+        DateTime changed;
+        try { changed = Directory.GetLastWriteTimeUtc(InboxFolder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        // (looked at twice after each change: a file that lands within the timestamp's tick after a look is seen by the next)
+        if (changed == _lastChange && _looksSinceChange >= 2) return;
+        if (changed != _lastChange) _looksSinceChange = 0;
+        _lastChange = changed;
+        _looksSinceChange++;
+        // Moving messages into a planted folder link would put them outside the data folder.
+        var linked = LocalFiles.LinkedFolderBelow(_root, Path.Combine(ProcessedFolder, "x")) ?? LocalFiles.LinkedFolderBelow(_root, Path.Combine(MalformedFolder, "x"));
+        if (linked != null)
+        {
+            if (!_linkedLogged) _log.Error($"Push inbox: the folder {linked} is a symbolic link; the inbox is not read");
+            _linkedLogged = true;
+            return;
+        }
         string[] files;
         try { files = Directory.GetFiles(InboxFolder, "*.json"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
+            if (_stuck.Contains(file)) continue;
             PushMessage? message;
             string? problem;
-            try { message = Parse(File.ReadAllBytes(file), out problem); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
+            var read = LocalFiles.Read(file, MaxFileBytes);
+            if (read.Status == LocalReadStatus.Missing) continue;
+            if (read.Ok) message = Parse(read.Bytes, out problem);
+            else { message = null; problem = RefusalReason(read.Problem, file); }
             if (message == null)
             {
                 if (_stuck.Contains(file)) continue;
@@ -74,6 +103,13 @@ public sealed class InboxPushMessaging : IPushMessaging
             if (!MoveAside(file, ProcessedFolder)) continue;
             MessageReceived?.Invoke(message);
         }
+    }
+
+    private static string RefusalReason(string problem, string file)
+    {
+        // The problem names the whole path; the line already names the file.
+        int at = problem.IndexOf(" is refused: ", StringComparison.Ordinal);
+        return at >= 0 ? "refused: " + problem[(at + " is refused: ".Length)..] : problem.Replace(file, "it", StringComparison.Ordinal);
     }
 
     /// <summary>Reads one message file; null (with the reason) when it does not hold one.</summary>
@@ -116,7 +152,7 @@ public sealed class InboxPushMessaging : IPushMessaging
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            LocalFiles.CreateFolder(folder);
             string target = Path.Combine(folder, Path.GetFileName(file));
             if (File.Exists(target))
                 target = Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(file)}-{DateTime.UtcNow:yyyyMMddHHmmssfff}{Path.GetExtension(file)}");

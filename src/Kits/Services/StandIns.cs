@@ -16,6 +16,7 @@ public static class StandIns
         string persistent = world.Folders.Persistent;
         var links = new DesktopLinkOpener(log, MarketMapping(Environment.GetEnvironmentVariable("SHIFTBOT_MARKET_WEB")));
         var analyticsFile = JsonLinesFile.InPersistentFolder(persistent, log);
+        world.OwnedResources.Add(analyticsFile);
         var push = new InboxPushMessaging(persistent, log);
 
         var poller = world.Create("Push Inbox");
@@ -28,7 +29,7 @@ public static class StandIns
             AppAnalytics = new JsonLinesAppAnalytics(analyticsFile),
             GameAnalytics = new JsonLinesGameAnalytics(analyticsFile),
             Push = push,
-            InstalledApps = new DesktopInstalledApps(persistent),
+            InstalledApps = new DesktopInstalledApps(persistent, log),
             Mail = new DesktopMailComposer(links),
             Links = links,
             Network = new DesktopNetworkReachability(DesktopNetworkReachability.ParseSetting(Environment.GetEnvironmentVariable("SHIFTBOT_NETWORK"))),

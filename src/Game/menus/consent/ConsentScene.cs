@@ -26,6 +26,7 @@ public static class ConsentScene
         if (world.FindIncludingHidden("LoadAdIcon")?.Get<LoadAdIcon>() == null) world.Create("LoadAdIcon").Add<LoadAdIcon>();
         // One watcher of the app going to the background and coming back, for the whole run.
         if (world.FindObjectOfType<AppPaused>() == null) world.Create("AppPaused").Add<AppPaused>();
+        PushMessagingInitial.EnsureInScene(world);
 
         var canvas = world.Create("ConsentCanvas");
         canvas.Add<Canvas>();

@@ -25,7 +25,7 @@ public sealed class PrivacyTextGetter : Component
         }
         try
         {
-            privacy_Content = TextCipher.Decipher(File.ReadAllText(filePath), AGameUtils.Cipher_Passwords);
+            privacy_Content = TextCipher.Decipher(LocalFiles.ReadAllText(filePath), AGameUtils.Cipher_Passwords);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TextCipherException)
         {

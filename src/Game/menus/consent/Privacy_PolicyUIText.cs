@@ -43,7 +43,7 @@ public sealed class Privacy_PolicyUIText : Component
         string text;
         try
         {
-            text = File.ReadAllText(filePath);
+            text = LocalFiles.ReadAllText(filePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

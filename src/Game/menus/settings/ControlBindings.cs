@@ -50,6 +50,20 @@ public static class ControlBindings
     public static readonly ControlBinding MenuSelect = Of("menu.select", "Menus: select, change", ControlScope.Menus | ControlScope.Settings,
         new[] { Key.Up, Key.Down, Key.Left, Key.Right }, new[] { PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight },
         "Arrows", "D-pad");
+    // The main menu's shortcuts: shown on their buttons, not in the controls screen, and not rebound.
+    public static readonly ControlBinding MenuContinue = Of("menu.continue", "Main menu: continue", ControlScope.Menus, new[] { Key.C }, new[] { PadButton.X });
+    public static readonly ControlBinding MenuRate = Of("menu.rate", "Main menu: rate us", ControlScope.Menus, new[] { Key.R }, NoPads);
+    public static readonly ControlBinding MenuMoreApps = Of("menu.moreapps", "Main menu: more apps", ControlScope.Menus, new[] { Key.M }, NoPads);
+    public static readonly ControlBinding MenuExit = Of("menu.exit", "Main menu: exit", ControlScope.Menus, new[] { Key.Q }, NoPads);
+    public static readonly ControlBinding MenuPrivacy = Of("menu.privacy", "Main menu: privacy", ControlScope.Menus, new[] { Key.P }, NoPads);
+    public static readonly ControlBinding ScrollUp = Of("scroll.up", "Long texts: page up", ControlScope.Menus, new[] { Key.PageUp }, NoPads);
+    public static readonly ControlBinding ScrollDown = Of("scroll.down", "Long texts: page down", ControlScope.Menus, new[] { Key.PageDown }, NoPads);
+    public static readonly ControlBinding ExitYes = Of("exit.yes", "Leave: quit", ControlScope.ExitDialog, new[] { Key.Y }, new[] { PadButton.A });
+    public static readonly ControlBinding ExitNo = Of("exit.no", "Leave: stay", ControlScope.ExitDialog, new[] { Key.N }, new[] { PadButton.B });
+
+    /// <summary>The shortcuts that are not rows of the controls screen; they share its conflict rule.</summary>
+    public static readonly IReadOnlyList<ControlBinding> MenuShortcuts = new[] { MenuContinue, MenuRate, MenuMoreApps, MenuExit, MenuPrivacy, ScrollUp, ScrollDown, ExitYes, ExitNo };
+
     /// <summary>The four directions of <see cref="MenuSelect"/>, as the menus read them.</summary>
     public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
 
@@ -95,6 +109,8 @@ public static class ControlBindings
         >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
         Key.Escape => "Esc",
         Key.Backspace => "Bksp",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
         Key.LeftShift or Key.RightShift => "Shift",
         Key.LeftControl or Key.RightControl => "Ctrl",
         _ => key.ToString(),

@@ -17,6 +17,7 @@ public enum ControlScope
     Offer = 1 << 9,
     Briefing = 1 << 10,
     Settings = 1 << 11,
+    ExitDialog = 1 << 12,
 
     Driving = Car | Bike,
     Forms = Robot | Car | Bike | Helicopter | Plane,

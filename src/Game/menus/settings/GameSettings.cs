@@ -17,6 +17,7 @@ public sealed class GameSettings
     public const string MouseSensitivityKey = "Settings.MouseSensitivity";
     public const string WindowWidthKey = "Settings.WindowWidth";
     public const string WindowHeightKey = "Settings.WindowHeight";
+    public const string RenderScaleKey = "Settings.RenderScale";
 
     public const float DefaultMasterVolume = 0.8f;
     public const bool DefaultMusic = true;
@@ -24,6 +25,12 @@ public sealed class GameSettings
     public const float DefaultMouseSensitivity = 1f;
     public const int DefaultWindowWidth = 1280;
     public const int DefaultWindowHeight = 720;
+
+    /// <summary>The 3D scene's share of the window's resolution in percent; <see cref="AutoRenderScale"/> lets the renderer choose.</summary>
+    public const int DefaultRenderScale = 100;
+    public const int AutoRenderScale = 0;
+    public const int MinRenderScale = 50;
+    public const int MaxRenderScale = 100;
 
     public const float MinMouseSensitivity = 0.2f;
     public const float MaxMouseSensitivity = 3f;
@@ -57,6 +64,7 @@ public sealed class GameSettings
     public float MouseSensitivity { get; private set; } = DefaultMouseSensitivity;
     public int WindowWidth { get; private set; } = DefaultWindowWidth;
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
+    public int RenderScale { get; private set; } = DefaultRenderScale;
 
     /// <summary>The player's key and gamepad bindings.</summary>
     public PlayerControls Controls { get; } = new();
@@ -80,6 +88,7 @@ public sealed class GameSettings
         MouseSensitivity = ReadFloat(keys, MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
+        RenderScale = ClampRenderScale(_world, keys.GetInt(RenderScaleKey, DefaultRenderScale));
         Controls.Load(keys, _world.Log);
         ApplyAudio();
         if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
@@ -97,8 +106,29 @@ public sealed class GameSettings
         keys.SetFloat(MouseSensitivityKey, MouseSensitivity);
         keys.SetInt(WindowWidthKey, WindowWidth);
         keys.SetInt(WindowHeightKey, WindowHeight);
+        keys.SetInt(RenderScaleKey, RenderScale);
         Controls.Save(keys);
     }
+
+    /// <summary>Sets the render scale in percent (50–100, or <see cref="AutoRenderScale"/>); other values are clamped and logged.</summary>
+    public void SetRenderScale(int percent)
+    {
+        RenderScale = ClampRenderScale(_world, percent);
+        Commit();
+    }
+
+    /// <summary>A render scale in range: auto stays auto, anything else is held to 50–100 % with a log line when it was outside.</summary>
+    public static int ClampRenderScale(World world, int percent)
+    {
+        if (percent == AutoRenderScale) return percent;
+        int clamped = Math.Clamp(percent, MinRenderScale, MaxRenderScale);
+        if (clamped != percent) world.Log.Error($"GameSettings: render scale {percent}% is outside {MinRenderScale}-{MaxRenderScale}%, using {clamped}%");
+        return clamped;
+    }
+
+    /// <summary>The render scale as shown: "75%" or "Auto".</summary>
+    public static string RenderScaleText(int percent) =>
+        percent == AutoRenderScale ? "Auto" : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     public void SetMasterVolume(float volume)
     {

@@ -8,6 +8,8 @@ public sealed class CityMaterials
     public CityMaterials(CityStyle style)
     {
         Plain = new CityMaterial("plain");
+        Trees = new CityMaterial("trees", DrawTo: TreeDetailDistance);
+        FarTrees = new CityMaterial("trees_far", DrawFrom: TreeDetailDistance);
         Road = new CityMaterial("road", CityTextures.Road);
         Glow = new CityMaterial("glow", null, style.Dusk ? 1f : 0.2f);
         Water = new CityMaterial("water", null, style.Dusk ? 0.25f : 0.1f);
@@ -25,6 +27,13 @@ public sealed class CityMaterials
 
     /// <summary>Vertex-coloured surfaces: sidewalks, kerbs, roofs, trees, lamp posts, cranes.</summary>
     public CityMaterial Plain { get; }
+
+    /// <summary>Trees in full detail near the camera, and coarser ones (the same size and colours) beyond <see cref="TreeDetailDistance"/>.</summary>
+    public CityMaterial Trees { get; }
+    public CityMaterial FarTrees { get; }
+
+    /// <summary>Where trees change to their coarse model: about 25 pixels of crown at 1280×720, where seven sides and six look alike.</summary>
+    public const float TreeDetailDistance = 110f;
 
     /// <summary>Asphalt with lane markings and zebra crossings.</summary>
     public CityMaterial Road { get; }

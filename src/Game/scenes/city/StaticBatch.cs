@@ -4,7 +4,8 @@ using Shiftbot.Engine;
 namespace Shiftbot.Game.Scenes.City;
 
 /// <summary>How a group of static city meshes is drawn: texture, glow and a name for the chunk objects.</summary>
-public sealed record CityMaterial(string Name, Texture? Texture = null, float Emission = 0f);
+/// <remarks><paramref name="DrawFrom"/> and <paramref name="DrawTo"/> give a level of detail its camera distances.</remarks>
+public sealed record CityMaterial(string Name, Texture? Texture = null, float Emission = 0f, float DrawFrom = 0f, float DrawTo = float.PositiveInfinity);
 
 /// <summary>
 /// Collects the static geometry of a city by material and cuts it into chunks that stay below the
@@ -78,7 +79,7 @@ public sealed class StaticBatch
             counts.TryGetValue(material.Name, out int n);
             counts[material.Name] = n + 1;
             var obj = parent.World.Create($"{material.Name}_{n}", parent);
-            renderers.Add(obj.Add(new MeshRenderer { Mesh = mesh, Texture = material.Texture, Emission = material.Emission, Static = true }));
+            renderers.Add(obj.Add(new MeshRenderer { Mesh = mesh, Texture = material.Texture, Emission = material.Emission, Static = true, DrawFrom = material.DrawFrom, DrawTo = material.DrawTo }));
         }
         _chunks.Clear();
         return renderers;

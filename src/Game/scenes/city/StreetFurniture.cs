@@ -16,20 +16,30 @@ internal static class StreetFurniture
 
     public const float LampHeight = 8f;
 
-    /// <summary>A round-crowned tree (or a pine when <paramref name="pine"/>), feet at <paramref name="at"/>.</summary>
+    /// <summary>
+    /// A round-crowned tree (or a pine when <paramref name="pine"/>), feet at <paramref name="at"/>: in full
+    /// detail for the near view and with fewer sides for the far one. The trunk has no end discs: its foot
+    /// stands on the ground and its top inside the crown.
+    /// </summary>
     public static void Tree(StaticBatch batch, CityMaterials m, Vector3 at, float size, Color leaves, bool pine)
     {
-        var b = batch.For(m.Plain);
-        b.Cylinder(at + new Vector3(0, 1.5f * size, 0), 0.22f * size, 3f * size, Bark, null, 6);
+        TreeModel(batch.For(m.Trees), at, size, leaves, pine, detail: true);
+        TreeModel(batch.For(m.FarTrees), at, size, leaves, pine, detail: false);
+    }
+
+    private static void TreeModel(MeshBuilder b, Vector3 at, float size, Color leaves, bool pine, bool detail)
+    {
+        b.Cylinder(at + new Vector3(0, 1.5f * size, 0), 0.22f * size, 3f * size, Bark, null, detail ? 6 : 4, caps: false);
         if (pine)
         {
-            b.Cone(at + new Vector3(0, 3.6f * size, 0), 1.9f * size, 0.2f * size, 3.2f * size, leaves, null, 7);
-            b.Cone(at + new Vector3(0, 5.6f * size, 0), 1.4f * size, 0.05f * size, 2.6f * size, leaves * 1.1f, null, 7);
+            int sides = detail ? 7 : 5;
+            b.Cone(at + new Vector3(0, 3.6f * size, 0), 1.9f * size, 0.2f * size, 3.2f * size, leaves, null, sides);
+            b.Cone(at + new Vector3(0, 5.6f * size, 0), 1.4f * size, 0.05f * size, 2.6f * size, leaves * 1.1f, null, sides);
         }
         else
         {
-            b.Sphere(at + new Vector3(0, 4.2f * size, 0), 2.1f * size, leaves, 4, 7, new Vector3(1f, 0.95f, 1f));
-            b.Sphere(at + new Vector3(0.7f * size, 5.1f * size, 0.4f * size), 1.3f * size, leaves * 1.12f, 3, 6);
+            b.Sphere(at + new Vector3(0, 4.2f * size, 0), 2.1f * size, leaves, detail ? 4 : 3, detail ? 7 : 6, new Vector3(1f, 0.95f, 1f));
+            b.Sphere(at + new Vector3(0.7f * size, 5.1f * size, 0.4f * size), 1.3f * size, leaves * 1.12f, detail ? 3 : 2, detail ? 6 : 5);
         }
     }
 

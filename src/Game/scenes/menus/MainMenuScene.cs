@@ -41,11 +41,11 @@ public static class MainMenuScene
 
         var column = Box(w, "Buttons", canvas, TopLeft, new Vector2(70, 206), new Vector2(360, 390));
         var menu = screen.Add(new MainMenu_220new { buttonSound = SoundBank.Clip("click") });
-        var play = Button(w, "Play", column, TopLeft, new Vector2(0, 0), new Vector2(360, 64), "PLAY", menu.Play, Key.Enter, PadButton.A, "Enter", fontSize: 34);
-        Button(w, "Continue", column, TopLeft, new Vector2(0, 76), new Vector2(360, 54), "Continue", menu.Continue, Key.C, PadButton.X, "C", PanelLight);
-        var rate = Button(w, "RateUs", column, TopLeft, new Vector2(0, 140), new Vector2(360, 54), "Rate us", menu.FeedBack, Key.R, null, "R", PanelLight);
-        Button(w, "MoreApps", column, TopLeft, new Vector2(0, 204), new Vector2(360, 54), "More apps", menu.moreapps, Key.M, null, "M", PanelLight);
-        var exit = Button(w, "Exit", column, TopLeft, new Vector2(0, 268), new Vector2(360, 54), "Exit", menu.Exit, Key.Q, null, "Q", PanelLight);
+        var play = Button(w, "Play", column, TopLeft, new Vector2(0, 0), new Vector2(360, 64), "PLAY", menu.Play, ControlBindings.Confirm, fontSize: 34);
+        Button(w, "Continue", column, TopLeft, new Vector2(0, 76), new Vector2(360, 54), "Continue", menu.Continue, ControlBindings.MenuContinue, PanelLight);
+        var rate = Button(w, "RateUs", column, TopLeft, new Vector2(0, 140), new Vector2(360, 54), "Rate us", menu.FeedBack, ControlBindings.MenuRate, PanelLight);
+        Button(w, "MoreApps", column, TopLeft, new Vector2(0, 204), new Vector2(360, 54), "More apps", menu.moreapps, ControlBindings.MenuMoreApps, PanelLight);
+        var exit = Button(w, "Exit", column, TopLeft, new Vector2(0, 268), new Vector2(360, 54), "Exit", menu.Exit, ControlBindings.MenuExit, PanelLight);
 
         BuildSponsored(w, canvas);
 
@@ -57,8 +57,8 @@ public static class MainMenuScene
 
         var (dialog, panel) = Dialog(w, "ExitDialog", canvas, new Vector2(560, 280), "Leave Shiftbot?");
         Label(w, "ExitQuestion", panel, Center, new Vector2(0, -10), new Vector2(480, 40), "Your progress is saved.", 26, Muted);
-        Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, Key.Y, PadButton.A, "Y", Bad);
-        Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, Key.N, PadButton.B, "N");
+        Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, ControlBindings.ExitYes, Bad);
+        Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
         dialog.Add<ModalWhileShown>();
         dialog.SetActive(false);
 

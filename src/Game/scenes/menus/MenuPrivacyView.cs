@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
+using Shiftbot.Game.Menus.Settings;
 using static Shiftbot.Game.Scenes.Ui.UiKit;
 
 namespace Shiftbot.Game.Scenes.Menus;
@@ -14,7 +15,7 @@ public static class MenuPrivacyView
     public static privacypolicy Build(World w, SceneObject canvas, int sceneIndex, Vector2 buttonAnchor, Vector2 buttonPosition)
     {
         var open = Button(w, "Privacy", canvas, buttonAnchor, buttonPosition, new Vector2(170, 48), "Privacy",
-            hotKey: Key.P, hint: "P", color: PanelLight, fontSize: 22);
+            null, ControlBindings.MenuPrivacy, PanelLight, 22);
 
         var view = w.Create("PrivacyView", canvas);
         view.Add(RectTransform.Stretch());
@@ -36,9 +37,9 @@ public static class MenuPrivacyView
         source.SetActive(false);
 
         var up = Button(w, "ScrollUp", panel, BottomRight, new Vector2(-176, -24), new Vector2(130, 48), "Up", scroll.ScrollUp,
-            Key.PageUp, null, "PgUp", PanelLight, 22);
+            ControlBindings.ScrollUp, PanelLight, 22);
         var down = Button(w, "ScrollDown", panel, BottomRight, new Vector2(-32, -24), new Vector2(130, 48), "Down", scroll.ScrollDown,
-            Key.PageDown, null, "PgDn", PanelLight, 22);
+            ControlBindings.ScrollDown, PanelLight, 22);
         _ = up; _ = down;
 
         var cross = CloseButton(w, "PrivacyClose", panel, TopRight, new Vector2(-24, 24), 56);
@@ -57,7 +58,7 @@ public static class MenuPrivacyView
     {
         var o = Box(w, name, parent, anchor, position, new Vector2(size, size));
         o.Add(new UiImage { Color = Bad, Shape = ImageShape.Circle, Border = new Color(1, 1, 1, 0.5f) });
-        var button = o.Add(new UiButton { HotKey = Key.Escape, PadButton = PadButton.B, KeyHint = "Esc" });
+        var button = o.Add(new UiButton { HotKey = ControlBindings.Back.Key, PadButton = ControlBindings.Back.Pad, KeyHint = ControlBindings.Back.KeyHint });
         Label(w, name + " label", o, Center, Vector2.Zero, new Vector2(size, size), "X", size * 0.5f, Text, bold: true);
         return button;
     }

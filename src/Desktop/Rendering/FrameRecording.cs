@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shiftbot.Desktop.Rendering;
+
+/// <summary>
+/// The 3D draws of one frame as the renderer issued them: the camera matrices, the frame's
+/// lighting, and every draw with its mesh, model matrix or instance transforms, texture, tint,
+/// lighting mode and the box its lights were chosen for. Replaying it redraws the same picture
+/// with no world, no gathering and no UI: the yardstick the benchmark holds the renderer to.
+/// </summary>
+internal sealed class FrameRecording
+{
+    public readonly record struct Draw(
+        Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Tint, Texture2D Texture, bool Unlit, float Emission,
+        Vector3 LightMin, Vector3 LightMax, bool Flipped, bool DepthWrite, int InstanceStart, int InstanceCount);
+
+    public readonly List<Draw> Draws = new();
+    public readonly List<Matrix4x4> Instances = new();
+    public readonly FrameLighting Lighting = new();
+    public Matrix4x4 View, Projection;
+    public Quaternion Rotation;
+    public float FieldOfView;
+    public Engine.SceneLighting? Sky;
+    public int Width, Height;
+
+    public bool IsEmpty => Draws.Count == 0;
+
+    public void Clear()
+    {
+        Draws.Clear();
+        Instances.Clear();
+    }
+
+    /// <summary>Vertices the recorded draws send (instances counted one by one).</summary>
+    public long Vertices
+    {
+        get
+        {
+            long n = 0;
+            foreach (var d in Draws) n += (long)d.Mesh.VertexCount * Math.Max(1, d.InstanceCount);
+            return n;
+        }
+    }
+}

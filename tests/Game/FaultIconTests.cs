@@ -1,0 +1,98 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using PlexoAdSdk;
+using Shiftbot.Engine;
+using Shiftbot.Tools;
+using Shiftbot.Tools.Imaging;
+
+namespace Shiftbot.Game.Tests;
+
+/// <summary>Icon addresses and icon bytes from a configuration document are outside input: a refused one is never cached.</summary>
+public sealed class FaultIconTests : IDisposable
+{
+    private readonly TestWorld _test = new(PlatformProfile.Phone);
+    private readonly string _outside;
+
+    public FaultIconTests()
+    {
+        _outside = Path.Combine(_test.Folder, "outside");
+        Directory.CreateDirectory(_outside);
+        File.WriteAllBytes(Path.Combine(_outside, "com.local.icon.png"), PngEncoder.Encode(Artwork.Icon(PromotedApps.All[0])));
+    }
+
+    public void Dispose() => _test.Dispose();
+
+    /// <summary>A 1×1 PNG whose data inflates to <paramref name="inflated"/> bytes.</summary>
+    private static byte[] Bomb(long inflated)
+    {
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long left = inflated; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        using var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, 1);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 1);
+        header[8] = 8;
+        header[9] = 6;
+        void Chunk(string type, byte[] body)
+        {
+            var len = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
+            png.Write(len);
+            png.Write(Encoding.ASCII.GetBytes(type));
+            png.Write(body);
+            png.Write(new byte[4]); // the decoder does not check the sums
+        }
+        Chunk("IHDR", header);
+        Chunk("IDAT", packed.ToArray());
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    private LoadAdIcon Prefetch(params string[] addresses)
+    {
+        VerdantAds.arlist.AddRange(addresses);
+        LoadAdIcon? loader = null;
+        _test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
+        loader!.loadAddsicon();
+        return loader;
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("plain path")]
+    [InlineData("dev zero")]
+    public void ALocalIconAddressIsRefusedAndNothingIsCopiedIntoTheDataFolder(string kind)
+    {
+        string address = kind switch
+        {
+            "file" => "file://" + _outside + "/com.local.icon.png",
+            "plain path" => _outside + "/com.local.icon.png",
+            _ => "file:///dev/zero?x/com.zero.icon.png",
+        };
+        var loader = Prefetch(address);
+        _test.Frames(10);
+        Assert.Equal(0, loader.iterateicon);
+        Assert.False(Directory.Exists(_test.Persistent) && Directory.GetFiles(_test.Persistent, "*.png").Length > 0);
+        Assert.Single(_test.Log.Tail(), l => l.Level == LogLevel.Error && l.Text.Contains("Refused the address"));
+        Assert.Equal(0, _test.World.Web.InFlight);
+    }
+
+    [Fact]
+    public void AnIconThatInflatesPastItsHeaderIsRefusedAndNeverCached()
+    {
+        using var host = new IconHost(Bomb(256L << 20));
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var loader = Prefetch(host.BaseUrl + "icons/com.bomb.icon.png");
+        Assert.True(_test.StepUntil(() => _test.Log.Contains("inflates past"), maxGameSeconds: 10));
+        Assert.True(GC.GetTotalMemory(false) - before < 64L << 20);
+        _test.Frames(5);
+        Assert.Equal(0, loader.iterateicon);
+        Assert.False(File.Exists(Path.Combine(_test.Persistent, "com.bomb.icon.png")));
+    }
+}
