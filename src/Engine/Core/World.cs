@@ -34,10 +34,11 @@ public sealed partial class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Time = new GameTime();
-        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath);
+        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath, Options.SettingsPath);
         string? logFile = Options.LogFile ?? System.IO.Path.Combine(Folders.Persistent, Log.DefaultFileName);
         Log = new Log(logFile, Options.LogToStderr);
         Keys = new StoredKeys(Folders.Persistent, Log);
+        Settings = new SettingsFile(Folders.Settings, Log);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
@@ -57,6 +58,9 @@ public sealed partial class World : IDisposable
     public Log Log { get; }
     public DataFolders Folders { get; }
     public StoredKeys Keys { get; }
+
+    /// <summary>The player's settings, in their own file apart from the progress.</summary>
+    public SettingsFile Settings { get; }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public SceneManager Scenes { get; }
@@ -383,6 +387,7 @@ public sealed partial class World : IDisposable
         RunDestructions();
         Compact();
         Keys.FlushIfDirty();
+        Settings.FlushIfDirty();
     }
 
     /// <summary>Frames drawn so far (a window draws once after the steps that were due).</summary>
@@ -393,7 +398,7 @@ public sealed partial class World : IDisposable
     {
         FramesDrawn++;
         try { Renderer.Render(this); }
-        catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
+        catch (Exception ex) { Log.Failure("Renderer failed: " + ex); }
     }
 
     // The per-frame passes keep the try block outside the loop: entering it costs nothing, and
@@ -533,6 +538,7 @@ public sealed partial class World : IDisposable
         foreach (var c in _components.ToArray())
             if (c.IsActiveAndEnabled && c.Created) Call(c, Moment.AppQuit);
         Keys.Flush();
+        Settings.Flush();
     }
 
     /// <summary>Things the host started for this world (servers, files) that end with it.</summary>
@@ -549,6 +555,7 @@ public sealed partial class World : IDisposable
         Web.Dispose();
         Physics.Dispose();
         Keys.Flush();
+        Settings.Flush();
         Log.Dispose();
     }
 
@@ -574,7 +581,7 @@ public sealed partial class World : IDisposable
         Ui.Modal = null;
         _deferDepth++;
         try { entry.Build(this); }
-        catch (Exception ex) { Log.Error($"Building scene '{entry.Name}' failed: {ex}"); }
+        catch (Exception ex) { Log.Failure($"Building scene '{entry.Name}' failed: {ex}"); }
         finally { _deferDepth--; }
         ActivateAll();
     }
@@ -753,6 +760,6 @@ public sealed partial class World : IDisposable
     internal void ReportFailure(Component c, string what, Exception ex)
     {
         string obj = c.SceneObject?.Path ?? "?";
-        Log.Error($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Log.Failure($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 }
