@@ -58,11 +58,12 @@ public static class ControlBindings
     public static readonly ControlBinding MenuPrivacy = Of("menu.privacy", "Main menu: privacy", ControlScope.Menus, new[] { Key.P }, NoPads);
     public static readonly ControlBinding ScrollUp = Of("scroll.up", "Long texts: page up", ControlScope.Menus, new[] { Key.PageUp }, NoPads);
     public static readonly ControlBinding ScrollDown = Of("scroll.down", "Long texts: page down", ControlScope.Menus, new[] { Key.PageDown }, NoPads);
+    public static readonly ControlBinding ConsentTick = Of("consent.tick", "Consent: tick or untick the box", ControlScope.Menus, new[] { Key.Space }, new[] { PadButton.Y });
     public static readonly ControlBinding ExitYes = Of("exit.yes", "Leave: quit", ControlScope.ExitDialog, new[] { Key.Y }, new[] { PadButton.A });
     public static readonly ControlBinding ExitNo = Of("exit.no", "Leave: stay", ControlScope.ExitDialog, new[] { Key.N }, new[] { PadButton.B });
 
     /// <summary>The shortcuts that are not rows of the controls screen; they share its conflict rule.</summary>
-    public static readonly IReadOnlyList<ControlBinding> MenuShortcuts = new[] { MenuContinue, MenuRate, MenuMoreApps, MenuExit, MenuPrivacy, ScrollUp, ScrollDown, ExitYes, ExitNo };
+    public static readonly IReadOnlyList<ControlBinding> MenuShortcuts = new[] { MenuContinue, MenuRate, MenuMoreApps, MenuExit, MenuPrivacy, ScrollUp, ScrollDown, ConsentTick, ExitYes, ExitNo };
 
     /// <summary>The four directions of <see cref="MenuSelect"/>, as the menus read them.</summary>
     public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
