@@ -7,7 +7,7 @@ public static class Program
           fuzz      ad document reading and text cipher over generated inputs [cases] [seed]
           engine    per-component dispatch and allocation of the frame loop
           physics   300 awake boxes: milliseconds and bytes per physics step
-          traffic   city traffic with 25, 100 and 400 cars
+          traffic   [frames] [--cars 25,100,400] [--grid 8] city traffic: cost per car for each count on a grid of blocks
           scenes    every scene headless: microseconds and bytes per frame
           soak      30 minutes of firing in each city: heap and objects per minute
           bare      [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)

@@ -7,7 +7,8 @@ namespace Shiftbot.Bench;
 
 /// <summary>
 /// Every scene of the build list, headless: microseconds and bytes allocated per frame in steady
-/// state (after a warm-up), and the same for the cities with 20 rockets and 20 wrecks in flight.
+/// state (after a warm-up), and the same for the cities with a volley of 20 rockets and 10 wrecked cars every 2 seconds
+/// (10, so that every volley finds that many cars on the road and the pools reach a steady size).
 /// </summary>
 public static class SceneFrameBench
 {
@@ -16,7 +17,7 @@ public static class SceneFrameBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        Console.WriteLine($"{"scene",-28} {"us/frame",10} {"p99 us",10} {"bytes/frame",12} {"objects",8}");
+        Console.WriteLine($"{"scene",-28} {"us/frame",10} {"p99 us",10} {"bytes/frame",12} {"objects",8} {"of which physics library",25}");
         using var probe = Create("0");
         var names = probe.Scenes.BuildList.Select(e => e.Name).ToList();
         foreach (var name in names)
@@ -37,32 +38,52 @@ public static class SceneFrameBench
         return world;
     }
 
+    internal static void FireVolleyPublic(World world) => FireVolley(world);
+    private static readonly List<Shiftbot.Kits.Traffic.TrafficCar> VolleyCars = new();
+
     private static void FireVolley(World world)
     {
         var controls = world.FindWithTag("controls")?.Get<RoboTransformControler>();
         if (controls == null) return;
-        var cars = world.FindAllWithTag("TrafficCar");
+        // the bench's own lookups allocate nothing, so the figure is the game's
+        var cars = VolleyCars;
+        world.FindObjectsOfType(cars);
         var hits = controls.GetComponent<RocketColisionChecker>();
         for (int i = 0; i < 20; i++) controls.onfire();
-        for (int i = 0; i < Math.Min(20, cars.Count); i++) hits?.show_damgaecar(cars[i]);
+        for (int i = 0, n = 0; i < cars.Count && n < 10; i++)
+        {
+            if (!cars[i].IsActiveAndEnabled) continue;
+            hits?.show_damgaecar(cars[i].SceneObject);
+            n++;
+        }
+        // keep the mission going: a won mission stops the clock and the measure would see a paused game
+        RoboTransformControler.carshitcount = 0;
     }
 
     /// <summary>Steady-state figures of one scene: mean and 99th-percentile step time, bytes allocated per step.</summary>
-    internal readonly record struct Figures(double MeanUs, double P99Us, double BytesPerFrame, int Objects);
+    internal readonly record struct Figures(double MeanUs, double P99Us, double BytesPerFrame, int Objects, double LibraryBytesPerFrame = 0);
 
     private static void Measure(World world, string label, int frames, Action<World>? action)
     {
         var r = Measure(world, frames, action);
-        Console.WriteLine($"{label,-28} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8}");
+        Console.WriteLine($"{label,-28} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8} {r.LibraryBytesPerFrame,25:0.0}");
     }
 
-    /// <summary>Warms the world up (300 steps), then times <paramref name="frames"/> steps.</summary>
+    /// <summary>Warms the world up (840 steps, 720 more with the action), then times <paramref name="frames"/> steps.</summary>
     internal static Figures Measure(World world, int frames, Action<World>? action)
     {
-        for (int i = 0; i < 240; i++) world.Step(Dt);
-        action?.Invoke(world);
+        // 13 s: longer than the longest cycle of a scene (the city look's 12-second preview), so that
+        // first-time work (the first explosion of a cycle) is not counted as steady state
+        for (int i = 0; i < 780; i++) world.Step(Dt);
+        // with an action, warm up with it too: the pools of copies it makes reach their steady size
+        for (int i = 0; action != null && i < 720; i++)
+        {
+            if (i % 120 == 0) action(world);
+            world.Step(Dt);
+        }
         for (int i = 0; i < 60; i++) world.Step(Dt);
         var times = new double[frames];
+        long library = world.Physics.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -75,6 +96,7 @@ public static class SceneFrameBench
         Array.Sort(times);
         double mean = times.Average();
         double p99 = times[(int)(frames * 0.99)];
-        return new Figures(mean, p99, bytes / (double)frames, world.Objects.Count);
+        library = world.Physics.LibraryAllocatedBytes - library;
+        return new Figures(mean, p99, bytes / (double)frames, world.Objects.Count, library / (double)frames);
     }
 }

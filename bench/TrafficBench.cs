@@ -6,24 +6,34 @@ using Shiftbot.Kits.Traffic;
 
 namespace Shiftbot.Bench;
 
-/// <summary>Headless cost of city traffic: microseconds and bytes allocated per frame for 25, 100 and 400 cars.</summary>
+/// <summary>
+/// Headless cost of city traffic: microseconds and bytes allocated per frame for a list of car
+/// counts on a square grid of 100-unit blocks. Arguments: [frames] [--cars 25,100,400] [--grid 8].
+/// </summary>
 public static class TrafficBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3600;
-        Console.WriteLine($"traffic on an 8x8 grid of 100-unit blocks, {frames} measured frames of 1/60 s after 10 s of warm-up");
-        Measure(25, 600); // let the JIT settle before anything is reported
-        Console.WriteLine("cars   us/frame   us/car   bytes/frame   mean speed");
-        foreach (int cars in new[] { 25, 100, 400 })
+        int frames = 3600, grid = 8;
+        int[] counts = { 25, 100, 400 };
+        for (int i = 0; i < args.Length; i++)
         {
-            var r = Measure(cars, frames);
-            Console.WriteLine($"{cars,4} {r.Micros,10:F1} {r.Micros / cars,8:F2} {r.Bytes,13:F1} {r.MeanSpeed,12:F1}");
+            if (args[i] == "--cars" && i + 1 < args.Length) counts = args[++i].Split(',').Select(int.Parse).ToArray();
+            else if (args[i] == "--grid" && i + 1 < args.Length) grid = int.Parse(args[++i]);
+            else if (int.TryParse(args[i], out var f)) frames = f;
+        }
+        Console.WriteLine($"traffic on a {grid}x{grid} grid of 100-unit blocks, {frames} measured frames of 1/60 s after 10 s of warm-up");
+        Measure(25, 600, grid); // let the JIT settle before anything is reported
+        Console.WriteLine("cars   us/frame   us/car   bytes/frame   mean speed   on road");
+        foreach (int cars in counts)
+        {
+            var r = Measure(cars, frames, grid);
+            Console.WriteLine($"{cars,4} {r.Micros,10:F1} {r.Micros / cars,8:F2} {r.Bytes,13:F1} {r.MeanSpeed,12:F1} {r.OnRoad,9}");
         }
         return 0;
     }
 
-    private static (double Micros, double Bytes, double MeanSpeed) Measure(int count, int frames)
+    private static (double Micros, double Bytes, double MeanSpeed, int OnRoad) Measure(int count, int frames, int blocks)
     {
         string folder = Path.Combine(Path.GetTempPath(), "shiftbot-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -48,8 +58,10 @@ public static class TrafficBench
                 root.Add(new BoxCollider { Size = new Vector3(2.2f, 1.6f, 4.6f), Center = new Vector3(0, 0.8f, 0) });
             });
             var player = world.Create("player");
-            player.Transform.Position = new Vector3(0, Shiftbot.Kits.Street.Level, 0);
-            var manager = new TrafficManager { Count = count, Templates = { car }, Player = player.Transform };
+            // inside a block, off the road: the traffic drives freely (cars brake for a player on the road)
+            player.Transform.Position = new Vector3(50, Shiftbot.Kits.Street.Level, 50);
+            var roads = new RoadGrid { Origin = new Vector3(-blocks * 50f, Shiftbot.Kits.Street.Level, -blocks * 50f), BlocksX = blocks, BlocksZ = blocks };
+            var manager = new TrafficManager { Grid = roads, Count = count, Templates = { car }, Player = player.Transform };
             world.Create("Traffic").Add(manager);
             for (int i = 0; i < 600; i++) world.Step(1f / 60f);
 
@@ -62,7 +74,8 @@ public static class TrafficBench
             clock.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             double driven = manager.TrafficCars.Sum(c => (double)c.Odometer) - odometer;
-            return (clock.Elapsed.TotalMicroseconds / frames, bytes / (double)frames, driven / count / (frames / 60.0));
+            int onRoad = manager.TrafficCars.Count(c => c.OnNetwork);
+            return (clock.Elapsed.TotalMicroseconds / frames, bytes / (double)frames, driven / Math.Max(1, onRoad) / (frames / 60.0), onRoad);
         }
         finally
         {

@@ -6,13 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        DesktopOptions options;
-        try { options = DesktopOptions.Parse(args); }
-        catch (ArgumentException ex)
+        if (GameCommandLine.Parse(args, Console.Out, Console.Error, out var options) is int parsed) return parsed;
+        if (!options.Headless && Display.Missing() is { } why)
         {
-            if (ex.Message.Length > 0) Console.Error.WriteLine("Shiftbot: " + ex.Message);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return ex.Message.Length > 0 ? 2 : 0;
+            Console.Error.WriteLine(Display.NoWindowLine(why));
+            return 1;
         }
         try
         {
@@ -21,7 +19,7 @@ public static class Program
         catch (StartupException ex)
         {
             Console.Error.WriteLine("Shiftbot: " + ex.Message);
-            return 2;
+            return GameCommandLine.UsageExitCode;
         }
         catch (Exception ex)
         {

@@ -12,18 +12,38 @@ public sealed class HeadlessHostTests : IDisposable
     private JsonElement ReadSnapshot(string name) => JsonDocument.Parse(File.ReadAllText(_folder.PathOf(name))).RootElement;
 
     [Theory]
-    [InlineData("--frames needs a whole number", "--headless", "--frames", "soon")]
-    [InlineData("--frames needs a whole number", "--frames", "-1")]
-    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--frames needs a whole number of at least 0, not 'soon'", "--headless", "--frames", "soon")]
+    [InlineData("--frames needs a whole number of at least 0, not '-1'", "--frames=-1")]
+    [InlineData("--fps needs a whole number from 1 to 1000, not '0'", "--headless", "--fps", "0")]
+    [InlineData("--fps needs a whole number from 1 to 1000, not '1001'", "--headless", "--fps=1001")]
+    [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("--server-port needs a whole number from 1 to 65535, not '65536'", "--server-port", "65536")]
+    [InlineData("--size needs WIDTHxHEIGHT, at least 320x240, not '300x200'", "--size=300x200")]
+    [InlineData("'--bogus'", "--bogus")]
     [InlineData("unknown profile 'tablet'", "--profile", "tablet")]
-    [InlineData("--script needs a value", "--headless", "--script")]
+    [InlineData("--script", "--headless", "--script")]
     [InlineData("unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", "--headless", "--scene", "Nowhere")]
     public void BadOptionsExitWith2AndSayWhy(string message, params string[] args)
     {
-        var (code, stderr) = _folder.RunMain(args);
+        var (code, stdout, stderr) = _folder.RunMainWithOutput(args);
 
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
+        Assert.Equal("", stdout);
+        if (!message.StartsWith("unknown scene", StringComparison.Ordinal)) Assert.Contains("Usage:", stderr);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageOnStdoutAndExitsWith0(string option)
+    {
+        var (code, stdout, stderr) = _folder.RunMainWithOutput(option);
+
+        Assert.Equal(0, code);
+        foreach (var name in new[] { "--headless", "--frames", "--fps", "--record", "--replay", "--seed", "--data-dir", "--verbose", "--version" })
+            Assert.Contains(name, stdout);
+        Assert.Equal("", stderr);
     }
 
     [Theory]
@@ -44,12 +64,42 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void HelpPrintsTheUsageAndExitsWith0()
+    public void VersionPrintsTheVersionAlone()
     {
-        var (code, stderr) = _folder.RunMain("--help");
+        var output = new StringWriter();
+        int? code = GameCommandLine.Parse(["--version"], output, TextWriter.Null, out _);
+        string stdout = output.ToString();
 
         Assert.Equal(0, code);
-        Assert.Contains("--headless", stderr);
+        Assert.Equal(GameCommandLine.Version, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", stdout);
+    }
+
+    [Fact]
+    public void ValuesFollowAnEqualsSignAsWellAsASpace()
+    {
+        Assert.Null(GameCommandLine.Parse(["--headless", "--frames=7", "--fps", "30", "--seed=-4", "--record=r.txt", "--size=800x600", "--profile=desktop"], TextWriter.Null, TextWriter.Null, out var o));
+        Assert.Equal((7, 30, -4, "r.txt", 800, 600, Shiftbot.Engine.PlatformProfile.Desktop), (o.Frames, o.Fps, o.Seed, o.Record, o.Width, o.Height, o.Profile));
+
+        Assert.Null(GameCommandLine.Parse(["--replay=p.txt", "--data-dir", "d d"], TextWriter.Null, TextWriter.Null, out o));
+        Assert.Equal(("p.txt", "d d"), (o.Replay, o.DataDir));
+    }
+
+    [Fact]
+    public void ANormalRunPrintsOnlyTheStartLine()
+    {
+        var (code, stdout, stderr) = _folder.RunMainWithOutput("--headless", "--scene", "ConsentSplash", "--frames", "120", "--no-server");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, stderr);
+        string line = lines[0];
+        Assert.Contains($"Shiftbot {GameCommandLine.Version}", line);
+        Assert.Contains(_folder.DataDir, line);
+
+        var (_, _, verbose) = _folder.RunMainWithOutput("--headless", "--scene", "ConsentSplash", "--frames", "120", "--no-server", "--verbose");
+        Assert.Contains("[debug] ", verbose);
     }
 
     [Theory]

@@ -21,19 +21,29 @@ public static class HostRuns
     /// <summary>Runs the real entry point with the folder's data folder; returns its exit code and stderr.</summary>
     public static (int Code, string Stderr) RunMain(this TestWorld folder, params string[] args)
     {
+        var (code, _, stderr) = folder.RunMainWithOutput(args);
+        return (code, stderr);
+    }
+
+    /// <summary>Runs the real entry point with the folder's data folder; returns its exit code, stdout and stderr.</summary>
+    public static (int Code, string Stdout, string Stderr) RunMainWithOutput(this TestWorld folder, params string[] args)
+    {
         var stderr = new StringWriter();
-        var previous = Console.Error;
+        var stdout = new StringWriter();
+        var (previousError, previousOut) = (Console.Error, Console.Out);
         Console.SetError(stderr);
+        Console.SetOut(stdout);
         try
         {
             // The host tests run on the demo showcase unless they name a scene.
             string[] scene = args.Contains("--scene") ? [] : ["--scene", "Demo"];
             int code = Program.Main(["--data-dir", folder.DataDir, .. scene, .. args]);
-            return (code, stderr.ToString());
+            return (code, stdout.ToString(), stderr.ToString());
         }
         finally
         {
-            Console.SetError(previous);
+            Console.SetError(previousError);
+            Console.SetOut(previousOut);
         }
     }
 }

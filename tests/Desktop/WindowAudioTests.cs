@@ -1,26 +1,9 @@
-using System.Buffers.Binary;
-using Shiftbot.Desktop.Audio;
 using Shiftbot.Game.Scenes;
 
 namespace Shiftbot.Desktop.Tests;
 
 public class WindowAudioTests
 {
-    [Fact]
-    public void WavIs16BitMonoPcmWithClampedSamples()
-    {
-        var wav = WavEncoder.Encode(new[] { 0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f }, 22050);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
-        Assert.Equal(14, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        short S(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavEncoder.HeaderSize + i * 2));
-        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384 }, Enumerable.Range(0, 7).Select(S).ToArray());
-    }
-
     public static TheoryData<string> Names => new(SoundBank.Names);
 
     [Theory]

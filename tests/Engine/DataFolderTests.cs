@@ -32,4 +32,51 @@ public class DataFolderTests
         Assert.Equal(Path.Combine(t.Folder, "packaged"), t.World.Folders.Packaged);
         Assert.Equal(t.World.Folders.Persistent, t.World.Keys.Folder);
     }
+
+    [Theory]
+    [InlineData("/run/dir", null, null, null, "/run/dir", "/run/dir", "/run/dir")]
+    [InlineData(null, "/all", "/x", "/y", "/all", "/all", "/all")]
+    [InlineData(null, null, null, null, "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot")]
+    [InlineData(null, "", "/d", "/c", "/d/shiftbot", "/c/shiftbot", "/home/player/.local/state/shiftbot")]
+    [InlineData(null, null, "rel/data", "./conf", "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot")]
+    public void EachKindOfFileHasItsFolder(string? dataDir, string? shiftbotDataDir, string? xdgData, string? xdgConfig,
+        string data, string settings, string state)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["SHIFTBOT_DATA_DIR"] = shiftbotDataDir, ["XDG_DATA_HOME"] = xdgData, ["XDG_CONFIG_HOME"] = xdgConfig,
+        };
+        var choice = FolderChoice.FromEnvironment(dataDir, name => env.GetValueOrDefault(name), "/home/player", probe: false);
+
+        Assert.Equal((data, settings, state), (choice.Data, choice.Settings, choice.State));
+        bool relative = xdgData?.StartsWith('/') == false;
+        Assert.Equal(relative ? 2 : 0, choice.Problems.Count);
+        if (relative) Assert.Contains("XDG_DATA_HOME is a relative path (rel/data)", choice.Problems[0]);
+    }
+
+    [Fact]
+    public void AnXdgFolderThatCannotBeUsedIsPassedOverWithAClearLine()
+    {
+        using var t = TestWorld.Engine();
+        string home = Path.Combine(t.Folder, "home");
+        string aFile = Path.Combine(t.Folder, "not-a-folder");
+        File.WriteAllText(aFile, "x");
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_CONFIG_HOME"] = aFile,
+            // Not even root may make a folder in /proc.
+            ["XDG_STATE_HOME"] = "/proc/shiftbot-no-such",
+            ["XDG_DATA_HOME"] = Path.Combine(t.Folder, "xdg-data"),
+        };
+
+        var choice = FolderChoice.FromEnvironment(null, name => env.GetValueOrDefault(name), home, probe: true);
+
+        Assert.Equal(Path.Combine(t.Folder, "xdg-data", "shiftbot"), choice.Data);
+        Assert.Equal(Path.Combine(home, ".config", "shiftbot"), choice.Settings);
+        Assert.Equal(Path.Combine(home, ".local", "state", "shiftbot"), choice.State);
+        Assert.Equal(2, choice.Problems.Count);
+        Assert.Contains($"XDG_CONFIG_HOME points at {aFile}, where {aFile} is a file, not a folder: the settings go to {choice.Settings}", choice.Problems);
+        Assert.StartsWith("XDG_STATE_HOME points at /proc/shiftbot-no-such, where ", choice.Problems[1]);
+        Assert.Empty(Directory.GetFiles(choice.Data));
+    }
 }

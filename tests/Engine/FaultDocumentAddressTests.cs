@@ -73,4 +73,42 @@ public class FaultDocumentAddressTests
         Assert.Equal(0, t.World.Web.InFlight);
         Assert.True(t.Log.Contains("127.0.0.1:47615 and the configuration server is off", LogLevel.Error));
     }
+
+    private static void AwaitDone(TestWorld t, WebRequest r)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!r.IsDone && clock.Elapsed.TotalSeconds < 10) { t.Frames(1); Thread.Sleep(2); }
+        Assert.True(r.IsDone);
+    }
+
+    private static Func<System.Net.Sockets.NetworkStream, Task> RedirectTo(string location) => async s =>
+        await s.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+
+    // A redirect is an address too: it passes the same rules before it is followed.
+    [Theory]
+    [InlineData("other local port", false)]
+    [InlineData("file", false)]
+    [InlineData("own server", true)]
+    public void ARedirectFromADocumentAddressIsCheckedBeforeItIsFollowed(string target, bool followed)
+    {
+        using var own = new LoopbackServer().Text("/doc.xml", "DOC");
+        using var other = new LoopbackServer().Text("/doc.xml", "OTHER");
+        using var t = TestWorld.Engine();
+        t.World.Web.Documents.Map(Named, own.Url(""));
+        string location = target switch
+        {
+            "other local port" => other.Url("/doc.xml"),
+            "file" => "file:///etc/passwd",
+            _ => own.Url("/doc.xml"),
+        };
+        own.Route("/hop", RedirectTo(location));
+        var r = t.World.Web.GetFromDocument(Named + "/hop");
+        AwaitDone(t, r);
+        if (followed) Assert.Equal("DOC", r.Text);
+        else
+        {
+            Assert.Contains("Refused the redirect", r.Error);
+            Assert.Equal("", r.Text);
+        }
+    }
 }

@@ -52,4 +52,29 @@ public class LogTests
         t.Log.Error("still kept");
         Assert.True(t.Log.Contains("still kept"));
     }
+
+    [Theory]
+    [InlineData(false, "the start\n[error] a real failure\n")]
+    [InlineData(true, "[debug] the start\n[error] a real failure\n[debug] progress\n[error] sdk progress at error level\n")]
+    public void TheTerminalShowsTheStartLineAndRealFailuresUnlessVerbose(bool verbose, string expected)
+    {
+        var terminal = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(terminal);
+        try
+        {
+            using var log = new Log(null, stderr: true) { Verbose = verbose };
+            log.Announce("the start");
+            log.Failure("a real failure");
+            log.Debug("progress");
+            log.Error("sdk progress at error level");
+            Assert.Equal(4, log.Count);
+            Assert.Equal(2, log.Tail().Count(l => l.Level == LogLevel.Error));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Equal(expected.Replace("\n", Environment.NewLine), terminal.ToString());
+    }
 }

@@ -26,7 +26,7 @@ public sealed class AdSdkDownloadTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "site", "icons"));
         File.WriteAllText(Path.Combine(_root, "site", "doc.xml"), "QUJD");
         File.WriteAllText(Path.Combine(_root, "site", "trap.xml"), "ok but mentions site-info");
-        File.WriteAllBytes(Path.Combine(_root, "site", "icons", "com.x.app.png"), PngEncoder.Encode(Artwork.Icon(PromotedApps.All[0])));
+        File.WriteAllBytes(Path.Combine(_root, "site", "icons", "com.x.app.png"), ImageEncoders.Png(Artwork.Icon(PromotedApps.All[0])));
         File.WriteAllText(Path.Combine(_root, "secret.txt"), "outside the root");
         _server = Server.Start(Path.Combine(_root, "site"), 0, null);
     }

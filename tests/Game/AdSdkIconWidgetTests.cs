@@ -13,7 +13,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
 
     public void Dispose() => _test.Dispose();
 
-    private static byte[] IconBytes(int app = 0) => PngEncoder.Encode(Artwork.Icon(PromotedApps.All[app]));
+    private static byte[] IconBytes(int app = 0) => ImageEncoders.Png(Artwork.Icon(PromotedApps.All[app]));
 
     private void Cache(string package, int app = 0)
     {

@@ -17,7 +17,7 @@ public sealed class AdSdkPrefetchTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_root, "icons"));
         for (int i = 0; i < _packages.Length; i++)
-            File.WriteAllBytes(Path.Combine(_root, "icons", _packages[i] + ".png"), PngEncoder.Encode(Artwork.Icon(PromotedApps.All[i])));
+            File.WriteAllBytes(Path.Combine(_root, "icons", _packages[i] + ".png"), ImageEncoders.Png(Artwork.Icon(PromotedApps.All[i])));
         _server = Server.Start(_root, 0, _test.Log);
     }
 

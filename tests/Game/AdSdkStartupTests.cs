@@ -32,7 +32,7 @@ public sealed class AdSdkStartupTests : IDisposable
         File.WriteAllText(Path.Combine(_root, AdDocuments.GlobalPath), TextCipher.Encipher(AdDocuments.Global(port), _pass));
         Directory.CreateDirectory(Path.Combine(_root, AdDocuments.IconFolder));
         foreach (var app in PromotedApps.All)
-            File.WriteAllBytes(Path.Combine(_root, AdDocuments.IconFolder, app.Package + ".png"), PngEncoder.Encode(Artwork.Icon(app)));
+            File.WriteAllBytes(Path.Combine(_root, AdDocuments.IconFolder, app.Package + ".png"), ImageEncoders.Png(Artwork.Icon(app)));
 
         _test.WriteSettings(_pass, probe: _server.BaseUrl + "probe");
         if (withLocalDocument) _test.WritePackaged("shiftbot/UserDetails.xml", TextCipher.Encipher(AdDocuments.Local(port), _pass));

@@ -18,7 +18,7 @@ public sealed class FaultIconTests : IDisposable
     {
         _outside = Path.Combine(_test.Folder, "outside");
         Directory.CreateDirectory(_outside);
-        File.WriteAllBytes(Path.Combine(_outside, "com.local.icon.png"), PngEncoder.Encode(Artwork.Icon(PromotedApps.All[0])));
+        File.WriteAllBytes(Path.Combine(_outside, "com.local.icon.png"), ImageEncoders.Png(Artwork.Icon(PromotedApps.All[0])));
     }
 
     public void Dispose() => _test.Dispose();

@@ -61,7 +61,7 @@ public sealed class FuzzSdkTests
         var inputs = new FuzzInputs(1703, PassPhrase, envelopePool: 1);
         var icons = Path.Combine(test.Folder, "icons");
         Directory.CreateDirectory(icons);
-        var png = PngEncoder.Encode(Artwork.Icon(PromotedApps.All[0]));
+        var png = ImageEncoders.Png(Artwork.Icon(PromotedApps.All[0]));
         var names = new HashSet<string> { "com.fuzz.plain.png", "..evil.png", "a\\..\\..\\evil.png", "...png", ".hidden.png", "x y.png" };
         while (names.Count < 40)
         {

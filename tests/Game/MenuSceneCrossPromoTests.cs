@@ -21,7 +21,7 @@ public sealed class MenuSceneCrossPromoTests : IDisposable
         foreach (var package in packages)
         {
             VerdantAds.arlist.Add("http://127.0.0.1:1/icons/" + package + ".png");
-            File.WriteAllBytes(Path.Combine(_t.Persistent, package + ".png"), PngEncoder.Encode(Artwork.Icon(PromotedApps.All[0])));
+            File.WriteAllBytes(Path.Combine(_t.Persistent, package + ".png"), ImageEncoders.Png(Artwork.Icon(PromotedApps.All[0])));
         }
         BuildList.Register(_t.World);
         PlexoAds.EnsureInScene(_t.World);

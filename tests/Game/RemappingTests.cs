@@ -105,10 +105,10 @@ public class RemappingTests
         var settings = GameSettings.Of(t.World);
         Assert.Null(settings.RebindKey(ControlBindings.Weapon, Key.G));
         Assert.Null(settings.RebindPad(ControlBindings.Rocket, PadButton.LeftStick));
-        Assert.True(t.Keys.HasKey(PlayerControls.KeysPrefix + "weapon"));
+        Assert.True(t.World.Settings.HasKey(PlayerControls.KeysPrefix + "weapon"));
         settings.ResetControls();
         Assert.Equal(ControlBindings.All, settings.Controls.All);
-        Assert.DoesNotContain(t.Keys.All().Keys, k => k.StartsWith(PlayerControls.KeysPrefix, StringComparison.Ordinal)
+        Assert.DoesNotContain(t.World.Settings.All().Keys, k => k.StartsWith(PlayerControls.KeysPrefix, StringComparison.Ordinal)
             || k.StartsWith(PlayerControls.PadsPrefix, StringComparison.Ordinal));
     }
 
@@ -116,9 +116,9 @@ public class RemappingTests
     public void StoredBindingsThatAreUnknownOrConflictFallBackToTheDefaultsAndSaySo()
     {
         using var t = new TestWorld();
-        t.Keys.SetString(PlayerControls.KeysPrefix + "weapon", "NoSuchKey");
-        t.Keys.SetString(PlayerControls.KeysPrefix + "rocket", "G");
-        t.Keys.SetString(PlayerControls.PadsPrefix + "rocket", "999");
+        t.World.Settings.SetString(PlayerControls.KeysPrefix + "weapon", "NoSuchKey");
+        t.World.Settings.SetString(PlayerControls.KeysPrefix + "rocket", "G");
+        t.World.Settings.SetString(PlayerControls.PadsPrefix + "rocket", "999");
         var settings = GameSettings.Of(t.World);
         settings.Load();
         var controls = settings.Controls;
@@ -128,7 +128,7 @@ public class RemappingTests
         Assert.True(t.Log.Contains("NoSuchKey", LogLevel.Error));
 
         using var clash = new TestWorld();
-        clash.Keys.SetString(PlayerControls.KeysPrefix + "rocket", "Space");
+        clash.World.Settings.SetString(PlayerControls.KeysPrefix + "rocket", "Space");
         var clashing = GameSettings.Of(clash.World);
         clashing.Load();
         Assert.Equal(ControlBindings.All, clashing.Controls.All);

@@ -112,25 +112,25 @@ public class SettingsPanelTests
         rig.Tap(Key.S);
 
         rig.Tap(Key.Right);
-        Assert.Equal(0.9f, t.Keys.GetFloat(GameSettings.MasterVolumeKey));
+        Assert.Equal(0.9f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey));
         Assert.Equal(0.9f, t.World.Volume.Master);
         var fill = rig.Part("Row Master volume/Volume track/Volume bar").Get<UiImage>()!;
         Assert.Equal(0.9f, fill.FillAmount, 3);
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Enter);
-        Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
+        Assert.Equal(0, t.World.Settings.GetInt(GameSettings.MusicKey, -1));
         Assert.Equal(0f, t.World.Volume.Music);
         Assert.Equal("Off", rig.Menu.musicText!.Text);
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Left);
-        Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey, -1));
+        Assert.Equal(1, t.World.Settings.GetInt(GameSettings.FullscreenKey, -1));
 
         rig.Tap(Key.Down);
         rig.Tap(Key.Left);
         rig.Tap(Key.Left);
-        Assert.Equal(0.8f, t.Keys.GetFloat(GameSettings.MouseSensitivityKey), 3);
+        Assert.Equal(0.8f, t.World.Settings.GetFloat(GameSettings.MouseSensitivityKey), 3);
         Assert.Equal("0.8x", rig.Menu.sensitivityText!.Text);
 
         // Up from the first row wraps to Back; Enter there closes the panel.
@@ -153,7 +153,7 @@ public class SettingsPanelTests
         Assert.True(rig.Panel.ActiveSelf);
         rig.ClickAt(rig.Part("Row Master volume/Volume minus"));
         rig.ClickAt(rig.Part("Row Master volume/Volume minus"));
-        Assert.Equal(0.6f, t.Keys.GetFloat(GameSettings.MasterVolumeKey), 3);
+        Assert.Equal(0.6f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey), 3);
         rig.ClickAt(rig.Part("Row Fullscreen/Fullscreen toggle"));
         Assert.True(S(t).Fullscreen);
         Assert.Equal(SettingsMenu.RowFullscreen, rig.Menu.Selected);
@@ -180,6 +180,28 @@ public class SettingsPanelTests
         // B is the menu's "Stay" on the exit dialog; nothing behind took the press.
         Assert.Null(t.World.Find("MenuCanvas/ExitDialog"));
         Assert.Equal(MainMenuScene.Name, t.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void WithdrawingConsentStoresTheNotConsentedValueAndSaysTheConsentPageReturns()
+    {
+        using var t = new TestWorld();
+        t.Keys.SetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, 1);
+        var rig = new MenuRig(t);
+        rig.Tap(Key.S);
+        var state = rig.Part("Row Ad consent/Consent toggle").GetInChildren<UiText>()!;
+        var note = rig.Part("ConsentNote").Get<UiText>()!;
+        Assert.Equal((SettingsMenu.ConsentGivenText, ""), (state.Text, note.Text));
+
+        for (int i = 0; i < SettingsMenu.RowConsent; i++) rig.Tap(Key.Down);
+        rig.Tap(Key.Enter);
+        Assert.Equal(0, t.Keys.GetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, -1));
+        Assert.Equal((SettingsMenu.ConsentWithdrawnText, SettingsMenu.WithdrawnNote), (state.Text, note.Text));
+        Assert.Equal(MainMenuScene.Name, t.World.Scenes.ActiveName);
+
+        rig.ClickAt(rig.Part("Row Ad consent/Consent toggle"));
+        Assert.Equal(1, t.Keys.GetInt(Shiftbot.Game.Menus.AdsConsentFirstController.ConsentKey, -1));
+        Assert.Equal((SettingsMenu.ConsentGivenText, SettingsMenu.GivenNote), (state.Text, note.Text));
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public class SettingsStoreTests
     public void StoredFloatsAreReadBackClamped(string key, float stored, float expected)
     {
         using var t = new TestWorld();
-        t.Keys.SetFloat(key, stored);
+        t.World.Settings.SetFloat(key, stored);
         S(t).Load();
         float read = key == GameSettings.MasterVolumeKey ? S(t).MasterVolume : S(t).MouseSensitivity;
         Assert.Equal(expected, read);
@@ -74,7 +74,7 @@ public class SettingsStoreTests
     public void StoredIntsAreReadBackClamped(string key, int stored, int expected)
     {
         using var t = new TestWorld();
-        t.Keys.SetInt(key, stored);
+        t.World.Settings.SetInt(key, stored);
         S(t).Load();
         int read = key switch
         {
@@ -132,20 +132,20 @@ public class SettingsStoreTests
         int version = S(t).Version;
 
         S(t).SetMasterVolume(0.5f);
-        Assert.Equal(0.5f, t.Keys.GetFloat(GameSettings.MasterVolumeKey, -1));
+        Assert.Equal(0.5f, t.World.Settings.GetFloat(GameSettings.MasterVolumeKey, -1));
         Assert.Equal(0.5f, audio.Volumes[music], 3);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
         S(t).SetMusic(false);
-        Assert.Equal(0, t.Keys.GetInt(GameSettings.MusicKey, -1));
+        Assert.Equal(0, t.World.Settings.GetInt(GameSettings.MusicKey, -1));
         Assert.Equal(0f, t.World.Volume.Music);
         Assert.Equal(0f, audio.Volumes[music]);
         Assert.Equal(0.25f, audio.Volumes[effects], 3);
 
         Assert.Equal((version + 2, 2), (S(t).Version, changes));
-        Assert.True(t.Keys.IsDirty);
+        Assert.True(t.World.Settings.IsDirty);
         t.Frames(1);
-        Assert.False(t.Keys.IsDirty);
+        Assert.False(t.World.Settings.IsDirty);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class SettingsStoreTests
         S(t).SetFullscreen(true);
         window.Size = (2560, 1440);
         S(t).Save();
-        Assert.Equal((1366, 768), (t.Keys.GetInt(GameSettings.WindowWidthKey), t.Keys.GetInt(GameSettings.WindowHeightKey)));
+        Assert.Equal((1366, 768), (t.World.Settings.GetInt(GameSettings.WindowWidthKey), t.World.Settings.GetInt(GameSettings.WindowHeightKey)));
         Assert.Equal(3, window.Switches);
     }
 
@@ -205,7 +205,7 @@ public class SettingsStoreTests
         t.World.Input.InjectKey(Key.F11, false);
         t.Frames(1);
         Assert.True(window.Fullscreen && S(t).Fullscreen);
-        Assert.Equal(1, t.Keys.GetInt(GameSettings.FullscreenKey));
+        Assert.Equal(1, t.World.Settings.GetInt(GameSettings.FullscreenKey));
     }
 
     [Fact]
@@ -236,11 +236,11 @@ public class SettingsStoreTests
     public void AStoredRenderScaleIsHeldToItsRangeAndLoggedWhenOutside(int stored, int expected, bool logged)
     {
         using var t = new TestWorld();
-        t.Keys.SetInt(GameSettings.RenderScaleKey, stored);
+        t.World.Settings.SetInt(GameSettings.RenderScaleKey, stored);
         S(t).Load();
         Assert.Equal(expected, S(t).RenderScale);
         Assert.Equal(logged, t.Log.Contains("render scale"));
         S(t).SetRenderScale(stored);
-        Assert.Equal(expected, t.Keys.GetInt(GameSettings.RenderScaleKey, -1));
+        Assert.Equal(expected, t.World.Settings.GetInt(GameSettings.RenderScaleKey, -1));
     }
 }

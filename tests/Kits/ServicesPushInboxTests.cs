@@ -35,6 +35,22 @@ public class ServicesPushInboxTests
         Assert.Equal(2, got.Count);
     }
 
+    [Fact]
+    public void AnIdleInboxIsPolledWithoutAllocatingAndStillDeliversALaterMessage()
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        for (int i = 0; i < 3; i++) push.Poll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) push.Poll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        File.WriteAllText(Path.Combine(push.InboxFolder, "late.json"), """{"sender":"late"}""");
+        push.Poll();
+        push.Poll();
+        Assert.Equal(new[] { "late" }, got.Select(m => m.Sender));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("""["sender"]""")]

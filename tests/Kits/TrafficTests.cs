@@ -32,7 +32,8 @@ public sealed class TrafficTests : IDisposable
     [Fact]
     public void TenMinutesOfTrafficStayOnTheRoadMoveAndNeverOverlap()
     {
-        var (manager, _) = Traffic(SmallGrid, 40);
+        var (manager, player) = Traffic(SmallGrid, 40);
+        player.Transform.Position = new Vector3(30, TestWorld.Street, 30); // inside a block: traffic stops for a player on the road
         var cars = manager.TrafficCars;
         Assert.Equal(40, cars.Count);
         var lastMinute = cars.Select(c => c.Odometer).ToArray();

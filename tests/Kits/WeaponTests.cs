@@ -110,7 +110,7 @@ public sealed class WeaponTests : IDisposable
         gun.Transform.EulerAngles = new Vector3(-30, 0, 0); // up into the empty sky
         FireFor(gun, 60);
         Assert.Equal(20, _w.World.FindObjectsOfType<Projectile>().Count);
-        Assert.DoesNotContain(_w.World.Objects, o => o.Name == "flash");
+        Assert.DoesNotContain(_w.World.Objects, o => o.Name == "flash" && o.ActiveInHierarchy);
         _w.Seconds(5.1f);
         Assert.Empty(_w.World.FindObjectsOfType<Projectile>());
         Assert.DoesNotContain(_w.World.Log.Tail(), l => l.Level == LogLevel.Error);
@@ -276,7 +276,7 @@ public sealed class WeaponTests : IDisposable
         _w.Frames(1);
         var grenade = _w.World.FindObjectOfType<Projectile>()!;
         float top = float.MinValue;
-        while (!grenade.SceneObject.IsDestroyed) { top = MathF.Max(top, grenade.Transform.Position.Y); _w.Frames(1); }
+        while (grenade.SceneObject.ActiveInHierarchy) { top = MathF.Max(top, grenade.Transform.Position.Y); _w.Frames(1); }
         Assert.True(top > TestWorld.Street + 1.5f, "rises first");
         Assert.Equal(60f, car.Get<DamageManager>()!.HitPoints);
     }

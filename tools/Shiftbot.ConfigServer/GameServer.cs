@@ -51,6 +51,6 @@ public static class GameServer
     private static void Fail(World world, int port, string message)
     {
         world.Web.Documents.Map(NamedOrigin, null, $"the game's configuration server could not start on port {port}");
-        world.Log.Error($"Ad configuration server could not start on port {port}: {message}; the game goes on without it");
+        world.Log.Failure($"Ad configuration server could not start on port {port}: {message}; the game goes on without it");
     }
 }

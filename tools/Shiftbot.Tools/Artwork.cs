@@ -81,9 +81,8 @@ public static class Artwork
         }
     }
 
-    private static void Robot(RgbaImage img, float cx, float groundY, Rgba body, Rgba glow)
+    private static void Robot(RgbaImage img, float cx, float groundY, Rgba body, Rgba glow, float k = 0.75f)
     {
-        const float k = 0.75f;
         // legs
         img.FillRoundedRect(cx - 62 * k, groundY - 170 * k, 46 * k, 170 * k, 12 * k, body);
         img.FillRoundedRect(cx + 16 * k, groundY - 170 * k, 46 * k, 170 * k, 12 * k, body);
@@ -211,6 +210,30 @@ public static class Artwork
                 break;
         }
         img.TextShadowed(64 - PixelFont.Measure(app.Initials) * 6 / 2f, 43, app.Initials, 6, Rgba.Hex("ffffff"), Rgba.Hex("00000070"));
+        return img;
+    }
+
+    /// <summary>The application icon: the robot on the splash's night sky, in a rounded square.</summary>
+    public static RgbaImage AppIcon()
+    {
+        const int size = 256;
+        var sky = new RgbaImage(size, size);
+        sky.VerticalGradient(Rgba.Hex("0b1026"), Rgba.Hex("4a2262"));
+        var img = new RgbaImage(size, size);
+        img.FillRoundedRect(0, 0, size, size, 48, Rgba.Hex("0b1026"));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                if (img.Get(x, y).A > 0) img.Blend(x, y, sky.Get(x, y), img.Get(x, y).A / 255f);
+        img.FillCircle(196, 70, 30, Rgba.Hex("ffd9a0"));
+        img.FillRect(0, 218, size, 38, Rgba.Hex("1b1b24"));
+        img.FillRect(24, 234, 48, 6, Rgba.Hex("e8c547"));
+        img.FillRect(184, 234, 48, 6, Rgba.Hex("e8c547"));
+        Robot(img, 128, 222, Accent, Rgba.Hex("46d4ff"), 0.48f);
+        img.StrokeRoundedRect(2, 2, size - 4, size - 4, 46, 4, Accent);
+        // The road and sun may spill past the rounded corners: cut them back to the square's shape.
+        var shape = new RgbaImage(size, size);
+        shape.FillRoundedRect(0, 0, size, size, 48, Rgba.Hex("ffffff"));
+        for (int i = 3; i < img.Pixels.Length; i += 4) img.Pixels[i] = (byte)(img.Pixels[i] * shape.Pixels[i] / 255);
         return img;
     }
 }

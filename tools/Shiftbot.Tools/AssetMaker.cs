@@ -16,6 +16,9 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
     public string PackagedFolder => Path.Combine(AssetsFolder, ConsentLayout.GameIdPrefix.TrimEnd('/'));
     public string ServerFolder => Path.Combine(AssetsFolder, "server");
 
+    /// <summary>The application icon: the window's icon and the desktop entry's.</summary>
+    public string AppIconPath => Path.Combine(AssetsFolder, "icons", "shiftbot.png");
+
     public int Written { get; private set; }
     public int Unchanged { get; private set; }
 
@@ -28,15 +31,17 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
         Enciphered(Path.Combine(AssetsFolder, "LoadText.txt"), PackagedTexts.LoadingTipsText);
         Enciphered(Path.Combine(PackagedFolder, "UserContent.txt"), PackagedTexts.PrivacyNotice);
 
-        Binary(Path.Combine(PackagedFolder, "Disclaimer.png"), PngEncoder.Encode(Artwork.Disclaimer()));
-        Binary(Path.Combine(PackagedFolder, "UserSplash.jpg"), JpegEncoder.Encode(Artwork.Splash(), 90));
-        Binary(Path.Combine(PackagedFolder, "ConsentS1.jpg"), JpegEncoder.Encode(Artwork.ConsentPage(ticked: false), 92));
-        Binary(Path.Combine(PackagedFolder, "ConsentS2.jpg"), JpegEncoder.Encode(Artwork.ConsentPage(ticked: true), 92));
+        Binary(Path.Combine(PackagedFolder, "Disclaimer.png"), ImageEncoders.Png(Artwork.Disclaimer()));
+        Binary(Path.Combine(PackagedFolder, "UserSplash.jpg"), ImageEncoders.Jpeg(Artwork.Splash(), 91));
+        Binary(Path.Combine(PackagedFolder, "ConsentS1.jpg"), ImageEncoders.Jpeg(Artwork.ConsentPage(ticked: false), 92));
+        Binary(Path.Combine(PackagedFolder, "ConsentS2.jpg"), ImageEncoders.Jpeg(Artwork.ConsentPage(ticked: true), 92));
+
+        Binary(AppIconPath, ImageEncoders.Png(Artwork.AppIcon()));
 
         Enciphered(Path.Combine(ServerFolder, AdDocuments.AccountPath), AdDocuments.Account(port));
         Enciphered(Path.Combine(ServerFolder, AdDocuments.GlobalPath), AdDocuments.Global(port));
         foreach (var app in PromotedApps.All)
-            Binary(Path.Combine(ServerFolder, AdDocuments.IconFolder, app.Package + ".png"), PngEncoder.Encode(Artwork.Icon(app)));
+            Binary(Path.Combine(ServerFolder, AdDocuments.IconFolder, app.Package + ".png"), ImageEncoders.Png(Artwork.Icon(app)));
         output.WriteLine($"make-assets: {Written} written, {Unchanged} unchanged");
     }
 

@@ -5,14 +5,17 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop.Audio;
 
 /// <summary>
-/// Plays audio sources through raylib. Each clip becomes one sound (converted once); one-shots
-/// go through a small pool of aliases per clip so shots overlap; a looping clip streams as
-/// music, one stream per source, and loops without a gap. Without a sound device everything
-/// stays silent and one line says so.
+/// Plays audio sources through raylib, handing it the synthesised samples as they are (32-bit
+/// float, mono). Each clip becomes one sound (converted once); one-shots go through a small pool
+/// of aliases per clip so shots overlap; a looping clip plays through an audio stream of its own
+/// per source, fed from the clip's samples round and round, so it loops without a gap. Without a
+/// sound device everything stays silent and one line says so.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private const int AliasesPerClip = 4;
+    /// <summary>Frames in each half of a looping stream's buffer (about 93 ms at 44.1 kHz).</summary>
+    private const int StreamChunk = 4096;
     private readonly Dictionary<int, ClipSounds> _clips = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _ended = new();
@@ -20,6 +23,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend(Log log)
     {
+        if (!log.Verbose) AlsaMessages.Mute();
         Raylib.InitAudioDevice();
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) log.Debug("No sound device: running silent");
@@ -35,17 +39,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public Sound[] Aliases = Array.Empty<Sound>();
         public int Next;
-        public IntPtr Wav;      // kept for music streams that read from it
-        public int WavBytes;
     }
 
     private sealed class Voice
     {
         public AudioClip? Clip;
         public bool Loop;
-        public Music Music;
-        public int MusicClipId;
-        public bool HasMusic;
+        public AudioStream Stream;
+        public int StreamRate;
+        public bool HasStream;
+        public float* Chunk;      // one chunk of samples on its way to the stream
+        public int Position;      // next sample of the clip to feed
         public Sound Alias;
         public bool HasAlias;
         public float Volume;
@@ -56,26 +60,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!Available) return;
         var voice = VoiceOf(source);
         StopVoice(voice);
-        var sounds = Sounds(clip);
         voice.Clip = clip;
         voice.Loop = loop;
         voice.Volume = volume;
         if (loop)
         {
-            if (!voice.HasMusic || voice.MusicClipId != clip.Id)
+            if (clip.Samples.Length == 0) return;
+            if (!voice.HasStream || voice.StreamRate != clip.SampleRate)
             {
-                if (voice.HasMusic) Raylib.UnloadMusicStream(voice.Music);
-                voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)WavType, (byte*)sounds.Wav, sounds.WavBytes);
-                voice.Music.Looping = true;
-                voice.HasMusic = true;
-                voice.MusicClipId = clip.Id;
+                UnloadStream(voice);
+                Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+                voice.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+                voice.StreamRate = clip.SampleRate;
+                voice.HasStream = true;
+                if (voice.Chunk == null) voice.Chunk = (float*)NativeMemory.Alloc(StreamChunk, sizeof(float));
             }
-            Raylib.SetMusicVolume(voice.Music, volume);
-            Raylib.PlayMusicStream(voice.Music);
+            voice.Position = 0;
+            Feed(voice);
+            Raylib.SetAudioStreamVolume(voice.Stream, volume);
+            Raylib.PlayAudioStream(voice.Stream);
         }
         else
         {
-            voice.Alias = NextAlias(sounds);
+            voice.Alias = NextAlias(Sounds(clip));
             voice.HasAlias = true;
             Raylib.SetSoundVolume(voice.Alias, volume);
             Raylib.PlaySound(voice.Alias);
@@ -96,7 +103,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         StopVoice(voice);
         if (source.IsDestroyed)
         {
-            if (voice.HasMusic) Raylib.UnloadMusicStream(voice.Music);
+            FreeVoice(voice);
             _voices.Remove(source);
         }
     }
@@ -105,7 +112,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!Available || !_voices.TryGetValue(source, out var voice)) return;
         voice.Volume = volume;
-        if (voice.HasMusic) Raylib.SetMusicVolume(voice.Music, volume);
+        if (voice.HasStream) Raylib.SetAudioStreamVolume(voice.Stream, volume);
         if (voice.HasAlias) Raylib.SetSoundVolume(voice.Alias, volume);
     }
 
@@ -115,13 +122,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var (source, voice) in _voices)
         {
             if (source.IsDestroyed) { _ended.Add(source); continue; }
-            if (voice.HasMusic && voice.Loop && Raylib.IsMusicStreamPlaying(voice.Music)) Raylib.UpdateMusicStream(voice.Music);
+            if (voice.HasStream && voice.Loop && Raylib.IsAudioStreamPlaying(voice.Stream)) Feed(voice);
         }
         foreach (var s in _ended)
         {
             var v = _voices[s];
             StopVoice(v);
-            if (v.HasMusic) Raylib.UnloadMusicStream(v.Music);
+            FreeVoice(v);
             _voices.Remove(s);
         }
         _ended.Clear();
@@ -133,9 +140,37 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return v;
     }
 
+    /// <summary>Refills every half of the stream's buffer that has been played, continuing round the clip.</summary>
+    private static void Feed(Voice v)
+    {
+        var samples = v.Clip!.Samples;
+        while (Raylib.IsAudioStreamProcessed(v.Stream))
+        {
+            for (int i = 0; i < StreamChunk; i++)
+            {
+                v.Chunk[i] = samples[v.Position];
+                if (++v.Position == samples.Length) v.Position = 0;
+            }
+            Raylib.UpdateAudioStream(v.Stream, v.Chunk, StreamChunk);
+        }
+    }
+
+    private static void UnloadStream(Voice v)
+    {
+        if (!v.HasStream) return;
+        Raylib.UnloadAudioStream(v.Stream);
+        v.HasStream = false;
+    }
+
+    private static void FreeVoice(Voice v)
+    {
+        UnloadStream(v);
+        if (v.Chunk != null) { NativeMemory.Free(v.Chunk); v.Chunk = null; }
+    }
+
     private static void StopVoice(Voice v)
     {
-        if (v.HasMusic) Raylib.StopMusicStream(v.Music);
+        if (v.HasStream) Raylib.StopAudioStream(v.Stream);
         if (v.HasAlias) { Raylib.StopSound(v.Alias); v.HasAlias = false; }
     }
 
@@ -156,19 +191,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private ClipSounds Sounds(AudioClip clip)
     {
         if (_clips.TryGetValue(clip.Id, out var s)) return s;
-        var wav = WavEncoder.Encode(clip.Samples, clip.SampleRate);
-        s = new ClipSounds { WavBytes = wav.Length, Wav = (IntPtr)NativeMemory.Alloc((nuint)wav.Length) };
-        Marshal.Copy(wav, 0, s.Wav, wav.Length);
-        var wave = Raylib.LoadWaveFromMemory((sbyte*)WavType, (byte*)s.Wav, wav.Length);
-        s.Sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
+        s = new ClipSounds { Sound = LoadSound(clip) };
         s.Aliases = new Sound[AliasesPerClip];
         for (int i = 0; i < AliasesPerClip; i++) s.Aliases[i] = Raylib.LoadSoundAlias(s.Sound);
         _clips.Add(clip.Id, s);
         return s;
     }
 
-    private static readonly IntPtr WavType = Marshal.StringToHGlobalAnsi(".wav");
+    /// <summary>
+    /// A sound made from the clip's samples as they are: a wave of 32-bit float mono frames in
+    /// memory from raylib's allocator (the wave is unloaded, and its memory freed, once the sound
+    /// holds its own copy in the device's format). Samples outside −1..1 are clamped.
+    /// </summary>
+    private static Sound LoadSound(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        int frames = Math.Max(1, samples.Length);
+        var data = (float*)Raylib.MemAlloc((uint)(frames * sizeof(float)));
+        for (int i = 0; i < frames; i++)
+            data[i] = i < samples.Length && float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+        var wave = new Wave { SampleCount = (uint)frames, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = data };
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        return sound;
+    }
 
     public void Dispose()
     {
@@ -179,13 +225,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             foreach (var v in _voices.Values)
             {
                 StopVoice(v);
-                if (v.HasMusic) Raylib.UnloadMusicStream(v.Music);
+                FreeVoice(v);
             }
             foreach (var s in _clips.Values)
             {
                 foreach (var a in s.Aliases) Raylib.UnloadSoundAlias(a);
                 Raylib.UnloadSound(s.Sound);
-                NativeMemory.Free((void*)s.Wav);
             }
             Raylib.CloseAudioDevice();
         }

@@ -30,14 +30,14 @@ public static class HeadlessHost
         }
         catch (Exception ex)
         {
-            world.Log.Error("The headless run failed: " + ex);
+            world.Log.Failure("The headless run failed: " + ex);
             return 1;
         }
     }
 
     internal static int Run(World world, DesktopOptions options, Replay? replay = null)
     {
-        if (options.Screenshot != null) world.Log.Error($"screenshot needs a window: {Path.GetFullPath(options.Screenshot)} not written");
+        if (options.Screenshot != null) world.Log.Failure($"screenshot needs a window: {Path.GetFullPath(options.Screenshot)} not written");
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot: null) : null;
         using var loop = new StepLoop(world, options, script, replay);
         long drawn = 0;
@@ -57,7 +57,7 @@ public static class HeadlessHost
             try { Snapshot.Write(world, options.Snapshot); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                world.Log.Error($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
+                world.Log.Failure($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
                 if (exitCode == 0) exitCode = 2;
             }
         }

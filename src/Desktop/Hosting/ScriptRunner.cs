@@ -444,7 +444,7 @@ public sealed class ScriptRunner
         string full = Path.GetFullPath(file);
         if (_screenshot == null)
         {
-            _world.Log.Error($"screenshot needs a window: {full} not written");
+            _world.Log.Failure($"screenshot needs a window: {full} not written");
             return;
         }
         var error = _screenshot(full);
@@ -476,7 +476,7 @@ public sealed class ScriptRunner
         Error = message;
         ExitCode = 2;
         Finish();
-        _world.Log.Error("Script stopped: " + message);
+        _world.Log.Failure("Script stopped: " + message);
         if (!_world.Options.LogToStderr) Console.Error.WriteLine("Script stopped: " + message);
     }
 }

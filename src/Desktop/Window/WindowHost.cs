@@ -26,13 +26,13 @@ public static class WindowHost
     public static int Run(DesktopOptions options)
     {
         var replay = StepLoop.LoadReplay(options);
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // No multisampling: on software OpenGL it multiplies the cost of every pixel.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Shiftbot: the window could not be opened (is there a display?)");
+            Console.Error.WriteLine(Display.NoWindowLine("the display refused the window (is DISPLAY right, and does it offer OpenGL 3.3?)"));
             return 1;
         }
         try
@@ -43,6 +43,7 @@ public static class WindowHost
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
             using var world = GameHost.Create(options.HostOptions());
+            WindowIcon.Apply(world.Folders.Packaged, world.Log);
             ApplyWindowSettings(world, options);
             try { return Loop(world, options, replay); }
             finally { GameSettings.Of(world).Window = null; }
@@ -114,7 +115,7 @@ public static class WindowHost
                 if (options.Screenshot != null && now - runStart >= ScreenshotAfter)
                 {
                     var error = screenshot.Save(Path.GetFullPath(options.Screenshot));
-                    if (error != null) { world.Log.Error($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
+                    if (error != null) { world.Log.Failure($"screenshot {options.Screenshot} failed: {error}"); exitCode = 2; }
                     break;
                 }
                 long stepStart = Stopwatch.GetTimestamp();
@@ -179,7 +180,7 @@ public static class WindowHost
             try { Snapshot.Write(world, options.Snapshot); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                world.Log.Error($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
+                world.Log.Failure($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
                 if (exitCode == 0) exitCode = 2;
             }
         }
@@ -197,7 +198,7 @@ public static class WindowHost
         {
             _count++;
             if (_count <= 10 || _count % 600 == 0)
-                log.Error($"Frame failed ({_count} so far): {ex}");
+                log.Failure($"Frame failed ({_count} so far): {ex}");
         }
     }
 }

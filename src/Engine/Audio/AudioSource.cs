@@ -118,7 +118,7 @@ public sealed class AudioVolume
 /// <summary>The last sounds played in a world, for tests and snapshots.</summary>
 public sealed class SoundHistory
 {
-    private readonly Queue<(string Clip, string Source, long Frame)> _items = new();
+    private readonly Queue<(string Clip, string Source, long Frame)> _items = new(257);
     private readonly World _world;
     internal SoundHistory(World world) => _world = world;
 

@@ -62,6 +62,15 @@ public sealed class SceneObject
     /// <summary>True for objects that survive scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
+    /// <summary>The pool the object was made by, if any.</summary>
+    public ObjectPool? Pool { get; internal set; }
+
+    /// <summary>True while the object waits in its pool.</summary>
+    internal bool InPool;
+
+    /// <summary>Times the object was shown after being hidden; a pending release belongs to one showing.</summary>
+    internal int ShowCount;
+
     /// <summary>True while the object is part of a template and not of the scene.</summary>
     internal bool InWorld { get; set; }
 
@@ -73,6 +82,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        if (value) ShowCount++;
         World.RefreshActivation(this);
     }
 

@@ -20,6 +20,8 @@ public sealed partial class World : IDisposable
     private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(SceneObject Obj, double Due)> _pendingDestroy = new();
+    private readonly List<(SceneObject Obj, double Due, int Showing)> _pendingRelease = new();
+    private readonly Dictionary<Template, ObjectPool> _pools = new();
     private readonly List<SceneObject> _ownersToTidy = new();
     private readonly List<Camera> _cameraScratch = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -32,10 +34,11 @@ public sealed partial class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Time = new GameTime();
-        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath);
+        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath, Options.SettingsPath);
         string? logFile = Options.LogFile ?? System.IO.Path.Combine(Folders.Persistent, Log.DefaultFileName);
         Log = new Log(logFile, Options.LogToStderr);
         Keys = new StoredKeys(Folders.Persistent, Log);
+        Settings = new SettingsFile(Folders.Settings, Log);
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
         Scenes = new SceneManager(this);
@@ -55,6 +58,9 @@ public sealed partial class World : IDisposable
     public Log Log { get; }
     public DataFolders Folders { get; }
     public StoredKeys Keys { get; }
+
+    /// <summary>The player's settings, in their own file apart from the progress.</summary>
+    public SettingsFile Settings { get; }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }
     public SceneManager Scenes { get; }
@@ -150,6 +156,25 @@ public sealed partial class World : IDisposable
     {
         if (obj.IsDestroyed) return;
         _pendingDestroy.Add((obj, Time.Time + Math.Max(0f, delay)));
+    }
+
+    /// <summary>
+    /// Ends a run-time copy at the end of the frame in which <paramref name="delay"/> scaled seconds
+    /// have passed: a copy from an <see cref="ObjectPool"/> is hidden and goes back to its pool, any
+    /// other object is destroyed. Showing the object again before then (it is in use again) cancels
+    /// the release.
+    /// </summary>
+    public void Release(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        _pendingRelease.Add((obj, Time.Time + Math.Max(0f, delay), obj.ShowCount));
+    }
+
+    /// <summary>The world's pool of copies of <paramref name="template"/>.</summary>
+    public ObjectPool PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools.Add(template, pool = new ObjectPool(this, template));
+        return pool;
     }
 
     /// <summary>
@@ -362,6 +387,7 @@ public sealed partial class World : IDisposable
         RunDestructions();
         Compact();
         Keys.FlushIfDirty();
+        Settings.FlushIfDirty();
     }
 
     /// <summary>Frames drawn so far (a window draws once after the steps that were due).</summary>
@@ -372,7 +398,7 @@ public sealed partial class World : IDisposable
     {
         FramesDrawn++;
         try { Renderer.Render(this); }
-        catch (Exception ex) { Log.Error("Renderer failed: " + ex); }
+        catch (Exception ex) { Log.Failure("Renderer failed: " + ex); }
     }
 
     // The per-frame passes keep the try block outside the loop: entering it costs nothing, and
@@ -452,8 +478,27 @@ public sealed partial class World : IDisposable
         if (w < _toStart.Count) _toStart.RemoveRange(w, _toStart.Count - w);
     }
 
+    private void RunReleases()
+    {
+        if (_pendingRelease.Count == 0) return;
+        double now = Time.Time;
+        int w = 0;
+        for (int i = 0; i < _pendingRelease.Count; i++)
+        {
+            var entry = _pendingRelease[i];
+            var obj = entry.Obj;
+            if (obj.IsDestroyed || obj.ShowCount != entry.Showing) continue;
+            if (entry.Due > now) { _pendingRelease[w++] = entry; continue; }
+            if (obj.Pool == null) { DestroyImmediate(obj); continue; }
+            obj.SetActive(false);
+            obj.Pool.Return(obj);
+        }
+        if (w < _pendingRelease.Count) _pendingRelease.RemoveRange(w, _pendingRelease.Count - w);
+    }
+
     private void RunDestructions()
     {
+        RunReleases();
         if (_pendingDestroy.Count == 0) return;
         double now = Time.Time;
         for (int i = 0; i < _pendingDestroy.Count; i++)
@@ -493,6 +538,7 @@ public sealed partial class World : IDisposable
         foreach (var c in _components.ToArray())
             if (c.IsActiveAndEnabled && c.Created) Call(c, Moment.AppQuit);
         Keys.Flush();
+        Settings.Flush();
     }
 
     /// <summary>Things the host started for this world (servers, files) that end with it.</summary>
@@ -509,6 +555,7 @@ public sealed partial class World : IDisposable
         Web.Dispose();
         Physics.Dispose();
         Keys.Flush();
+        Settings.Flush();
         Log.Dispose();
     }
 
@@ -521,6 +568,11 @@ public sealed partial class World : IDisposable
         _pendingDestroy.RemoveAll(p => p.Obj.IsDestroyed);
         Compact();
         Physics.OnSceneUnloaded();
+        foreach (var (template, pool) in _pools)
+        {
+            pool.Prune();
+            if (pool.Free == 0) _pools.Remove(template);
+        }
     }
 
     internal void BuildScene(SceneEntry entry)
@@ -529,7 +581,7 @@ public sealed partial class World : IDisposable
         Ui.Modal = null;
         _deferDepth++;
         try { entry.Build(this); }
-        catch (Exception ex) { Log.Error($"Building scene '{entry.Name}' failed: {ex}"); }
+        catch (Exception ex) { Log.Failure($"Building scene '{entry.Name}' failed: {ex}"); }
         finally { _deferDepth--; }
         ActivateAll();
     }
@@ -708,6 +760,6 @@ public sealed partial class World : IDisposable
     internal void ReportFailure(Component c, string what, Exception ex)
     {
         string obj = c.SceneObject?.Path ?? "?";
-        Log.Error($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Log.Failure($"Exception in {what} of {obj} ({c.GetType().Name}): {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 }

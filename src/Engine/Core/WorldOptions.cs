@@ -9,6 +9,9 @@ public sealed class WorldOptions
     /// <summary>Persistent data folder; defaults to the folder DataFolders.DefaultPersistent picks.</summary>
     public string? PersistentDataPath { get; set; }
 
+    /// <summary>Folder of the settings file; defaults to the persistent data folder.</summary>
+    public string? SettingsPath { get; set; }
+
     /// <summary>Log file path; null puts "shiftbot.log" into the persistent data folder, "" disables the file.</summary>
     public string? LogFile { get; set; }
 

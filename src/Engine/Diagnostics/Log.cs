@@ -7,8 +7,11 @@ public enum LogLevel { Debug, Error }
 public readonly record struct LogLine(LogLevel Level, string Text, double Time);
 
 /// <summary>
-/// The engine log: debug and error lines to stderr and a log file, with the recent lines kept
-/// in memory so tests and snapshots can read them.
+/// The engine log: debug and error lines to a log file, with the recent lines kept in memory so
+/// tests and snapshots can read them. The terminal (stderr) stays quiet: it shows only the lines
+/// written with <see cref="Announce"/> and <see cref="Failure"/> (the start line, and failures of the
+/// host and of the engine itself), unless <see cref="Verbose"/> mirrors every line. Error lines
+/// written by the game go to the file only: the ad SDK writes its progress at error level.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -37,7 +40,7 @@ public sealed class Log : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                if (_stderr) Console.Error.WriteLine($"[error] Cannot open log file {file}: {ex.Message}");
+                if (_stderr) Console.Error.WriteLine($"[error] Cannot open the log file {file}: {ex.Message}; the log is kept in memory only");
                 _file?.Dispose();
                 _file = null;
             }
@@ -56,13 +59,21 @@ public sealed class Log : IDisposable
     /// <summary>Writes a debug line.</summary>
     public void Debug(string text) => Write(LogLevel.Debug, text);
 
-    /// <summary>Writes an error line.</summary>
+    /// <summary>Writes an error line (to the file; to the terminal only when verbose).</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes an error line that the terminal shows too: a real failure the player should know of.</summary>
+    public void Failure(string text) => Write(LogLevel.Error, text, terminal: true);
+
+    /// <summary>Writes a debug line that the terminal shows too (the start line).</summary>
+    public void Announce(string text) => Write(LogLevel.Debug, text, terminal: true);
 
     /// <summary>Longest line written, in characters; a longer one is cut and ends with its full length.</summary>
     public const int MaxLineChars = 16 * 1024;
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, terminal: false);
+
+    private void Write(LogLevel level, string text, bool terminal)
     {
         // Lines can quote what a file or a server held; the kept tail stays bounded all the same.
         if (text.Length > MaxLineChars) text = string.Concat(text.AsSpan(0, MaxLineChars), $"… ({text.Length} characters)");
@@ -73,7 +84,7 @@ public sealed class Log : IDisposable
             while (_recent.Count > Keep) _recent.Dequeue();
             Count++;
             string prefix = level == LogLevel.Error ? "[error] " : "[debug] ";
-            if (_stderr && (level == LogLevel.Error || Verbose)) Console.Error.WriteLine(prefix + text);
+            if (_stderr && (terminal || Verbose)) Console.Error.WriteLine(Verbose || level == LogLevel.Error ? prefix + text : text);
             try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -84,7 +95,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Whether debug lines go to stderr too (errors always do).</summary>
+    /// <summary>Whether every line goes to the terminal too.</summary>
     public bool Verbose { get; set; }
 
     /// <summary>The last <paramref name="n"/> lines, oldest first.</summary>

@@ -39,6 +39,9 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>True when the address was refused before any transfer (already logged).</summary>
     internal bool Refused { get; init; }
 
+    /// <summary>True for an address read from a configuration document (its redirects are checked too).</summary>
+    internal bool FromDocument { get; init; }
+
     /// <summary>Error text (transport error, or the status line for HTTP 400 and above), or null on success.</summary>
     public string? Error { get; internal set; }
 

@@ -14,6 +14,9 @@ public sealed class WebRequests : IDisposable
     private readonly ConcurrentQueue<(WebRequest Request, Action Apply)> _completed = new();
     private readonly List<(WebRequest Request, Action Apply)> _waiting = new();
     private readonly HttpClient _http;
+    // Document addresses follow redirects one by one, each through the same address rules.
+    private readonly HttpClient _httpOneHop;
+    private const int MaxDocumentRedirects = 5;
     private int _inFlight;
 
     internal WebRequests(World world, WebRequestOptions options)
@@ -24,6 +27,7 @@ public sealed class WebRequests : IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
+        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Requests started and not yet delivered.</summary>
@@ -53,7 +57,7 @@ public sealed class WebRequests : IDisposable
     {
         if (string.IsNullOrWhiteSpace(url)) return Get("", kind);
         var target = Documents.Resolve(url, out var refusal);
-        if (target != null) return Get(target, kind);
+        if (target != null) return Start(target, kind, fromDocument: true);
         Started++;
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, Refused = true };
         Interlocked.Increment(ref _inFlight);
@@ -66,10 +70,12 @@ public sealed class WebRequests : IDisposable
     }
 
     /// <summary>Starts a GET request.</summary>
-    public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text)
+    public WebRequest Get(string url, WebResultKind kind = WebResultKind.Text) => Start(url, kind, fromDocument: false);
+
+    private WebRequest Start(string url, WebResultKind kind, bool fromDocument)
     {
         Started++;
-        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started };
+        var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, FromDocument = fromDocument };
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
         return req;
@@ -162,7 +168,9 @@ public sealed class WebRequests : IDisposable
         try
         {
             using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(_options.TimeoutSeconds));
-            (body, status, error) = await FetchAsync(req.Url, cts.Token).ConfigureAwait(false);
+            (body, status, error) = req.FromDocument
+                ? await FetchDocumentAsync(req.Url, cts.Token).ConfigureAwait(false)
+                : await FetchAsync(req.Url, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -195,20 +203,44 @@ public sealed class WebRequests : IDisposable
         }));
     }
 
+    /// <summary>An http(s) GET whose every redirect target passes <see cref="Documents"/> before it is followed.</summary>
+    private async Task<(byte[] Body, int Status, string? Error)> FetchDocumentAsync(string url, CancellationToken ct)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var resp = await _httpOneHop.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int status = (int)resp.StatusCode;
+            if (status is >= 300 and < 400 && resp.Headers.Location is { } location)
+            {
+                if (hop >= MaxDocumentRedirects) return (Array.Empty<byte>(), status, $"Too many redirects (limit {MaxDocumentRedirects})");
+                var next = location.IsAbsoluteUri ? location : new Uri(new Uri(url), location);
+                url = Documents.Resolve(next.AbsoluteUri, out var refusal)
+                    ?? throw new InvalidOperationException($"Refused the redirect to '{next.AbsoluteUri}': {refusal}");
+                continue;
+            }
+            return await ReadResponseAsync(resp, ct).ConfigureAwait(false);
+        }
+    }
+
+    private async Task<(byte[] Body, int Status, string? Error)> ReadResponseAsync(HttpResponseMessage resp, CancellationToken ct)
+    {
+        int status = (int)resp.StatusCode;
+        if (status >= 400) return (Array.Empty<byte>(), status, $"HTTP/{resp.Version} {status} {resp.ReasonPhrase}");
+        if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBytes)
+            return (Array.Empty<byte>(), status, $"Response too large: {len} bytes (limit {_options.MaxBytes})");
+        await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var (bytes, tooLarge) = await ReadCappedAsync(stream, ct).ConfigureAwait(false);
+        if (tooLarge) return (Array.Empty<byte>(), status, $"Response too large (limit {_options.MaxBytes} bytes)");
+        return (bytes, status, null);
+    }
+
     private async Task<(byte[] Body, int Status, string? Error)> FetchAsync(string url, CancellationToken ct)
     {
         if (string.IsNullOrWhiteSpace(url)) return (Array.Empty<byte>(), 0, "Empty address");
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             using var resp = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            int status = (int)resp.StatusCode;
-            if (status >= 400) return (Array.Empty<byte>(), status, $"HTTP/{resp.Version} {status} {resp.ReasonPhrase}");
-            if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBytes)
-                return (Array.Empty<byte>(), status, $"Response too large: {len} bytes (limit {_options.MaxBytes})");
-            await using var stream = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-            var (bytes, tooLarge) = await ReadCappedAsync(stream, ct).ConfigureAwait(false);
-            if (tooLarge) return (Array.Empty<byte>(), status, $"Response too large (limit {_options.MaxBytes} bytes)");
-            return (bytes, status, null);
+            return await ReadResponseAsync(resp, ct).ConfigureAwait(false);
         }
         string path = url;
         if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase)) path = FileUrlToPath(url);
@@ -270,5 +302,9 @@ public sealed class WebRequests : IDisposable
         return (ms.ToArray(), false);
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _http.Dispose();
+        _httpOneHop.Dispose();
+    }
 }

@@ -30,6 +30,9 @@ internal sealed class BodySlot
     /// <summary>Handler for the simulated body's contact-begin event, made once.</summary>
     public Action<Arbiter>? BeginHandler;
 
+    /// <summary>Hidden: the body waits out of the simulation's way (see PhysicsWorld.Park).</summary>
+    public bool Parked;
+
     public bool ShapesDirty;
     public bool MassDirty;
     public int AppliedSettings = -1;

@@ -113,13 +113,19 @@ internal sealed class ColliderSlot
         return true;
     }
 
-    /// <summary>Whether a sphere in world space overlaps this collider at the body's simulated pose.</summary>
+    /// <summary>Whether a sphere in world space overlaps this collider at the body's simulated pose (or its object's, see <see cref="Collider.SyncTolerance"/>).</summary>
     public bool Overlaps(Vector3 center, float radius)
     {
         var body = Body?.Body;
         if (body == null) return false;
         Quaternion bodyRot = body.Orientation;
         Vector3 bodyPos = body.Position;
+        if (Collider.SyncTolerance > 0f && Body!.Rigid == null)
+        {
+            // physics may be a little behind such a collider: test it where it is
+            bodyRot = Body.Owner.Transform.Rotation;
+            bodyPos = Body.Owner.Transform.Position;
+        }
         var shapeCenter = bodyPos + Vector3.Transform(LocalPosition, bodyRot);
         if (IsSphere) return Vector3.Distance(center, shapeCenter) <= radius + Radius;
         var local = Vector3.Transform(center - shapeCenter, Quaternion.Conjugate(bodyRot * LocalRotation));

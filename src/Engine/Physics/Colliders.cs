@@ -21,6 +21,14 @@ public abstract class Collider : Component
         set { if (_center != value) { _center = value; ShapeVersion++; } }
     }
 
+    /// <summary>
+    /// For a collider without a rigid body that game code moves by its transform (lane-following
+    /// traffic): physics follows a move only once the object is more than this many units from where
+    /// physics has it, or has turned; 0 follows every step. Sphere overlaps test such colliders at
+    /// their transform's pose; contacts and rays see them up to this far behind.
+    /// </summary>
+    public float SyncTolerance { get; set; }
+
     /// <summary>A trigger reports contacts but does not push, and rays pass through it.</summary>
     public bool IsTrigger
     {

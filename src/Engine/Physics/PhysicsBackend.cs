@@ -34,7 +34,18 @@ public sealed partial class PhysicsWorld
     private int _nextSlotId;
     private int _triggerCount;
     private int _failures;
+    private int _parkedCount;
+    private float _largestTolerance;
+
+    /// <summary>Where parked bodies wait: far below anything that moves.</summary>
+    private const float ParkingDepth = -1e6f;
     private Vector3 _appliedGravity;
+
+    /// <summary>
+    /// Bytes the simulation library allocated inside its steps so far (its own bookkeeping of
+    /// contacts and islands as bodies meet and part), for telling them from the game's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>Bodies in the simulation now (static ones included).</summary>
     public int BodyCount => _movers.Count + _statics.Count;
@@ -107,7 +118,9 @@ public sealed partial class PhysicsWorld
         if (_jitter == null || BodyCount == 0) return;
         if (_appliedGravity != Gravity) _jitter.Gravity = _appliedGravity = Gravity;
         PushPoses(dt, stepsLeftInFrame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _jitter.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         ResolveBegins();
         ResolveTriggers();
         WriteBack();
@@ -176,10 +189,14 @@ public sealed partial class PhysicsWorld
 
     private BodySlot SlotFor(SceneObject owner)
     {
-        if (_slotByOwner.TryGetValue(owner, out var slot)) return slot;
-        slot = new BodySlot(_nextSlotId++, owner);
-        var captured = slot;
-        slot.BeginHandler = arbiter => OnBeginCollide(captured, arbiter);
+        return _slotByOwner.TryGetValue(owner, out var slot) ? slot : NewSlot(owner);
+    }
+
+    // Apart from SlotFor, so that finding a slot does not pay for the handler's closure.
+    private BodySlot NewSlot(SceneObject owner)
+    {
+        var slot = new BodySlot(_nextSlotId++, owner);
+        slot.BeginHandler = arbiter => OnBeginCollide(slot, arbiter);
         _slotByOwner.Add(owner, slot);
         _slots.Add(slot);
         return slot;
@@ -210,7 +227,7 @@ public sealed partial class PhysicsWorld
         {
             var cs = _colliders[i];
             cs.Remember();
-            var wanted = WantedSlot(cs.Collider);
+            var wanted = WantedSlot(cs);
             if (wanted == cs.Body) continue;
             Detach(cs);
             if (wanted != null)
@@ -227,7 +244,8 @@ public sealed partial class PhysicsWorld
             var s = _slots[i];
             bool keep = !s.Owner.IsDestroyed && (s.Rigid != null || s.Colliders.Count > 0);
             bool simulate = keep && s.Owner.ActiveInHierarchy;
-            if (!simulate && s.Body != null) RemoveBody(s);
+            if (!keep && s.Body != null) RemoveBody(s);
+            else if (!simulate && s.Body != null && !s.Parked) Park(s);
             if (!keep)
             {
                 foreach (var cs in s.Colliders) cs.Body = null;
@@ -238,7 +256,11 @@ public sealed partial class PhysicsWorld
             }
             if (!simulate) continue;
             if (s.Body == null) CreateBody(s);
-            else if (s.ShapesDirty) AddMissingShapes(s);
+            else
+            {
+                if (s.ShapesDirty) AddMissingShapes(s);
+                if (s.Parked) Unpark(s);
+            }
             if (s.Rigid == null && s.Body!.MotionType != MotionType.Static)
             {
                 s.Body.MotionType = MotionType.Static;
@@ -248,13 +270,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The body a collider belongs to: the nearest object up the tree with a rigid body, else its own static body.</summary>
-    private BodySlot? WantedSlot(Collider c)
+    /// <summary>
+    /// The body a collider belongs to: the nearest object up the tree with a rigid body, else its own
+    /// static body. A hidden collider stays with a body that is hidden with it (parked, see <see cref="Park"/>).
+    /// </summary>
+    private BodySlot? WantedSlot(ColliderSlot cs)
     {
-        if (!c.Enabled || !c.SceneObject.ActiveInHierarchy) return null;
+        var c = cs.Collider;
+        if (!c.Enabled) return null;
+        if (!c.SceneObject.ActiveInHierarchy)
+        {
+            var current = cs.Body;
+            return current != null && !current.Owner.IsDestroyed && !current.Owner.ActiveInHierarchy
+                && IsUnder(c.SceneObject, current.Owner) ? current : null;
+        }
         for (var o = c.SceneObject; o != null; o = o.Parent)
             if (_slotByOwner.TryGetValue(o, out var s) && s.Rigid != null && !s.Rigid.IsDestroyed) return s;
         return SlotFor(c.SceneObject);
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o == root) return true;
+        return false;
     }
 
     private void Detach(ColliderSlot cs)
@@ -279,13 +318,53 @@ public sealed partial class PhysicsWorld
         body.Tag = s;
         s.Body = body;
         AddMissingShapes(s);
+        body.Damping = (0f, AngularDamping);
+        Join(s);
+        body.BeginCollide += s.BeginHandler;
+    }
+
+    /// <summary>
+    /// A hidden body leaves the simulation without being thrown away: it turns static, moves far
+    /// below the world, and takes part in no contact, ray or overlap until its object is shown again.
+    /// Objects that are hidden and shown again and again (pooled effects, respawning cars) so cost
+    /// nothing new each time.
+    /// </summary>
+    private void Park(BodySlot s)
+    {
+        var body = s.Body!;
+        foreach (var kv in _triggersLive)
+            if (kv.Value.A == s || kv.Value.B == s) _triggersLive.Remove(kv.Key);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Position = new Vector3(s.Id % 1000 * 20f, ParkingDepth, s.Id / 1000 * 20f);
+        s.Parked = true;
+        _parkedCount++;
+    }
+
+    private void Unpark(BodySlot s)
+    {
+        s.Parked = false;
+        _parkedCount--;
+        var body = s.Body!;
+        if (s.Rigid != null && !s.Rigid.IsKinematic) body.MotionType = MotionType.Dynamic;
+        Join(s);
+        if (body.MotionType != MotionType.Static && !body.IsActive) body.SetActivationState(true);
+    }
+
+    /// <summary>Puts a body that joins the simulation (new or coming back) at its object's pose, at rest unless game code gave it a velocity.</summary>
+    private void Join(BodySlot s)
+    {
+        var body = s.Body!;
         var tr = s.Owner.Transform;
         if (IsFinite(tr.Position) && IsFinite(tr.Rotation))
         {
             body.Position = tr.Position;
             body.Orientation = tr.Rotation;
         }
-        body.Damping = (0f, AngularDamping);
         s.SyncedVersion = tr.Version;
         s.OwnerScale = ColliderSlot.LossyScale(s.Owner);
         s.Driving = false;
@@ -306,7 +385,6 @@ public sealed partial class PhysicsWorld
             }
             rb.VelocityWritten = rb.AngularVelocityWritten = false;
         }
-        body.BeginCollide += s.BeginHandler;
     }
 
     private JWorld CreateJitter()
@@ -334,6 +412,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(BodySlot s)
     {
+        if (s.Parked) { s.Parked = false; _parkedCount--; }
         foreach (var cs in s.Colliders)
         {
             if (cs.Shape != null && cs.IsTrigger) _triggerCount--;
@@ -389,6 +468,7 @@ public sealed partial class PhysicsWorld
             var s = _statics[i];
             var tr = s.Owner.Transform;
             if (tr.Version == s.SyncedVersion) continue;
+            if (WithinTolerance(s)) continue;
             Place(s);
         }
         for (int i = 0; i < _movers.Count; i++)
@@ -433,6 +513,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>True when a static body may stay where physics has it (see <see cref="Collider.SyncTolerance"/>).</summary>
+    private bool WithinTolerance(BodySlot s)
+    {
+        float tolerance = s.Colliders.Count > 0 ? s.Colliders[0].Collider.SyncTolerance : 0f;
+        if (!(tolerance > 0f)) return false;
+        if (tolerance > _largestTolerance) _largestTolerance = tolerance;
+        var body = s.Body!;
+        var tr = s.Owner.Transform;
+        return (Quaternion)body.Orientation == tr.Rotation
+            && Vector3.DistanceSquared(body.Position, tr.Position) <= tolerance * tolerance;
+    }
+
     /// <summary>Puts the simulated body at its transform's pose at once.</summary>
     private void Place(BodySlot s)
     {
@@ -442,8 +534,9 @@ public sealed partial class PhysicsWorld
         var position = tr.Position;
         var rotation = tr.Rotation;
         if (!IsFinite(position) || !IsFinite(rotation)) return;
+        // each write updates the body's shapes in the broad phase: skip the one that changes nothing
+        if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
         body.Position = position;
-        body.Orientation = rotation;
         CheckOwnerScale(s);
     }
 
@@ -685,7 +778,8 @@ public sealed partial class PhysicsWorld
     {
         if (_structureDirty) RefreshStructure();
         if (_jitter == null) return;
-        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        float reach = radius + _largestTolerance;
+        var box = new JBoundingBox(center - new Vector3(reach), center + new Vector3(reach));
         _query.Clear();
         _jitter.DynamicTree.Query(_query, in box);
         for (int i = 0; i < _query.Count; i++)
@@ -707,8 +801,9 @@ public sealed partial class PhysicsWorld
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (_owner._triggerCount <= 0) return true;
+            if (_owner._triggerCount <= 0 && _owner._parkedCount <= 0) return true;
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            if (a.Slot.Body is { Parked: true } || b.Slot.Body is { Parked: true }) return false;
             if (!a.Slot.IsTrigger && !b.Slot.IsTrigger) return true;
             if (penetration >= 0f) _owner.NoteTrigger(a, b, pointA, pointB, normal);
             return false;

@@ -1,15 +1,17 @@
 namespace Shiftbot.Engine;
 
 /// <summary>
-/// The packaged data folder (read-only, data/ next to the executable) and the persistent data
-/// folder ($XDG_DATA_HOME/shiftbot, else ~/.local/share/shiftbot; --data-dir and SHIFTBOT_DATA_DIR override it).
+/// The game's folders: the packaged data folder (read-only, data/ next to the executable), the
+/// persistent data folder (progress, icon cache, analytics, push inbox) and the settings folder.
+/// Where they are on a player's machine is <see cref="FolderChoice"/>'s business.
 /// </summary>
 public sealed class DataFolders
 {
-    public DataFolders(string? packaged, string? persistent)
+    public DataFolders(string? packaged, string? persistent, string? settings = null)
     {
         Packaged = Normalize(packaged ?? DefaultPackaged());
         Persistent = Normalize(persistent ?? DefaultPersistent());
+        Settings = settings == null ? Persistent : Normalize(settings);
     }
 
     /// <summary>Packaged data folder, without a trailing separator.</summary>
@@ -18,6 +20,9 @@ public sealed class DataFolders
     /// <summary>Persistent data folder, without a trailing separator.</summary>
     public string Persistent { get; }
 
+    /// <summary>Folder of the settings file, without a trailing separator (the persistent folder unless given).</summary>
+    public string Settings { get; }
+
     private static string Normalize(string folder) =>
         System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));
 
@@ -25,15 +30,9 @@ public sealed class DataFolders
 
     /// <summary>The persistent folder chosen by the environment: SHIFTBOT_DATA_DIR, else XDG_DATA_HOME/shiftbot, else ~/.local/share/shiftbot.</summary>
     public static string DefaultPersistent() =>
-        DefaultPersistent(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        FolderChoice.FromEnvironment(null, Environment.GetEnvironmentVariable, FolderChoice.Home(), probe: false).Data;
 
     /// <summary>The persistent folder chosen by the given environment variables and home folder.</summary>
-    public static string DefaultPersistent(Func<string, string?> environment, string home)
-    {
-        var over = environment("SHIFTBOT_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(over)) return over;
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return System.IO.Path.Combine(xdg, "shiftbot");
-        return System.IO.Path.Combine(home, ".local", "share", "shiftbot");
-    }
+    public static string DefaultPersistent(Func<string, string?> environment, string home) =>
+        FolderChoice.FromEnvironment(null, environment, home, probe: false).Data;
 }

@@ -241,7 +241,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         }
         try
         {
-            loading_Words = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords).Split('\n');
+            loading_Words = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords).Split('\n').Select(w => w.TrimEnd('\r')).ToArray();
         }
         catch (TextCipherException ex)
         {
@@ -255,7 +255,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
     public void loadstrings()
     {
         if (loading_Words == null || loading_Words.Length == 0) return;
-        currentLoadingWord = loading_Words[_nextWord % loading_Words.Length].TrimEnd('\r');
+        currentLoadingWord = loading_Words[_nextWord % loading_Words.Length];
         _nextWord = (_nextWord + 1) % loading_Words.Length;
         if (loadingText != null) loadingText.Text = currentLoadingWord;
     }

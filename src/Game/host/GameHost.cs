@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Scenes;
@@ -7,7 +8,7 @@ using Shiftbot.Game.Scenes.Showcase;
 namespace Shiftbot.Game.Host;
 
 /// <summary>
-/// The one place that assembles a game world: folders and log, services and stand-ins, the
+/// The one place that assembles a game world: folders by kind and log, the start line, services and stand-ins, the
 /// random seed, the configuration server, the build list and showcases, the settings, and the
 /// start scene. The window host, the headless host, the bench and the test fixture all start here
 /// and differ only in the devices and fakes they hand over.
@@ -16,16 +17,24 @@ public static class GameHost
 {
     public const string LogFileName = "shiftbot.log";
 
+    /// <summary>The game's version, as the build stamped it ("1.0.0", or "1.0.0+commit").</summary>
+    public static string Version { get; } =
+        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
     public static World Create(GameHostOptions options)
     {
         if (options.Game) Statics.ResetAll();
-        string persistent = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? DataFolders.DefaultPersistent() : options.DataDir);
+        var folders = FolderChoice.FromEnvironment(options.DataDir);
+        string persistent = folders.Data;
         var worldOptions = new WorldOptions
         {
             PackagedDataPath = options.PackagedDir ?? DataFolders.DefaultPackaged(),
             PersistentDataPath = persistent,
-            LogFile = options.LogFile ?? Path.Combine(persistent, LogFileName),
+            // One folder for everything follows the persistent folder, also where Configure moves it.
+            SettingsPath = folders.Single ? null : folders.Settings,
+            LogFile = options.LogFile ?? Path.Combine(folders.State, LogFileName),
             LogToStderr = options.LogToStderr,
             Profile = options.Profile,
             WallClockRealTime = options.WallClockRealTime,
@@ -37,6 +46,9 @@ public static class GameHost
         try
         {
             world.Log.Verbose = options.Verbose;
+            if (options.Game)
+                world.Log.Announce($"Shiftbot {Version}: log {(string.IsNullOrEmpty(world.Log.FilePath) ? "off" : world.Log.FilePath)}, saves in {world.Folders.Persistent}, settings in {world.Settings.FilePath}");
+            foreach (var problem in folders.Problems) world.Log.Failure(problem);
             world.Input.ScreenSize = options.ScreenSize;
             if (options.StandIns) Shiftbot.Kits.Services.StandIns.Install(world);
             if (!options.Game) return world;
@@ -48,7 +60,9 @@ public static class GameHost
                 BuildList.Register(world);
                 RegisterShowcases(world);
             }
+            SettingsMigration.Run(world);
             _ = GameSettings.Of(world);
+            world.Settings.DropUnread();
             FullscreenKey.Install(world);
             if (!options.LoadScene || !options.BuildList) return world;
 

@@ -9,13 +9,16 @@ namespace Shiftbot.Game.Host;
 /// </summary>
 public sealed class GameHostOptions
 {
-    /// <summary>Persistent data folder; null takes SHIFTBOT_DATA_DIR or the user's data folder.</summary>
+    /// <summary>
+    /// Folder for everything of the run (progress, settings, log); null takes SHIFTBOT_DATA_DIR, else
+    /// the user's folders by kind (<see cref="FolderChoice"/>).
+    /// </summary>
     public string? DataDir { get; set; }
 
     /// <summary>Packaged data folder; null takes data/ next to the executable.</summary>
     public string? PackagedDir { get; set; }
 
-    /// <summary>Log file; null puts <see cref="GameHost.LogFileName"/> into the data folder, "" writes none.</summary>
+    /// <summary>Log file; null puts <see cref="GameHost.LogFileName"/> into the log folder, "" writes none.</summary>
     public string? LogFile { get; set; }
 
     public bool LogToStderr { get; set; } = true;

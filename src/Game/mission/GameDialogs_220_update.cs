@@ -49,6 +49,7 @@ public sealed class GameDialogs_220_update : Component
     public float fovTemp;
 
     private int _shownTimeGame = -1;
+    private static readonly NumberTexts RecordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
     public static void ResetStatics()
     {
@@ -88,7 +89,7 @@ public sealed class GameDialogs_220_update : Component
             if (finalTime != null && timeGame != _shownTimeGame)
             {
                 _shownTimeGame = timeGame;
-                finalTime.Text = "Time recorded: " + timeGame.ToString(CultureInfo.InvariantCulture) + " Sec";
+                finalTime.Text = RecordedTexts[timeGame];
             }
         }
 

@@ -56,20 +56,41 @@ public sealed class Missions : Component
 
     private IEnumerator TypeFirst(float t, string str)
     {
-        if (isMissionTyping) yield break;
-        yield return new WaitSeconds(t);
-        audioSource?.PlayOneShot(clip);
-        missionOne(str);
-        StartSequence(TypeFirst(t, str));
+        var wait = new WaitSeconds(t);
+        while (!isMissionTyping)
+        {
+            yield return wait;
+            audioSource?.PlayOneShot(clip);
+            missionOne(str);
+        }
     }
 
     private IEnumerator TypeSecond(float t, string str)
     {
-        if (isMissionTyping) yield break;
-        yield return new WaitSeconds(t);
-        audioSource?.PlayOneShot(clip);
-        missionTwo(str);
-        StartSequence(TypeSecond(t, str));
+        var wait = new WaitSeconds(t);
+        while (!isMissionTyping)
+        {
+            yield return wait;
+            audioSource?.PlayOneShot(clip);
+            missionTwo(str);
+        }
+    }
+
+    // The typed text grows one character at a time: each step's text is cut once from the message.
+    private string[] _typed = Array.Empty<string>();
+    private string? _typedFrom;
+
+    private void TypeNext(string message)
+    {
+        if (missionTextMesh == null) return;
+        if (!ReferenceEquals(_typedFrom, message))
+        {
+            _typedFrom = message;
+            _typed = new string[message.Length + 1];
+            for (int k = 0; k <= message.Length; k++) _typed[k] = message[..k];
+        }
+        var current = missionTextMesh.Text;
+        missionTextMesh.Text = current == _typed[l] ? _typed[l + 1] : current + message[l];
     }
 
     // A text longer than the message it types from ends the typing instead of running off its end.
@@ -81,7 +102,7 @@ public sealed class Missions : Component
             Invoke(CleanUp, 2f);
             return;
         }
-        if (missionTextMesh != null) missionTextMesh.Text += mission1[l];
+        TypeNext(mission1);
         l++;
     }
 
@@ -93,7 +114,7 @@ public sealed class Missions : Component
             Invoke(CleanUp, 5f);
             return;
         }
-        if (missionTextMesh != null) missionTextMesh.Text += mission2[l];
+        TypeNext(mission2);
         l++;
     }
 

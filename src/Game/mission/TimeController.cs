@@ -20,9 +20,12 @@ public sealed class TimeController : Component
     public SceneObject? GameControls;
     public SceneObject? zoomSprite;
 
-    private int _shownMinutes = -1;
-    private int _shownSeconds = -1;
-    private string _display = "";
+    private static readonly NumberTexts ClockTexts = new(total =>
+    {
+        int minutes = total / 60, seconds = total % 60;
+        string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
+        return text + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
+    });
 
     public static void ResetStatics()
     {
@@ -42,6 +45,7 @@ public sealed class TimeController : Component
             index = clamped;
         }
         timeToCompleteLevel = timeToCompleteLevels[index];
+        ClockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
         isTimeOver = false;
         isGamePaused = false;
     }
@@ -62,18 +66,7 @@ public sealed class TimeController : Component
             isTimeOver = true;
         }
 
-        if (timeTM != null)
-        {
-            if (minutes != _shownMinutes || seconds != _shownSeconds)
-            {
-                _shownMinutes = minutes;
-                _shownSeconds = seconds;
-                string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
-                text += seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture);
-                _display = text;
-            }
-            timeTM.Text = _display;
-        }
+        if (timeTM != null) timeTM.Text = ClockTexts[minutes * 60 + seconds];
     }
 
     public void Pasue()

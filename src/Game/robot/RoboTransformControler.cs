@@ -94,7 +94,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     {
         if (totalstatementtext != null) totalstatementtext.Text = "Shoot " + totalcarhit + " cars";
         if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.CurrLevelIndex + 1);
-        if (TotalCarstext != null) TotalCarstext.Text = carshitcount + "/" + totalcarhit;
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
     }
 
     public SceneObject? getcurrent_objplayer() => current_obj;
@@ -400,11 +400,24 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void updatecarhittext()
     {
-        if (TotalCarstext != null) TotalCarstext.Text = carshitcount + "/" + totalcarhit;
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
         if (carshitcount >= totalcarhit) Dialogs?.Dia_Success();
     }
 
     // ---------------- helpers ----------------
+
+    private NumberTexts? _hitTexts;
+    private int _hitTextsTotal;
+
+    private NumberTexts HitTexts()
+    {
+        if (_hitTexts == null || _hitTextsTotal != totalcarhit)
+        {
+            int total = _hitTextsTotal = totalcarhit;
+            _hitTexts = new NumberTexts(n => n + "/" + total);
+        }
+        return _hitTexts;
+    }
 
     private SmoothFollow? Follow => World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
 

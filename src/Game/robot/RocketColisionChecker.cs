@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Scenes.Models;
 using Shiftbot.Kits.Weapons;
 
 namespace Shiftbot.Game.Robot;
@@ -26,22 +27,10 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
         car.SetActive(false);
         var position = car.Transform.Position;
         CarHits.Report(position);
-        if (bulletCarExplosion != null) Instantiate(bulletCarExplosion, position, Quaternion.Identity);
+        if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Take(position, Quaternion.Identity);
         if (dummyCar == null) return;
-        var wreck = Instantiate(dummyCar, position, car.Transform.Rotation);
-        var parts = wreck.SelfAndDescendants().ToList();
-        foreach (var part in parts)
-        {
-            part.SetParent(null);
-            if (!part.Has<Collider>())
-            {
-                var renderer = part.Get<MeshRenderer>();
-                var size = renderer?.Mesh is { } mesh ? Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.2f)) : new Vector3(0.5f);
-                part.Add(new BoxCollider { Size = size, Center = renderer?.Mesh is { } m ? (m.BoundsMax + m.BoundsMin) / 2 : Vector3.Zero });
-            }
-            var body = part.Get<RigidBody>() ?? part.Add<RigidBody>();
-            body.AddImpulse(new Vector3(World.Random.Range(-10f, 10f), World.Random.Range(0f, 10f), World.Random.Range(-10f, 10f)));
-            Destroy(part, WreckPartLifetime);
-        }
+        var wreck = World.PoolOf(dummyCar).Take(position, car.Transform.Rotation);
+        WreckParts.Of(wreck, includeRoot: true, addColliders: true)
+            .Throw(new Vector3(-10f, 0f, -10f), new Vector3(10f, 10f, 10f), WreckPartLifetime);
     }
 }

@@ -15,7 +15,7 @@ public sealed class Rocketbombing : Component
     {
         player?.PlayOneShot(rocketsound);
         if (bullet == null || muzzlePoint == null) return;
-        var rocket = Instantiate(bullet, muzzlePoint.Position, muzzlePoint.Rotation);
+        var rocket = World.PoolOf(bullet).Take(muzzlePoint.Position, muzzlePoint.Rotation);
         var body = rocket.Get<RigidBody>();
         if (body != null) body.Velocity = muzzlePoint.Forward * speed;
     }

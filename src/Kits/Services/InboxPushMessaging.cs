@@ -23,6 +23,8 @@ public sealed class InboxPushMessaging : IPushMessaging
 
     private readonly string _root;
     private bool _linkedLogged;
+    private DateTime _lastChange = DateTime.MinValue;
+    private int _looksSinceChange;
 
     public InboxPushMessaging(string persistentFolder, Log log)
     {
@@ -60,6 +62,16 @@ public sealed class InboxPushMessaging : IPushMessaging
             TokenReceived.Invoke(_token);
         }
         if (MessageReceived == null || !Directory.Exists(InboxFolder)) return;
+        // A folder whose entries have not changed since the last looks holds nothing new:
+        // polling it then costs nothing, so an idle inbox allocates nothing while the game runs.
+        DateTime changed;
+        try { changed = Directory.GetLastWriteTimeUtc(InboxFolder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        // (looked at twice after each change: a file that lands within the timestamp's tick after a look is seen by the next)
+        if (changed == _lastChange && _looksSinceChange >= 2) return;
+        if (changed != _lastChange) _looksSinceChange = 0;
+        _lastChange = changed;
+        _looksSinceChange++;
         // Moving messages into a planted folder link would put them outside the data folder.
         var linked = LocalFiles.LinkedFolderBelow(_root, Path.Combine(ProcessedFolder, "x")) ?? LocalFiles.LinkedFolderBelow(_root, Path.Combine(MalformedFolder, "x"));
         if (linked != null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Kits.Traffic;
 
@@ -7,11 +8,23 @@ namespace Shiftbot.Kits.Traffic;
 /// Drives its object (a car tagged "TrafficCar") along the lanes of a <see cref="TrafficNetwork"/>:
 /// keeps to the right, picks straight on, left or right at each crossing (never off the grid),
 /// waits for its turn at crossings, keeps its distance to the car ahead and stays on the street.
+/// It brakes for the network's obstacle (the player's form) in its way and stops short of it.
+/// Shoved by a driven vehicle (<see cref="Push"/>), it leaves the network and slides to a stop
+/// where it was pushed, until it is placed again.
 /// Hidden, it leaves the network; shown again, it joins at the place it was given
 /// (<see cref="PlaceAt"/>) or at the nearest free spot of a lane.
 /// </summary>
-public sealed class TrafficCar : Component
+public sealed class TrafficCar : Component, IPushable
 {
+    /// <summary>How fast a shoved car loses its speed, units per second per second.</summary>
+    public const float SlideFriction = 9f;
+
+    /// <summary>Gap a car keeps to the obstacle ahead of it, beyond both their sizes.</summary>
+    public const float ObstacleGap = 1.5f;
+
+    private readonly List<SceneObject> _scratch = new();
+    private Vector3 _slide;
+
     internal enum Where { Off, Lane, Crossing }
 
     private bool _hasPending;
@@ -49,6 +62,15 @@ public sealed class TrafficCar : Component
     /// <summary>What the car does at the next crossing.</summary>
     public Turn NextTurn { get; private set; }
 
+    /// <summary>True after a shove until the car is placed on a lane again.</summary>
+    public bool Pushed { get; private set; }
+
+    /// <summary>Seconds the pushed car has stood still.</summary>
+    public float RestingFor { get; private set; }
+
+    /// <summary>True while the car brakes or waits for the obstacle.</summary>
+    public bool HeldByObstacle { get; private set; }
+
     // network bookkeeping
     internal Where Place;
     internal int LaneId = -1;
@@ -85,6 +107,49 @@ public sealed class TrafficCar : Component
     {
         Network?.Remove(this);
         Speed = 0;
+        Pushed = false;
+        _slide = Vector3.Zero;
+    }
+
+    /// <summary>A shove: the car leaves its lane and slides with the pusher's speed, a little more, so it gets out of the way.</summary>
+    public void Push(Vector3 velocity)
+    {
+        velocity.Y = 0;
+        float speed = velocity.Length();
+        if (speed < 1e-3f) return;
+        var push = velocity / speed * MathF.Max(speed * 1.1f, 2f);
+        if (!Pushed)
+        {
+            Network?.Remove(this);
+            Pushed = true;
+            Speed = 0;
+        }
+        if (push.LengthSquared() > _slide.LengthSquared()) _slide = push;
+        RestingFor = 0f;
+    }
+
+    private void Slide(float dt)
+    {
+        float speed = _slide.Length();
+        if (speed < 1e-3f)
+        {
+            RestingFor += dt;
+            return;
+        }
+        var pos = Transform.Position;
+        var next = pos + _slide * dt;
+        // a shoved car stops at walls and parked things, and shoves the traffic it runs into
+        var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = pos.Y + 0.6f };
+        float radius = 1.1f;
+        if (ColliderQuery.Overlaps(World, next + new Vector3(0, radius + 0.1f, 0), radius, filter, _scratch, out var blocker))
+        {
+            if (blocker?.Get<TrafficCar>() is { } other && other != this) other.Push(_slide * 0.6f);
+            _slide = Vector3.Zero;
+            return;
+        }
+        Transform.Position = next;
+        float slower = MathF.Max(0f, speed - SlideFriction * dt);
+        _slide *= slower / speed;
     }
 
     protected override void OnDestroyed() => Network?.Remove(this);
@@ -107,6 +172,9 @@ public sealed class TrafficCar : Component
         }
         net.InsertOnLane(this, lane, s);
         Place = Where.Lane;
+        Pushed = false;
+        _slide = Vector3.Zero;
+        RestingFor = 0f;
         ChooseTurn();
         Speed = 0;
         Pose();
@@ -127,12 +195,14 @@ public sealed class TrafficCar : Component
     protected override void OnUpdate()
     {
         var net = Network;
-        if (net == null || Place == Where.Off) return;
         float dt = Time.DeltaTime;
+        if (Pushed && dt > 0f) { Slide(dt); return; }
+        if (net == null || Place == Where.Off) return;
         if (dt <= 0f) return;
         var grid = net.Grid;
         float spacing = net.CarSpacing;
-        float free = float.MaxValue;
+        float free = ObstacleRoom(net);
+        HeldByObstacle = free < float.MaxValue;
         float limit = CruiseSpeed;
         if (Place == Where.Lane)
         {
@@ -177,6 +247,23 @@ public sealed class TrafficCar : Component
             }
         }
         Pose();
+    }
+
+    /// <summary>Distance the car may still drive before the obstacle in its way (float.MaxValue when none is).</summary>
+    private float ObstacleRoom(TrafficNetwork net)
+    {
+        if (!net.HasObstacle) return float.MaxValue;
+        var forward = Transform.Forward;
+        forward.Y = 0;
+        if (forward.LengthSquared() < 1e-6f) return float.MaxValue;
+        forward = Vector3.Normalize(forward);
+        var to = net.ObstaclePosition - Transform.Position;
+        to.Y = 0;
+        float ahead = Vector3.Dot(to, forward);
+        float side = MathF.Abs(forward.X * to.Z - forward.Z * to.X);
+        float reach = CarLength * 0.5f + net.ObstacleRadius;
+        if (side > net.LaneHalfWidth + net.ObstacleRadius || ahead < -reach || ahead > net.ObstacleLookAhead) return float.MaxValue;
+        return MathF.Max(0f, ahead - reach - ObstacleGap);
     }
 
     private void Advance(float free, float limit, float dt)

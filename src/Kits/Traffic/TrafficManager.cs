@@ -8,12 +8,16 @@ namespace Shiftbot.Kits.Traffic;
 /// Keeps a city's traffic going: spawns <see cref="Count"/> cars from <see cref="Templates"/>
 /// (and takes over the cars given in <see cref="Cars"/>), puts them on free lane spots, and brings
 /// every car that was hidden (destroyed) back <see cref="RespawnDelay"/> seconds later at a spot
-/// out of the player's view and clear of other cars.
+/// out of the player's view and clear of other cars. The player's form on the street is the
+/// obstacle the cars brake for; a car pushed off its lane goes back to one once out of view.
 /// </summary>
 public sealed class TrafficManager : Component
 {
     private readonly List<TrafficCar> _cars = new();
     private readonly List<double> _dueAt = new();
+    private readonly List<Collider?> _colliders = new();
+    private Transform? _sizedPlayer;
+    private float _playerRadius = 1f;
 
     public RoadGrid Grid { get; set; } = new();
 
@@ -48,6 +52,21 @@ public sealed class TrafficManager : Component
 
     /// <summary>Smallest distance of a new car from every other car.</summary>
     public float SpawnClearance { get; set; } = 15f;
+
+    /// <summary>
+    /// Within this distance of the player a car's collider follows it exactly in physics; further
+    /// away physics may lag by <see cref="FarSyncTolerance"/> (moving many bodies every step is
+    /// what traffic at scale costs).
+    /// </summary>
+    public float PreciseDistance { get; set; } = 60f;
+
+    public float FarSyncTolerance { get; set; } = 0.5f;
+
+    /// <summary>The player's form counts as an obstacle for traffic while it is this low above the street.</summary>
+    public float ObstacleHeight { get; set; } = 5f;
+
+    /// <summary>A pushed car that has stood this long out of the player's view is placed on a lane again.</summary>
+    public float PushedReturnDelay { get; set; } = 3f;
 
     public float MinCruiseSpeed { get; set; } = 10f;
     public float MaxCruiseSpeed { get; set; } = 14f;
@@ -99,16 +118,26 @@ public sealed class TrafficManager : Component
         }
         _cars.Add(car);
         _dueAt.Add(double.NaN);
+        _colliders.Add(obj.Get<Collider>() ?? obj.GetInChildren<Collider>(includeHidden: true));
         return car;
     }
 
     protected override void OnUpdate()
     {
         double now = Time.Time;
+        var player = Player ?? PlayerProvider?.Invoke();
+        if (player != null && (player.SceneObject.IsDestroyed || !player.SceneObject.ActiveInHierarchy)) player = null;
+        NoteObstacle(player);
+        var playerPos = player?.Position ?? default;
+        float precise = PreciseDistance * PreciseDistance;
         for (int i = 0; i < _cars.Count; i++)
         {
             var car = _cars[i];
             var obj = car.SceneObject;
+            if (!obj.IsDestroyed && obj.ActiveSelf && _colliders[i] is { } col)
+                col.SyncTolerance = player != null && Vector3.DistanceSquared(car.Transform.Position, playerPos) < precise ? 0f : FarSyncTolerance;
+            if (car.Pushed && car.RestingFor >= PushedReturnDelay && !InView(car.Transform.Position) && FindSpot(true, out int back, out float at))
+                car.PlaceAt(back, at);
             if (obj.IsDestroyed || obj.ActiveSelf) { _dueAt[i] = double.NaN; continue; }
             if (double.IsNaN(_dueAt[i])) { _dueAt[i] = now + RespawnDelay; continue; }
             if (now < _dueAt[i] || !FindSpot(true, out int lane, out float s)) continue;
@@ -117,6 +146,25 @@ public sealed class TrafficManager : Component
             Respawns++;
             obj.SetActive(true);
         }
+    }
+
+    /// <summary>The player's form, on the street, is the obstacle every car brakes for.</summary>
+    private void NoteObstacle(Transform? player)
+    {
+        var net = Network!;
+        if (player == null || player.Position.Y > Grid.StreetHeight + ObstacleHeight)
+        {
+            net.ClearObstacle();
+            return;
+        }
+        if (player != _sizedPlayer)
+        {
+            _sizedPlayer = player;
+            var box = player.SceneObject.Get<BoxCollider>() ?? player.SceneObject.GetInChildren<BoxCollider>(includeHidden: true);
+            var scale = box?.Transform.LocalScale ?? Vector3.One;
+            _playerRadius = box == null ? 1f : MathF.Max(box.Size.X * scale.X, box.Size.Z * scale.Z) / 2f;
+        }
+        net.SetObstacle(player.Position, _playerRadius);
     }
 
     /// <summary>A random free lane spot; <paramref name="outOfView"/> also keeps it away from the player's view.</summary>

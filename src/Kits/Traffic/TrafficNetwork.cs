@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shiftbot.Kits.Traffic;
 
 /// <summary>
@@ -56,6 +58,27 @@ public sealed class TrafficNetwork
 
     /// <summary>How far before its crossing the first car of a lane asks to enter it.</summary>
     public float RequestDistance { get; init; } = 30f;
+
+    /// <summary>Half the width of the corridor a car keeps clear ahead of it (about half a lane).</summary>
+    public float LaneHalfWidth { get; init; } = 1.6f;
+
+    /// <summary>How far ahead a car looks for the obstacle.</summary>
+    public float ObstacleLookAhead { get; init; } = 30f;
+
+    /// <summary>True while an obstacle (the player's form) stands on the street; cars brake for it and stop short of it.</summary>
+    public bool HasObstacle { get; private set; }
+    public Vector3 ObstaclePosition { get; private set; }
+    public float ObstacleRadius { get; private set; }
+
+    /// <summary>Puts the obstacle at a place with a radius (its half size on the street).</summary>
+    public void SetObstacle(Vector3 position, float radius)
+    {
+        HasObstacle = true;
+        ObstaclePosition = position;
+        ObstacleRadius = MathF.Max(0f, radius);
+    }
+
+    public void ClearObstacle() => HasObstacle = false;
 
     /// <summary>Ids of the lanes inside the grid.</summary>
     public IReadOnlyList<int> LaneIds => _lanes;

@@ -6,8 +6,8 @@ namespace Shiftbot.Kits.Vehicles;
 /// <summary>
 /// Arcade driving shared by the car and the bike: throttle, brake and reverse, steering that grows
 /// with speed, grip that damps sliding (less with the handbrake), gravity and ground following
-/// (a ray down to the street) and collision with static colliders (sphere probes along the body),
-/// all done by moving the transform so that it works whatever the physics answers.
+/// (a ray down to the street) and collision with static colliders (sphere probes along the body;
+/// what is pushable, such as traffic, is shoved instead), all done by moving the transform so that it works whatever the physics answers.
 /// While <see cref="CanControl"/> is false, or the object's rigid body is kinematic, it does nothing.
 /// </summary>
 public abstract class ArcadeVehicle : Component
@@ -18,6 +18,10 @@ public abstract class ArcadeVehicle : Component
     private float _verticalSpeed;
     private bool _sized;
     private float _radius, _halfLength;
+    private SceneObject? _blocker;
+
+    /// <summary>Share of its speed a vehicle keeps when it shoves something pushable.</summary>
+    private const float PushSpeedKept = 0.7f;
 
     /// <summary>Whether the player's input drives the vehicle.</summary>
     public bool CanControl { get; set; }
@@ -181,6 +185,13 @@ public abstract class ArcadeVehicle : Component
         {
             var next = pos + step;
             if (!Blocked(next, forward)) { pos = next; continue; }
+            if (PushableBlocker() is { } pushable)
+            {
+                // shove it along and lose some speed; it is out of the way by the next frame
+                pushable.Push(velocity);
+                velocity *= PushSpeedKept;
+                break;
+            }
             var alongX = pos + new Vector3(step.X, 0, 0);
             var alongZ = pos + new Vector3(0, 0, step.Z);
             bool xFirst = MathF.Abs(step.X) >= MathF.Abs(step.Z);
@@ -248,8 +259,20 @@ public abstract class ArcadeVehicle : Component
         var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = pos.Y + StepHeight };
         var center = pos + new Vector3(0, _radius + 0.1f, 0);
         float reach = MathF.Max(0f, _halfLength - _radius);
-        if (ColliderQuery.Overlaps(World, center + forward * reach, _radius, filter, _scratch, out _)) return true;
-        return reach > 0.01f && ColliderQuery.Overlaps(World, center - forward * reach, _radius, filter, _scratch, out _);
+        if (ColliderQuery.Overlaps(World, center + forward * reach, _radius, filter, _scratch, out _blocker)) return true;
+        return reach > 0.01f && ColliderQuery.Overlaps(World, center - forward * reach, _radius, filter, _scratch, out _blocker);
+    }
+
+    /// <summary>The pushable thing (on the blocking object or an ancestor) that the last blocked probe met.</summary>
+    private IPushable? PushableBlocker()
+    {
+        for (var o = _blocker; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPushable p && comps[i].IsActiveAndEnabled) return p;
+        }
+        return null;
     }
 
     private void EnsureSize()

@@ -8,13 +8,15 @@ namespace Shiftbot.Kits.Weapons;
 /// A launched projectile: its rigid body flies it (continuous collision on); every frame it also
 /// sweeps the stretch it flew against the colliders, so it hits even where the physics gives no
 /// contact. On the first hit it damages what it hit (and, with a blast radius, every damage manager
-/// around), shows its impact effect and is destroyed. Homing projectiles turn toward the nearest
+/// around), shows its impact effect and ends (back to its launcher's pool). Homing projectiles turn toward the nearest
 /// shown object with <see cref="HomingTag"/>.
 /// </summary>
 public sealed class Projectile : Component
 {
     private readonly List<SceneObject> _scratch = new();
     private readonly List<SceneObject> _ignore = new();
+    private readonly List<DamageManager> _managers = new();
+    private List<Collider>? _colliders;
     private Vector3 _last;
     private bool _done;
     private SceneObject? _target;
@@ -49,9 +51,12 @@ public sealed class Projectile : Component
     {
         _last = Transform.Position;
         _speed = velocity.Length();
+        _done = false;
+        _target = null;
         _ignore.Clear();
         if (ignore != null) _ignore.AddRange(ignore);
-        foreach (var col in SceneObject.GetAllInChildren<Collider>()) col.IsTrigger = true; // never shoves what it flies through
+        _colliders ??= SceneObject.GetAllInChildren<Collider>();
+        foreach (var col in _colliders) col.IsTrigger = true; // never shoves what it flies through
         var body = GetComponent<RigidBody>();
         if (body != null) body.Velocity = velocity;
         if (HomingTurnRate > 0f) _target = Nearest(World, HomingTag, _last);
@@ -117,15 +122,17 @@ public sealed class Projectile : Component
         _done = true;
         if (ExplosionRadius > 0f)
         {
-            var managers = new List<DamageManager>();
+            var managers = _managers;
+            managers.Clear();
             Collect(obj, managers);
             World.Physics.OverlapSphere(point, ExplosionRadius, _scratch);
             for (int i = 0; i < _scratch.Count; i++) Collect(_scratch[i], managers);
             foreach (var m in managers) m.ApplyDamage(Damage);
+            managers.Clear();
         }
         else if (obj != null) FindDamage(obj)?.ApplyDamage(Damage);
-        if (ImpactEffect != null) World.Destroy(World.Instantiate(ImpactEffect, point, Quaternion.Identity), ImpactEffectTime);
-        World.Destroy(SceneObject);
+        if (ImpactEffect != null) World.Release(World.PoolOf(ImpactEffect).Take(point, Quaternion.Identity), ImpactEffectTime);
+        World.Release(SceneObject);
     }
 
     private static void Collect(SceneObject? obj, List<DamageManager> managers)

@@ -16,6 +16,7 @@ public enum ProjectileShape { Bolt, Ball }
 public sealed class WeaponLauncher : Component
 {
     private readonly List<SceneObject> _scratch = new();
+    private ObjectPool? _shots;
     private int _ammo = -1;
     private int _reserve = int.MinValue;
     private double _nextShot = double.NegativeInfinity;
@@ -126,8 +127,8 @@ public sealed class WeaponLauncher : Component
         var rotation = Transform.Rotation;
         if (MuzzleFlash != null)
         {
-            var flash = World.Instantiate(MuzzleFlash, muzzle + Transform.Forward * MuzzleOffset, rotation);
-            World.Destroy(flash, MuzzleFlashTime);
+            var flash = World.PoolOf(MuzzleFlash).Take(muzzle + Transform.Forward * MuzzleOffset, rotation);
+            World.Release(flash, MuzzleFlashTime);
             Tell(listener);
         }
         // whatever the muzzle sits inside (the shooter's own body) is never hit
@@ -179,7 +180,7 @@ public sealed class WeaponLauncher : Component
     {
         var rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         var pos = muzzle + dir * MuzzleOffset;
-        var obj = Projectile != null ? World.Instantiate(Projectile, pos, rotation) : BuildProjectile(pos, rotation);
+        var obj = Projectile != null ? World.PoolOf(Projectile).Take(pos, rotation) : (_shots ??= new ObjectPool(BuildProjectile)).Take(pos, rotation);
         var body = obj.Get<RigidBody>() ?? obj.Add(new RigidBody());
         body.UseGravity = ProjectileGravity;
         body.ContinuousCollision = true;
@@ -194,7 +195,7 @@ public sealed class WeaponLauncher : Component
         projectile.FloorHeight = FloorHeight;
         projectile.ImpactEffect = ImpactEffect;
         projectile.Launch(dir * ProjectileSpeed, _scratch);
-        World.Destroy(obj, ProjectileLifetime);
+        World.Release(obj, ProjectileLifetime);
         ProjectilesLaunched++;
     }
 

@@ -9,6 +9,8 @@ public sealed class PlexoIconAd : Component
 {
     public int sceneIndex;
 
+    private readonly WaitSeconds _shown = new(8f);
+    private readonly WaitSeconds _gap = new(0.5f);
     private Sequence? _refresh;
 
     protected override void OnShown()
@@ -30,9 +32,9 @@ public sealed class PlexoIconAd : Component
     {
         while (true)
         {
-            yield return new WaitSeconds(8f);
+            yield return _shown;
             PlexoAds.Instance?.HideAdIcon(SceneObject, sceneIndex);
-            yield return new WaitSeconds(0.5f);
+            yield return _gap;
             PlexoAds.Instance?.ShowAdIcon(SceneObject, sceneIndex);
         }
     }

@@ -53,9 +53,15 @@ public sealed class AdsConsentFirstController : Component
         StartSequence(WaitForMainMenu());
     }
 
-    public void On_withdraw() => World.Keys.SetInt(ConsentKey, 0);
+    public void On_withdraw() => StoreConsent(World, false);
 
-    public void On_consentokMainbutton() => World.Keys.SetInt(ConsentKey, 1);
+    public void On_consentokMainbutton() => StoreConsent(World, true);
+
+    /// <summary>What the withdraw and confirm buttons of other screens store; it takes effect at the next start.</summary>
+    public static void StoreConsent(World world, bool given) => world.Keys.SetInt(ConsentKey, given ? 1 : 0);
+
+    /// <summary>True when the player has confirmed the consent page and not withdrawn since.</summary>
+    public static bool ConsentGiven(World world) => world.Keys.GetInt(ConsentKey, 0) != 0;
 
     public IEnumerator WaitForMainMenu()
     {

@@ -5,19 +5,19 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size, one
-/// per world (<see cref="Of"/>). Each lives under a stored key of its own; stored values out of range
+/// per world (<see cref="Of"/>). Each lives under a name of its own in the settings file; stored values out of range
 /// are clamped on read. Every change is stored at once, applied to the world's audio volume and the
 /// window, and bumps <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
 /// </summary>
 public sealed class GameSettings
 {
-    public const string MasterVolumeKey = "Settings.MasterVolume";
-    public const string MusicKey = "Settings.Music";
-    public const string FullscreenKey = "Settings.Fullscreen";
-    public const string MouseSensitivityKey = "Settings.MouseSensitivity";
-    public const string WindowWidthKey = "Settings.WindowWidth";
-    public const string WindowHeightKey = "Settings.WindowHeight";
-    public const string RenderScaleKey = "Settings.RenderScale";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string MusicKey = "Music";
+    public const string FullscreenKey = "Fullscreen";
+    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+    public const string RenderScaleKey = "RenderScale";
 
     public const float DefaultMasterVolume = 0.8f;
     public const bool DefaultMusic = true;
@@ -47,7 +47,7 @@ public sealed class GameSettings
 
     private GameSettings(World world) => _world = world;
 
-    /// <summary>The settings of <paramref name="world"/>: registered on it and read from its stored keys on first use.</summary>
+    /// <summary>The settings of <paramref name="world"/>: registered on it and read from its settings file on first use.</summary>
     public static GameSettings Of(World world)
     {
         var settings = world.Services.Get<GameSettings>();
@@ -78,10 +78,10 @@ public sealed class GameSettings
     /// <summary>The game window, when the host has one; null headless.</summary>
     public IWindowControl? Window { get; set; }
 
-    /// <summary>Reads every setting from the stored keys and applies the audio and fullscreen ones.</summary>
+    /// <summary>Reads every setting from the settings file and applies the audio and fullscreen ones.</summary>
     public void Load()
     {
-        var keys = _world.Keys;
+        var keys = _world.Settings;
         MasterVolume = ReadFloat(keys, MasterVolumeKey, DefaultMasterVolume, 0f, 1f);
         Music = ReadBool(keys, MusicKey, DefaultMusic);
         Fullscreen = ReadBool(keys, FullscreenKey, DefaultFullscreen);
@@ -95,11 +95,11 @@ public sealed class GameSettings
         Bump();
     }
 
-    /// <summary>Writes every setting to the stored keys (the windowed size is taken from the window when it has one).</summary>
+    /// <summary>Writes every setting to the settings file (the windowed size is taken from the window when it has one).</summary>
     public void Save()
     {
         RememberWindowedSize();
-        var keys = _world.Keys;
+        var keys = _world.Settings;
         keys.SetFloat(MasterVolumeKey, MasterVolume);
         keys.SetInt(MusicKey, Music ? 1 : 0);
         keys.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
@@ -122,7 +122,7 @@ public sealed class GameSettings
     {
         if (percent == AutoRenderScale) return percent;
         int clamped = Math.Clamp(percent, MinRenderScale, MaxRenderScale);
-        if (clamped != percent) world.Log.Error($"GameSettings: render scale {percent}% is outside {MinRenderScale}-{MaxRenderScale}%, using {clamped}%");
+        if (clamped != percent) world.Log.Failure($"GameSettings: render scale {percent}% is outside {MinRenderScale}-{MaxRenderScale}%, using {clamped}%");
         return clamped;
     }
 
@@ -226,13 +226,13 @@ public sealed class GameSettings
         WindowHeight = Math.Clamp(h, MinWindowHeight, MaxWindowHeight);
     }
 
-    private static float ReadFloat(StoredKeys keys, string key, float fallback, float min, float max)
+    private static float ReadFloat(SettingsFile keys, string key, float fallback, float min, float max)
     {
         float v = keys.GetFloat(key, fallback);
         return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
     }
 
-    private static bool ReadBool(StoredKeys keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;
+    private static bool ReadBool(SettingsFile keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;
 
     private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
 

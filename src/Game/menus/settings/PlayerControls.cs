@@ -11,8 +11,8 @@ namespace Shiftbot.Game.Menus.Settings;
 /// </summary>
 public sealed class PlayerControls
 {
-    public const string KeysPrefix = "Settings.Keys.";
-    public const string PadsPrefix = "Settings.Pads.";
+    public const string KeysPrefix = "Keys.";
+    public const string PadsPrefix = "Pads.";
 
     private readonly Dictionary<string, ControlBinding> _byId = new(StringComparer.Ordinal);
     private ControlBinding[] _all = Array.Empty<ControlBinding>();
@@ -59,7 +59,7 @@ public sealed class PlayerControls
         Changed();
     }
 
-    internal void Load(StoredKeys keys, Log log)
+    internal void Load(SettingsFile keys, Log log)
     {
         _byId.Clear();
         foreach (var b in ControlBindings.All)
@@ -85,7 +85,7 @@ public sealed class PlayerControls
         Changed();
     }
 
-    internal void Save(StoredKeys keys)
+    internal void Save(SettingsFile keys)
     {
         // Only what the player changed is stored, so a later default reaches everything else.
         for (int i = 0; i < _all.Length; i++)
@@ -96,7 +96,7 @@ public sealed class PlayerControls
         }
     }
 
-    private static void Store(StoredKeys keys, string key, string? value)
+    private static void Store(SettingsFile keys, string key, string? value)
     {
         if (value != null) keys.SetString(key, value);
         else if (keys.HasKey(key)) keys.DeleteKey(key);

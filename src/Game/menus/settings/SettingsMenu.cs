@@ -4,8 +4,9 @@ using Shiftbot.Game.Scenes.Ui;
 namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
-/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, then the
-/// Controls and Back buttons. Arrows or the D-pad select a row and change it, Enter or A toggles
+/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, the ad consent
+/// (withdrawn or given again; the consent page shows at the next start while it is withdrawn), then
+/// the Controls and Back buttons. Arrows or the D-pad select a row and change it, Enter or A toggles
 /// or presses it; the mouse uses the − and + buttons. Every change is stored at once.
 /// </summary>
 public sealed class SettingsMenu : Component
@@ -14,9 +15,15 @@ public sealed class SettingsMenu : Component
     public const int RowMusic = 1;
     public const int RowFullscreen = 2;
     public const int RowSensitivity = 3;
-    public const int RowControls = 4;
-    public const int RowBack = 5;
-    public const int RowCount = 6;
+    public const int RowConsent = 4;
+    public const int RowControls = 5;
+    public const int RowBack = 6;
+    public const int RowCount = 7;
+
+    public const string ConsentGivenText = "Given";
+    public const string ConsentWithdrawnText = "Withdrawn";
+    public const string WithdrawnNote = "Consent withdrawn: the consent page shows at the next start.";
+    public const string GivenNote = "Consent given. Withdraw it here at any time.";
 
     public ModalPanel? panel;
     public ModalPanel? controls;
@@ -28,11 +35,15 @@ public sealed class SettingsMenu : Component
     public UiText? musicText;
     public UiButton? fullscreenToggle;
     public UiText? fullscreenText;
+    public UiButton? consentToggle;
+    public UiText? consentText;
+    public UiText? consentNote;
 
     /// <summary>The frame of each row, lit when the row is selected.</summary>
     public UiImage?[] rowFrames = new UiImage?[RowCount];
 
     private int _shownVersion = -1;
+    private bool? _shownConsent;
     private int _selected;
 
     private static readonly Color FrameIdle = new(1, 1, 1, 0.08f);
@@ -49,7 +60,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Version != _shownVersion) Refresh();
+        if (Settings.Version != _shownVersion || _shownConsent != AdsConsentFirstController.ConsentGiven(World)) Refresh();
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
         if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
@@ -75,6 +86,11 @@ public sealed class SettingsMenu : Component
             case RowMusic: Click(); Settings.SetMusic(!Settings.Music); break;
             case RowFullscreen: Click(); Settings.SetFullscreen(!Settings.Fullscreen); break;
             case RowSensitivity: Click(); Settings.SetMouseSensitivity(Settings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
+            case RowConsent:
+                Click();
+                AdsConsentFirstController.StoreConsent(World, !AdsConsentFirstController.ConsentGiven(World));
+                Refresh();
+                break;
         }
     }
 
@@ -84,7 +100,8 @@ public sealed class SettingsMenu : Component
         switch (row)
         {
             case RowMusic:
-            case RowFullscreen: Change(row, +1); break;
+            case RowFullscreen:
+            case RowConsent: Change(row, +1); break;
             case RowControls: OpenControls(); break;
             case RowBack: Back(); break;
         }
@@ -98,6 +115,7 @@ public sealed class SettingsMenu : Component
     public void ToggleFullscreen() { Select(RowFullscreen); Change(RowFullscreen, +1); }
     public void SensitivityDown() { Select(RowSensitivity); Change(RowSensitivity, -1); }
     public void SensitivityUp() { Select(RowSensitivity); Change(RowSensitivity, +1); }
+    public void ToggleConsent() { Select(RowConsent); Change(RowConsent, +1); }
 
     public void OpenControls()
     {
@@ -121,11 +139,16 @@ public sealed class SettingsMenu : Component
         if (sensitivityText != null) sensitivityText.Text = GameSettings.SensitivityText(sensitivity);
         ShowToggle(musicToggle, musicText, Settings.Music);
         ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
+        bool consent = AdsConsentFirstController.ConsentGiven(World);
+        bool changed = _shownConsent != null && _shownConsent != consent;
+        _shownConsent = consent;
+        ShowToggle(consentToggle, consentText, consent, ConsentGivenText, ConsentWithdrawnText);
+        if (consentNote != null) consentNote.Text = !consent ? WithdrawnNote : changed ? GivenNote : "";
     }
 
-    private static void ShowToggle(UiButton? button, UiText? text, bool on)
+    private static void ShowToggle(UiButton? button, UiText? text, bool on, string onText = "On", string offText = "Off")
     {
-        if (text != null) text.Text = on ? "On" : "Off";
+        if (text != null) text.Text = on ? onText : offText;
         if (button?.SceneObject.Get<UiImage>() is { } image) image.Color = on ? UiKit.Good : UiKit.PanelLight;
     }
 }

@@ -7,7 +7,7 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// Builds the settings panel on a canvas: volume bar, music and fullscreen toggles, mouse
-/// sensitivity, and the Controls and Back buttons, with the controls screen above it.
+/// sensitivity, the ad consent, and the Controls and Back buttons, with the controls screen above it.
 /// The panel starts hidden; open it through its <see cref="ModalPanel"/>.
 /// </summary>
 public static class SettingsPanel
@@ -16,7 +16,9 @@ public static class SettingsPanel
 
     private static readonly Vector2 PanelSize = new(760, 600);
     private const float RowWidth = 680;
-    private const float RowHeight = 72;
+    private const float RowHeight = 62;
+    private const float RowPitch = 70;
+    private const float FirstRowY = 98;
     private const float ValueX = 356;
     private const float ValueWidth = 228;
 
@@ -45,7 +47,12 @@ public static class SettingsPanel
         StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
         (menu.sensitivityFill, menu.sensitivityText) = Bar(w, sensitivity, "Sensitivity");
 
-        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, 444), new Vector2(RowWidth, 30),
+        var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
+        menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
+        menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
+
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch + 26), new Vector2(RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
         var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
@@ -62,7 +69,7 @@ public static class SettingsPanel
 
     private static SceneObject Row(World w, SceneObject panel, SettingsMenu menu, int index, string title)
     {
-        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, 104 + index * 84), new Vector2(RowWidth, RowHeight), PanelLight);
+        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, FirstRowY + index * RowPitch), new Vector2(RowWidth, RowHeight), PanelLight);
         menu.rowFrames[index] = row.Get<UiImage>();
         Label(w, title + " label", row, Left, new Vector2(22, 0), new Vector2(260, RowHeight), title, 26, Text, TextAlign.Left, bold: true);
         return row;

@@ -41,15 +41,10 @@ public sealed class PreviewDirector : Component
         Burst?.SetActive(_clock is >= 5f and < 6.5f);
         if (_clock == 10f)
         {
-            Instantiate(ExplosionModel.Template, BlastPoint, Quaternion.Identity);
-            var wreck = Instantiate(WreckModel.Template, BlastPoint, Quaternion.Identity);
-            foreach (var part in wreck.Children.ToArray())
-            {
-                part.SetParent(null);
-                var body = part.Add(new RigidBody());
-                body.AddImpulse(new Vector3(World.Random.Range(-6f, 6f), World.Random.Range(4f, 9f), World.Random.Range(-6f, 6f)));
-                Destroy(part, 2f);
-            }
+            World.PoolOf(ExplosionModel.Template).Take(BlastPoint, Quaternion.Identity);
+            var wreck = World.PoolOf(WreckModel.Template).Take(BlastPoint, Quaternion.Identity);
+            WreckParts.Of(wreck, includeRoot: false, addColliders: false)
+                .Throw(new Vector3(-6f, 4f, -6f), new Vector3(6f, 9f, 6f), 2f);
         }
     }
 }

@@ -1,0 +1,64 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Robot;
+using Shiftbot.Game.Scenes;
+using Shiftbot.Kits.Traffic;
+
+namespace Shiftbot.Desktop.Tests;
+
+public sealed class CityAllocationTests : IDisposable
+{
+    private readonly TestWorld _folder = TestWorld.Host();
+    private readonly List<TrafficCar> _cars = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    // Five rockets and five destroyed cars (explosion and thrown wreck each) every two seconds.
+    private void Volley(World w)
+    {
+        var controls = w.FindWithTag("controls")!.Get<RoboTransformControler>()!;
+        var hits = controls.GetComponent<RocketColisionChecker>()!;
+        w.FindObjectsOfType(_cars);
+        for (int i = 0; i < 5; i++) controls.onfire();
+        for (int i = 0, n = 0; i < _cars.Count && n < 5; i++)
+        {
+            if (!_cars[i].IsActiveAndEnabled) continue;
+            hits.show_damgaecar(_cars[i].SceneObject);
+            n++;
+        }
+        RoboTransformControler.carshitcount = 0; // the mission goes on: a won mission stops the clock
+    }
+
+    private void Play(World w, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (w.Time.FrameCount % 120 == 0) Volley(w);
+            w.Step(HeadlessHost.Step);
+        }
+    }
+
+    [Fact]
+    public void AFiringCityAllocatesNothingPerFrame()
+    {
+        var w = _folder.CreateWorld(CityScene.CityOne);
+        w.Log.Verbose = false;
+        for (int i = 0; i < 60; i++) w.Step(HeadlessHost.Step);
+        Play(w, 40 * 60);
+        // steady state: the quietest of three windows, so one-off runtime work in one window is not counted
+        long used = long.MaxValue, game = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long library = w.Physics.LibraryAllocatedBytes;
+            Play(w, 600);
+            long all = GC.GetAllocatedBytesForCurrentThread() - before;
+            long inLibrary = w.Physics.LibraryAllocatedBytes - library;
+            game = Math.Min(game, all - inLibrary);
+            used = Math.Min(used, all);
+        }
+        Assert.Equal(1f, w.Time.TimeScale);
+        Assert.True(game == 0, $"the game allocated {game} bytes over 600 frames of firing");
+        // the physics library's own contact and island bookkeeping: a few small objects a window at most
+        Assert.True(used <= 2048, $"{used} bytes over 600 frames of firing");
+    }
+}
