@@ -80,4 +80,20 @@ public sealed class MenuSceneLayoutTests
         Assert.Null(t.World.Find("ExitDialog"));
         Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy, b.Path));
     }
+
+    [Fact]
+    public void TheSplashLoadingTipsShowAboveTheBannerStrip()
+    {
+        using var t = ConsentFlowTests.WithPackagedData(PlatformProfile.Phone);
+        var house = new HouseAds(t.World);
+        t.Services.Ads = house;
+        t.Keys.SetInt("ConsentAd", 1);
+        BuildList.Register(t.World);
+        t.World.Scenes.Load(0);
+        t.Frames(1);
+        var tip = t.World.Find("ConsentCanvas/UserSplash/LoadingTip")!;
+        Assert.True(t.StepUntilLoaded(() => tip.Get<UiText>()!.Text != "", maxFrames: 300));
+        Assert.True(house.Banner!.ActiveInHierarchy);
+        Assert.False(Overlap(tip.Get<RectTransform>()!.Rect, house.Banner.Get<RectTransform>()!.Rect), "the tip lies under the banner");
+    }
 }

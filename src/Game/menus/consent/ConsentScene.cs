@@ -42,7 +42,8 @@ public static class ConsentScene
         splash.Add(RectTransform.Stretch());
         splash.Add(new UiImage { Shape = ImageShape.Rectangle, RaycastTarget = false }).Enabled = false;
         var tip = world.Create("LoadingTip", splash);
-        tip.Add(RectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(1100, 40)));
+        // On the night sky under the splash's title: the bottom strip is the banner's.
+        tip.Add(RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(1100, 40)));
         sdk.loadingText = tip.Add(new UiText { FontSize = 22, Color = Color.FromHex("e6e9f2") });
 
         var controller = world.Create("ConsentController").Add<AdsConsentFirstController>();
