@@ -36,6 +36,8 @@ public static class ControlBindings
     public static readonly ControlBinding Confirm = Of("confirm", "Confirm (menus, panels)", ControlScope.Dialogs | ControlScope.Menus | ControlScope.Settings,
         new[] { Key.Enter }, new[] { PadButton.A });
     public static readonly ControlBinding Restart = Of("restart", "Panels: restart", ControlScope.Pause | ControlScope.Success, new[] { Key.R }, new[] { PadButton.X });
+    // The key that pauses also resumes, on the pause panel only.
+    public static readonly ControlBinding PauseResume = Of("pause.resume", "Pause: resume", ControlScope.Pause, new[] { Key.P }, new[] { PadButton.Start });
     public static readonly ControlBinding PauseMainMenu = Of("pause.mainmenu", "Pause: main menu", ControlScope.Pause, new[] { Key.M }, new[] { PadButton.Y });
     // After an outcome Esc and pad B are the locked back key, so they cannot leave the mission too.
     public static readonly ControlBinding OutcomeMainMenu = Of("outcome.mainmenu", "Mission over: main menu", ControlScope.Success | ControlScope.Failure,
@@ -73,7 +75,7 @@ public static class ControlBindings
     /// <summary>The rows of the controls screen, in order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
         .Concat(Forms)
-        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
+        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
             Back, Settings, Fullscreen, MenuSelect })
         .ToArray();
 
