@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
         Rlgl.SetRenderBatchActive(_batch);
+        _ui.Batch = _batch;
     }
 
     private const int BatchBuffers = 8;
@@ -63,6 +64,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>UI elements drawn in the last frame.</summary>
     public int UiElements => _ui.ElementsDrawn;
+
+    /// <summary>GL draws of the last frame's UI pass.</summary>
+    public int UiDraws => _ui.BatchDraws;
 
     /// <summary>Meshes currently on the GPU (static chunks not counted).</summary>
     public int CachedMeshes => _meshes.Count;
