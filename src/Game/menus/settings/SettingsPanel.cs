@@ -16,9 +16,9 @@ public static class SettingsPanel
 
     private static readonly Vector2 PanelSize = new(760, 600);
     private const float RowWidth = 680;
-    private const float RowHeight = 62;
-    private const float RowPitch = 70;
-    private const float FirstRowY = 98;
+    private const float RowHeight = 54;
+    private const float RowPitch = 58;
+    private const float FirstRowY = 92;
     private const float ValueX = 356;
     private const float ValueWidth = 228;
 
