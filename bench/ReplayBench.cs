@@ -66,6 +66,7 @@ public static class ReplayBench
     {
         renderer.Scale.Set(100);
         for (int i = 0; i < 360; i++) GameFrame(world);
+        foreach (var name in new[] { "100 %", "50 %", "50 % unpipelined" }) Phases[name] = new PhaseTimes();
 
         var full = new List<double>();
         var replay = new List<double>();
@@ -128,7 +129,7 @@ public static class ReplayBench
         renderer.Scale.Set(scale);
         renderer.PipelinedScale = pipelined;
         string name = scale + (scale < 100 && !pipelined ? " % unpipelined" : " %");
-        if (!Phases.TryGetValue(name, out var phase)) Phases[name] = phase = new PhaseTimes();
+        var phase = Phases[name];
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < times.Length; i++)
         {
@@ -159,7 +160,9 @@ public static class ReplayBench
 
     private sealed class PhaseTimes
     {
-        public readonly List<double> D3 = new(), Raster = new(), Stretch = new(), Ui = new(), Present = new(), Step = new();
+        // Sized up front: growing them inside a block would count as the game's allocations.
+        public readonly List<double> D3 = new(Capacity), Raster = new(Capacity), Stretch = new(Capacity), Ui = new(Capacity), Present = new(Capacity), Step = new(Capacity);
+        private const int Capacity = 16384;
     }
 
     private static readonly SortedDictionary<string, PhaseTimes> Phases = new();
