@@ -265,6 +265,36 @@ public sealed class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void AHomingMissileIgnoresACarBehindAndFliesOnTowardOneAhead()
+    {
+        var behind = _w.TargetCar(new Vector3(0, TestWorld.Street, -12), "Behind");
+        var gun = Launcher(WeaponPresets.HomingMissiles(), new Vector3(0, TestWorld.Street + 3, 0));
+        gun.Spread = 0f;
+        gun.Fire();
+        _w.Frames(1);
+        var missile = _w.World.FindObjectOfType<Projectile>()!;
+        Assert.Null(missile.HomingTarget);
+        _w.Seconds(0.5f);
+        Assert.True(missile.Transform.Position.Z > 10f && !missile.HasHit, "the missile turned back");
+
+        var ahead = _w.TargetCar(new Vector3(6, TestWorld.Street, 45), "Ahead");
+        _w.Seconds(2f);
+        Assert.True(ahead.Get<DamageManager>()!.HitPoints < 100f);
+        Assert.Equal(100f, behind.Get<DamageManager>()!.HitPoints);
+    }
+
+    [Fact]
+    public void ShotsLeaveWithTheVelocityOfWhatCarriesTheLauncher()
+    {
+        var gun = Launcher(new WeaponLauncher { Spread = 0, ProjectileSpeed = 30, CarrierVelocity = new Vector3(0, 0, 50) },
+            new Vector3(0, TestWorld.Street + 20, 0));
+        gun.Fire();
+        _w.Seconds(0.5f);
+        var shot = _w.World.FindObjectOfType<Projectile>()!;
+        Assert.InRange(shot.Transform.Position.Z, 0.5f * 80f - 3f, 0.5f * 80f + 3f);
+    }
+
+    [Fact]
     public void GrenadesArcAndBurstOnTheStreetNextToACar()
     {
         var car = _w.TargetCar(new Vector3(3, TestWorld.Street, 24));

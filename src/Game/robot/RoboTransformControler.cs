@@ -145,7 +145,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     private void transform_robotoobj(string setobj)
     {
         Dialogs?.ClearUI();
-        resetpositon = current_obj!.Transform.Position;
+        resetpositon = OffBuildings(current_obj!.Transform.Position, current_obj);
         resetrotation = current_obj.Transform.EulerAngles;
         p_joystick?.SetActive(false);
         current_obj.SetActive(false);
@@ -227,6 +227,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         old.SetActive(false);
         var next = Form(PlayerForms.IndexOf(setobj));
         if (next == null) yield break;
+        resetpositon = OffBuildings(resetpositon, next);
         current_obj = next;
         var spec = PlayerForms.ByName(setobj)!;
         next.Transform.Position = resetpositon + new Vector3(0, spec.Lift, 0);
@@ -316,6 +317,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Dialogs?.ShowUI();
             p_joystick?.SetActive(true);
             if (body != null) { body.UseGravity = true; body.IsKinematic = false; }
+            current_obj.Transform.Position = OffBuildings(current_obj.Transform.Position, current_obj);
             switch (name)
             {
                 case "bike":
@@ -424,6 +426,9 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     private GameDialogs_220_update? Dialogs => World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
 
     private VirtualJoystick? Joystick => p_joystick?.Get<VirtualJoystick>();
+
+    // A form never comes down inside a building: over a roof it goes to the nearest street.
+    private Vector3 OffBuildings(Vector3 p, SceneObject self) => GetComponent<StreetPlacement>()?.OffBuildings(p, self) ?? p;
 
     private SceneObject? Form(int i) => i >= 0 && i < players.Count ? players[i] : null;
 

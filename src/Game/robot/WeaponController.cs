@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Kits.Weapons;
 
@@ -15,7 +16,31 @@ public sealed class WeaponController : Component
     public SceneObject? weaponsbuttons;
     public bool checkfire;
 
+    /// <summary>Faster than any form moves: a jump like this is a placement, not motion.</summary>
+    private const float MaxCarrierSpeed = 300f;
+
+    private SceneObject? _trackedForm;
+    private Vector3 _trackedAt;
+    private Vector3 _formVelocity;
+
     protected override void OnStart() => checkfire = false;
+
+    // How fast the current form moves (the flight movers translate it; it has no body velocity to read).
+    protected override void OnLateUpdate()
+    {
+        var form = GetComponent<RoboTransformControler>()?.getcurrent_objplayer();
+        float dt = Time.DeltaTime;
+        if (form == null || !form.ActiveInHierarchy) { _trackedForm = null; _formVelocity = default; return; }
+        var at = form.Transform.Position;
+        if (form != _trackedForm || dt <= 0f) _formVelocity = default;
+        else
+        {
+            var v = (at - _trackedAt) / dt;
+            _formVelocity = v.Length() <= MaxCarrierSpeed ? v : default;
+        }
+        _trackedForm = form;
+        _trackedAt = at;
+    }
 
     protected override void OnUpdate()
     {
@@ -34,7 +59,10 @@ public sealed class WeaponController : Component
         if (launcher == null) return;
         launcher.Transform.Position = nozzle.Transform.Position;
         launcher.Transform.EulerAngles = nozzle.Transform.EulerAngles;
-        launcher.Get<WeaponLauncher>()?.Fire();
+        var weapon = launcher.Get<WeaponLauncher>();
+        if (weapon == null) return;
+        weapon.CarrierVelocity = form == _trackedForm ? _formVelocity : default;
+        weapon.Fire();
     }
 
     public void changeweaponsystem()

@@ -171,6 +171,7 @@ public static class CityScene
             Min = new Vector2(grid.Origin.X - grid.HalfRoad, grid.Origin.Z - grid.HalfRoad),
             Max = new Vector2(grid.Origin.X + grid.SizeX + grid.HalfRoad, grid.Origin.Z + grid.SizeZ + grid.HalfRoad),
         });
+        controls.Add(new StreetPlacement { Grid = grid });
         controls.Add(new PlayerHealth { maxHealth = 100, healthProgress = hud.Health });
 
         var ui = MissionUi.Build(w, camera, hud.GameControls, hud.CarCanvas, new MissionUiOptions { SortOrder = 20 });

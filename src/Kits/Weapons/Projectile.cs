@@ -9,7 +9,7 @@ namespace Shiftbot.Kits.Weapons;
 /// sweeps the stretch it flew against the colliders, so it hits even where the physics gives no
 /// contact. On the first hit it damages what it hit (and, with a blast radius, every damage manager
 /// around), shows its impact effect and ends (back to its launcher's pool). Homing projectiles turn toward the nearest
-/// shown object with <see cref="HomingTag"/>.
+/// shown object with <see cref="HomingTag"/> inside their seeker's cone ahead; with none there they fly straight on.
 /// </summary>
 public sealed class Projectile : Component
 {
@@ -33,6 +33,9 @@ public sealed class Projectile : Component
     /// <summary>Degrees per second the projectile turns toward its target; 0 flies straight.</summary>
     public float HomingTurnRate { get; set; }
     public string HomingTag { get; set; } = "TrafficCar";
+
+    /// <summary>Half the opening angle, in degrees, of the cone ahead in which a homing projectile picks its target.</summary>
+    public float SeekerAngle { get; set; } = 60f;
 
     /// <summary>The street: a projectile reaching this height hits it even where no collider lies.</summary>
     public float FloorHeight { get; set; } = Street.Level;
@@ -59,7 +62,7 @@ public sealed class Projectile : Component
         foreach (var col in _colliders) col.IsTrigger = true; // never shoves what it flies through
         var body = GetComponent<RigidBody>();
         if (body != null) body.Velocity = velocity;
-        if (HomingTurnRate > 0f) _target = Nearest(World, HomingTag, _last);
+        if (HomingTurnRate > 0f) _target = NearestAhead(World, HomingTag, _last, velocity, SeekerAngle);
     }
 
     protected override void OnUpdate()
@@ -70,7 +73,7 @@ public sealed class Projectile : Component
         var velocity = body?.Velocity ?? Vector3.Zero;
         if (HomingTurnRate > 0f && body != null)
         {
-            if (_target == null || !_target.ActiveInHierarchy) _target = Nearest(World, HomingTag, pos);
+            if (_target == null || !_target.ActiveInHierarchy) _target = NearestAhead(World, HomingTag, pos, velocity, SeekerAngle);
             if (_target != null) body.Velocity = velocity = Steer(velocity, _target.Transform.Position + new Vector3(0, 0.8f, 0) - pos);
         }
         if (velocity.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
@@ -150,6 +153,31 @@ public sealed class Projectile : Component
             if (m != null) return m;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The nearest shown object with the tag within <paramref name="angle"/> degrees of <paramref name="ahead"/>, or null.
+    /// A seeker that looked all round would turn a missile back toward a car behind the shooter and into the street.
+    /// </summary>
+    public static SceneObject? NearestAhead(World world, string tag, Vector3 from, Vector3 ahead, float angle)
+    {
+        if (ahead.LengthSquared() < 1e-8f || angle >= 180f) return Nearest(world, tag, from);
+        ahead = Vector3.Normalize(ahead);
+        float cos = MathF.Cos(angle * MathUtil.Deg2Rad);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Tag != tag || !o.ActiveInHierarchy) continue;
+            var to = o.Transform.Position - from;
+            float d = to.LengthSquared();
+            if (d >= bestDistance || d < 1e-6f || Vector3.Dot(to, ahead) < cos * MathF.Sqrt(d)) continue;
+            bestDistance = d;
+            best = o;
+        }
+        return best;
     }
 
     /// <summary>The nearest shown object with the tag, or null.</summary>

@@ -59,6 +59,12 @@ public sealed class WeaponLauncher : Component
     public float HomingTurnRate { get; set; }
     public string HomingTag { get; set; } = "TrafficCar";
 
+    /// <summary>Half the opening angle, in degrees, of the cone ahead in which homing projectiles pick their target.</summary>
+    public float HomingSeekerAngle { get; set; } = 60f;
+
+    /// <summary>Velocity of whatever carries the launcher (a flying form): projectiles leave with it added, so a form never outruns its own shots.</summary>
+    public Vector3 CarrierVelocity { get; set; }
+
     /// <summary>Above 0, a hit damages every damage manager within this distance.</summary>
     public float ExplosionRadius { get; set; }
 
@@ -192,9 +198,12 @@ public sealed class WeaponLauncher : Component
         projectile.ExplosionRadius = ExplosionRadius;
         projectile.HomingTurnRate = HomingTurnRate;
         projectile.HomingTag = HomingTag;
+        projectile.SeekerAngle = HomingSeekerAngle;
         projectile.FloorHeight = FloorHeight;
         projectile.ImpactEffect = ImpactEffect;
-        projectile.Launch(dir * ProjectileSpeed, _scratch);
+        var carrier = CarrierVelocity;
+        if (!float.IsFinite(carrier.X) || !float.IsFinite(carrier.Y) || !float.IsFinite(carrier.Z)) carrier = Vector3.Zero;
+        projectile.Launch(dir * ProjectileSpeed + carrier, _scratch);
         World.Release(obj, ProjectileLifetime);
         ProjectilesLaunched++;
     }
