@@ -104,7 +104,7 @@ public static partial class TableBench
             var h = headless[scene];
             var w = window[scene];
             sb.Append(Inv, $"| {scene} | {h.MeanUs:0.0}, {h.P99Us:0.0} | {h.BytesPerFrame:0.0} {Mark(h.BytesPerFrame == 0)} | ");
-            if (w == null) sb.AppendLine("no statistics | | | | | |");
+            if (w == null) sb.AppendLine("no statistics | | | | |");
             else sb.AppendLine(Inv, $"{w.Fps:0.0} {Mark(w.Fps >= FpsGoal)} | {w.P99Ms:0.00} {Mark(w.P99Ms <= P99GoalMs)} | {w.DrawCalls} | {w.BytesPerFrame} | {Mb(w.PeakKb)} |");
         }
         if (bare == null) sb.AppendLine("| bare raylib program | | | no figures | | | | |");
@@ -173,7 +173,7 @@ public static partial class TableBench
 
     private static double D(Match m, int group) => double.Parse(m.Groups[group].Value, Inv);
 
-    [GeneratedRegex(@"^stats: ([\d.]+) fps, frame ([\d.]+) ms mean, ([\d.]+) ms p99, .*?(\d+) draw calls, .*?(-?\d+) bytes allocated per frame")]
+    [GeneratedRegex(@"^stats: ([\d.]+) fps, (?:[\d.]+ steps/s, )?frame ([\d.]+) ms mean, ([\d.]+) ms p99, .*?(\d+) draw calls, .*?(-?\d+) bytes allocated per frame")]
     private static partial Regex StatsLine();
 
     [GeneratedRegex(@"^bare: \d+ frames, ([\d.]+) fps, frame ([\d.]+) ms mean, ([\d.]+) ms p99")]

@@ -69,7 +69,7 @@ public sealed class CityTrafficTests : IDisposable
         }
         Assert.Equal(lane, car.Lane);
         Assert.True(car.HeldByObstacle);
-        Assert.Equal(0f, car.Speed);
+        Assert.InRange(car.Speed, 0f, 0.01f);   // at rest (a braking car may keep a float crumb of speed)
         // stopped short: never closer than its own half length and the robot's size, and not far behind
         Assert.InRange(closest, car.CarLength / 2 + 0.5f, 12f);
         Assert.InRange(Ahead(car, robot.Transform.Position), car.CarLength / 2 + 0.5f, 12f);

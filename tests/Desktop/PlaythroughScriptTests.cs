@@ -12,11 +12,24 @@ public sealed class PlaythroughScriptTests : IDisposable
     private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     [Fact]
-    public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder()
+    public void TheFirstMissionScriptWinsMissionOneFromAFreshDataFolder() =>
+        AssertWonMissionOne("win-mission-0.txt");
+
+    [Fact]
+    public void PlayingWithKeysAndTheStickAloneWinsMissionOneInsideTheTimeLimit()
+    {
+        var commands = File.ReadAllLines(Script("play-mission-0.txt"))
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split(' ')[0]).Distinct().ToList();
+        Assert.All(commands, c => Assert.Contains(c, new[] { "key", "stick", "wait", "waitfor", "frames" }));
+        // The success panel and no time-up panel: won inside the limit.
+        AssertWonMissionOne("play-mission-0.txt", "--seed", "3");
+    }
+
+    private void AssertWonMissionOne(string script, params string[] extra)
     {
         string snapshot = _folder.PathOf("won.json");
-        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
-            "--script", Script("win-mission-0.txt"), "--snapshot", snapshot);
+        var (code, stderr) = _folder.RunMain(new[] { "--headless", "--no-server", "--scene", "ConsentSplash",
+            "--script", Script(script), "--snapshot", snapshot }.Concat(extra).ToArray());
 
         Assert.True(code == 0, stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));

@@ -106,4 +106,30 @@ public class WindowRenderMathTests
 
     [Fact]
     public void AtGroundLevelTheCamerasFarPlaneStands() => Assert.Equal(1500f, ViewMath.FarPlane(1500f, 1400f, 0f));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void TheOutlineAtlasGrowsCoverageByADiscOfItsRadius(int radius)
+    {
+        const int w = 23, h = 17;
+        var source = new byte[w * h];
+        var random = new Random(radius);
+        for (int i = 0; i < 12; i++) source[random.Next(source.Length)] = (byte)random.Next(1, 256);
+        var grown = FontCache.Dilate(source, w, h, radius);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int expected = 0;
+                for (int dy = -radius; dy <= radius; dy++)
+                    for (int dx = -radius; dx <= radius; dx++)
+                    {
+                        int sx = x + dx, sy = y + dy;
+                        if (dx * dx + dy * dy > radius * radius + radius || sx < 0 || sy < 0 || sx >= w || sy >= h) continue;
+                        expected = Math.Max(expected, source[sy * w + sx]);
+                    }
+                Assert.Equal(expected, grown[y * w + x]);
+            }
+    }
 }

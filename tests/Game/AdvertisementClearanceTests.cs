@@ -120,6 +120,15 @@ public sealed class AdvertisementClearanceTests
             g.AssertClear(controls, $"scene {index} HUD");
             g.AssertClear(new[] { g.World.Find("HUD/MissionInfo")!, g.World.Find("HUD/Minimap")! }, $"scene {index} HUD");
 
+            // In car form the pedals and steering buttons are up as well.
+            g.World.Input.InjectKey(Key.Digit2, true);
+            g.T.Frames(1);
+            g.World.Input.InjectKey(Key.Digit2, false);
+            g.T.Seconds(8);
+            var driving = g.Controls();
+            Assert.Contains(driving, o => o.Name == "Accelerate");
+            g.AssertClear(driving, $"scene {index} car form");
+
             var dialogs = g.World.FindObjectOfType<GameDialogs_220_update>()!;
             g.World.FindObjectOfType<TimeController>()!.Pasue();
             g.T.Frames(2);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Shiftbot.Engine;
 using Shiftbot.Game.Facades;
 using Shiftbot.Game.Menus;
+using Shiftbot.Game.Menus.Settings;
 
 namespace Shiftbot.Game.Tests;
 
@@ -72,9 +73,9 @@ public sealed class ConsentFlowTests : IDisposable
         Assert.False(page.ActiveSelf);
         Assert.False(splash.ActiveSelf);
 
-        Assert.True(test.StepUntil(() => page.ActiveSelf, maxGameSeconds: 5));
+        Assert.True(test.StepUntilLoaded(() => page.ActiveSelf, maxFrames: 300));
         Assert.Equal(1280, page.Get<UiImage>()!.Sprite!.Texture.Width);
-        Assert.True(test.StepUntil(() => ticked.Get<UiImage>()!.Sprite != null, maxGameSeconds: 5));
+        Assert.True(test.StepUntilLoaded(() => ticked.Get<UiImage>()!.Sprite != null, maxFrames: 300));
         Assert.False(ticked.ActiveSelf);
 
         Click("ConsentPage/TickButton");
@@ -108,18 +109,18 @@ public sealed class ConsentFlowTests : IDisposable
         var page = Obj("ConsentCanvas/ConsentPage");
         var splash = Obj("ConsentCanvas/UserSplash");
         Assert.True(splash.ActiveSelf);
-        Assert.True(test.StepUntil(() => splash.Get<UiImage>()!.Sprite != null, maxGameSeconds: 5));
+        Assert.True(test.StepUntilLoaded(() => splash.Get<UiImage>()!.Sprite != null, maxFrames: 300));
         AssertBannerAskedOrFailureLogged();
         Assert.False(page.ActiveSelf);
         Assert.False(Privacy_PolicyUIText.check);
         Assert.Equal("", Obj("PrivacyView/PrivacyTextSource").Get<UiText>()!.Text);
 
-        Assert.True(test.StepUntil(() => test.World.Scenes.ActiveIndex == 1, maxGameSeconds: 8.2f));
+        Assert.True(test.StepUntilLoaded(() => test.World.Scenes.ActiveIndex == 1, maxFrames: 492));
         Assert.True(test.World.Time.Time >= 8f);
         Assert.False(page.ActiveSelf);
 
         var menuText = test.World.Find("MenuPrivacyText")!.Get<UiText>()!;
-        Assert.True(test.StepUntil(() => menuText.Text != "", maxGameSeconds: 5));
+        Assert.True(test.StepUntilLoaded(() => menuText.Text != "", maxFrames: 300));
         Assert.StartsWith("SHIFTBOT PRIVACY NOTICE", menuText.Text);
     }
 
@@ -127,7 +128,7 @@ public sealed class ConsentFlowTests : IDisposable
     public void WithdrawingOnAnotherScreenShowsTheConsentPageAtTheNextStart()
     {
         var test = Start(PlatformProfile.Desktop, storedConsent: 1);
-        test.StepUntil(() => test.World.Scenes.ActiveIndex == 1, maxGameSeconds: 9);
+        test.StepUntilLoaded(() => test.World.Scenes.ActiveIndex == 1, maxFrames: 540);
         var menuConsent = test.World.Find("MenuConsent")!.Get<AdsConsentFirstController>()!;
         menuConsent.On_consentokMainbutton();
         Assert.Equal(1, test.Keys.GetInt("ConsentAd"));
@@ -138,9 +139,75 @@ public sealed class ConsentFlowTests : IDisposable
         test.World.Scenes.Load(0);
         test.Frames(1);
         var page = Obj("ConsentCanvas/ConsentPage");
-        Assert.True(test.StepUntil(() => page.ActiveSelf, maxGameSeconds: 5));
+        Assert.True(test.StepUntilLoaded(() => page.ActiveSelf, maxFrames: 300));
         test.Seconds(9f);
         Assert.Equal(0, test.World.Scenes.ActiveIndex);
+    }
+
+    private void Tap(Key key)
+    {
+        _test!.World.Input.InjectKey(key, true);
+        _test.Frames(1);
+        _test.World.Input.InjectKey(key, false);
+        _test.Frames(1);
+    }
+
+    [Fact]
+    public void AKeyboardPlayerTicksUnticksAndConfirmsWithTheKeysTheButtonsShow()
+    {
+        var test = Start(PlatformProfile.Desktop, storedConsent: 0);
+        var page = Obj("ConsentCanvas/ConsentPage");
+        var ticked = Obj("ConsentCanvas/ConsentTicked");
+        var privacy = Obj("ConsentCanvas/PrivacyButton");
+        Assert.True(test.StepUntilLoaded(() => page.ActiveSelf && ticked.Get<UiImage>()!.Sprite != null, maxFrames: 300));
+
+        var tick = Obj("ConsentPage/TickButton").Get<UiButton>()!;
+        Assert.Equal(ControlBindings.ConsentTick.KeyHint, tick.KeyHint);
+        Assert.Equal(tick.KeyHint, Obj("ConsentTicked/UntickButton").Get<UiButton>()!.KeyHint);
+        Assert.Equal(ControlBindings.Confirm.KeyHint, Obj("ConsentPage/OkButton").Get<UiButton>()!.KeyHint);
+        Assert.Equal(ControlBindings.Confirm.KeyHint, Obj("ConsentTicked/OkButton").Get<UiButton>()!.KeyHint);
+
+        foreach (bool shown in new[] { true, false, true })
+        {
+            Tap(ControlBindings.ConsentTick.Key);
+            Assert.Equal(shown, ticked.ActiveSelf);
+        }
+        Assert.True(privacy.ActiveSelf);
+
+        Tap(ControlBindings.Confirm.Key);
+        Assert.Equal(1, test.Keys.GetInt("ConsentAd"));
+        Assert.True(Obj("ConsentCanvas/UserSplash").ActiveSelf);
+        Assert.False(ticked.ActiveSelf);
+        // One answer, one splash: the overlay's OK behind the key does not answer a second time.
+        Assert.Equal(1, test.Ads.Count("ShowBanner(0)"));
+        // The splash has its banner; the privacy notice waits for the main menu.
+        Assert.False(privacy.ActiveSelf);
+        test.Seconds(8.1f);
+        Assert.Equal(1, test.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void ThePrivacyViewOnTheConsentPageHoldsTheKeysAndAsksForNoBanner()
+    {
+        var test = Start(PlatformProfile.Phone, storedConsent: 0);
+        var page = Obj("ConsentCanvas/ConsentPage");
+        var view = Obj("ConsentCanvas/PrivacyView");
+        Assert.True(test.StepUntilLoaded(() => page.ActiveSelf, maxFrames: 300));
+        int bannerCalls = test.Ads.Calls.Count(c => c.Contains("Banner", StringComparison.Ordinal));
+
+        Tap(ControlBindings.MenuPrivacy.Key);
+        Assert.True(view.ActiveSelf);
+        Tap(ControlBindings.ConsentTick.Key);
+        Tap(ControlBindings.Confirm.Key);
+        Assert.False(Obj("ConsentCanvas/ConsentTicked").ActiveSelf);
+        Assert.Equal(0, test.Keys.GetInt("ConsentAd"));
+
+        Tap(ControlBindings.Back.Key);
+        Assert.False(view.ActiveSelf);
+        Assert.True(Obj("ConsentCanvas/PrivacyButton").ActiveSelf);
+        Assert.Equal(bannerCalls, test.Ads.Calls.Count(c => c.Contains("Banner", StringComparison.Ordinal)));
+        Tap(ControlBindings.Confirm.Key);
+        Assert.Equal(1, test.Keys.GetInt("ConsentAd"));
     }
 
     [Theory]
@@ -159,7 +226,7 @@ public sealed class ConsentFlowTests : IDisposable
             page.SetActive(false);
             controller = w.Create("Consent").Add(new AdsConsentFirstController { consentad_untickpanel = page, UserSplash = w.Create("Splash") });
         });
-        _test.SettleWeb();
+        Assert.True(_test.AwaitTransfers());
         _test.Frames(3);
 
         Assert.Equal(scheme + _test.Packaged + "/shiftbotConsentS1.jpg", controller!.imagePath1);

@@ -88,8 +88,34 @@ public sealed class ConsentPrivacyTests : IDisposable
         Assert.Equal(splash ? "file:///" + _test.Packaged + "/shiftbot/UserSplash.jpg" : _test.Packaged + "/shiftbot/UserSplash.jpg", getter.imagePath);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void ThePrivacyViewHidesTheBannerWhileOpenAndAsksForItsOwnWhenClosed(int sceneIndex, bool complaint)
+    {
+        _test = new TestWorld();
+        SceneObject? view = null;
+        _test.LoadScene(w =>
+        {
+            Shiftbot.Game.Facades.PlexoAds.EnsureInScene(w);
+            view = w.Create("PrivacyView");
+            view.Add(new PrivacyPolicyAd { sceneIndex = sceneIndex });
+            view.SetActive(false);
+        });
+        _test.Ads.Calls.Clear();
+
+        view!.SetActive(true);
+        _test.Frames(1);
+        Assert.Equal(complaint, _test.Log.Contains("Add Scene Index in PrivacyPolicyAd", LogLevel.Error));
+        Assert.Equal("HideBanner()", _test.Ads.Calls.Last());
+
+        view.SetActive(false);
+        _test.Frames(1);
+        Assert.Equal($"ShowBanner({sceneIndex})", _test.Ads.Calls.Last());
+    }
+
     [Fact]
-    public void ThePrivacyViewOpensClosesScrollsAndHandsTheBannerBack()
+    public void ThePrivacyViewOpensClosesAndScrolls()
     {
         _test = ConsentFlowTests.WithPackagedData(PlatformProfile.Desktop);
         _test.World.Scenes.Register(ConsentScene.Name, ConsentScene.Build);
@@ -103,7 +129,6 @@ public sealed class ConsentPrivacyTests : IDisposable
         Assert.True(Obj("PrivacyView").ActiveSelf);
         Assert.True(Obj("CloseButton").ActiveSelf);
         Assert.False(Obj("PrivacyButton").ActiveSelf);
-        Assert.True(_test.Log.Contains("Add Scene Index in PrivacyPolicyAd", LogLevel.Error));
 
         _test.Frames(1);
         var scroll = Obj("PrivacyView").Get<ScrollText>()!;

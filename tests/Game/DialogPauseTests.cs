@@ -19,6 +19,27 @@ public class DialogPauseTests
     }
 
     [Fact]
+    public void ThePauseKeyOpensThePausePanelAndClosesItAgain()
+    {
+        using var t = new TestWorld();
+        var rig = new MissionRig(t).Load();
+        rig.Dialogs.PlayGame();
+        t.Frames(2);
+        Assert.True(rig.Ui.btn_Paused.ActiveSelf);
+
+        rig.TapKey(Key.P);
+        t.Frames(1);
+        Assert.True(rig.Ui.paused.ActiveSelf);
+        Assert.Equal(0f, t.World.Time.TimeScale);
+
+        rig.TapKey(Key.P);
+        t.Frames(1);
+        Assert.False(rig.Ui.paused.ActiveSelf);
+        Assert.Equal(1f, t.World.Time.TimeScale);
+        Assert.False(TimeController.isGamePaused);
+    }
+
+    [Fact]
     public void BackKeyPausesOnlyAfterAResumeAndLocksAgain()
     {
         using var t = new TestWorld();

@@ -50,4 +50,50 @@ public sealed class MenuSceneLayoutTests
                     Assert.False(Overlap(ra, b.Get<RectTransform>()!.Rect), $"{a.Path} overlaps {b.Path}");
         }
     }
+
+    [Fact]
+    public void TheExitDialogClearsTheWholeMenuColumnAndStayGivesItBack()
+    {
+        using var t = new TestWorld();
+        BuildList.Register(t.World);
+        PlexoAds.EnsureInScene(t.World);
+        t.Frames(1);
+        t.World.Scenes.Load(1);
+        t.Frames(2);
+        var column = t.World.Find("MenuCanvas/Buttons")!;
+        var buttons = t.World.Objects.Where(o => !o.IsDestroyed && IsUnder(o, column) && o.Has<UiButton>()).ToList();
+        Assert.Equal(6, buttons.Count);
+
+        void Tap(Key key)
+        {
+            t.World.Input.InjectKey(key, true);
+            t.Frames(1);
+            t.World.Input.InjectKey(key, false);
+            t.Frames(1);
+        }
+
+        Tap(Shiftbot.Game.Menus.Settings.ControlBindings.MenuExit.Key);
+        Assert.True(t.World.Find("ExitDialog")!.ActiveInHierarchy);
+        Assert.DoesNotContain(buttons, b => b.ActiveInHierarchy);
+
+        Tap(Shiftbot.Game.Menus.Settings.ControlBindings.ExitNo.Key);
+        Assert.Null(t.World.Find("ExitDialog"));
+        Assert.All(buttons, b => Assert.True(b.ActiveInHierarchy, b.Path));
+    }
+
+    [Fact]
+    public void TheSplashLoadingTipsShowAboveTheBannerStrip()
+    {
+        using var t = ConsentFlowTests.WithPackagedData(PlatformProfile.Phone);
+        var house = new HouseAds(t.World);
+        t.Services.Ads = house;
+        t.Keys.SetInt("ConsentAd", 1);
+        BuildList.Register(t.World);
+        t.World.Scenes.Load(0);
+        t.Frames(1);
+        var tip = t.World.Find("ConsentCanvas/UserSplash/LoadingTip")!;
+        Assert.True(t.StepUntilLoaded(() => tip.Get<UiText>()!.Text != "", maxFrames: 300));
+        Assert.True(house.Banner!.ActiveInHierarchy);
+        Assert.False(Overlap(tip.Get<RectTransform>()!.Rect, house.Banner.Get<RectTransform>()!.Rect), "the tip lies under the banner");
+    }
 }

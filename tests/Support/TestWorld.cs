@@ -151,6 +151,35 @@ public sealed class TestWorld : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, and before each frame waits (in real time,
+    /// not stepping) for every running transfer to finish, so each download lands in the same frame
+    /// however busy the machine is. Only <paramref name="maxFrames"/> decides the outcome; the real-time
+    /// bound only stops a transfer that hangs.
+    /// </summary>
+    public bool StepUntilLoaded(Func<bool> condition, int maxFrames, double hangSeconds = 120)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            AwaitTransfers(hangSeconds);
+            Frames(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Waits in real time, without stepping, until no transfer is running; false after <paramref name="hangSeconds"/>.</summary>
+    public bool AwaitTransfers(double hangSeconds = 120)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (World.Web.Transferring > 0)
+        {
+            if (clock.Elapsed.TotalSeconds > hangSeconds) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Steps frames (pausing in real time) until no web request is in flight.</summary>
     public void SettleWeb(double maxRealSeconds = 15) => StepUntil(() => World.Web.InFlight == 0, 600f, maxRealSeconds);
 

@@ -14,6 +14,7 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly string _bold;
     private readonly Dictionary<int, Font> _fonts = new();
     private readonly Dictionary<int, Font> _outlines = new();
+    private readonly List<(int Key, Font Font, int Thickness)> _pending = new();
     private readonly int[] _codepoints = Codepoints();
     private bool _warned;
 
@@ -49,7 +50,8 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>
     /// The font's outline in one layer: the same glyph boxes over an atlas whose coverage is grown by
     /// <paramref name="thickness"/> pixels, so an outline costs one copy of the text instead of four or
-    /// eight offset copies. Null when the outline would spill past the glyph padding (very large text).
+    /// eight offset copies. Null when the outline would spill past the glyph padding (very large text)
+    /// and until <see cref="GrowPending"/> has made it.
     /// </summary>
     public Font? GetOutline(bool bold, int pixelSize, int thickness)
     {
@@ -58,10 +60,22 @@ internal sealed unsafe class FontCache : IDisposable
         pixelSize = Math.Clamp(pixelSize, 6, MaxPixelSize);
         int key = (pixelSize * 2 + (bold ? 1 : 0)) * 8 + thickness;
         if (_outlines.TryGetValue(key, out var outline)) return outline;
-        outline = font;
+        // Growing an atlas takes milliseconds: it waits for GrowPending, and until then the caller draws copies.
+        bool queued = false;
+        foreach (var p in _pending) queued |= p.Key == key;
+        if (!queued) _pending.Add((key, font, thickness));
+        return null;
+    }
+
+    /// <summary>Grows at most one outline atlas asked for so far (one a frame keeps start-up and scene changes quick).</summary>
+    public void GrowPending()
+    {
+        if (_pending.Count == 0) return;
+        var (key, font, thickness) = _pending[0];
+        _pending.RemoveAt(0);
+        var outline = font;
         outline.Texture = Grow(font.Texture, thickness);
         _outlines.Add(key, outline);
-        return outline;
     }
 
     /// <summary>A white atlas whose alpha is the largest coverage within <paramref name="radius"/> pixels.</summary>
@@ -70,32 +84,59 @@ internal sealed unsafe class FontCache : IDisposable
         var image = Raylib.LoadImageFromTexture(atlas);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
-        var src = new byte[w * h];
         var px = (byte*)image.Data;
-        for (int i = 0; i < w * h; i++) src[i] = px[i * 4 + 3];
-        var offsets = new List<(int X, int Y)>();
-        for (int dy = -radius; dy <= radius; dy++)
-            for (int dx = -radius; dx <= radius; dx++)
-                if (dx * dx + dy * dy <= radius * radius + radius) offsets.Add((dx, dy));
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int best = 0;
-                foreach (var (dx, dy) in offsets)
-                {
-                    int sx = x + dx, sy = y + dy;
-                    if ((uint)sx >= (uint)w || (uint)sy >= (uint)h) continue;
-                    int a = src[sy * w + sx];
-                    if (a > best) { best = a; if (best == 255) break; }
-                }
-                int o = (y * w + x) * 4;
-                px[o] = px[o + 1] = px[o + 2] = 255;
-                px[o + 3] = (byte)best;
-            }
-        var grown = Raylib.LoadTextureFromImage(image);
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
+        var grown = Dilate(alpha, w, h, radius);
+        for (int i = 0; i < grown.Length; i++)
+        {
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = grown[i];
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(grown, TextureFilter.Bilinear);
-        return grown;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>
+    /// Greyscale dilation by a disc (dx² + dy² ≤ r² + r): row maxima over growing half-widths first,
+    /// then for each pixel the maximum over the rows of the disc, each with its own half-width.
+    /// </summary>
+    internal static byte[] Dilate(byte[] source, int w, int h, int radius)
+    {
+        var rows = new byte[radius + 1][];
+        rows[0] = source;
+        for (int k = 1; k <= radius; k++)
+        {
+            var prev = rows[k - 1];
+            var next = new byte[source.Length];
+            for (int y = 0; y < h; y++)
+            {
+                int o = y * w;
+                for (int x = 0; x < w; x++)
+                {
+                    byte m = prev[o + x];
+                    if (x > 0 && prev[o + x - 1] > m) m = prev[o + x - 1];
+                    if (x + 1 < w && prev[o + x + 1] > m) m = prev[o + x + 1];
+                    next[o + x] = m;
+                }
+            }
+            rows[k] = next;
+        }
+        var output = new byte[source.Length];
+        for (int dy = -radius; dy <= radius; dy++)
+        {
+            int half = (int)MathF.Floor(MathF.Sqrt(radius * radius + radius - dy * dy));
+            var row = rows[Math.Min(half, radius)];
+            for (int y = Math.Max(0, -dy); y < Math.Min(h, h - dy); y++)
+            {
+                int to = y * w, from = (y + dy) * w;
+                for (int x = 0; x < w; x++)
+                    if (row[from + x] > output[to + x]) output[to + x] = row[from + x];
+            }
+        }
+        return output;
     }
 
     /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the punctuation and arrows the interface uses.</summary>
@@ -115,6 +156,7 @@ internal sealed unsafe class FontCache : IDisposable
         // Outlines share their glyph tables with the fonts: only their atlases are theirs.
         foreach (var o in _outlines.Values) Raylib.UnloadTexture(o.Texture);
         _outlines.Clear();
+        _pending.Clear();
         var builtIn = Raylib.GetFontDefault();
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != builtIn.Texture.Id) Raylib.UnloadFont(f);

@@ -73,6 +73,8 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frame % 300 == 0) SweepBlocks();
+        // After the window's first frame, so start-up does not wait for them.
+        if (frame > 1) _fonts.GrowPending();
     }
 
     // ---------------- images ----------------

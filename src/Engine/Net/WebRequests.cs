@@ -33,6 +33,12 @@ public sealed class WebRequests : IDisposable
     /// <summary>Requests started and not yet delivered.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
+    /// <summary>
+    /// Requests whose transfer is still running off the main thread (started, not finished). Read it
+    /// on the main thread; it only falls between two frames.
+    /// </summary>
+    public int Transferring => InFlight - _completed.Count - _waiting.Count;
+
     /// <summary>Total requests started.</summary>
     public int Started { get; private set; }
 

@@ -18,8 +18,25 @@ public abstract class FlightMover : Component
     /// <summary>Highest height above the street a flying form reaches: traffic still shows and can be hit from there.</summary>
     public const float CeilingAboveStreet = 90f;
 
-    /// <summary>Degrees below the form's heading at which the forward weapons fire in flight.</summary>
-    public const float AimPitch = 24f;
+    /// <summary>
+    /// In flight the forward weapons fire below the form's heading, at the street <see cref="AimReach"/>
+    /// ahead, but never flatter than <see cref="MinAimPitch"/> degrees: low down the shots land further
+    /// ahead than the form's own shape hides from the camera.
+    /// </summary>
+    public const float AimReach = 150f;
+    public const float MinAimPitch = 10f;
+
+    /// <summary>Degrees below the heading at which a form this high over the street fires.</summary>
+    public static float AimPitchAt(float heightOverStreet) =>
+        MathF.Max(MinAimPitch, MathF.Atan2(MathF.Max(0f, heightOverStreet), AimReach) * MathUtil.Rad2Deg);
+
+    /// <summary>Where the shots of a form flying at <paramref name="position"/> toward <paramref name="flatHeading"/> meet the street.</summary>
+    public static Vector3 AimPointOnStreet(Vector3 position, Vector3 flatHeading)
+    {
+        float h = MathF.Max(0f, position.Y - Shiftbot.Kits.Street.Level);
+        float ahead = h / MathF.Tan(AimPitchAt(h) * MathUtil.Deg2Rad);
+        return new Vector3(position.X, Shiftbot.Kits.Street.Level, position.Z) + flatHeading * ahead;
+    }
 
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
@@ -103,7 +120,7 @@ public abstract class FlightMover : Component
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-6f) return;
         flat = Vector3.Normalize(flat);
-        float a = AimPitch * MathUtil.Deg2Rad;
+        float a = AimPitchAt(_nozzle.Position.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
         var dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
         _nozzle.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         _aimed = true;

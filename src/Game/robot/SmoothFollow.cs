@@ -25,8 +25,8 @@ public sealed class SmoothFollow : Component
     public Transform? truck_camrotation;
 
     /// <summary>Extra height per unit the form flies above the street, and extra distance per unit.</summary>
-    public float FlightRise = 0.45f;
-    public float FlightBackOff = 0.15f;
+    public float FlightRise = 0.35f;
+    public float FlightBackOff = 0.22f;
 
     /// <summary>Radius of the camera's body that walls keep clear of.</summary>
     public float CameraRadius = 0.8f;
@@ -42,6 +42,13 @@ public sealed class SmoothFollow : Component
     public float LookReturnDelay = 1.5f;
     public float LookReturnRate = 3f;
 
+    /// <summary>Tree crowns the camera rises over (the city's); none when null.</summary>
+    public CanopySet? Canopies;
+
+    /// <summary>How high the camera may rise to see the form over tree crowns, in steps of <see cref="CanopyRiseStep"/>.</summary>
+    public float CanopyRiseStep = 1.5f;
+    public int CanopyRiseSteps = 8;
+
     public const float MaxLookPitch = 50f;
     public const float MinLookPitch = -25f;
 
@@ -53,6 +60,7 @@ public sealed class SmoothFollow : Component
     private float _lookYaw, _lookPitch;
     private double _lastLookTime = double.NegativeInfinity;
     private bool _dragging;
+    private float _canopyLift;
 
     /// <summary>The look-around offset from straight behind: yaw and pitch in degrees.</summary>
     public Vector2 LookOffset => new(_lookYaw, _lookPitch);
@@ -121,12 +129,24 @@ public sealed class SmoothFollow : Component
         open.Y = targetPos.Y + h;
 
         var pivot = targetPos + new Vector3(0, PivotHeight, 0);
+        open.Y += RiseOverCrowns(pivot, open, dt);
         var position = _occlusion.Resolve(World.Physics, pivot, open, CameraRadius, target.SceneObject);
         Occluded = position != open;
         Transform.Position = position;
         Transform.LookAt(target);
         _placed = Transform.Position;
         _haveState = true;
+    }
+
+    // Up quickly when a crown comes between, down slowly once the view is clear; never inside a crown.
+    private float RiseOverCrowns(Vector3 pivot, Vector3 open, float dt)
+    {
+        if (Canopies == null || Canopies.Count == 0) return _canopyLift = 0f;
+        float needed = Canopies.LiftToSee(pivot, open, CameraRadius, CanopyRiseStep, CanopyRiseSteps);
+        _canopyLift = MathUtil.Lerp(_canopyLift, needed, (needed > _canopyLift ? 8f : 1.2f) * dt);
+        var at = open + new Vector3(0, _canopyLift, 0);
+        if (needed > _canopyLift && Canopies.Blocks(at, at, CameraRadius)) _canopyLift = needed;
+        return _canopyLift;
     }
 
     private static bool PhysicsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

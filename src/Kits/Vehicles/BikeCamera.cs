@@ -28,6 +28,9 @@ public sealed class BikeCamera : Component
     /// <summary>Jump straight to the place behind the bike when enabled.</summary>
     public bool SnapOnEnable { get; set; } = true;
 
+    /// <summary>Tree crowns the camera rises over to keep the bike in view; none when null.</summary>
+    public CanopySet? Canopies { get; set; }
+
     /// <summary>Radius of the camera's body that walls keep clear of.</summary>
     public float CameraRadius { get; set; } = 0.8f;
 
@@ -41,11 +44,13 @@ public sealed class BikeCamera : Component
         forward.Y = 0;
         forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
         var desired = target.Position - forward * Distance + Vector3.UnitY * Height;
+        var look = target.Position + Vector3.UnitY * LookHeight;
+        if (Canopies != null) desired.Y += Canopies.LiftToSee(look, desired, CameraRadius, 1.5f, 8);
         var tr = Transform;
         if (_snap) tr.Position = desired;
         else tr.Position = Vector3.Lerp(tr.Position, desired, 1f - MathF.Exp(-Smoothing * Time.DeltaTime));
+        if (Canopies != null && Canopies.Blocks(tr.Position, tr.Position, CameraRadius * 0.5f)) tr.Position = desired;
         _snap = false;
-        var look = target.Position + Vector3.UnitY * LookHeight;
         tr.Position = _occlusion.Resolve(World.Physics, look, tr.Position, CameraRadius, target.SceneObject);
         tr.LookAt(look);
     }

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Core;
 using Shiftbot.Game.Robot;
 using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Scenes.Hud.Feedback;
 
 namespace Shiftbot.Game.Tests;
 
@@ -41,6 +42,12 @@ public class CityFlightTests
         var camera = t.World.FindWithTag("MainCamera")!.Transform;
         var toCar = Vector3.Normalize(car.Transform.Position - camera.Position);
         Assert.True(Vector3.Dot(toCar, camera.Forward) > MathF.Cos(25f * MathUtil.Deg2Rad), "the car is out of the camera's view");
+
+        t.Frames(1);
+        var reticle = t.World.FindObjectOfType<AimReticle>()!.SceneObject;
+        Assert.True(reticle.Get<UiImage>()!.Enabled);
+        ScreenPoint.Project(t.World, camera.SceneObject.Get<Camera>()!, car.Transform.Position, out var onScreen, out _);
+        Assert.True(Vector2.Distance(onScreen, reticle.Get<RectTransform>()!.Rect.Center) < 12f, "the reticle is not on the car");
 
         int before = RoboTransformControler.carshitcount;
         robot.onfire();
@@ -85,6 +92,7 @@ public class CityFlightTests
                 if (o.Get<RigidBody>() is { IsKinematic: false } || o.Get<Collider>() is null or { IsTrigger: true }) continue;
                 Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Name} at {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Transform.Position}, flying {RoboTransformControler.flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
             }
+            Assert.False(camera.Get<SmoothFollow>()!.Canopies!.Blocks(at, at, 0.25f), $"step {step}: the camera at {at} is inside a tree crown");
             checkedFrames++;
         }
         Assert.Equal(60 * 150, checkedFrames);

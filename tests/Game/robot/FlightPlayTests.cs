@@ -67,7 +67,8 @@ public class FlightPlayTests
         t.Frames(5);
         var f = nozzle.Forward;
         var heading = s.Robot.current_obj.Transform.Forward with { Y = 0 };
-        Assert.Equal(-MathF.Sin(FlightMover.AimPitch * MathUtil.Deg2Rad), f.Y, 3);
+        float height = nozzle.Position.Y - Shiftbot.Kits.Street.Level;
+        Assert.Equal(-MathF.Sin(FlightMover.AimPitchAt(height) * MathUtil.Deg2Rad), f.Y, 3);
         Assert.True(Vector3.Dot(Vector3.Normalize(f with { Y = 0 }), Vector3.Normalize(heading)) > 0.999f);
         t.World.Input.InjectLeftStick(Vector2.Zero);
         s.Robot.onflymode(false);

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Menus.Settings;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Robot;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Tests;
 
@@ -75,6 +76,25 @@ public class FollowCameraPlayTests
         Assert.False(r.Follow.Occluded);
         r.T.Seconds(2f);
         Assert.Equal(new Vector3(0, 8, 5), r.Cam, new Vec3Near(0.01f));
+    }
+
+    [Fact]
+    public void ATreeCrownBetweenTheFormAndTheCameraLiftsTheCameraOverIt()
+    {
+        using var r = new Rig();
+        var crowns = new CanopySet();
+        crowns.Add(new Vector3(0, 5, 10), 2.5f); // on the line from the car to the camera
+        r.Follow.Canopies = crowns;
+        r.T.Frames(1);
+        var pivot = r.Target.Transform.Position + new Vector3(0, r.Follow.PivotHeight, 0);
+        for (int i = 0; i < 90; i++)
+        {
+            r.T.Frames(1);
+            Assert.False(crowns.Blocks(r.Cam, r.Cam, 0.3f), $"inside the crown at {r.Cam}");
+        }
+        Assert.False(crowns.Blocks(pivot, r.Cam, 0f));
+        Assert.InRange(r.Cam.Y, 9f, 21f);
+        Assert.InRange(r.Cam.Z, 4f, 6f); // risen, not pulled in
     }
 
     [Fact]

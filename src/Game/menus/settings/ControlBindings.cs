@@ -36,6 +36,8 @@ public static class ControlBindings
     public static readonly ControlBinding Confirm = Of("confirm", "Confirm (menus, panels)", ControlScope.Dialogs | ControlScope.Menus | ControlScope.Settings,
         new[] { Key.Enter }, new[] { PadButton.A });
     public static readonly ControlBinding Restart = Of("restart", "Panels: restart", ControlScope.Pause | ControlScope.Success, new[] { Key.R }, new[] { PadButton.X });
+    // The key that pauses also resumes, on the pause panel only.
+    public static readonly ControlBinding PauseResume = Of("pause.resume", "Pause: resume", ControlScope.Pause, new[] { Key.P }, new[] { PadButton.Start });
     public static readonly ControlBinding PauseMainMenu = Of("pause.mainmenu", "Pause: main menu", ControlScope.Pause, new[] { Key.M }, new[] { PadButton.Y });
     // After an outcome Esc and pad B are the locked back key, so they cannot leave the mission too.
     public static readonly ControlBinding OutcomeMainMenu = Of("outcome.mainmenu", "Mission over: main menu", ControlScope.Success | ControlScope.Failure,
@@ -58,11 +60,12 @@ public static class ControlBindings
     public static readonly ControlBinding MenuPrivacy = Of("menu.privacy", "Main menu: privacy", ControlScope.Menus, new[] { Key.P }, NoPads);
     public static readonly ControlBinding ScrollUp = Of("scroll.up", "Long texts: page up", ControlScope.Menus, new[] { Key.PageUp }, NoPads);
     public static readonly ControlBinding ScrollDown = Of("scroll.down", "Long texts: page down", ControlScope.Menus, new[] { Key.PageDown }, NoPads);
+    public static readonly ControlBinding ConsentTick = Of("consent.tick", "Consent: tick or untick the box", ControlScope.Menus, new[] { Key.Space }, new[] { PadButton.Y });
     public static readonly ControlBinding ExitYes = Of("exit.yes", "Leave: quit", ControlScope.ExitDialog, new[] { Key.Y }, new[] { PadButton.A });
     public static readonly ControlBinding ExitNo = Of("exit.no", "Leave: stay", ControlScope.ExitDialog, new[] { Key.N }, new[] { PadButton.B });
 
     /// <summary>The shortcuts that are not rows of the controls screen; they share its conflict rule.</summary>
-    public static readonly IReadOnlyList<ControlBinding> MenuShortcuts = new[] { MenuContinue, MenuRate, MenuMoreApps, MenuExit, MenuPrivacy, ScrollUp, ScrollDown, ExitYes, ExitNo };
+    public static readonly IReadOnlyList<ControlBinding> MenuShortcuts = new[] { MenuContinue, MenuRate, MenuMoreApps, MenuExit, MenuPrivacy, ScrollUp, ScrollDown, ConsentTick, ExitYes, ExitNo };
 
     /// <summary>The four directions of <see cref="MenuSelect"/>, as the menus read them.</summary>
     public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
@@ -72,7 +75,7 @@ public static class ControlBindings
     /// <summary>The rows of the controls screen, in order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
         .Concat(Forms)
-        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
+        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
             Back, Settings, Fullscreen, MenuSelect })
         .ToArray();
 

@@ -72,6 +72,8 @@ public static class MissionUi
             ("MainMenu", "Main Menu", ControlBindings.PauseMainMenu, false, dialogs.Btn_Main),
             ("Settings", "Settings", ControlBindings.Settings, false, null));
 
+        buttons["paused/Resume"].SceneObject.Add(new SecondHotKey { Action = ControlBindings.PauseResume });
+
         var success = Panel(world, root, "success", "Mission Complete", "All targets destroyed.", new Vector2(720, 460), AccentGood);
         var finalTime = Text(world, success, "finalTime", "Time recorded: 0 Sec", 30,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(640, 44), new Vector2(0.5f, 0f)));

@@ -358,7 +358,9 @@ public sealed class CityBuilder
     {
         var leaves = Harbour ? new Color(0.2f, 0.34f, 0.17f) : new Color(0.24f, 0.5f, 0.2f);
         float k = 0.85f + _random.NextSingle() * 0.3f;
-        StreetFurniture.Tree(_batch, _m, at, 0.8f + _random.NextSingle() * 0.5f, leaves * k, pine);
+        float size = 0.8f + _random.NextSingle() * 0.5f;
+        StreetFurniture.Tree(_batch, _m, at, size, leaves * k, pine);
+        _layout.Canopies.Add(at + new Vector3(0, StreetFurniture.CrownHeight * size, 0), StreetFurniture.CrownRadius * size);
     }
 
     private void StreetTrees()

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
 using Shiftbot.Kits.Traffic;
 using Shiftbot.Game.Scenes.Models;
 
@@ -34,6 +35,9 @@ public sealed class CityLayout
     public List<SceneObject> Civilians { get; } = new();
     public List<SceneObject> PoliceCars { get; } = new();
     public List<Light> StreetLights { get; } = new();
+
+    /// <summary>The tree crowns, which the follow camera keeps out of.</summary>
+    public CanopySet Canopies { get; } = new();
 
     /// <summary>The merged static meshes of the city.</summary>
     public List<MeshRenderer> StaticRenderers { get; } = new();

@@ -16,6 +16,10 @@ internal static class StreetFurniture
 
     public const float LampHeight = 8f;
 
+    /// <summary>Centre height and radius of a tree's crown as a sphere, per unit of tree size.</summary>
+    public const float CrownHeight = 4.4f;
+    public const float CrownRadius = 2.4f;
+
     /// <summary>
     /// A round-crowned tree (or a pine when <paramref name="pine"/>), feet at <paramref name="at"/>: in full
     /// detail for the near view and with fewer sides for the far one. The trunk has no end discs: its foot

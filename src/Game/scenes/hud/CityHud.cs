@@ -107,10 +107,11 @@ public static class CityHud
     {
         var root = w.Create(name, canvas);
         root.Add(RectTransform.Stretch());
-        Box(w, "Left", root, BottomLeft, new Vector2(40, -40), new Vector2(120, 120));
-        Box(w, "Right", root, BottomLeft, new Vector2(180, -40), new Vector2(120, 120));
-        Box(w, "Brake", root, BottomLeft, new Vector2(40, -190), new Vector2(120, 110));
-        Box(w, "Accelerate", root, BottomLeft, new Vector2(180, -190), new Vector2(120, 150));
+        // Narrow enough to end left of the banner strip (it starts 276 units from the left edge).
+        Box(w, "Left", root, BottomLeft, new Vector2(36, -40), new Vector2(110, 120));
+        Box(w, "Right", root, BottomLeft, new Vector2(156, -40), new Vector2(110, 120));
+        Box(w, "Brake", root, BottomLeft, new Vector2(36, -190), new Vector2(110, 110));
+        Box(w, "Accelerate", root, BottomLeft, new Vector2(156, -190), new Vector2(110, 150));
         return root;
     }
 }

@@ -42,14 +42,15 @@ public static class MainMenuScene
         var column = Box(w, "Buttons", canvas, TopLeft, new Vector2(70, 206), new Vector2(360, 390));
         var menu = screen.Add(new MainMenu_220new { buttonSound = SoundBank.Clip("click") });
         var play = Button(w, "Play", column, TopLeft, new Vector2(0, 0), new Vector2(360, 64), "PLAY", menu.Play, ControlBindings.Confirm, fontSize: 34);
-        Button(w, "Continue", column, TopLeft, new Vector2(0, 76), new Vector2(360, 54), "Continue", menu.Continue, ControlBindings.MenuContinue, PanelLight);
+        var resume = Button(w, "Continue", column, TopLeft, new Vector2(0, 76), new Vector2(360, 54), "Continue", menu.Continue, ControlBindings.MenuContinue, PanelLight);
         var rate = Button(w, "RateUs", column, TopLeft, new Vector2(0, 140), new Vector2(360, 54), "Rate us", menu.FeedBack, ControlBindings.MenuRate, PanelLight);
-        Button(w, "MoreApps", column, TopLeft, new Vector2(0, 204), new Vector2(360, 54), "More apps", menu.moreapps, ControlBindings.MenuMoreApps, PanelLight);
+        var more = Button(w, "MoreApps", column, TopLeft, new Vector2(0, 204), new Vector2(360, 54), "More apps", menu.moreapps, ControlBindings.MenuMoreApps, PanelLight);
         var exit = Button(w, "Exit", column, TopLeft, new Vector2(0, 268), new Vector2(360, 54), "Exit", menu.Exit, ControlBindings.MenuExit, PanelLight);
 
         BuildSponsored(w, canvas);
 
-        var settings = SettingsEntry.AddToMainMenu(w, canvas).SceneObject.Get<RectTransform>()!;
+        var settingsButton = SettingsEntry.AddToMainMenu(w, canvas).SceneObject;
+        var settings = settingsButton.Get<RectTransform>()!;
         settings.AnchoredPosition = new Vector2(0, 332);
         settings.SizeDelta = new Vector2(360, 54);
         Label(w, "Version", canvas, BottomLeft, new Vector2(24, -14), new Vector2(200, 28), "v1.0", 18, Muted, TextAlign.Left);
@@ -61,6 +62,8 @@ public static class MainMenuScene
         Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
         dialog.Add<ModalWhileShown>();
         dialog.SetActive(false);
+        // The menu hides Play, Rate us and Exit; the dialog takes the rest of the column with them.
+        dialog.Add(new HidesWhileShown { others = { resume.SceneObject, more.SceneObject, settingsButton } });
 
         menu.dialogexit = dialog;
         menu.play = play.SceneObject;

@@ -5,12 +5,13 @@ using Shiftbot.Game.Robot;
 namespace Shiftbot.Game.Scenes.Hud.Feedback;
 
 /// <summary>
-/// The reticle of the forward weapons: it sits where the current form's muzzle points, a fixed
-/// distance ahead, and hides when that point is off screen.
+/// The reticle of the forward weapons: it sits where the current form's muzzle points, on the first
+/// thing in the line of fire or a fixed distance ahead, and hides when that point is off screen.
 /// </summary>
 public sealed class AimReticle : Component
 {
     public const float AimDistance = 45f;
+    public const float MaxAimDistance = 400f;
 
     public RoboTransformControler? robot;
 
@@ -31,8 +32,12 @@ public sealed class AimReticle : Component
         if (image == null || rect == null) return;
         Vector2 point = default;
         bool visible = _muzzle != null && form is { ActiveSelf: true } && eye != null
-            && ScreenPoint.Project(World, eye, _muzzle.Position + _muzzle.Forward * AimDistance, out point, out _);
+            && ScreenPoint.Project(World, eye, AimPoint(_muzzle), out point, out _);
         image.Enabled = visible;
         if (visible) rect.AnchoredPosition = point;
     }
+
+    // Where the shots land: the first thing in the line of fire (the street, seen from the air), else a fixed distance ahead.
+    private Vector3 AimPoint(Transform muzzle) =>
+        World.Physics.Raycast(muzzle.Position, muzzle.Forward, MaxAimDistance, out var hit) ? hit.Point : muzzle.Position + muzzle.Forward * AimDistance;
 }
