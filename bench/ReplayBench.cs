@@ -13,9 +13,10 @@ namespace Shiftbot.Bench;
 /// A scene's frame against a bare replay of that scene's own draws, in one window and one
 /// process. Each round runs a block of game frames at full scale (the world stepped, the 3D and
 /// the UI drawn; its last frame records its 3D draws), a block that replays those recorded draws
-/// (same meshes, shader, uniforms, textures and instancing; no world step, no UI) and a block of
-/// game frames at 50 % render scale; the order turns from round to round so drift in the machine's
-/// load falls on all three. Then a block with the GPU flushed around the UI pass gives the UI's
+/// (same meshes, shader, uniforms, textures and instancing; no world step, no UI) and two blocks of
+/// game frames at 50 % render scale, pipelined as the game draws it (the window shows the 3D drawn a
+/// frame earlier) and not; the order turns from round to round so drift in the machine's load falls
+/// on all of them. Per block kind it also prints where the frame goes (`phases:`). Then a block with the GPU flushed around the UI pass gives the UI's
 /// own cost. Prints one `replay:` line with the ratios (min, median, max over the rounds).
 /// </summary>
 public static class ReplayBench
@@ -65,10 +66,12 @@ public static class ReplayBench
     {
         renderer.Scale.Set(100);
         for (int i = 0; i < 360; i++) GameFrame(world);
+        foreach (var name in new[] { "100 %", "50 %", "50 % unpipelined" }) Phases[name] = new PhaseTimes();
 
         var full = new List<double>();
         var replay = new List<double>();
         var half = new List<double>();
+        var piped = new List<double>();
         var times = new double[frames];
         long bytes = 0, gameFrames = 0;
         long vertices = 0, replayVertices = 0;
@@ -77,7 +80,7 @@ public static class ReplayBench
         {
             // Replay follows the full-scale block whose last frame it redraws; the half-scale block turns around them.
             bool halfFirst = round % 2 == 1;
-            if (halfFirst) half.Add(Block(world, renderer, 50, times));
+            if (halfFirst) { half.Add(Block(world, renderer, 50, times)); piped.Add(Block(world, renderer, 50, times, pipelined: true)); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             full.Add(Block(world, renderer, 100, times, record: true));
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -87,7 +90,7 @@ public static class ReplayBench
             replay.Add(ReplayBlock(renderer, times));
             replayVertices = renderer.Vertices;
             replayCalls = renderer.DrawCalls;
-            if (!halfFirst) half.Add(Block(world, renderer, 50, times));
+            if (!halfFirst) { piped.Add(Block(world, renderer, 50, times, pipelined: true)); half.Add(Block(world, renderer, 50, times)); }
         }
 
         if (Environment.GetEnvironmentVariable("REPLAY_DUMP") == "1")
@@ -108,29 +111,64 @@ public static class ReplayBench
 
         var ratios = full.Zip(replay, (g, b) => g / b).ToList();
         var speedups = full.Zip(half, (g, h) => g / h).ToList();
+        var pipedSpeedups = full.Zip(piped, (g, h) => g / h).ToList();
         Console.WriteLine(string.Create(Inv,
             $"replay: {scene} | game ÷ replay {Spread(ratios)} | game {Median(full):0.00} ms | replay {Median(replay):0.00} ms | " +
-            $"100 % ÷ 50 % {Spread(speedups)} | ui {Median(ui):0.00} ms | ui with raster {Median(uiRaster):0.00} ms | " +
+            $"100 % ÷ 50 % {Spread(pipedSpeedups)} | ui {Median(ui):0.00} ms | ui with raster {Median(uiRaster):0.00} ms | " +
             $"{vertices} vertices | {drawCalls} draw calls | replay {replayVertices} vertices, {replayCalls} draw calls | " +
-            $"{(double)bytes / Math.Max(1, gameFrames):0.0} bytes/frame | {renderer.UiElements} ui elements | {rounds} rounds of {frames} frames"));
+            $"{(double)bytes / Math.Max(1, gameFrames):0.0} bytes/frame | {renderer.UiElements} ui elements, {renderer.UiDraws} ui draws | {rounds} rounds of {frames} frames | " +
+            $"100 % ÷ 50 % unpipelined {Spread(speedups)}"));
+        foreach (var (name, phase) in Phases)
+            Console.WriteLine(string.Create(Inv, $"phases: {name} | 3D {Median(phase.D3):0.00} ms | stretch {Median(phase.Stretch):0.00} ms | ui {Median(phase.Ui):0.00} ms | raster wait {Median(phase.Raster):0.00} ms | present {Median(phase.Present):0.00} ms | step {Median(phase.Step):0.00} ms"));
         return 0;
     }
 
     /// <summary>Game frames at a render scale; returns their mean frame time in ms (the first frame of the block left out).</summary>
-    private static double Block(World world, RaylibRenderer renderer, int scale, double[] times, bool record = false)
+    private static double Block(World world, RaylibRenderer renderer, int scale, double[] times, bool record = false, bool pipelined = false)
     {
         renderer.Scale.Set(scale);
+        renderer.PipelinedScale = pipelined;
+        string name = scale + (scale < 100 && !pipelined ? " % unpipelined" : " %");
+        var phase = Phases[name];
         long last = Stopwatch.GetTimestamp();
         for (int i = 0; i < times.Length; i++)
         {
             if (record && i == times.Length - 1) renderer.RecordNext = true;
-            GameFrame(world);
+            long a = Stopwatch.GetTimestamp();
+            world.Step(1f / 60f);
+            long b = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            world.Draw();
+            long c = Stopwatch.GetTimestamp();
+            if (SplitPresent) glFinish();
+            long d = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             times[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
+            if (i == 0) continue;
+            phase.Step.Add(Stopwatch.GetElapsedTime(a, b).TotalMilliseconds);
+            phase.D3.Add(renderer.Phase3D.TotalMilliseconds);
+            phase.Stretch.Add(renderer.PhaseStretch.TotalMilliseconds);
+            phase.Ui.Add(renderer.UiTime.TotalMilliseconds);
+            phase.Raster.Add(Stopwatch.GetElapsedTime(c, d).TotalMilliseconds);
+            phase.Present.Add(Stopwatch.GetElapsedTime(d, now).TotalMilliseconds);
         }
+        renderer.PipelinedScale = true;
         return Mean(times);
     }
+
+    private sealed class PhaseTimes
+    {
+        // Sized up front: growing them inside a block would count as the game's allocations.
+        public readonly List<double> D3 = new(Capacity), Raster = new(Capacity), Stretch = new(Capacity), Ui = new(Capacity), Present = new(Capacity), Step = new(Capacity);
+        private const int Capacity = 16384;
+    }
+
+    private static readonly SortedDictionary<string, PhaseTimes> Phases = new();
+
+    // REPLAY_SPLIT=1: waits for the pixels before presenting, so "raster wait" and "present" come apart.
+    private static readonly bool SplitPresent = Environment.GetEnvironmentVariable("REPLAY_SPLIT") == "1";
 
     private static double ReplayBlock(RaylibRenderer renderer, double[] times)
     {

@@ -139,7 +139,7 @@ public static partial class TableBench
             sb.AppendLine(Inv, $"| {city} | {m.Groups[1].Value} {Mark(ratio <= ReplayRatioGoal)} | {m.Groups[3].Value} | {m.Groups[4].Value} | {m.Groups[5].Value} {Mark(speedup >= HalfScaleGoal)} | {ui:0.00} {Mark(ui <= UiGoalMs)} | {m.Groups[8].Value} | {m.Groups[9].Value} | {m.Groups[10].Value} | {m.Groups[11].Value} |");
         }
         sb.AppendLine();
-        sb.AppendLine("Replay: `bench -- replay CITY 9 60` in one window at 1280×720: 9 rounds of 60 frames each of the game at 100 % scale (its last frame records its 3D draws), the replay of those draws (no world step, no UI) and the game at 50 % scale, alternating; medians over the rounds, the goal marks judge the median. UI: 60 frames with the GPU finished before and after the UI pass.");
+        sb.AppendLine("Replay: `bench -- replay CITY 9 60` in one window at 1280×720: 9 rounds of 60 frames each of the game at 100 % scale (its last frame records its 3D draws), the replay of those draws (no world step, no UI) and the game at 50 % scale (pipelined, as the game draws it, and once more not), alternating; medians over the rounds, the goal marks judge the median. UI: 60 frames with the GPU finished before and after the UI pass.");
         return sb.ToString();
     }
 

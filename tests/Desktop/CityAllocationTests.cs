@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Robot;
 using Shiftbot.Game.Scenes;
+using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
 
 namespace Shiftbot.Desktop.Tests;
@@ -60,5 +61,30 @@ public sealed class CityAllocationTests : IDisposable
         Assert.True(game == 0, $"the game allocated {game} bytes over 600 frames of firing");
         // the physics library's own contact and island bookkeeping: a few small objects a window at most
         Assert.True(used <= 2048, $"{used} bytes over 600 frames of firing");
+    }
+
+    [Fact]
+    public void TheMainMenuAllocatesNothingWhileItsIconAdvertisementRefreshes()
+    {
+        var w = _folder.CreateWorld("MainMenu");
+        w.Log.Verbose = false;
+        var house = Assert.IsType<HouseAds>(w.Services.Ads);
+        // past the first refresh, so its request texts exist
+        for (int i = 0; i < 20 * 60; i++) w.Step(HeadlessHost.Step);
+        long used = long.MaxValue;
+        int refreshes = 0;
+        for (int window = 0; window < 3; window++)
+        {
+            int hidesBefore = house.Requests.Count(r => r.StartsWith("HideIcon(", StringComparison.Ordinal));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // 18 s: two refreshes (hidden at 8 s, shown again half a second later)
+            for (int i = 0; i < 18 * 60; i++) w.Step(HeadlessHost.Step);
+            used = Math.Min(used, GC.GetAllocatedBytesForCurrentThread() - before);
+            refreshes += house.Requests.Count(r => r.StartsWith("HideIcon(", StringComparison.Ordinal)) - hidesBefore;
+        }
+        Assert.True(refreshes >= 6, $"{refreshes} icon refreshes in 54 s");
+        Assert.True(used == 0, $"the main menu allocated {used} bytes over 18 s");
+        var icon = w.Objects.Single(o => o.Name == HouseAds.IconName && !o.IsDestroyed);
+        Assert.True(icon.ActiveInHierarchy);
     }
 }

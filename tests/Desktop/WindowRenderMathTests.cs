@@ -132,4 +132,28 @@ public class WindowRenderMathTests
                 Assert.Equal(expected, grown[y * w + x]);
             }
     }
+
+    [Fact]
+    public void AFontPageHoldsTheGrownAtlasTheAtlasAndAWhiteBlockApart()
+    {
+        const int w = 9, h = 7, radius = 2;
+        var atlas = new byte[w * h];
+        atlas[3 * w + 4] = 200;
+        atlas[(h - 1) * w] = 90;
+        var page = FontCache.PageAlpha(atlas, w, h, radius);
+        var grown = FontCache.Dilate(atlas, w, h, radius);
+        var (pw, ph) = FontCache.PageSize(w, h);
+        Assert.Equal(pw * ph, page.Length);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Assert.Equal((grown[y * w + x], atlas[y * w + x]), (page[y * pw + x], page[y * pw + w + x]));
+        // The white block sits below a clear gap, and its middle (what shapes sample) is white to
+        // every bilinear neighbour, so neither a glyph nor a shape picks up the other's pixels.
+        var white = FontCache.WhiteRect(h);
+        for (int y = h; y < white.Y - 1; y++)
+            for (int x = 0; x < pw; x++) Assert.Equal(0, page[y * pw + x]);
+        for (int y = (int)white.Y - 1; y <= (int)(white.Y + white.Height); y++)
+            for (int x = (int)white.X - 1; x <= (int)(white.X + white.Width); x++) Assert.Equal(255, page[y * pw + x]);
+        Assert.True(white.Y + white.Height + 1 <= ph);
+    }
 }

@@ -197,6 +197,39 @@ public class WindowSmokeTests
         Assert.True(LuminanceDeviation(clamped) > 20);
     }
 
+    [WindowFact]
+    public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "stats.txt");
+            var lines = new List<string> { "wait 1" };
+            for (int i = 0; i < 50; i++)
+                lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
+            File.WriteAllLines(script, lines);
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+            // the first window holds the start-up
+            Assert.True(stats.Count >= 2, output);
+            foreach (var line in stats.Skip(1))
+            {
+                Assert.Contains("screenshots and snapshots left out", line);
+                Assert.Contains("(steps 0, of which physics library 0;", line);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;

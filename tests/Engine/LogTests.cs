@@ -26,6 +26,26 @@ public class LogTests
     }
 
     [Fact]
+    public void FileLinesAreStampedKeepTheirTextWhateverItsSizeAndCostNoGarbage()
+    {
+        using var t = TestWorld.Engine();
+        string longLine = "long " + new string('x', 5000);
+        t.Log.Debug("größe – ünïcode ✓");
+        t.Log.Error(longLine);
+        for (int i = 0; i < 10; i++) t.Log.Debug("warm");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3000; i++) t.Log.Debug("ShowAdIcon");
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var lines = File.ReadAllLines(Path.Combine(t.World.Folders.Persistent, Log.DefaultFileName));
+        Assert.Contains(lines, l => l.EndsWith(" [debug] größe – ünïcode ✓", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(" [error] " + longLine, StringComparison.Ordinal));
+        Assert.Equal(3000, lines.Count(l => l.EndsWith(" [debug] ShowAdIcon", StringComparison.Ordinal)));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(debug|error)\] ", l));
+        Assert.Equal(0, used);
+    }
+
+    [Fact]
     public void TailKeepsTheMostRecentLinesOldestFirst()
     {
         using var t = TestWorld.Engine(o => o.LogFile = "");

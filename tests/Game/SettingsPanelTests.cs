@@ -164,6 +164,37 @@ public class SettingsPanelTests
         Assert.Null(t.World.Ui.Modal);
     }
 
+    [Theory]
+    [InlineData(100, +1, GameSettings.AutoRenderScale)]
+    [InlineData(GameSettings.AutoRenderScale, +1, GameSettings.AutoRenderScale)]
+    [InlineData(GameSettings.AutoRenderScale, -1, 100)]
+    [InlineData(70, -1, 60)]
+    [InlineData(50, -1, 50)]
+    [InlineData(55, +1, 65)]
+    public void TheRenderScaleStepsByTenFromHalfToFullThenAuto(int from, int direction, int expected) =>
+        Assert.Equal(expected, SettingsMenu.StepRenderScale(from, direction));
+
+    [Fact]
+    public void TheRenderScaleRowChangesAndStoresTheScale()
+    {
+        using var t = new TestWorld();
+        var rig = new MenuRig(t);
+        rig.Tap(Key.S);
+        var value = rig.Part("Row Render scale/RenderScale track/RenderScale value").Get<UiText>()!;
+        Assert.Equal("100%", value.Text);
+
+        for (int i = 0; i < SettingsMenu.RowRenderScale; i++) rig.Tap(Key.Down);
+        rig.Tap(Key.Left);
+        rig.Tap(Key.Left);
+        Assert.Equal((80, "80%"), (t.World.Settings.GetInt(GameSettings.RenderScaleKey), value.Text));
+
+        rig.ClickAt(rig.Part("Row Render scale/RenderScale plus"));
+        rig.ClickAt(rig.Part("Row Render scale/RenderScale plus"));
+        rig.ClickAt(rig.Part("Row Render scale/RenderScale plus"));
+        Assert.Equal((GameSettings.AutoRenderScale, "Auto"), (S(t).RenderScale, value.Text));
+        Assert.Equal(SettingsMenu.RowRenderScale, rig.Menu.Selected);
+    }
+
     [Fact]
     public void TheGamepadOpensChangesAndClosesThePanel()
     {

@@ -91,6 +91,37 @@ public class ServicesHouseAdsTests
     }
 
     [Fact]
+    public void AnIconRefreshedForHoursKeepsOneIconAndABoundedRequestList()
+    {
+        using var s = new ServicesWorld();
+        var (ads, _) = Setup(s);
+        var host = s.World.Create("icon host", s.World.Find("game ui"));
+        host.Add(RectTransform.At(new(0, 0), new(20, 20), new(96, 96), new(0, 0)));
+        ads.ShowIcon(host, 1);
+        var icon = host.FindChild(HouseAds.IconName)!;
+        var picture = icon.Get<UiImage>()!.Sprite;
+        for (int i = 0; i < HouseAds.KeptRequests; i++)
+        {
+            ads.HideIcon(host, 1);
+            s.Frames(1);
+            Assert.False(icon.ActiveInHierarchy);
+            ads.ShowIcon(host, 1);
+        }
+        Assert.Same(ads.Requests[^1], ads.Requests[^3]);
+        Assert.InRange(ads.Requests.Count, HouseAds.KeptRequests / 2, HouseAds.KeptRequests);
+        Assert.Equal("HideIcon(icon host, 1)", ads.Requests[^2]);
+
+        // shown again for another index: the same icon with that index's picture
+        ads.HideIcon(host, 1);
+        ads.ShowIcon(host, 2);
+        s.Frames(1);
+        Assert.Same(icon, Assert.Single(host.Children, c => c.Name == HouseAds.IconName && !c.IsDestroyed));
+        Assert.True(icon.ActiveInHierarchy);
+        Assert.NotSame(picture, icon.Get<UiImage>()!.Sprite);
+        Assert.Equal("ShowIcon(icon host, 2)", ads.Requests[^1]);
+    }
+
+    [Fact]
     public void RewardedVideoCountsDownInRealTimeThenOffersItsCloseButton()
     {
         using var s = new ServicesWorld();

@@ -21,7 +21,11 @@ public sealed class ScriptRunner
     /// <summary>Frames in a second of script time (<c>wait</c>, <c>stick</c>).</summary>
     public const float FramesPerSecond = 60f;
 
-    private sealed record Command(int Line, string Verb, string[] Args);
+    private sealed record Command(int Line, string Verb, string[] Args)
+    {
+        /// <summary>The key of a <c>key</c> line, read once when the script is read.</summary>
+        public Key Key { get; init; }
+    }
 
     private sealed class ScriptError(string message) : Exception(message);
 
@@ -78,6 +82,7 @@ public sealed class ScriptRunner
                 if (tokens.Count == 0) continue;
                 var command = new Command(i + 1, tokens[0].ToLowerInvariant(), tokens.GetRange(1, tokens.Count - 1).ToArray());
                 Check(command);
+                if (command.Verb == "key") command = command with { Key = KeyArg(command.Args[0]) };
                 _commands.Add(command);
             }
             catch (ScriptError e)
@@ -93,6 +98,12 @@ public sealed class ScriptRunner
 
     /// <summary>0 when the script ran to its end, 2 when it stopped on an error.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>
+    /// Bytes allocated so far by the script's screenshots and snapshots: the window's statistics
+    /// leave them out of the game's figures.
+    /// </summary>
+    public long FileBytes { get; private set; }
 
     /// <summary>The message of the error that stopped the script, or null.</summary>
     public string? Error { get; private set; }
@@ -219,31 +230,33 @@ public sealed class ScriptRunner
             ? n
             : throw new ScriptError($"'{c.Args[0]}' is not a whole number of times");
 
+    // The comparisons ignore case without making lower-case copies.
     private static Key KeyArg(string name)
     {
-        switch (name.ToLowerInvariant())
-        {
-            case "esc": return Key.Escape;
-            case "space": return Key.Space;
-            case "enter": case "return": return Key.Enter;
-        }
+        if (Is(name, "esc")) return Key.Escape;
+        if (Is(name, "space")) return Key.Space;
+        if (Is(name, "enter") || Is(name, "return")) return Key.Enter;
         if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.Digit0 + (name[0] - '0');
         if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None)
             return key;
         throw new ScriptError($"unknown key '{name}'");
     }
 
-    private static string KeyAction(Command c) => c.Args[1].ToLowerInvariant() switch
+    private static string KeyAction(Command c)
     {
-        "down" or "up" or "tap" => c.Args[1].ToLowerInvariant(),
-        var a => throw new ScriptError($"a key goes down, up or tap, not '{a}'"),
-    };
+        string a = c.Args[1];
+        return Is(a, "down") ? "down" : Is(a, "up") ? "up" : Is(a, "tap") ? "tap"
+            : throw new ScriptError($"a key goes down, up or tap, not '{a.ToLowerInvariant()}'");
+    }
 
-    private static string PointerAction(Command c) => c.Args[2].ToLowerInvariant() switch
+    private static string PointerAction(Command c)
     {
-        "down" or "up" or "move" => c.Args[2].ToLowerInvariant(),
-        var a => throw new ScriptError($"the pointer goes down, up or move, not '{a}'"),
-    };
+        string a = c.Args[2];
+        return Is(a, "down") ? "down" : Is(a, "up") ? "up" : Is(a, "move") ? "move"
+            : throw new ScriptError($"the pointer goes down, up or move, not '{a.ToLowerInvariant()}'");
+    }
+
+    private static bool Is(string word, string lower) => string.Equals(word, lower, StringComparison.OrdinalIgnoreCase);
 
     // ---------------- running ----------------
 
@@ -262,7 +275,7 @@ public sealed class ScriptRunner
                 return false;
             case "click": Click(c.Args[0]); return false;
             case "key":
-                var key = KeyArg(c.Args[0]);
+                var key = c.Key;
                 switch (KeyAction(c))
                 {
                     case "down": input.InjectKey(key, true); return false;
@@ -288,8 +301,16 @@ public sealed class ScriptRunner
                 input.InjectPointer(_pointer, _pointerHeld);
                 return false;
             case "call": Call(c); return false;
-            case "screenshot": Screenshot(c.Args[0]); return false;
-            case "snapshot": WriteSnapshot(c.Args[0]); return false;
+            case "screenshot":
+            case "snapshot":
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                try
+                {
+                    if (c.Verb == "screenshot") Screenshot(c.Args[0]);
+                    else WriteSnapshot(c.Args[0]);
+                }
+                finally { FileBytes += GC.GetAllocatedBytesForCurrentThread() - before; }
+                return false;
             case "timescale": _world.Time.TimeScale = Seconds(c, 0); return false;
             case "waitfor":
                 if (_world.Find(c.Args[0]) != null) return false;

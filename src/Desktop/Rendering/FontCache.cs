@@ -13,7 +13,6 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly string _regular;
     private readonly string _bold;
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly Dictionary<int, Font> _outlines = new();
     private readonly List<(int Key, Font Font, int Thickness)> _pending = new();
     private readonly int[] _codepoints = Codepoints();
     private bool _warned;
@@ -48,18 +47,35 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The font's outline in one layer: the same glyph boxes over an atlas whose coverage is grown by
-    /// <paramref name="thickness"/> pixels, so an outline costs one copy of the text instead of four or
-    /// eight offset copies. Null when the outline would spill past the glyph padding (very large text)
-    /// and until <see cref="GrowPending"/> has made it.
+    /// One texture for a font size holding everything its text and the shapes around it need, so the
+    /// UI's batch changes texture only where fonts or sprites change: on the left the atlas with its
+    /// coverage grown by the outline's thickness (the outline in one copy instead of four or eight
+    /// offset copies), on the right the atlas itself (the fill), below them a white block that
+    /// shapes are drawn with.
     /// </summary>
-    public Font? GetOutline(bool bold, int pixelSize, int thickness)
+    public sealed class Page
+    {
+        public Font Outline;
+        public Font Fill;
+        public Rectangle White;
+        public Texture2D Texture => Fill.Texture;
+        internal Rectangle* ShiftedRecs;
+    }
+
+    private readonly Dictionary<int, Page> _pages = new();
+
+    /// <summary>
+    /// The font's page with an outline <paramref name="thickness"/> pixels wide. Null when the outline
+    /// would spill past the glyph padding (very large text) and until <see cref="GrowPending"/> has
+    /// made it.
+    /// </summary>
+    public Page? GetPage(bool bold, int pixelSize, int thickness)
     {
         var font = Get(bold, pixelSize);
-        if (thickness < 1 || thickness > font.GlyphPadding) return null;
+        if (thickness < 1 || thickness > font.GlyphPadding || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
         pixelSize = Math.Clamp(pixelSize, 6, MaxPixelSize);
         int key = (pixelSize * 2 + (bold ? 1 : 0)) * 8 + thickness;
-        if (_outlines.TryGetValue(key, out var outline)) return outline;
+        if (_pages.TryGetValue(key, out var page)) return page;
         // Growing an atlas takes milliseconds: it waits for GrowPending, and until then the caller draws copies.
         bool queued = false;
         foreach (var p in _pending) queued |= p.Key == key;
@@ -67,36 +83,72 @@ internal sealed unsafe class FontCache : IDisposable
         return null;
     }
 
-    /// <summary>Grows at most one outline atlas asked for so far (one a frame keeps start-up and scene changes quick).</summary>
+    /// <summary>Grows at most one page asked for so far (one a frame keeps start-up and scene changes quick).</summary>
     public void GrowPending()
     {
         if (_pending.Count == 0) return;
         var (key, font, thickness) = _pending[0];
         _pending.RemoveAt(0);
-        var outline = font;
-        outline.Texture = Grow(font.Texture, thickness);
-        _outlines.Add(key, outline);
+        _pages.Add(key, MakePage(font, thickness));
     }
 
-    /// <summary>A white atlas whose alpha is the largest coverage within <paramref name="radius"/> pixels.</summary>
-    private static Texture2D Grow(Texture2D atlas, int radius)
+    private const int WhiteGap = 4, WhiteSize = 4;
+
+    private static Page MakePage(Font font, int radius)
     {
-        var image = Raylib.LoadImageFromTexture(atlas);
+        var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
         var px = (byte*)image.Data;
         var alpha = new byte[w * h];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i * 4 + 3];
-        var grown = Dilate(alpha, w, h, radius);
-        for (int i = 0; i < grown.Length; i++)
-        {
-            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
-            px[i * 4 + 3] = grown[i];
-        }
-        var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        var (pw, ph) = PageSize(w, h);
+        var pageAlpha = PageAlpha(alpha, w, h, radius);
+        var pageImage = Raylib.GenImageColor(pw, ph, new Color(255, 255, 255, 0));
+        var dst = (byte*)pageImage.Data;
+        for (int i = 0; i < pageAlpha.Length; i++) dst[i * 4 + 3] = pageAlpha[i];
+        var texture = Raylib.LoadTextureFromImage(pageImage);
+        Raylib.UnloadImage(pageImage);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+
+        var shifted = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(font.GlyphCount * sizeof(Rectangle)));
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            shifted[i] = new Rectangle(r.X + w, r.Y, r.Width, r.Height);
+        }
+        var outline = font;
+        outline.Texture = texture;
+        var fill = font;
+        fill.Texture = texture;
+        fill.Recs = shifted;
+        return new Page { Outline = outline, Fill = fill, White = WhiteRect(h), ShiftedRecs = shifted };
+    }
+
+    internal static (int Width, int Height) PageSize(int atlasWidth, int atlasHeight) => (2 * atlasWidth, atlasHeight + WhiteGap + WhiteSize);
+
+    /// <summary>The middle of the white block: bilinear filtering there reads white only.</summary>
+    internal static Rectangle WhiteRect(int atlasHeight) => new(1, atlasHeight + WhiteGap + 1, WhiteSize - 2, WhiteSize - 2);
+
+    /// <summary>
+    /// A page's coverage: the atlas grown by <paramref name="radius"/> on the left, the atlas itself on
+    /// the right (its glyph boxes moved by the atlas's width), then a gap, so filtering never blends
+    /// the white into a glyph, and the white block.
+    /// </summary>
+    internal static byte[] PageAlpha(byte[] alpha, int w, int h, int radius)
+    {
+        var grown = Dilate(alpha, w, h, radius);
+        var (pw, ph) = PageSize(w, h);
+        var page = new byte[pw * ph];
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(grown, y * w, page, y * pw, w);
+            Array.Copy(alpha, y * w, page, y * pw + w, w);
+        }
+        for (int y = h + WhiteGap; y < ph; y++)
+            for (int x = 0; x < WhiteSize; x++) page[y * pw + x] = 255;
+        return page;
     }
 
     /// <summary>
@@ -153,9 +205,13 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
-        // Outlines share their glyph tables with the fonts: only their atlases are theirs.
-        foreach (var o in _outlines.Values) Raylib.UnloadTexture(o.Texture);
-        _outlines.Clear();
+        // Pages share their glyph tables with the fonts: only their textures and shifted boxes are theirs.
+        foreach (var p in _pages.Values)
+        {
+            Raylib.UnloadTexture(p.Texture);
+            System.Runtime.InteropServices.NativeMemory.Free(p.ShiftedRecs);
+        }
+        _pages.Clear();
         _pending.Clear();
         var builtIn = Raylib.GetFontDefault();
         foreach (var f in _fonts.Values)

@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
         Rlgl.SetRenderBatchActive(_batch);
+        _ui.Batch = _batch;
     }
 
     private const int BatchBuffers = 8;
@@ -63,6 +64,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>UI elements drawn in the last frame.</summary>
     public int UiElements => _ui.ElementsDrawn;
+
+    /// <summary>GL draws of the last frame's UI pass.</summary>
+    public int UiDraws => _ui.BatchDraws;
 
     /// <summary>Meshes currently on the GPU (static chunks not counted).</summary>
     public int CachedMeshes => _meshes.Count;
@@ -106,7 +110,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Measurement only: waits for the GPU before and after the UI pass, so <see cref="UiTime"/> holds the UI's own cost.</summary>
     public Action? UiFlush { get; set; }
 
-    private RenderTexture2D _scaled;
+    private readonly RenderTexture2D[] _scaled = new RenderTexture2D[2];
+    private int _shown;
+    private long _scaledFrame = -10;
+    private Camera? _scaledCamera;
+
+    /// <summary>
+    /// Below full scale the 3D is drawn into two targets in turn and the window shows the one drawn
+    /// a frame earlier (through the same camera), so software GL rasterises this frame's 3D while the
+    /// main thread draws the UI and the next frame instead of finishing it before the UI's first draw.
+    /// The 3D is then a frame behind the UI. Pictures drawn into a target (screenshots) never are.
+    /// </summary>
+    public bool PipelinedScale { get; set; } = true;
+
+    /// <summary>Measurement only: flushes the batch after the 3D and the stretch so <see cref="Phase3D"/> and <see cref="PhaseStretch"/> hold their own cost.</summary>
+    public bool MeasurePhases { get; set; }
+
+    /// <summary>Last frame: time to submit the 3D (and at full scale its clear).</summary>
+    public TimeSpan Phase3D { get; private set; }
+
+    /// <summary>Last frame: time to stretch the scaled 3D over the window (0 at full scale).</summary>
+    public TimeSpan PhaseStretch { get; private set; }
 
     private void RenderFrame(World world, RenderTexture2D? output)
     {
@@ -121,25 +145,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var camera = Camera.Main(world);
         int percent = Scale.Current;
         bool scaled = camera != null && percent < RenderScaleControl.Max;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (scaled)
         {
             var (w, h) = RenderScaleControl.Target(width, height, percent);
-            EnsureScaledTarget(w, h);
+            // Pipelined: this frame's 3D goes into one target while the other, drawn last frame, is
+            // shown, so software GL need not finish this frame's 3D before the UI is drawn over it.
+            bool pipelined = PipelinedScale && output == null;
+            int draw = pipelined ? 1 - _shown : _shown;
+            bool previousReady = pipelined && _scaledFrame == _frame - 1 && ReferenceEquals(_scaledCamera, camera) && EnsureScaledTarget(_shown, w, h);
+            EnsureScaledTarget(draw, w, h);
             Rlgl.DrawRenderBatchActive();
-            Raylib.BeginTextureMode(_scaled);
+            Raylib.BeginTextureMode(_scaled[draw]);
             Raylib.ClearBackground(clear);
             Draw3D(world, camera!, w, h);
             Raylib.EndTextureMode();
-        }
-        if (output is { } o) Raylib.BeginTextureMode(o);
-        Raylib.ClearBackground(clear);
-        if (scaled)
-        {
+            int show = previousReady ? _shown : draw;
+            _shown = draw;
+            _scaledFrame = _frame;
+            _scaledCamera = camera;
+            Phase3D = System.Diagnostics.Stopwatch.GetElapsedTime(t0);
+            if (output is { } o) Raylib.BeginTextureMode(o);
+            Raylib.ClearBackground(clear);
             // Render textures are stored bottom-up: the source rectangle flips them.
-            var t = _scaled.Texture;
+            var t = _scaled[show].Texture;
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (MeasurePhases) Rlgl.DrawRenderBatchActive();
         }
-        else if (camera != null) Draw3D(world, camera, width, height);
+        else
+        {
+            if (output is { } o) Raylib.BeginTextureMode(o);
+            Raylib.ClearBackground(clear);
+            if (camera != null) Draw3D(world, camera, width, height);
+            if (MeasurePhases) Rlgl.DrawRenderBatchActive();
+            Phase3D = System.Diagnostics.Stopwatch.GetElapsedTime(t0);
+        }
+        PhaseStretch = System.Diagnostics.Stopwatch.GetElapsedTime(t0) - Phase3D;
         if (UiFlush != null) { Rlgl.DrawRenderBatchActive(); UiFlush(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(world, _textures, _frame);
@@ -150,12 +191,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _textures.Sweep(_frame);
     }
 
-    private void EnsureScaledTarget(int width, int height)
+    /// <summary>Makes target <paramref name="index"/> the given size; false when it had to be made anew.</summary>
+    private bool EnsureScaledTarget(int index, int width, int height)
     {
-        if (_scaled.Id != 0 && _scaled.Texture.Width == width && _scaled.Texture.Height == height) return;
-        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
-        _scaled = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        ref var target = ref _scaled[index];
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return false;
     }
 
     // ---------------- 3D ----------------
@@ -587,7 +631,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.SetRenderBatchActive(null);
         Rlgl.UnloadRenderBatch(*_batch);
-        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+        foreach (var target in _scaled)
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         System.Runtime.InteropServices.NativeMemory.Free(_batch);
         _static.Dispose();
         _meshes.Dispose();

@@ -27,6 +27,18 @@ internal sealed unsafe class UiPainter : IDisposable
 
     public int ElementsDrawn { get; private set; }
 
+    /// <summary>raylib's active 2D batch, so the UI can count the draws it hands to GL.</summary>
+    public RenderBatch* Batch { get; set; }
+
+    /// <summary>GL draws the last UI pass made (one per change of texture or drawing mode in the batch).</summary>
+    public int BatchDraws { get; private set; }
+
+    private void Flush()
+    {
+        if (Batch != null) BatchDraws += Batch->DrawCounter;
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private sealed class TextBlock
     {
         public string Text = "";
@@ -43,6 +55,8 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         _frame = frame;
         ElementsDrawn = 0;
+        BatchDraws = 0;
+        _shapesTexture = 0;
         var order = world.Ui.DrawOrder();
         float scale = world.Ui.Scale;
         Rlgl.DrawRenderBatchActive();
@@ -70,11 +84,23 @@ internal sealed unsafe class UiPainter : IDisposable
             if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
         }
         FlushCaps(int.MinValue, world, scale);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        // Back to raylib's own white pixel for whatever draws shapes after the UI.
+        if (_shapesTexture != 0) Raylib.SetShapesTexture(default, default);
         Rlgl.EnableBackfaceCulling();
         if (frame % 300 == 0) SweepBlocks();
         // After the window's first frame, so start-up does not wait for them.
         if (frame > 1) _fonts.GrowPending();
+    }
+
+    private uint _shapesTexture;
+
+    /// <summary>Shapes take their white from the page of the last text, so they stay in that text's batch.</summary>
+    private void UseShapes(FontCache.Page page)
+    {
+        if (page.Texture.Id == _shapesTexture) return;
+        _shapesTexture = page.Texture.Id;
+        Raylib.SetShapesTexture(page.Texture, page.White);
     }
 
     // ---------------- images ----------------
@@ -122,7 +148,7 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 // Cut the whole shape with a scissor so rounded ends stay rounded.
                 var shown = Clip(rect, fill, image.FillMethod);
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y),
                     Math.Max(0, (int)MathF.Ceiling(shown.Width)), Math.Max(0, (int)MathF.Ceiling(shown.Height)));
                 DrawShape(image.Shape, rect, scale, tint);
@@ -249,6 +275,7 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         int size = Math.Max(6, (int)MathF.Round(13f * scale));
         var font = _fonts.Get(true, size);
+        if (_fonts.GetPage(true, size, (int)MathF.Max(1f, MathF.Round(size / 16f))) is { } page) { UseShapes(page); font = page.Fill; }
         if (!_hints.TryGetValue(button.KeyHint, out var block))
         {
             block = new TextBlock { Text = button.KeyHint, Lines = new[] { Utf8(button.KeyHint) } };
@@ -267,7 +294,8 @@ internal sealed unsafe class UiPainter : IDisposable
         float roundness = Math.Clamp(8f * scale / h, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
         Raylib.DrawRectangleRounded(cap, roundness, 3, new RColor(250, 250, 252, (int)(235 * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
+        // raylib draws borders of one pixel or less as GL lines, a draw of their own: just over one pixel they are quads in the page's batch.
+        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1.01f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
         var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
         fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
     }
@@ -290,7 +318,9 @@ internal sealed unsafe class UiPainter : IDisposable
         var fg = RaylibRenderer.ToRaylib(color);
         var outline = new RColor(8, 10, 14, (int)(Math.Clamp(color.A, 0f, 1f) * 200f));
         float thick = MathF.Max(1f, MathF.Round(size / 16f));
-        var outlineFont = text.Outline && color.A > 0f ? _fonts.GetOutline(text.Bold, size, (int)thick) : null;
+        var page = _fonts.GetPage(text.Bold, size, (int)thick);
+        if (page != null) { UseShapes(page); font = page.Fill; }
+        bool outlined = text.Outline && color.A > 0f;
         for (int i = 0; i < block.Lines.Length; i++, y += lineHeight)
         {
             float x = text.Align switch
@@ -302,11 +332,11 @@ internal sealed unsafe class UiPainter : IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* p = block.Lines[i])
             {
-                if (outlineFont is { } grown)
+                if (outlined && page != null)
                 {
-                    Raylib.DrawTextEx(grown, (sbyte*)p, pos, size, 0f, outline);
+                    Raylib.DrawTextEx(page.Outline, (sbyte*)p, pos, size, 0f, outline);
                 }
-                else if (text.Outline && color.A > 0f)
+                else if (outlined)
                 {
                     // Text too large for a grown atlas: four diagonal copies, big titles all eight.
                     int copies = size >= 32 ? 8 : 4;

@@ -85,7 +85,7 @@ public static class WindowHost
         double last = clock.Elapsed.TotalSeconds;
         double statsStart = last;
         double runStart = last;
-        long allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
+        var allocations = new FrameAllocations(world, script);
         long framesAtStats = 0, frames = 0, stepsAtStats = 0;
         bool focused = Raylib.IsWindowFocused();
         var failures = new FailureLog(world.Log);
@@ -119,7 +119,9 @@ public static class WindowHost
                     break;
                 }
                 long stepStart = Stopwatch.GetTimestamp();
+                long stepBytes = FrameAllocations.Now;
                 loop.RunFrame(elapsed);
+                allocations.AddSteps(stepBytes);
                 stepTicks += Stopwatch.GetTimestamp() - stepStart;
                 if (loop.Finished) break;
             }
@@ -131,7 +133,9 @@ public static class WindowHost
             Raylib.BeginDrawing();
             try
             {
+                long drawBytes = FrameAllocations.Now;
                 world.Draw();
+                allocations.AddDrawing(drawBytes);
                 audio.Update(world);
             }
             catch (Exception ex)
@@ -150,7 +154,7 @@ public static class WindowHost
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                string allocated = allocations.Report(Math.Max(1, frames - framesAtStats));
                 long n = Math.Max(1, frames - framesAtStats);
                 long steps = Math.Max(1, loop.Steps - stepsAtStats);
                 long dropped = loop.Clock.TakeDropped();
@@ -160,11 +164,11 @@ public static class WindowHost
                     $"render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, " +
                     $"{renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
                     $"ui {renderer.UiTime.TotalMilliseconds:F2} ms, scale {renderer.Scale.Current}%, " +
-                    $"{(allocated - allocatedAtStats) / n} bytes allocated per frame" +
+                    allocated +
                     (dropped > 0 ? $", running slowly ({dropped} steps dropped)" : ""));
                 stats.Clear();
                 statsStart = now;
-                allocatedAtStats = GC.GetAllocatedBytesForCurrentThread();
+                allocations.Restart();
                 framesAtStats = frames;
                 stepsAtStats = loop.Steps;
                 stepTicks = 0;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Shiftbot.Engine;
 
 /// <summary>Log level.</summary>
@@ -19,7 +21,9 @@ public sealed class Log : IDisposable
 
     /// <summary>Name of the log file in the persistent data folder.</summary>
     public const string DefaultFileName = "shiftbot.log";
-    private readonly Queue<LogLine> _recent = new();
+    private readonly Queue<LogLine> _recent = new(Keep + 1);
+    // a file line is put together here: writing a line makes no garbage
+    private char[] _lineBuffer = new char[1024];
     private readonly object _lock = new();
     private RotatingAppendFile? _file;
 
@@ -85,7 +89,7 @@ public sealed class Log : IDisposable
             Count++;
             string prefix = level == LogLevel.Error ? "[error] " : "[debug] ";
             if (_stderr && (terminal || Verbose)) Console.Error.WriteLine(Verbose || level == LogLevel.Error ? prefix + text : text);
-            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{text}"); }
+            try { if (_file != null) _file.WriteLine(FileLine(prefix, text)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _file?.Dispose();
@@ -93,6 +97,22 @@ public sealed class Log : IDisposable
                 if (_stderr) Console.Error.WriteLine($"[error] Cannot write the log file {FilePath}: {ex.Message}; the file log stops");
             }
         }
+    }
+
+    /// <summary>"time stamp [level] text", in the kept buffer. Called under the lock.</summary>
+    private ReadOnlySpan<char> FileLine(string prefix, string text)
+    {
+        const string stamp = "yyyy-MM-dd HH:mm:ss.fff";
+        int need = stamp.Length + 16 + prefix.Length + text.Length;
+        if (_lineBuffer.Length < need) _lineBuffer = new char[Math.Max(need, _lineBuffer.Length * 2)];
+        var buffer = _lineBuffer.AsSpan();
+        if (!DateTime.Now.TryFormat(buffer, out int n, stamp, CultureInfo.CurrentCulture)) n = 0;
+        buffer[n++] = ' ';
+        prefix.CopyTo(buffer[n..]);
+        n += prefix.Length;
+        text.CopyTo(buffer[n..]);
+        n += text.Length;
+        return buffer[..n];
     }
 
     /// <summary>Whether every line goes to the terminal too.</summary>

@@ -12,7 +12,7 @@ public sealed class RotatingAppendFile : IDisposable
 {
     private FileStream? _stream;
     private long _length;
-    private readonly byte[] _newline = "\n"u8.ToArray();
+    private byte[] _buffer = new byte[1024];
 
     private readonly string? _root;
 
@@ -33,20 +33,28 @@ public sealed class RotatingAppendFile : IDisposable
     public int Keep { get; }
 
     /// <summary>Appends one line (a newline is added); throws <see cref="IOException"/> when the file cannot be written.</summary>
-    public void WriteLine(string line)
+    public void WriteLine(string line) => WriteLine(line.AsSpan());
+
+    /// <summary>
+    /// Appends one line (a newline is added); throws <see cref="IOException"/> when the file cannot be
+    /// written. The text is encoded into a buffer that is kept, so writing a line makes no garbage.
+    /// </summary>
+    public void WriteLine(ReadOnlySpan<char> line)
     {
-        var bytes = Encoding.UTF8.GetBytes(line);
+        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_buffer.Length < need) _buffer = new byte[Math.Max(need, _buffer.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(line, _buffer);
+        _buffer[count++] = (byte)'\n';
         if (_stream == null) Open();
-        if (_length > 0 && _length + bytes.Length + 1 > MaxBytes)
+        if (_length > 0 && _length + count > MaxBytes)
         {
             Close();
             LocalFiles.Rotate(Path, Keep);
             Open();
         }
-        _stream!.Write(bytes);
-        _stream.Write(_newline);
+        _stream!.Write(_buffer, 0, count);
         _stream.Flush();
-        _length += bytes.Length + 1;
+        _length += count;
     }
 
     /// <summary>Opens the file now (instead of at the first line), so a refusal shows at once.</summary>

@@ -80,7 +80,7 @@ public sealed class PlexoAds : Component
         catch (Exception ex) { Error(ex); }
     }
 
-    public void HideBanner() => Forward("HideBanner", static a => a.HideBanner());
+    public void HideBanner() => Forward("HideBanner", 0, static (a, _) => a.HideBanner());
 
     public void ShowSmartBanner(int Scene_Index)
     {
@@ -94,26 +94,27 @@ public sealed class PlexoAds : Component
         catch (Exception ex) { Error(ex); }
     }
 
-    public void ShowInterstitial(int Scene_Index) => Forward("ShowInterstitial", a => a.ShowInterstitial(Scene_Index));
+    public void ShowInterstitial(int Scene_Index) => Forward("ShowInterstitial", Scene_Index, static (a, i) => a.ShowInterstitial(i));
 
     public void ShowNativeAd(SceneObject nativePanel, int Scene_Index) =>
-        Forward("ShowNativeAd", a => a.ShowNative(nativePanel, Scene_Index));
+        Forward("ShowNativeAd", (nativePanel, Scene_Index), static (a, s) => a.ShowNative(s.nativePanel, s.Scene_Index));
 
-    public void HideNativeAd(int Scene_Index) => Forward("HideNativeAd", a => a.HideNative(Scene_Index));
+    public void HideNativeAd(int Scene_Index) => Forward("HideNativeAd", Scene_Index, static (a, i) => a.HideNative(i));
 
-    public void ShowAdIcon(SceneObject adIcon, int Scene_Index) => Forward("ShowAdIcon", a => a.ShowIcon(adIcon, Scene_Index));
+    public void ShowAdIcon(SceneObject adIcon, int Scene_Index) => Forward("ShowAdIcon", (adIcon, Scene_Index), ShowIcon);
 
-    public void HideAdIcon(SceneObject adIcon, int Scene_Index) => Forward("HideAdIcon", a => a.HideIcon(adIcon, Scene_Index));
+    public void HideAdIcon(SceneObject adIcon, int Scene_Index) => Forward("HideAdIcon", (adIcon, Scene_Index), HideIcon);
 
-    public void MoreAppsShowAdIcon(SceneObject adIcon, int Scene_Index) =>
-        Forward("MoreAppsShowAdIcon", a => a.ShowIcon(adIcon, Scene_Index));
+    public void MoreAppsShowAdIcon(SceneObject adIcon, int Scene_Index) => Forward("MoreAppsShowAdIcon", (adIcon, Scene_Index), ShowIcon);
 
-    public void MoreAppsHideAdIcon(SceneObject adIcon, int Scene_Index) =>
-        Forward("MoreAppsHideAdIcon", a => a.HideIcon(adIcon, Scene_Index));
+    public void MoreAppsHideAdIcon(SceneObject adIcon, int Scene_Index) => Forward("MoreAppsHideAdIcon", (adIcon, Scene_Index), HideIcon);
 
-    public void ShowRewardedVideo(int Scene_Index) => Forward("ShowRewardedVideo", a => a.ShowRewardedVideo(Scene_Index));
+    public void ShowRewardedVideo(int Scene_Index) => Forward("ShowRewardedVideo", Scene_Index, static (a, i) => a.ShowRewardedVideo(i));
 
-    public void LoadRewardedVideo(int Scene_Index) => Forward(null, a => a.LoadRewardedVideo(Scene_Index));
+    public void LoadRewardedVideo(int Scene_Index) => Forward(null, Scene_Index, static (a, i) => a.LoadRewardedVideo(i));
+
+    private static readonly Action<IAdMediation, (SceneObject Host, int Index)> ShowIcon = static (a, s) => a.ShowIcon(s.Host, s.Index);
+    private static readonly Action<IAdMediation, (SceneObject Host, int Index)> HideIcon = static (a, s) => a.HideIcon(s.Host, s.Index);
 
     /// <summary>Whether a rewarded video is ready; false without the service's native bridge. Does not absorb failures.</summary>
     public bool IsRewardedVideoAvailable(int Scene_Index)
@@ -150,12 +151,16 @@ public sealed class PlexoAds : Component
         links.Open(link);
     }
 
-    private void Forward(string? logLine, Action<IAdMediation> call)
+    /// <summary>
+    /// Logs, then hands <paramref name="args"/> to <paramref name="call"/>. The calls are static and
+    /// take their arguments as a value, so a request made every few seconds costs no garbage.
+    /// </summary>
+    private void Forward<TArgs>(string? logLine, TArgs args, Action<IAdMediation, TArgs> call)
     {
         try
         {
             if (logLine != null) Debug(logLine);
-            call(Ads);
+            call(Ads, args);
         }
         catch (Exception ex) { Error(ex); }
     }

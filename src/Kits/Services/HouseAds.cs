@@ -8,7 +8,9 @@ namespace Shiftbot.Kits.Services;
 /// at the bottom, a full-screen interstitial with a close button ("X", Esc, gamepad B) that owns
 /// pointer and keys while it is up, a native panel and an icon inside the objects the game hands
 /// over, and a rewarded video with a countdown. Its canvas sits on an object that survives scene
-/// loads. Every request is kept in <see cref="Requests"/>.
+/// loads. The latest requests are kept in <see cref="Requests"/>. The icon, which the menus take down
+/// and put up again every few seconds, is hidden and shown again rather than rebuilt, so that
+/// refresh costs no garbage.
 /// </summary>
 public sealed class HouseAds : IAdMediation
 {
@@ -37,8 +39,11 @@ public sealed class HouseAds : IAdMediation
     public string PackageIdentifier { get; set; }
     public string DeveloperName { get; set; }
 
-    /// <summary>Every request, as "Operation(arguments)", oldest first.</summary>
-    public List<string> Requests { get; } = new();
+    /// <summary>How many requests <see cref="Requests"/> keeps; when full, the older half is dropped.</summary>
+    public const int KeptRequests = 1024;
+
+    /// <summary>The latest requests (up to <see cref="KeptRequests"/>), as "Operation(arguments)", oldest first.</summary>
+    public List<string> Requests { get; } = new(KeptRequests);
 
     public bool Initialized { get; private set; }
     public bool UserConsent { get; private set; }
@@ -54,14 +59,14 @@ public sealed class HouseAds : IAdMediation
 
     public void Initialize(bool userConsent)
     {
-        Requests.Add($"Initialize({userConsent})");
+        Record($"Initialize({userConsent})");
         Initialized = true;
         UserConsent = userConsent;
     }
 
     public void ShowBanner(int sceneIndex)
     {
-        Requests.Add($"ShowBanner({sceneIndex})");
+        Record($"ShowBanner({sceneIndex})");
         RemoveBanner();
         var (title, line, accent) = HouseCreatives.For(sceneIndex);
         var banner = _world.Create("House Banner", Root());
@@ -78,13 +83,13 @@ public sealed class HouseAds : IAdMediation
 
     public void HideBanner()
     {
-        Requests.Add("HideBanner()");
+        Record("HideBanner()");
         RemoveBanner();
     }
 
     public void ShowInterstitial(int sceneIndex)
     {
-        Requests.Add($"ShowInterstitial({sceneIndex})");
+        Record($"ShowInterstitial({sceneIndex})");
         var (title, line, accent) = HouseCreatives.For(sceneIndex);
         var screen = OpenFullScreen("House Interstitial");
         var card = Card(screen, title, line, accent, sceneIndex);
@@ -93,7 +98,7 @@ public sealed class HouseAds : IAdMediation
 
     public void ShowRewardedVideo(int sceneIndex)
     {
-        Requests.Add($"ShowRewardedVideo({sceneIndex})");
+        Record($"ShowRewardedVideo({sceneIndex})");
         var (title, line, accent) = HouseCreatives.For(sceneIndex);
         var screen = OpenFullScreen("House Rewarded");
         var card = Card(screen, title, line, accent, sceneIndex);
@@ -103,17 +108,17 @@ public sealed class HouseAds : IAdMediation
         screen.Add(new HouseRewardedCountdown { Label = countdown, Close = close, Seconds = RewardedSeconds });
     }
 
-    public void LoadRewardedVideo(int sceneIndex) => Requests.Add($"LoadRewardedVideo({sceneIndex})");
+    public void LoadRewardedVideo(int sceneIndex) => Record($"LoadRewardedVideo({sceneIndex})");
 
     public bool IsRewardedVideoAvailable(int sceneIndex)
     {
-        Requests.Add($"IsRewardedVideoAvailable({sceneIndex})");
+        Record($"IsRewardedVideoAvailable({sceneIndex})");
         return true;
     }
 
     public void ShowNative(SceneObject host, int sceneIndex)
     {
-        Requests.Add($"ShowNative({host.Name}, {sceneIndex})");
+        Record($"ShowNative({host.Name}, {sceneIndex})");
         if (host.IsDestroyed) return;
         var (title, line, accent) = HouseCreatives.For(sceneIndex);
         var panel = _world.Create(NativeName, host);
@@ -132,26 +137,41 @@ public sealed class HouseAds : IAdMediation
 
     public void HideNative(int sceneIndex)
     {
-        Requests.Add($"HideNative({sceneIndex})");
+        Record($"HideNative({sceneIndex})");
         if (!_natives.Remove(sceneIndex, out var list)) return;
         foreach (var panel in list) Remove(panel);
     }
 
     public void ShowIcon(SceneObject host, int sceneIndex)
     {
-        Requests.Add($"ShowIcon({host.Name}, {sceneIndex})");
-        if (host.IsDestroyed || host.FindChild(IconName) != null) return;
+        var icon = host.FindChild(IconName);
+        var texts = icon?.Get<HouseIcon>();
+        Record(texts?.ShowText(host, sceneIndex) ?? $"ShowIcon({host.Name}, {sceneIndex})");
+        if (host.IsDestroyed || icon is { ActiveSelf: true }) return;
         var (_, _, accent) = HouseCreatives.For(sceneIndex);
-        var icon = _world.Create(IconName, host);
-        icon.Add(RectTransform.Stretch(0));
-        icon.Add(new UiImage { Sprite = IconFor(sceneIndex, accent), PreserveAspect = true, RaycastTarget = false });
+        var sprite = IconFor(sceneIndex, accent);
+        if (icon == null)
+        {
+            icon = _world.Create(IconName, host);
+            icon.Add(RectTransform.Stretch(0));
+            icon.Add(new UiImage { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
+            icon.Add(new HouseIcon());
+            icon.Get<HouseIcon>()!.ShowText(host, sceneIndex);
+            return;
+        }
+        // a hidden icon of an earlier showing comes back, with this index's picture
+        icon.Get<UiImage>()!.Sprite = sprite;
+        icon.SetActive(true);
     }
 
     public void HideIcon(SceneObject host, int sceneIndex)
     {
-        Requests.Add($"HideIcon({host.Name}, {sceneIndex})");
         var icon = host.FindChild(IconName);
-        if (icon != null) Remove(icon);
+        var texts = icon?.Get<HouseIcon>();
+        Record(texts?.HideText(host, sceneIndex) ?? $"HideIcon({host.Name}, {sceneIndex})");
+        if (icon == null) return;
+        if (texts == null) Remove(icon);
+        else icon.SetActive(false);
     }
 
     public string RateAppLink() => "market://details?id=" + PackageIdentifier;
@@ -164,7 +184,7 @@ public sealed class HouseAds : IAdMediation
         var screen = _fullScreen;
         _fullScreen = null;
         if (screen == null || screen.IsDestroyed) return;
-        Requests.Add("Closed()");
+        Record("Closed()");
         // Hidden but still the modal until the UI notices next frame, so no key reaches the game now.
         screen.SetActive(false);
         _world.Destroy(screen);
@@ -225,6 +245,13 @@ public sealed class HouseAds : IAdMediation
         return obj;
     }
 
+    private void Record(string request)
+    {
+        var kept = Requests;
+        if (kept.Count >= KeptRequests) kept.RemoveRange(0, KeptRequests / 2);
+        kept.Add(request);
+    }
+
     private void RemoveBanner()
     {
         if (Banner != null) Remove(Banner);
@@ -239,13 +266,12 @@ public sealed class HouseAds : IAdMediation
         _world.Destroy(obj);
     }
 
-    private Sprite StripFor(int index, Color accent) => Cached(_strips, index, () => HouseCreatives.Strip(accent));
-    private Sprite IconFor(int index, Color accent) => Cached(_icons, index, () => HouseCreatives.RobotIcon(accent));
-    private Sprite SkylineFor(int index, Color accent) => Cached(_skylines, index, () => HouseCreatives.Skyline(accent, seed: index));
+    private Sprite StripFor(int index, Color accent) =>
+        _strips.TryGetValue(index, out var sprite) ? sprite : _strips[index] = Sprite.Whole(HouseCreatives.Strip(accent));
 
-    private static Sprite Cached(Dictionary<int, Sprite> cache, int index, Func<Texture> make)
-    {
-        if (!cache.TryGetValue(index, out var sprite)) cache[index] = sprite = Sprite.Whole(make());
-        return sprite;
-    }
+    private Sprite IconFor(int index, Color accent) =>
+        _icons.TryGetValue(index, out var sprite) ? sprite : _icons[index] = Sprite.Whole(HouseCreatives.RobotIcon(accent));
+
+    private Sprite SkylineFor(int index, Color accent) =>
+        _skylines.TryGetValue(index, out var sprite) ? sprite : _skylines[index] = Sprite.Whole(HouseCreatives.Skyline(accent, seed: index));
 }

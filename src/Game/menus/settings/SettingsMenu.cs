@@ -4,7 +4,8 @@ using Shiftbot.Game.Scenes.Ui;
 namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
-/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, the ad consent
+/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, the render
+/// scale (50–100 % in steps of 10, then Auto), the ad consent
 /// (withdrawn or given again; the consent page shows at the next start while it is withdrawn), then
 /// the Controls and Back buttons. Arrows or the D-pad select a row and change it, Enter or A toggles
 /// or presses it; the mouse uses the − and + buttons. Every change is stored at once.
@@ -15,10 +16,11 @@ public sealed class SettingsMenu : Component
     public const int RowMusic = 1;
     public const int RowFullscreen = 2;
     public const int RowSensitivity = 3;
-    public const int RowConsent = 4;
-    public const int RowControls = 5;
-    public const int RowBack = 6;
-    public const int RowCount = 7;
+    public const int RowRenderScale = 4;
+    public const int RowConsent = 5;
+    public const int RowControls = 6;
+    public const int RowBack = 7;
+    public const int RowCount = 8;
 
     public const string ConsentGivenText = "Given";
     public const string ConsentWithdrawnText = "Withdrawn";
@@ -31,6 +33,8 @@ public sealed class SettingsMenu : Component
     public UiText? volumeText;
     public UiImage? sensitivityFill;
     public UiText? sensitivityText;
+    public UiImage? renderScaleFill;
+    public UiText? renderScaleText;
     public UiButton? musicToggle;
     public UiText? musicText;
     public UiButton? fullscreenToggle;
@@ -86,6 +90,7 @@ public sealed class SettingsMenu : Component
             case RowMusic: Click(); Settings.SetMusic(!Settings.Music); break;
             case RowFullscreen: Click(); Settings.SetFullscreen(!Settings.Fullscreen); break;
             case RowSensitivity: Click(); Settings.SetMouseSensitivity(Settings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
+            case RowRenderScale: Click(); Settings.SetRenderScale(StepRenderScale(Settings.RenderScale, direction)); break;
             case RowConsent:
                 Click();
                 AdsConsentFirstController.StoreConsent(World, !AdsConsentFirstController.ConsentGiven(World));
@@ -115,6 +120,8 @@ public sealed class SettingsMenu : Component
     public void ToggleFullscreen() { Select(RowFullscreen); Change(RowFullscreen, +1); }
     public void SensitivityDown() { Select(RowSensitivity); Change(RowSensitivity, -1); }
     public void SensitivityUp() { Select(RowSensitivity); Change(RowSensitivity, +1); }
+    public void RenderScaleDown() { Select(RowRenderScale); Change(RowRenderScale, -1); }
+    public void RenderScaleUp() { Select(RowRenderScale); Change(RowRenderScale, +1); }
     public void ToggleConsent() { Select(RowConsent); Change(RowConsent, +1); }
 
     public void OpenControls()
@@ -124,6 +131,17 @@ public sealed class SettingsMenu : Component
     }
 
     public void Back() => panel?.CloseWithClick();
+
+    /// <summary>The next render scale a step down or up: 50 % … 100 %, then Auto at the top.</summary>
+    public static int StepRenderScale(int percent, int direction)
+    {
+        const int step = 10;
+        if (percent == GameSettings.AutoRenderScale)
+            return direction < 0 ? GameSettings.MaxRenderScale : GameSettings.AutoRenderScale;
+        int next = percent + Math.Sign(direction) * step;
+        if (next > GameSettings.MaxRenderScale) return GameSettings.AutoRenderScale;
+        return Math.Max(GameSettings.MinRenderScale, next);
+    }
 
     private void Click() => panel?.PlayClick();
 
@@ -137,6 +155,10 @@ public sealed class SettingsMenu : Component
         if (sensitivityFill != null)
             sensitivityFill.FillAmount = (sensitivity - GameSettings.MinMouseSensitivity) / (GameSettings.MaxMouseSensitivity - GameSettings.MinMouseSensitivity);
         if (sensitivityText != null) sensitivityText.Text = GameSettings.SensitivityText(sensitivity);
+        int scale = Settings.RenderScale;
+        if (renderScaleFill != null)
+            renderScaleFill.FillAmount = scale == GameSettings.AutoRenderScale ? 1f : scale / (float)GameSettings.MaxRenderScale;
+        if (renderScaleText != null) renderScaleText.Text = GameSettings.RenderScaleText(scale);
         ShowToggle(musicToggle, musicText, Settings.Music);
         ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
         bool consent = AdsConsentFirstController.ConsentGiven(World);

@@ -7,7 +7,7 @@ namespace Shiftbot.Game.Menus.Settings;
 
 /// <summary>
 /// Builds the settings panel on a canvas: volume bar, music and fullscreen toggles, mouse
-/// sensitivity, the ad consent, and the Controls and Back buttons, with the controls screen above it.
+/// sensitivity, the render scale, the ad consent, and the Controls and Back buttons, with the controls screen above it.
 /// The panel starts hidden; open it through its <see cref="ModalPanel"/>.
 /// </summary>
 public static class SettingsPanel
@@ -16,9 +16,9 @@ public static class SettingsPanel
 
     private static readonly Vector2 PanelSize = new(760, 600);
     private const float RowWidth = 680;
-    private const float RowHeight = 62;
-    private const float RowPitch = 70;
-    private const float FirstRowY = 98;
+    private const float RowHeight = 54;
+    private const float RowPitch = 58;
+    private const float FirstRowY = 92;
     private const float ValueX = 356;
     private const float ValueWidth = 228;
 
@@ -47,12 +47,16 @@ public static class SettingsPanel
         StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
         (menu.sensitivityFill, menu.sensitivityText) = Bar(w, sensitivity, "Sensitivity");
 
+        var renderScale = Row(w, panel, menu, SettingsMenu.RowRenderScale, "Render scale");
+        StepButtons(w, renderScale, "RenderScale", menu.RenderScaleDown, menu.RenderScaleUp);
+        (menu.renderScaleFill, menu.renderScaleText) = Bar(w, renderScale, "RenderScale");
+
         var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
         menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
         menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
 
-        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 5 * RowPitch + 26), new Vector2(RowWidth, 30),
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch + 26), new Vector2(RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
         var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
