@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Scenes.Models;
+using Shiftbot.Kits.Weapons;
 
 namespace Shiftbot.Game.Robot;
 
@@ -9,7 +10,7 @@ namespace Shiftbot.Game.Robot;
 /// first moments of flight (so it never pokes through the form that fired it) and starts again
 /// each time a rocket is shown, so pooled rockets keep it.
 /// </summary>
-public sealed class RocketTrail : Component
+public static class RocketTrail
 {
     public const float Length = 9f;
     public const float GrowSeconds = 0.1f;
@@ -23,8 +24,6 @@ public sealed class RocketTrail : Component
     private static readonly Lazy<Mesh> SmokeMesh = new(() => ModelKit.Mesh("rocket trail smoke", b =>
         b.Cone(new(0, 0, -Length * 0.5f), 0.3f, 0.08f, Length, new Color(0.75f, 0.72f, 0.7f), Back, 8)));
 
-    private float _age;
-
     /// <summary>Gives a rocket model its trail and a body big enough to follow in flight.</summary>
     public static void Attach(SceneObject rocket)
     {
@@ -33,21 +32,6 @@ public sealed class RocketTrail : Component
         var trail = ModelKit.Node(rocket, "trail", new Vector3(0, 0, -0.5f * BodyScale));
         ModelKit.Glow(trail, "flame", Vector3.Zero, FlameMesh.Value, emission: 1f);
         ModelKit.Glow(trail, "smoke", Vector3.Zero, SmokeMesh.Value, emission: 0.35f);
-        trail.Add<RocketTrail>();
+        trail.Add(new TrailGrowth { GrowSeconds = GrowSeconds });
     }
-
-    protected override void OnShown()
-    {
-        _age = 0f;
-        Grow();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_age >= GrowSeconds) return;
-        _age += Time.DeltaTime;
-        Grow();
-    }
-
-    private void Grow() => Transform.LocalScale = new Vector3(1f, 1f, Math.Clamp(_age / GrowSeconds, 0.02f, 1f));
 }
