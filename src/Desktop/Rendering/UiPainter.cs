@@ -379,6 +379,18 @@ internal sealed unsafe class UiPainter : IDisposable
         b.Bold = text.Bold;
         b.Wrap = text.Wrap;
         b.WrapWidth = width;
+        if (!text.Wrap && text.Text.AsSpan().IndexOfAny('\n', '\r') < 0)
+        {
+            // One line (a clock, a counter): the buffers are kept, so a changing text allocates nothing.
+            if (b.Lines.Length != 1) { b.Lines = new byte[1][]; b.Widths = new float[1]; }
+            int count = Encoding.UTF8.GetByteCount(text.Text);
+            var buffer = b.Lines[0];
+            if (buffer == null || buffer.Length < count + 1) buffer = b.Lines[0] = new byte[Math.Max(count + 1, 32)];
+            Encoding.UTF8.GetBytes(text.Text, 0, text.Text.Length, buffer, 0);
+            buffer[count] = 0;
+            b.Widths[0] = Measure(font, buffer, size);
+            return;
+        }
         var lines = TextWrap.Lines(text.Text, width, s => Measure(font, Utf8(s), size), text.Wrap);
         b.Lines = new byte[lines.Count][];
         b.Widths = new float[lines.Count];
