@@ -43,7 +43,7 @@ public static class WeaponLooks
         root.Add(new Light { Kind = LightKind.Point, Color = color, Intensity = 2f, Range = lightRange });
     });
 
-    /// <summary>A rocket-like projectile: the mesh and a glowing exhaust behind it.</summary>
+    /// <summary>A rocket-like projectile: the mesh, a glowing exhaust and a trail behind it.</summary>
     public static Template Missile3D(string name, Mesh mesh, Color exhaust) => new(name, root =>
     {
         var w = root.World;
@@ -53,6 +53,7 @@ public static class WeaponLooks
         tail.Transform.LocalPosition = new Vector3(0, 0, -0.5f);
         tail.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.4f);
         tail.Add(new MeshRenderer { Mesh = Sphere, Color = exhaust, Emission = 1f, Unlit = true });
+        MissileTrail.Attach(root, -0.6f, exhaust);
     });
 
     public static void ResetStatics() { _cube = _sphere = _rocket = _missile = null; }
