@@ -110,10 +110,13 @@ public class WindowMeshBatchTests
         builder.Add(box, Matrix4x4.Identity, Color.White, null, false, 0f);
         builder.Add(box, Matrix4x4.CreateTranslation(2, 0, 0), Color.White, null, true, 0f);
         builder.Add(box, Matrix4x4.CreateTranslation(4, 0, 0), Color.White, null, false, 1f);
+        builder.Add(box, Matrix4x4.CreateTranslation(6, 0, 0), Color.White, null, false, 0f, seeThrough: true);
         var chunks = builder.Build();
-        Assert.Equal(3, chunks.Count);
+        Assert.Equal(4, chunks.Count);
         Assert.Single(chunks, c => c.Unlit);
         Assert.Single(chunks, c => c.Emission == 1f);
+        var seeThrough = Assert.Single(chunks, c => c.SeeThrough);
+        Assert.Equal(5.5f, seeThrough.Data.BoundsMin.X, 3);
     }
 
     [Theory]

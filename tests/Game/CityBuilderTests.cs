@@ -94,6 +94,10 @@ public sealed class CityBuilderTests
             Assert.InRange(r.Mesh!.VertexCount, 1, 65535);
         });
         Assert.InRange(city.StaticTriangles, 10_000, 400_000);
+        // Only the trees are cut away where they hide the player: streets, facades and lamps stay solid.
+        var seeThrough = city.StaticRenderers.Where(r => r.SeeThrough).Select(r => r.SceneObject.Name).ToList();
+        Assert.NotEmpty(seeThrough);
+        Assert.All(seeThrough, name => Assert.StartsWith("trees", name));
         // nothing else in the city draws: buildings, lamps and solids carry colliders and lights only
         var drawn = city.Root.GetAllInChildren<MeshRenderer>().Where(r => !r.Static).Select(r => r.SceneObject.Root().Name).Distinct();
         Assert.All(drawn, root => Assert.True(root is PoliceCarModel.Name or CivilianModel.Name, root));

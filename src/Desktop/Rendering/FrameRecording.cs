@@ -13,7 +13,7 @@ internal sealed class FrameRecording
 {
     public readonly record struct Draw(
         Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Tint, Texture2D Texture, bool Unlit, float Emission,
-        Vector3 LightMin, Vector3 LightMax, bool Flipped, bool DepthWrite, int InstanceStart, int InstanceCount);
+        Vector3 LightMin, Vector3 LightMax, bool Flipped, bool DepthWrite, int InstanceStart, int InstanceCount, bool SeeThrough = false);
 
     public readonly List<Draw> Draws = new();
     public readonly List<Matrix4x4> Instances = new();

@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
 /// The one lit shader: sun, hemisphere ambient, up to eight point lights, emission, distance
-/// fog, vertex colour × tint × texture, and an unlit switch. The instanced variant takes each
+/// fog, vertex colour × tint × texture, an unlit switch, and the see-through cut (<see cref="SeeThroughCut"/>). The instanced variant takes each
 /// instance's tint and emission from the spare bottom row of its transform.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -77,9 +77,26 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightPosition[8];
         uniform vec3 lightColor[8];
         uniform float lightRange[8];
+        uniform int seeThrough;
+        uniform vec3 cutFrom;
+        uniform vec3 cutTo;
+        uniform float cutRadius;
         out vec4 finalColor;
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        // See-through surfaces between the eye and the player: gone inside the cone, dithered in its rim.
+        void cutAway()
+        {
+            vec3 axis = cutTo - cutFrom;
+            float t = dot(fragPosition - cutFrom, axis) / dot(axis, axis);
+            if (t <= 0.0 || t >= 1.0) return;
+            float r = cutRadius * (CUT_NEAR + (1.0 - CUT_NEAR) * t);
+            float amount = 1.0 - smoothstep(r * CUT_SOLID, r, length(fragPosition - (cutFrom + axis * t)));
+            ivec2 cell = ivec2(gl_FragCoord.xy) & 3;
+            if (amount > (dither[cell.x + cell.y * 4] + 0.5) / 16.0) discard;
+        }
         void main()
         {
+            if (seeThrough == 1 && cutRadius > 0.0) cutAway();
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             if (unlit == 1) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
@@ -108,14 +125,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int _unlit, _emission, _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _fogLift, _viewPos;
     private readonly int _lightCount, _lightPosition, _lightColor, _lightRange;
-    private int _lastUnlit = -1;
+    private readonly int _seeThrough, _cutFrom, _cutTo, _cutRadius;
+    private int _lastUnlit = -1, _lastSeeThrough = -1;
     private float _lastEmission = float.NaN;
 
     public LitShader(bool instanced)
     {
         Instanced = instanced;
         string vs = instanced ? Vertex.Replace("#version 330\n", "#version 330\n#define INSTANCED\n") : Vertex;
-        Shader = Raylib.LoadShaderFromMemory(vs, Fragment);
+        string fs = Fragment.Replace("#version 330\n", string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"#version 330\n#define CUT_NEAR {SeeThroughCut.NearShare:0.0###}\n#define CUT_SOLID {SeeThroughCut.SolidShare:0.0###}\n"));
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (see the log above).");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(Shader, "viewPos");
@@ -132,6 +152,10 @@ internal sealed unsafe class LitShader : IDisposable
         _lightPosition = Raylib.GetShaderLocation(Shader, "lightPosition");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _lightRange = Raylib.GetShaderLocation(Shader, "lightRange");
+        _seeThrough = Raylib.GetShaderLocation(Shader, "seeThrough");
+        _cutFrom = Raylib.GetShaderLocation(Shader, "cutFrom");
+        _cutTo = Raylib.GetShaderLocation(Shader, "cutTo");
+        _cutRadius = Raylib.GetShaderLocation(Shader, "cutRadius");
     }
 
     public Shader Shader { get; }
@@ -155,6 +179,10 @@ internal sealed unsafe class LitShader : IDisposable
         float lift = f.FogLift;
         Raylib.SetShaderValue(Shader, _fogLift, &lift, ShaderUniformDataType.Float);
         SetVec3(_viewPos, f.ViewPosition);
+        SetVec3(_cutFrom, f.Cut.From);
+        SetVec3(_cutTo, f.Cut.To);
+        float radius = f.Cut.Radius;
+        Raylib.SetShaderValue(Shader, _cutRadius, &radius, ShaderUniformDataType.Float);
     }
 
     /// <summary>
@@ -183,8 +211,14 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-draw switches, sent only when they change.</summary>
-    public void SetSurface(bool unlit, float emission)
+    public void SetSurface(bool unlit, float emission, bool seeThrough = false)
     {
+        int s = seeThrough ? 1 : 0;
+        if (s != _lastSeeThrough)
+        {
+            _lastSeeThrough = s;
+            Raylib.SetShaderValue(Shader, _seeThrough, &s, ShaderUniformDataType.Int);
+        }
         int u = unlit ? 1 : 0;
         if (u != _lastUnlit)
         {
@@ -216,6 +250,9 @@ internal sealed class FrameLighting
     /// <summary>The eye's height above the lowest static geometry (0 at or below it): vertical distance up to it is free of fog.</summary>
     public float FogLift;
     public Vector3 ViewPosition;
+
+    /// <summary>Where see-through surfaces are cut away this frame (inactive when none).</summary>
+    public SeeThroughCut Cut;
     public int LightCount;
     public readonly Vector3[] LightPositions = new Vector3[LitShader.MaxLights];
     public readonly Vector3[] LightColors = new Vector3[LitShader.MaxLights];
@@ -224,7 +261,7 @@ internal sealed class FrameLighting
     public void CopyTo(FrameLighting other)
     {
         (other.SunDirection, other.SunColor, other.Ambient, other.FogColor) = (SunDirection, SunColor, Ambient, FogColor);
-        (other.FogStart, other.FogEnd, other.FogLift, other.ViewPosition, other.LightCount) = (FogStart, FogEnd, FogLift, ViewPosition, LightCount);
+        (other.FogStart, other.FogEnd, other.FogLift, other.ViewPosition, other.LightCount, other.Cut) = (FogStart, FogEnd, FogLift, ViewPosition, LightCount, Cut);
         LightPositions.CopyTo(other.LightPositions, 0);
         LightColors.CopyTo(other.LightColors, 0);
         LightRanges.CopyTo(other.LightRanges, 0);

@@ -221,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Gather(world, eye, frustum);
         PrepareLighting(world.Lighting, eye);
         _lighting.FogLift = lift;
+        _lighting.Cut = SeeThroughCut.For(eye, Vector3.Transform(Vector3.UnitZ, rotation), camera.Focus);
         _recording = RecordNext ? Recording : null;
         RecordNext = false;
         if (_recording is { } rec)
@@ -259,7 +260,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _visibleChunks.Count; i++)
         {
             var chunk = chunks[_visibleChunks[i].Index];
-            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission, chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax);
+            DrawSingle(chunk.Mesh, Matrix4x4.Identity, EColor.White, chunk.Texture, chunk.Unlit, chunk.Emission, chunk.Mesh.BoundsMin, chunk.Mesh.BoundsMax, chunk.SeeThrough);
         }
         for (int i = 0; i < _activeGroups.Count; i++) DrawGroup(_activeGroups[i]);
         DrawTransparent();
@@ -427,7 +428,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < g.Count; i++)
             {
                 var r = g.Renderers[i];
-                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission);
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, r.SeeThrough);
             }
             return;
         }
@@ -440,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var r = g.Renderers[i];
             if (MeshDataWriter.Flips(g.Worlds[i]))
             {
-                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission);
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, r.SeeThrough);
                 continue;
             }
             // Raylib layout: the bottom row (M41..M44) is spare for affine transforms; it carries tint and emission.
@@ -468,26 +469,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vertices += (long)g.Mesh.Parts[0].VertexCount * n;
     }
 
-    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission)
+    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission, bool seeThrough = false)
     {
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
-        DrawSingle(mesh, world, tint, texture, unlit, emission, min, max);
+        DrawSingle(mesh, world, tint, texture, unlit, emission, min, max, seeThrough);
     }
 
-    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission, Vector3 min, Vector3 max)
+    private void DrawSingle(GpuMesh mesh, in Matrix4x4 world, EColor tint, Texture? texture, bool unlit, float emission, Vector3 min, Vector3 max, bool seeThrough)
     {
         SetCull(MeshDataWriter.Flips(world));
         if (!unlit) _lit.SetLightsFor(_lighting, min, max);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(tint);
-        _lit.SetSurface(unlit, emission);
+        _lit.SetSurface(unlit, emission, seeThrough);
         var model = ViewMath.ToRaylib(world);
         var parts = mesh.Parts;
         for (int i = 0; i < parts.Length; i++)
         {
             Raylib.DrawMesh(parts[i], _material, model);
             _recording?.Draws.Add(new FrameRecording.Draw(parts[i], model, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture,
-                unlit, emission, min, max, _cullFlipped, _depthWrite, 0, 0));
+                unlit, emission, min, max, _cullFlipped, _depthWrite, 0, 0, seeThrough));
             DrawCalls++;
             Vertices += parts[i].VertexCount;
         }
@@ -503,7 +504,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var item = _transparent[i];
             var r = item.Renderer;
-            DrawSingle(item.Mesh, item.World, r.Color, r.Texture, r.Unlit, r.Emission);
+            DrawSingle(item.Mesh, item.World, r.Color, r.Texture, r.Unlit, r.Emission, r.SeeThrough);
         }
         Rlgl.EnableDepthMask();
         _depthWrite = true;
@@ -567,7 +568,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (!d.Unlit) _lit.SetLightsFor(rec.Lighting, d.LightMin, d.LightMax);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
-                _lit.SetSurface(d.Unlit, d.Emission);
+                _lit.SetSurface(d.Unlit, d.Emission, d.SeeThrough);
                 Raylib.DrawMesh(d.Mesh, _material, d.Model);
                 Vertices += d.Mesh.VertexCount;
             }

@@ -23,6 +23,9 @@ internal sealed class StaticBatch : IDisposable
         public required bool Unlit { get; init; }
         public required float Emission { get; init; }
 
+        /// <summary>Cut away where it stands between the camera and the player.</summary>
+        public bool SeeThrough { get; init; }
+
         /// <summary>Holds triangles wider than a cell (ground planes): drawn after the others, where little of it is left to shade.</summary>
         public required bool Wide { get; init; }
 
@@ -59,7 +62,7 @@ internal sealed class StaticBatch : IDisposable
         var builder = new StaticBatchBuilder();
         foreach (var r in active)
         {
-            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo);
+            builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo, r.SeeThrough);
             _merged.Add(r);
         }
         var parts = new List<MeshData>(1);
@@ -68,7 +71,7 @@ internal sealed class StaticBatch : IDisposable
             parts.Clear();
             parts.Add(chunk.Data);
             var gpu = GpuMesh.Upload(parts);
-            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, Wide = chunk.Wide,
+            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, SeeThrough = chunk.SeeThrough, Wide = chunk.Wide,
                 Lod = chunk.Lod, CellMin = chunk.CellMin, CellMax = chunk.CellMax });
             GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }

@@ -4,7 +4,7 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
-/// Merges static meshes into few large chunks: one group per texture, lighting mode and square
+/// Merges static meshes into few large chunks: one group per texture, lighting mode, see-through flag and square
 /// cell of the ground plan, each group split into parts of at most 65,535 vertices. A mesh
 /// larger than a cell is cut up triangle by triangle, so chunks stay small enough to cull.
 /// </summary>
@@ -29,7 +29,7 @@ internal sealed class StaticBatchBuilder
     /// cells half the size, so the switch between levels happens close to the distance asked for.
     /// </summary>
     public void Add(Mesh mesh, Matrix4x4 world, Color tint, Texture? texture, bool unlit, float emission,
-        float drawFrom = 0f, float drawTo = float.PositiveInfinity)
+        float drawFrom = 0f, float drawTo = float.PositiveInfinity, bool seeThrough = false)
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Length < 3) return;
         var lod = new DrawRange(drawFrom, drawTo);
@@ -39,7 +39,7 @@ internal sealed class StaticBatchBuilder
         if (size.X <= cell && size.Z <= cell && mesh.VertexCount <= _vertexLimit)
         {
             var center = (min + max) / 2f;
-            Writer(texture, unlit, emission, Cell(center.X, cell), Cell(center.Z, cell), lod).Append(mesh, world, tint);
+            Writer(texture, unlit, emission, seeThrough, Cell(center.X, cell), Cell(center.Z, cell), lod).Append(mesh, world, tint);
             return;
         }
         // Big mesh: bucket its triangles by the cell of their centre. Triangles wider than a cell
@@ -59,7 +59,7 @@ internal sealed class StaticBatchBuilder
             list.Add(t / 3);
         }
         foreach (var ((cx, cz), list) in cells)
-            Writer(texture, unlit, emission, cx, cz, lod).AppendTriangles(mesh, world, tint, list);
+            Writer(texture, unlit, emission, seeThrough, cx, cz, lod).AppendTriangles(mesh, world, tint, list);
     }
 
     /// <summary>The pseudo-cell of triangles wider than a cell.</summary>
@@ -76,7 +76,7 @@ internal sealed class StaticBatchBuilder
             float cell = key.Lod.Always ? _cellSize : _cellSize / 2f;
             var area = wide ? (Min: new Vector2(float.MinValue), Max: new Vector2(float.MaxValue))
                 : (Min: new Vector2(key.CellX * cell, key.CellZ * cell), Max: new Vector2((key.CellX + 1) * cell, (key.CellZ + 1) * cell));
-            foreach (var part in group.Parts) chunks.Add(new StaticChunk(part, group.Texture, key.Unlit, key.Emission, wide, key.Lod, area.Min, area.Max));
+            foreach (var part in group.Parts) chunks.Add(new StaticChunk(part, group.Texture, key.Unlit, key.Emission, wide, key.Lod, area.Min, area.Max, key.SeeThrough));
         }
         _groups.Clear();
         return chunks;
@@ -84,9 +84,9 @@ internal sealed class StaticBatchBuilder
 
     private static int Cell(float v, float size) => (int)MathF.Floor(v / size);
 
-    private MeshDataWriter Writer(Texture? texture, bool unlit, float emission, int cx, int cz, DrawRange lod)
+    private MeshDataWriter Writer(Texture? texture, bool unlit, float emission, bool seeThrough, int cx, int cz, DrawRange lod)
     {
-        var key = new ChunkKey(texture?.Id ?? 0, unlit, emission, cx, cz, lod);
+        var key = new ChunkKey(texture?.Id ?? 0, unlit, emission, seeThrough, cx, cz, lod);
         if (!_groups.TryGetValue(key, out var group))
         {
             var parts = new List<MeshData>();
@@ -97,7 +97,7 @@ internal sealed class StaticBatchBuilder
         return group.Writer;
     }
 
-    private readonly record struct ChunkKey(int TextureId, bool Unlit, float Emission, int CellX, int CellZ, DrawRange Lod);
+    private readonly record struct ChunkKey(int TextureId, bool Unlit, float Emission, bool SeeThrough, int CellX, int CellZ, DrawRange Lod);
 
     private sealed record Group(Texture? Texture, List<MeshData> Parts, MeshDataWriter Writer);
 }
@@ -108,7 +108,7 @@ internal sealed class StaticBatchBuilder
 /// plan's square <paramref name="CellMin"/>–<paramref name="CellMax"/>) lies in <paramref name="Lod"/>.
 /// </summary>
 internal sealed record StaticChunk(MeshData Data, Texture? Texture, bool Unlit, float Emission, bool Wide = false,
-    DrawRange Lod = default, Vector2 CellMin = default, Vector2 CellMax = default);
+    DrawRange Lod = default, Vector2 CellMin = default, Vector2 CellMax = default, bool SeeThrough = false);
 
 /// <summary>Camera distances a level of detail is drawn at: from <see cref="From"/> up to (not including) <see cref="To"/>.</summary>
 internal readonly record struct DrawRange(float From, float To)

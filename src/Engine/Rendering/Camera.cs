@@ -9,6 +9,12 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 1500f;
 
+    /// <summary>
+    /// The point this camera keeps in view (the player), or null. Surfaces marked
+    /// <see cref="MeshRenderer.SeeThrough"/> that stand between the camera and it are cut away.
+    /// </summary>
+    public System.Numerics.Vector3? Focus { get; set; }
+
     /// <summary>The camera the renderer uses in this world, or null.</summary>
     public static Camera? Main(World world) => world.MainCamera();
 }

@@ -21,6 +21,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Never moves after the scene is built; the renderer may merge it with other static meshes.</summary>
     public bool Static { get; set; }
 
+    /// <summary>See-through when in the way: cut away where it stands between the main camera and its <see cref="Camera.Focus"/> (tree crowns, props).</summary>
+    public bool SeeThrough { get; set; }
+
     /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
     public bool Transparent { get; set; }
 

@@ -61,6 +61,7 @@ public sealed class SmoothFollow : Component
     private double _lastLookTime = double.NegativeInfinity;
     private bool _dragging;
     private float _canopyLift;
+    private Camera? _camera;
 
     /// <summary>The look-around offset from straight behind: yaw and pitch in degrees.</summary>
     public Vector2 LookOffset => new(_lookYaw, _lookPitch);
@@ -86,10 +87,11 @@ public sealed class SmoothFollow : Component
     // After every frame, so the target has finished moving for this frame.
     protected override void OnLateUpdate()
     {
-        if (target == null || target.SceneObject.IsDestroyed) return;
+        _camera ??= GetComponent<Camera>();
+        if (target == null || target.SceneObject.IsDestroyed) { Focus(null); return; }
         float dt = Time.DeltaTime;
         var targetPos = target.Position;
-        if (!PhysicsFinite(targetPos)) return;
+        if (!PhysicsFinite(targetPos)) { Focus(null); return; }
 
         // The damped heading and height are the camera's own, unless the camera stands where this
         // component last put it: then they are the open-space values it kept (look and walls moved it).
@@ -129,6 +131,7 @@ public sealed class SmoothFollow : Component
         open.Y = targetPos.Y + h;
 
         var pivot = targetPos + new Vector3(0, PivotHeight, 0);
+        Focus(pivot);
         open.Y += RiseOverCrowns(pivot, open, dt);
         var position = _occlusion.Resolve(World.Physics, pivot, open, CameraRadius, target.SceneObject);
         Occluded = position != open;
@@ -137,6 +140,14 @@ public sealed class SmoothFollow : Component
         _placed = Transform.Position;
         _haveState = true;
     }
+
+    // The renderer cuts see-through surfaces (tree crowns) between the camera and this point.
+    private void Focus(Vector3? at)
+    {
+        if (_camera != null) _camera.Focus = at;
+    }
+
+    protected override void OnHidden() => Focus(null);
 
     // Up quickly when a crown comes between, down slowly once the view is clear; never inside a crown.
     private float RiseOverCrowns(Vector3 pivot, Vector3 open, float dt)

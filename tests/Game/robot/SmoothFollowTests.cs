@@ -52,6 +52,29 @@ public class SmoothFollowTests
     }
 
     [Fact]
+    public void TheCameraKeepsTheFormAsItsFocusWhileFollowingIt()
+    {
+        using var r = new Rig();
+        var camera = r.Camera.Get<Engine.Camera>()!;
+        r.Frame(0f, 0f, 0.1f);
+        Assert.Equal(new Vector3(0, r.Follow.PivotHeight, 20), camera.Focus);
+        r.Target.Transform.Position = new Vector3(5, 0, 30);
+        r.T.World.Step(0.1f);
+        Assert.Equal(new Vector3(5, r.Follow.PivotHeight, 30), camera.Focus);
+
+        // Nothing to follow, or the follow switched off (an intro, a viewpoint): nothing to see through to.
+        r.Follow.target = null;
+        r.T.World.Step(0.1f);
+        Assert.Null(camera.Focus);
+        r.Follow.target = r.Target.Transform;
+        r.T.World.Step(0.1f);
+        Assert.NotNull(camera.Focus);
+        r.Follow.Enabled = false;
+        r.T.World.Step(0.1f);
+        Assert.Null(camera.Focus);
+    }
+
+    [Fact]
     public void SnappedCameraSitsBehindAndAboveAndLooksAtTheTarget()
     {
         using var r = new Rig();

@@ -8,8 +8,8 @@ public sealed class CityMaterials
     public CityMaterials(CityStyle style)
     {
         Plain = new CityMaterial("plain");
-        Trees = new CityMaterial("trees", DrawTo: TreeDetailDistance);
-        FarTrees = new CityMaterial("trees_far", DrawFrom: TreeDetailDistance);
+        Trees = new CityMaterial("trees", DrawTo: TreeDetailDistance, SeeThrough: true);
+        FarTrees = new CityMaterial("trees_far", DrawFrom: TreeDetailDistance, SeeThrough: true);
         Road = new CityMaterial("road", CityTextures.Road);
         Glow = new CityMaterial("glow", null, style.Dusk ? 1f : 0.2f);
         Water = new CityMaterial("water", null, style.Dusk ? 0.25f : 0.1f);
@@ -28,7 +28,7 @@ public sealed class CityMaterials
     /// <summary>Vertex-coloured surfaces: sidewalks, kerbs, roofs, trees, lamp posts, cranes.</summary>
     public CityMaterial Plain { get; }
 
-    /// <summary>Trees in full detail near the camera, and coarser ones (the same size and colours) beyond <see cref="TreeDetailDistance"/>.</summary>
+    /// <summary>Trees in full detail near the camera, and coarser ones (the same size and colours) beyond <see cref="TreeDetailDistance"/>; both see-through where they hide the player.</summary>
     public CityMaterial Trees { get; }
     public CityMaterial FarTrees { get; }
 

@@ -4,8 +4,10 @@ using Shiftbot.Engine;
 namespace Shiftbot.Game.Scenes.City;
 
 /// <summary>How a group of static city meshes is drawn: texture, glow and a name for the chunk objects.</summary>
-/// <remarks><paramref name="DrawFrom"/> and <paramref name="DrawTo"/> give a level of detail its camera distances.</remarks>
-public sealed record CityMaterial(string Name, Texture? Texture = null, float Emission = 0f, float DrawFrom = 0f, float DrawTo = float.PositiveInfinity);
+/// <remarks><paramref name="DrawFrom"/> and <paramref name="DrawTo"/> give a level of detail its camera distances;
+/// <paramref name="SeeThrough"/> cuts it away where it stands between the camera and the player.</remarks>
+public sealed record CityMaterial(string Name, Texture? Texture = null, float Emission = 0f, float DrawFrom = 0f, float DrawTo = float.PositiveInfinity,
+    bool SeeThrough = false);
 
 /// <summary>
 /// Collects the static geometry of a city by material and cuts it into chunks that stay below the
@@ -79,7 +81,7 @@ public sealed class StaticBatch
             counts.TryGetValue(material.Name, out int n);
             counts[material.Name] = n + 1;
             var obj = parent.World.Create($"{material.Name}_{n}", parent);
-            renderers.Add(obj.Add(new MeshRenderer { Mesh = mesh, Texture = material.Texture, Emission = material.Emission, Static = true, DrawFrom = material.DrawFrom, DrawTo = material.DrawTo }));
+            renderers.Add(obj.Add(new MeshRenderer { Mesh = mesh, Texture = material.Texture, Emission = material.Emission, Static = true, DrawFrom = material.DrawFrom, DrawTo = material.DrawTo, SeeThrough = material.SeeThrough }));
         }
         _chunks.Clear();
         return renderers;
