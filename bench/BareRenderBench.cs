@@ -54,8 +54,12 @@ public static unsafe class BareRenderBench
 
         var lighting = new FrameLighting
         {
-            SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), SunColor = new Vector3(1f, 0.96f, 0.88f),
-            Ambient = new Vector3(0.38f, 0.40f, 0.46f), FogColor = new Vector3(0.72f, 0.80f, 0.90f), FogStart = 160f, FogEnd = 850f,
+            SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)),
+            SunColor = new Vector3(1f, 0.96f, 0.88f),
+            Ambient = new Vector3(0.38f, 0.40f, 0.46f),
+            FogColor = new Vector3(0.72f, 0.80f, 0.90f),
+            FogStart = 160f,
+            FogEnd = 850f,
             LightCount = 4,
         };
         for (int i = 0; i < 4; i++)

@@ -92,49 +92,49 @@ public sealed class FuzzInputs
             case 1: return new("random Base64", Convert.ToBase64String(RandomBytes(_rng.Next(0, 200))));
             case 2: return new("random envelope", Convert.ToBase64String(RandomBytes(EnvelopeHead + Block * _rng.Next(0, 8))));
             case 3:
-            {
-                var e = Envelope();
-                return new("truncated envelope", Convert.ToBase64String(e, 0, _rng.Next(0, e.Length)));
-            }
+                {
+                    var e = Envelope();
+                    return new("truncated envelope", Convert.ToBase64String(e, 0, _rng.Next(0, e.Length)));
+                }
             case 4:
-            {
-                var t = Convert.ToBase64String(Envelope());
-                return new("truncated Base64", t[.._rng.Next(0, t.Length)]);
-            }
+                {
+                    var t = Convert.ToBase64String(Envelope());
+                    return new("truncated Base64", t[.._rng.Next(0, t.Length)]);
+                }
             case 5:
-            {
-                var e = (byte[])Envelope().Clone();
-                int flips = _rng.Next(1, 5);
-                for (int i = 0; i < flips; i++) e[_rng.Next(e.Length)] ^= (byte)(1 << _rng.Next(8));
-                return new("bit-flipped envelope", Convert.ToBase64String(e));
-            }
-            case 6:
-            {
-                // The first plain block is the IV xor the first decrypted block: flipping a high
-                // bit of the IV turns an ASCII byte of the document into a stray UTF-8 byte.
-                if (_rng.Next(2) == 0)
                 {
                     var e = (byte[])Envelope().Clone();
-                    e[TextCipher.SaltSize + _rng.Next(0, 4)] ^= 0x80;
-                    return new("envelope with a flipped IV", Convert.ToBase64String(e));
+                    int flips = _rng.Next(1, 5);
+                    for (int i = 0; i < flips; i++) e[_rng.Next(e.Length)] ^= (byte)(1 << _rng.Next(8));
+                    return new("bit-flipped envelope", Convert.ToBase64String(e));
                 }
-                return new("envelope of invalid UTF-8", Convert.ToBase64String(EnvelopeOf(InvalidUtf8())));
-            }
+            case 6:
+                {
+                    // The first plain block is the IV xor the first decrypted block: flipping a high
+                    // bit of the IV turns an ASCII byte of the document into a stray UTF-8 byte.
+                    if (_rng.Next(2) == 0)
+                    {
+                        var e = (byte[])Envelope().Clone();
+                        e[TextCipher.SaltSize + _rng.Next(0, 4)] ^= 0x80;
+                        return new("envelope with a flipped IV", Convert.ToBase64String(e));
+                    }
+                    return new("envelope of invalid UTF-8", Convert.ToBase64String(EnvelopeOf(InvalidUtf8())));
+                }
             case 7:
-            {
-                var e = (byte[])Envelope().Clone();
-                Array.Resize(ref e, e.Length + Block * _rng.Next(-2, 3));
-                return new("resized envelope", Convert.ToBase64String(e));
-            }
+                {
+                    var e = (byte[])Envelope().Clone();
+                    Array.Resize(ref e, e.Length + Block * _rng.Next(-2, 3));
+                    return new("resized envelope", Convert.ToBase64String(e));
+                }
             case 8: return new("decorated Base64", Decorate(Convert.ToBase64String(Envelope())));
             case 9:
-            {
-                var e = Envelope();
-                var swapped = (byte[])e.Clone();
-                var other = _envelopes[_rng.Next(_envelopes.Count)];
-                Array.Copy(other, 0, swapped, 0, Math.Min(EnvelopeHead, other.Length));
-                return new("envelope with another salt and IV", Convert.ToBase64String(swapped));
-            }
+                {
+                    var e = Envelope();
+                    var swapped = (byte[])e.Clone();
+                    var other = _envelopes[_rng.Next(_envelopes.Count)];
+                    Array.Copy(other, 0, swapped, 0, Math.Min(EnvelopeHead, other.Length));
+                    return new("envelope with another salt and IV", Convert.ToBase64String(swapped));
+                }
             default: return EnvelopeOfDocument();
         }
     }
@@ -270,7 +270,7 @@ public sealed class FuzzInputs
             case 19: return "http://h/\u00fcn\u00ef.c\u00f6de.png";
             case 20: return "file:///etc/passwd";
             case 21: return "http://h/a/b/" + Pick("con", "nul", "a b", "a:b", "~", "-", "_") + ".png";
-            case 22: return "http://h/x/.." ;
+            case 22: return "http://h/x/..";
             default: return "http://h/icons/com.fuzz." + RandomText(_rng.Next(1, 12)) + ".png";
         }
     }
@@ -349,7 +349,11 @@ public sealed class FuzzInputs
         int length = _rng.Next(10_000, Math.Min(560_000, _budget));
         var values = new Dictionary<string, string>
         {
-            ["NativePopupCount"] = "1", ["Package1"] = "http://h/a.png", ["DN"] = "d", ["UR"] = "u", ["AUR"] = "a",
+            ["NativePopupCount"] = "1",
+            ["Package1"] = "http://h/a.png",
+            ["DN"] = "d",
+            ["UR"] = "u",
+            ["AUR"] = "a",
         };
         string name = Pick("DN", "UR", "AUR", "Package1", "NativePopupCount");
         values[name] = name == "NativePopupCount" ? new string('9', length) : "http://h/" + new string('a', length) + ".png";
@@ -414,11 +418,11 @@ public sealed class FuzzInputs
                 case 1: sb.Insert(at, Pick("<", ">", "\"", "'", "&", "/", "=", " ", "<IDs ", "NativePopupCount=\"-5\"", "]]>", "<!--")); break;
                 case 2: sb[at] = (char)_rng.Next(0x20, 0x7F); break;
                 default:
-                {
-                    int len = Math.Min(sb.Length - at, _rng.Next(1, 40));
-                    sb.Insert(_rng.Next(sb.Length + 1), sb.ToString(at, len));
-                    break;
-                }
+                    {
+                        int len = Math.Min(sb.Length - at, _rng.Next(1, 40));
+                        sb.Insert(_rng.Next(sb.Length + 1), sb.ToString(at, len));
+                        break;
+                    }
             }
         }
         return sb.ToString();

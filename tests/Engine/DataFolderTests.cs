@@ -44,7 +44,9 @@ public class DataFolderTests
     {
         var env = new Dictionary<string, string?>
         {
-            ["SHIFTBOT_DATA_DIR"] = shiftbotDataDir, ["XDG_DATA_HOME"] = xdgData, ["XDG_CONFIG_HOME"] = xdgConfig,
+            ["SHIFTBOT_DATA_DIR"] = shiftbotDataDir,
+            ["XDG_DATA_HOME"] = xdgData,
+            ["XDG_CONFIG_HOME"] = xdgConfig,
         };
         var choice = FolderChoice.FromEnvironment(dataDir, name => env.GetValueOrDefault(name), "/home/player", probe: false);
 

@@ -140,7 +140,8 @@ public class FrameOrderTests
         var host = t.World.Create("host");
         host.Add(new Probe
         {
-            Into = log, Id = "host",
+            Into = log,
+            Id = "host",
             OnUpdateDo = self => { if (self.Time.FrameCount == 2) self.World.Create("late").Add(new Probe { Into = log, Id = "new" }); },
         });
         t.Frames(2);

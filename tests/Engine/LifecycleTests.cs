@@ -139,7 +139,8 @@ public class LifecycleTests
         var stays = o.Add(new Marker());
         o.Add(new Probe
         {
-            Into = log, Id = "k",
+            Into = log,
+            Id = "k",
             OnUpdateDo = self => { if (self.Time.FrameCount == 2) self.World.Destroy(gone); },
         });
         t.Frames(1);

@@ -48,7 +48,10 @@ public class UiLayoutTests
 
         var bar = Element(t.World, panel.SceneObject, new RectTransform
         {
-            AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(-20, 40),
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            SizeDelta = new Vector2(-20, 40),
         }, "bar");
         Assert.Equal(new UiRect(20, 670, 1240, 40), bar.Rect);
     }

@@ -114,17 +114,20 @@ public sealed class FaultNetworkTests : IDisposable
             var body = Noise(3000, 2);
             await s.Send(stream, $"HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
             await s.Send(stream, body);
-        },
+        }
+        ,
         "50 MB with its length" => async (s, stream) =>
         {
             await s.Send(stream, $"HTTP/1.1 200 OK\r\nContent-Length: {FiftyMegabytes}\r\nConnection: close\r\n\r\n");
             await s.Stream(stream, FiftyMegabytes);
-        },
+        }
+        ,
         "50 MB without a length" => async (s, stream) =>
         {
             await s.Send(stream, "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n");
             await s.Stream(stream, FiftyMegabytes);
-        },
+        }
+        ,
         _ => throw new ArgumentException(kind),
     };
 

@@ -107,7 +107,8 @@ public class HitCounterTests
         var nozzle = s.Form("robo").FindChild("rocketnozzle")!;
         var launcher = nozzle.Add(new Rocketbombing
         {
-            muzzlePoint = nozzle.Transform, speed = 100,
+            muzzlePoint = nozzle.Transform,
+            speed = 100,
             bullet = new Template("rocket", r => r.Add(new RigidBody { UseGravity = false })),
         });
         s.Form("robo").Transform.EulerAngles = new Vector3(0, 90, 0);

@@ -18,9 +18,12 @@ public class MainMenuTests
             dialog.SetActive(false);
             menu = root.Add(new MainMenu_220new
             {
-                buttonSound = new AudioClip("click", new float[441]), dialogexit = dialog,
-                play = w.Create("play", root), feedback = w.Create("feedback", root),
-                exitbt = w.Create("exit", root), playerobj1 = w.Create("showcase", root),
+                buttonSound = new AudioClip("click", new float[441]),
+                dialogexit = dialog,
+                play = w.Create("play", root),
+                feedback = w.Create("feedback", root),
+                exitbt = w.Create("exit", root),
+                playerobj1 = w.Create("showcase", root),
             });
             PlexoAds.EnsureInScene(w);
         });

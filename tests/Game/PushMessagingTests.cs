@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
+using Shiftbot.Game;
 using Shiftbot.Game.Facades;
 using Shiftbot.Kits.Services;
-using Shiftbot.Game;
 
 namespace Shiftbot.Game.Tests;
 

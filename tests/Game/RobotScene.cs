@@ -88,10 +88,19 @@ public sealed class RobotScene
         Audio = Controls.Add<AudioSource>();
         Robot = Controls.Add(new RoboTransformControler
         {
-            Animrobot = Animrobot, Mapplayer = Map, UnlockHeliplane_text = Message, players = Forms,
-            playercams = new() { robotCam, transformView }, playercanvas = new() { CarCanvas, BikeCanvas },
-            transformeffects = new() { Effect }, flyuibtns = new() { TakeOff, Land }, p_joystick = Joystick,
-            TotalCarstext = Counter, leveltext = Level, totalstatementtext = Objective, audio = Audio,
+            Animrobot = Animrobot,
+            Mapplayer = Map,
+            UnlockHeliplane_text = Message,
+            players = Forms,
+            playercams = new() { robotCam, transformView },
+            playercanvas = new() { CarCanvas, BikeCanvas },
+            transformeffects = new() { Effect },
+            flyuibtns = new() { TakeOff, Land },
+            p_joystick = Joystick,
+            TotalCarstext = Counter,
+            leveltext = Level,
+            totalstatementtext = Objective,
+            audio = Audio,
             transformsound = new AudioClip("transform", new float[4410]),
         });
         Weapons = Controls.Add<WeaponController>();

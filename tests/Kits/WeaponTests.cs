@@ -94,7 +94,8 @@ public sealed class WeaponTests : IDisposable
         var controls = Controls();
         var gun = Launcher(new WeaponLauncher
         {
-            FireRate = 10, ProjectilesPerShot = perShot,
+            FireRate = 10,
+            ProjectilesPerShot = perShot,
             MuzzleFlash = flash ? WeaponLooks.Flash("flash", Color.Yellow, 0.5f, 3f) : null,
         });
         FireFor(gun, 60);
@@ -300,7 +301,12 @@ public sealed class WeaponTests : IDisposable
         var car = _w.TargetCar(new Vector3(3, TestWorld.Street, 24));
         var gun = Launcher(new WeaponLauncher
         {
-            ProjectileSpeed = 20, ProjectileGravity = true, LaunchPitch = 10, Spread = 0, Damage = 40, ExplosionRadius = 5,
+            ProjectileSpeed = 20,
+            ProjectileGravity = true,
+            LaunchPitch = 10,
+            Spread = 0,
+            Damage = 40,
+            ExplosionRadius = 5,
         });
         gun.Fire();
         _w.Frames(1);

@@ -31,10 +31,21 @@ public sealed class ScriptRunner
 
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["wait"] = (1, 1), ["frames"] = (1, 1), ["load"] = (1, 1), ["click"] = (1, 1), ["key"] = (2, 2),
-        ["back"] = (0, 0), ["stick"] = (3, 3), ["pointer"] = (3, 3), ["call"] = (3, int.MaxValue),
-        ["screenshot"] = (1, 1), ["snapshot"] = (1, 1), ["timescale"] = (1, 1), ["quit"] = (0, 0),
-        ["waitfor"] = (1, 2), ["repeat"] = (2, int.MaxValue),
+        ["wait"] = (1, 1),
+        ["frames"] = (1, 1),
+        ["load"] = (1, 1),
+        ["click"] = (1, 1),
+        ["key"] = (2, 2),
+        ["back"] = (0, 0),
+        ["stick"] = (3, 3),
+        ["pointer"] = (3, 3),
+        ["call"] = (3, int.MaxValue),
+        ["screenshot"] = (1, 1),
+        ["snapshot"] = (1, 1),
+        ["timescale"] = (1, 1),
+        ["quit"] = (0, 0),
+        ["waitfor"] = (1, 2),
+        ["repeat"] = (2, int.MaxValue),
     };
 
     /// <summary>Commands that <c>repeat</c> may run: the ones that take no frames.</summary>

@@ -71,8 +71,18 @@ internal sealed class StaticBatch : IDisposable
             parts.Clear();
             parts.Add(chunk.Data);
             var gpu = GpuMesh.Upload(parts);
-            _chunks.Add(new Chunk { Mesh = gpu, Texture = chunk.Texture, Unlit = chunk.Unlit, Emission = chunk.Emission, SeeThrough = chunk.SeeThrough, Wide = chunk.Wide,
-                Lod = chunk.Lod, CellMin = chunk.CellMin, CellMax = chunk.CellMax });
+            _chunks.Add(new Chunk
+            {
+                Mesh = gpu,
+                Texture = chunk.Texture,
+                Unlit = chunk.Unlit,
+                Emission = chunk.Emission,
+                SeeThrough = chunk.SeeThrough,
+                Wide = chunk.Wide,
+                Lod = chunk.Lod,
+                CellMin = chunk.CellMin,
+                CellMax = chunk.CellMax
+            });
             GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }
     }

@@ -43,7 +43,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public static Texture2D White => new()
     {
-        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
     private static Texture2D Upload(Texture texture)

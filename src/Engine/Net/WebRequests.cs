@@ -200,7 +200,8 @@ public sealed class WebRequests : IDisposable
             req.Bytes = body;
             req.Text = text;
             req.Image = image;
-        }));
+        }
+        ));
     }
 
     /// <summary>An http(s) GET whose every redirect target passes <see cref="Documents"/> before it is followed.</summary>

@@ -24,13 +24,20 @@ public sealed class RectTransform : Component
     /// <summary>Anchors the element to a fixed point of its parent with a size.</summary>
     public static RectTransform At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) => new()
     {
-        AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot ?? anchor, AnchoredPosition = position, SizeDelta = size,
+        AnchorMin = anchor,
+        AnchorMax = anchor,
+        Pivot = pivot ?? anchor,
+        AnchoredPosition = position,
+        SizeDelta = size,
     };
 
     /// <summary>Stretches the element over its parent with an inset margin.</summary>
     public static RectTransform Stretch(float margin = 0) => new()
     {
-        AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f, 0.5f), SizeDelta = new(-2 * margin, -2 * margin),
+        AnchorMin = Vector2.Zero,
+        AnchorMax = Vector2.One,
+        Pivot = new(0.5f, 0.5f),
+        SizeDelta = new(-2 * margin, -2 * margin),
     };
 
     /// <summary>The rectangle in canvas units: x, y of the top-left corner, width, height.</summary>

@@ -54,11 +54,16 @@ public sealed class PoliceLights : Component
 
         switch (lightNum)
         {
-            case 1: case 3:
+            case 1:
+            case 3:
                 Switch(RedLights, true); Switch(BlueLights, false); break;
-            case 5: case 7:
+            case 5:
+            case 7:
                 Switch(RedLights, false); Switch(BlueLights, true); break;
-            case 2: case 4: case 6: case 8:
+            case 2:
+            case 4:
+            case 6:
+            case 8:
                 Switch(RedLights, false); Switch(BlueLights, false); break;
         }
     }

@@ -49,7 +49,8 @@ public sealed class StreetPlacement : Component
         if (!InBuilding(second, self)) return second;
         return grid.Intersection(
             (int)MathF.Round((x - grid.Origin.X) / grid.BlockSize),
-            (int)MathF.Round((z - grid.Origin.Z) / grid.BlockSize)) with { Y = p.Y };
+            (int)MathF.Round((z - grid.Origin.Z) / grid.BlockSize)) with
+        { Y = p.Y };
     }
 
     private static float Line(float v, float origin, int blocks, float size) =>

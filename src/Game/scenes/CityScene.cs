@@ -66,7 +66,9 @@ public static class CityScene
         camera.Add(new AudioSource { Clip = SoundBank.Clip("music"), Loop = true, Volume = 0.45f, PlayOnCreate = true, IsMusic = true });
         var dialogs = camera.Add(new GameDialogs_220_update
         {
-            lvlComplete = SoundBank.Clip("complete"), lvlfail = SoundBank.Clip("fail"), buttonSound = SoundBank.Clip("click"),
+            lvlComplete = SoundBank.Clip("complete"),
+            lvlfail = SoundBank.Clip("fail"),
+            buttonSound = SoundBank.Clip("click"),
         });
         camera.Add(new TimeController { Enabled = false });
 
@@ -125,8 +127,12 @@ public static class CityScene
         }
         var controller = controls.Add(new RoboTransformControler
         {
-            Animrobot = animrobot, players = forms, playercams = new() { followAnchor, transformView },
-            transformeffects = new() { burst }, audio = controlsAudio, transformsound = SoundBank.Clip("transform"),
+            Animrobot = animrobot,
+            players = forms,
+            playercams = new() { followAnchor, transformView },
+            transformeffects = new() { burst },
+            audio = controlsAudio,
+            transformsound = SoundBank.Clip("transform"),
         });
         var weapons = controls.Add(new WeaponController { images = Icons.Weapons.ToList() });
         _ = hits;
@@ -155,9 +161,13 @@ public static class CityScene
         weapons.weaponsbuttons = hud.WeaponSwitch;
         var stick = hud.Joystick.Add(new VirtualJoystick
         {
-            JoystickName = JoyStickHandler.PlayerJoystick, Target = robot.Transform,
-            VerticalAction = AxisAction.LocalTranslate, VerticalAxis = Axis.Z, VerticalSpeed = 20f,
-            HorizontalAction = AxisAction.Rotate, HorizontalSpeed = 110f,
+            JoystickName = JoyStickHandler.PlayerJoystick,
+            Target = robot.Transform,
+            VerticalAction = AxisAction.LocalTranslate,
+            VerticalAxis = Axis.Z,
+            VerticalSpeed = 20f,
+            HorizontalAction = AxisAction.Rotate,
+            HorizontalSpeed = 110f,
         });
         var bindings = controls.Add(new VehicleBindings { Stick = stick });
         bindings.Vehicles.AddRange(new ArcadeVehicle[] { carController, bikeController });
@@ -192,8 +202,11 @@ public static class CityScene
         var traffic = w.Create("Traffic");
         traffic.Add(new TrafficManager
         {
-            Grid = layout.Grid, Templates = layout.TrafficTemplates.ToList(), Count = TrafficCount,
-            PlayerProvider = () => controller.current_obj?.Transform, ViewCamera = camera.Transform,
+            Grid = layout.Grid,
+            Templates = layout.TrafficTemplates.ToList(),
+            Count = TrafficCount,
+            PlayerProvider = () => controller.current_obj?.Transform,
+            ViewCamera = camera.Transform,
             HitSounds = new() { SoundBank.Clip("hit1"), SoundBank.Clip("hit2"), SoundBank.Clip("hit3") },
         });
         _ = dialogs;

@@ -136,9 +136,22 @@ public static class MissionUi
 
         return new MissionUiObjects
         {
-            Root = root, timebg = timebg, timeTM = timeTM, btn_Paused = pauseButton, paused = paused, success = success,
-            failed = failed, timesup = timesup, gameover = gameover, DiagetHealth = health, GetMoreNitros = nitros,
-            DirectionPanal = directions, DialogMission = mission, statementtxt = statement, btn_Start = start, finalTime = finalTime,
+            Root = root,
+            timebg = timebg,
+            timeTM = timeTM,
+            btn_Paused = pauseButton,
+            paused = paused,
+            success = success,
+            failed = failed,
+            timesup = timesup,
+            gameover = gameover,
+            DiagetHealth = health,
+            GetMoreNitros = nitros,
+            DirectionPanal = directions,
+            DialogMission = mission,
+            statementtxt = statement,
+            btn_Start = start,
+            finalTime = finalTime,
         }.WithButtons(buttons);
     }
 

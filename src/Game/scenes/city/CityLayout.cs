@@ -1,7 +1,7 @@
 using Shiftbot.Engine;
-using Shiftbot.Kits.Vehicles;
-using Shiftbot.Kits.Traffic;
 using Shiftbot.Game.Scenes.Models;
+using Shiftbot.Kits.Traffic;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Scenes.City;
 

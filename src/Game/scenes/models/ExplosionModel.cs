@@ -45,7 +45,10 @@ public static class ExplosionModel
         var fx = ModelKit.Node(root, "fx", new(0, 1.2f, 0));
         var flash = ModelKit.Node(fx, "flash", Vector3.Zero).Add(new Light
         {
-            Kind = LightKind.Point, Color = new(1f, 0.6f, 0.25f), Intensity = 4f, Range = 32f,
+            Kind = LightKind.Point,
+            Color = new(1f, 0.6f, 0.25f),
+            Intensity = 4f,
+            Range = 32f,
         });
         var smoke = ModelKit.Node(fx, "smoke", Vector3.Zero);
         var smokeRenderer = smoke.Add(new MeshRenderer { Mesh = SmokeMesh.Value, Transparent = true });

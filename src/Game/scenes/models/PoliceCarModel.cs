@@ -63,7 +63,10 @@ public static class PoliceCarModel
         renderer.Color = lensColor;
         var light = ModelKit.Node(root, lightName, at + new Vector3(0, 0.4f, 0)).Add(new Light
         {
-            Kind = LightKind.Point, Color = lightColor, Intensity = 2.5f, Range = 16f,
+            Kind = LightKind.Point,
+            Color = lightColor,
+            Intensity = 2.5f,
+            Range = 16f,
         });
         lens.Add(new LightBarGlow { Source = light, Lens = renderer, OnColor = lensColor });
         return light;

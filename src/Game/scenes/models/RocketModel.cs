@@ -38,7 +38,10 @@ public static class RocketModel
         ModelKit.Glow(root, "exhaust", new(0, 0, -0.5f), FlameMesh.Value).Add<ExhaustFlicker>();
         ModelKit.Node(root, "glow", new(0, 0, -0.8f)).Add(new Light
         {
-            Kind = LightKind.Point, Color = new(1f, 0.6f, 0.25f), Intensity = 1.5f, Range = 7f,
+            Kind = LightKind.Point,
+            Color = new(1f, 0.6f, 0.25f),
+            Intensity = 1.5f,
+            Range = 7f,
         });
         Robot.RocketTrail.Attach(root);
         root.Add(new RigidBody { UseGravity = false, ContinuousCollision = true, Mass = 1f });

@@ -29,7 +29,10 @@ public static class TransformBurstModel
     {
         var flash = ModelKit.Node(root, "flash", Vector3.Zero).Add(new Light
         {
-            Kind = LightKind.Point, Color = HeroGlow, Intensity = 3f, Range = 28f,
+            Kind = LightKind.Point,
+            Color = HeroGlow,
+            Intensity = 3f,
+            Range = 28f,
         });
         root.Add(new BurstAnimation
         {

@@ -39,7 +39,13 @@ public static class DemoScene
         camera.Add(new Camera { FieldOfView = 55f, Near = 0.5f, Far = 1500f });
         camera.Add(new OrbitCamera
         {
-            Center = new Vector3(0, 6, 0), Radius = 95f, Height = 62f, MinRadius = 30f, MaxRadius = 150f, Speed = 6f, Angle = 20f,
+            Center = new Vector3(0, 6, 0),
+            Radius = 95f,
+            Height = 62f,
+            MinRadius = 30f,
+            MaxRadius = 150f,
+            Speed = 6f,
+            Angle = 20f,
         });
 
         Ground(world);
@@ -228,12 +234,18 @@ public static class DemoScene
 
         UiBox(panel, "Title", 20, 14, 360, 40).Add(new UiText
         {
-            Text = "Shiftbot engine showcase", FontSize = 28, Bold = true, Align = TextAlign.Left,
+            Text = "Shiftbot engine showcase",
+            FontSize = 28,
+            Bold = true,
+            Align = TextAlign.Left,
         });
         UiBox(panel, "Subtitle", 20, 54, 360, 48).Add(new UiText
         {
             Text = $"{BuildingCount} static buildings, {CubeCount} moving cubes, every mesh primitive, four point lights",
-            FontSize = 16, Align = TextAlign.TopLeft, Wrap = true, Color = new Color(0.80f, 0.84f, 0.90f),
+            FontSize = 16,
+            Align = TextAlign.TopLeft,
+            Wrap = true,
+            Color = new Color(0.80f, 0.84f, 0.90f),
         });
 
         var track = UiBox(panel, "FillTrack", 20, 110, 360, 14);
@@ -258,7 +270,10 @@ public static class DemoScene
         UiBox(panel, "Hint", 20, 242, 360, 36).Add(new UiText
         {
             Text = "Left stick turns and zooms the camera; Back hides this panel",
-            FontSize = 14, Align = TextAlign.TopLeft, Wrap = true, Color = new Color(0.70f, 0.74f, 0.80f),
+            FontSize = 14,
+            Align = TextAlign.TopLeft,
+            Wrap = true,
+            Color = new Color(0.70f, 0.74f, 0.80f),
         });
         controller.Panel = panel;
     }

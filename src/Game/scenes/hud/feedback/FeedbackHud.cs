@@ -44,8 +44,11 @@ public static class FeedbackHud
         arrow.SetActive(false);
         feedback.Add(new HitFeedback
         {
-            marker = marker, popups = popups, arrow = arrow,
-            audio = feedback.Add(new AudioSource { Volume = 0.9f }), hitSound = SoundBank.Clip("hitmarker"),
+            marker = marker,
+            popups = popups,
+            arrow = arrow,
+            audio = feedback.Add(new AudioSource { Volume = 0.9f }),
+            hitSound = SoundBank.Clip("hitmarker"),
         });
 
         // The selected weapon: the fire button's picture and its name beside the switch button.
