@@ -66,7 +66,7 @@ public class WindowUiGeometryTests
         Assert.Equal(new UiRect(160, 50, 80, 80), r);
     }
 
-    private static float Mono(string s) => s.Length * 10f;
+    private static float Mono(ReadOnlySpan<char> s) => s.Length * 10f;
 
     [Theory]
     [InlineData("short", 100f, true, new[] { "short" })]
@@ -75,9 +75,27 @@ public class WindowUiGeometryTests
     [InlineData("first\nsecond line", 500f, false, new[] { "first", "second line" })]
     [InlineData("abcdefghijkl xy", 50f, true, new[] { "abcde", "fghij", "kl xy" })]
     [InlineData("", 50f, true, new[] { "" })]
+    [InlineData("one\r\ntwo\rthree\n", 500f, false, new[] { "one", "two\rthree", "" })]
+    [InlineData("ab  cd ef", 40f, true, new[] { "ab ", "cd", "ef" })]
+    [InlineData("abcdefghijklmnop qrstuvwx\r\nab cd", 50f, true, new[] { "abcde", "fghij", "klmno", "p", "qrstu", "vwx", "ab cd" })]
     public void TextWrapsAtSpacesBreaksAndInsideLongWords(string text, float width, bool wrap, string[] lines)
     {
-        Assert.Equal(lines, TextWrap.Lines(text, width, Mono, wrap));
+        var ranges = new List<Range> { 0..0 };
+        TextWrap.Lines(text, width, Mono, wrap, ranges);
+        Assert.Equal(lines, ranges.Select(r => text[r]));
+    }
+
+    [Fact]
+    public void WrappingATextAgainAllocatesNothing()
+    {
+        const string text = "You have 2 minutes to destroy 10 cars\r\nbefore the police arrive at the square";
+        var ranges = new List<Range>();
+        Func<ReadOnlySpan<char>, float> measure = Mono;
+        TextWrap.Lines(text, 120f, measure, true, ranges);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) TextWrap.Lines(text, 120f, measure, true, ranges);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "You have 2", "minutes to", "destroy 10", "cars", "before the", "police", "arrive at", "the square" }, ranges.Select(r => text[r]));
     }
 
     [Theory]

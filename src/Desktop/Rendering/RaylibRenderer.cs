@@ -291,12 +291,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int o = 0; o < objects.Count; o++)
         {
             var obj = objects[o];
-            if (!obj.ActiveInHierarchy) continue;
+            bool shown = obj.ActiveInHierarchy;
             var components = obj.Components;
             for (int c = 0; c < components.Count; c++)
             {
                 var comp = components[c];
-                if (comp.IsDestroyed || !comp.Enabled) continue;
+                if (comp.IsDestroyed) continue;
+                if (!shown || !comp.Enabled)
+                {
+                    // Hidden, like a pooled copy between uses: what it needs on the GPU stays for its next showing.
+                    if (comp is MeshRenderer held && held.Mesh is { } heldMesh) Hold(held, heldMesh);
+                    continue;
+                }
                 if (comp is Light light) { _lights.Add(light); continue; }
                 if (comp is not MeshRenderer r || r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
                 if (r.Static && !r.Transparent)
@@ -324,7 +330,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var lod = new DrawRange(r.DrawFrom, r.DrawTo);
         if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(Vector3.Clamp(eye, min, max), eye))))
         {
-            _meshes.Touch(mesh, _frame);
+            Hold(r, mesh);
             return;
         }
         var gpu = _meshes.Get(mesh, _frame);
@@ -340,9 +346,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             group = new InstanceGroup();
             _groups.Add(key, group);
         }
+        group.Hold(_frame);
         if (group.Count == 0)
         {
-            group.LastFrame = _frame;
             group.Mesh = gpu;
             group.Texture = r.Texture;
             group.Unlit = r.Unlit;
@@ -351,7 +357,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         group.Add(r, worldMatrix);
     }
 
-    /// <summary>Forgets groups of meshes not drawn for a while (their GPU meshes may be gone).</summary>
+    /// <summary>
+    /// Keeps the GPU mesh, texture and instance group of a renderer that is not drawn this frame
+    /// (culled, or its object hidden), so showing it again uploads and allocates nothing.
+    /// </summary>
+    private void Hold(MeshRenderer r, Engine.Mesh mesh)
+    {
+        _meshes.Touch(mesh, _frame);
+        _textures.Touch(r.Texture, _frame);
+        if (_groups.TryGetValue(new InstanceKey(mesh.Id, r.Texture?.Id ?? 0, r.Unlit), out var group)) group.Hold(_frame);
+    }
+
+    /// <summary>Forgets groups that no live renderer has held for a while (their objects are gone).</summary>
     private void SweepGroups()
     {
         foreach (var (key, group) in _groups)
@@ -656,16 +673,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly record struct DrawItem(MeshRenderer Renderer, GpuMesh Mesh, Matrix4x4 World, float DistanceSquared);
 
 
+    /// <summary>
+    /// The renderers of one mesh, texture and lighting drawn this frame. Its arrays are as large
+    /// as the renderers that hold the group, drawn or not, so drawing more of them later (a
+    /// pooled copy shown again, traffic coming into view) needs no larger arrays.
+    /// </summary>
     private sealed class InstanceGroup
     {
+        private const int InitialSize = 16;
         public GpuMesh Mesh = null!;
         public Texture? Texture;
         public bool Unlit;
         public int Count;
-        public MeshRenderer[] Renderers = new MeshRenderer[8];
-        public Matrix4x4[] Worlds = new Matrix4x4[8];
+        public MeshRenderer[] Renderers = new MeshRenderer[InitialSize];
+        public Matrix4x4[] Worlds = new Matrix4x4[InitialSize];
 
+        /// <summary>The last frame a live renderer held this group.</summary>
         public long LastFrame;
+        private int _held;
 
         public void Reset()
         {
@@ -673,13 +698,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Count = 0;
         }
 
+        /// <summary>Counts a renderer of this frame that uses the group, drawn or not, and makes room for all of them.</summary>
+        public void Hold(long frame)
+        {
+            if (LastFrame != frame) { LastFrame = frame; _held = 0; }
+            _held++;
+            if (_held > Renderers.Length) Grow(_held);
+        }
+
+        private void Grow(int least)
+        {
+            int size = Renderers.Length;
+            while (size < least) size *= 2;
+            Array.Resize(ref Renderers, size);
+            Array.Resize(ref Worlds, size);
+        }
+
+        /// <summary>Adds a renderer drawn this frame (after <see cref="Hold"/> for it).</summary>
         public void Add(MeshRenderer r, in Matrix4x4 world)
         {
-            if (Count == Renderers.Length)
-            {
-                Array.Resize(ref Renderers, Count * 2);
-                Array.Resize(ref Worlds, Count * 2);
-            }
+            if (Count == Renderers.Length) Grow(Count + 1);
             Renderers[Count] = r;
             Worlds[Count] = world;
             Count++;

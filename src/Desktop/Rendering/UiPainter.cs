@@ -23,7 +23,11 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<UiText> _stale = new();
     private long _frame;
 
-    public UiPainter(string fontFolder) => _fonts = new FontCache(fontFolder);
+    public UiPainter(string fontFolder)
+    {
+        _fonts = new FontCache(fontFolder);
+        _measure = MeasurePiece;
+    }
 
     public int ElementsDrawn { get; private set; }
 
@@ -46,9 +50,35 @@ internal sealed unsafe class UiPainter : IDisposable
         public bool Bold;
         public bool Wrap;
         public float WrapWidth;
+        /// <summary>Lines as zero-terminated UTF-8; the first <see cref="LineCount"/> hold the text, the rest are kept for later texts.</summary>
         public byte[][] Lines = Array.Empty<byte[]>();
         public float[] Widths = Array.Empty<float>();
+        public int LineCount;
         public long LastFrame;
+
+        public void SetLineCount(int count)
+        {
+            if (Lines.Length < count)
+            {
+                int size = Math.Max(count, Lines.Length * 2);
+                Array.Resize(ref Lines, size);
+                Array.Resize(ref Widths, size);
+            }
+            LineCount = count;
+        }
+
+        /// <summary>Puts <paramref name="text"/> into line <paramref name="index"/>, in its kept buffer when that is large enough.</summary>
+        public byte[] SetLine(int index, ReadOnlySpan<char> text) => Lines[index] = Utf8Into(Lines[index], text);
+    }
+
+    /// <summary>Zero-terminated UTF-8 of <paramref name="text"/> in <paramref name="buffer"/>, or in a larger new one.</summary>
+    private static byte[] Utf8Into(byte[]? buffer, ReadOnlySpan<char> text)
+    {
+        int count = Encoding.UTF8.GetByteCount(text);
+        if (buffer == null || buffer.Length < count + 1) buffer = new byte[Math.Max(count + 1, Math.Max(32, (buffer?.Length ?? 0) * 2))];
+        Encoding.UTF8.GetBytes(text, buffer);
+        buffer[count] = 0;
+        return buffer;
     }
 
     public void Draw(World world, TextureCache textures, long frame)
@@ -278,7 +308,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (_fonts.GetPage(true, size, (int)MathF.Max(1f, MathF.Round(size / 16f))) is { } page) { UseShapes(page); font = page.Fill; }
         if (!_hints.TryGetValue(button.KeyHint, out var block))
         {
-            block = new TextBlock { Text = button.KeyHint, Lines = new[] { Utf8(button.KeyHint) } };
+            block = new TextBlock { Text = button.KeyHint, Lines = new[] { Utf8(button.KeyHint) }, LineCount = 1 };
             _hints.Add(button.KeyHint, block);
         }
         if (block.PixelSize != size)
@@ -308,7 +338,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var font = _fonts.Get(text.Bold, size);
         var block = Layout(text, font, size, rect.Width);
         float lineHeight = MathF.Round(size * LineSpacing);
-        float blockHeight = lineHeight * (block.Lines.Length - 1) + size;
+        float blockHeight = lineHeight * (block.LineCount - 1) + size;
         float y = text.Align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
@@ -321,7 +351,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var page = _fonts.GetPage(text.Bold, size, (int)thick);
         if (page != null) { UseShapes(page); font = page.Fill; }
         bool outlined = text.Outline && color.A > 0f;
-        for (int i = 0; i < block.Lines.Length; i++, y += lineHeight)
+        for (int i = 0; i < block.LineCount; i++, y += lineHeight)
         {
             float x = text.Align switch
             {
@@ -365,14 +395,15 @@ internal sealed unsafe class UiPainter : IDisposable
         b.LastFrame = _frame;
         bool widthMatters = text.Wrap;
         if (b.Text == text.Text && b.PixelSize == size && b.Bold == text.Bold && b.Wrap == text.Wrap
-            && (!widthMatters || MathF.Abs(b.WrapWidth - width) < 0.5f) && b.Lines.Length > 0)
+            && (!widthMatters || MathF.Abs(b.WrapWidth - width) < 0.5f) && b.LineCount > 0)
             return b;
         Relayout(b, text, font, size, width);
         return b;
     }
 
-    // Apart from Layout so that the measuring closure is only made when the text changed.
-    private static void Relayout(TextBlock b, UiText text, Font font, int size, float width)
+    // A text is laid out again only when it changed; its line buffers are kept, so that allocates
+    // nothing once they are large enough (the clock, counters, mission messages).
+    private void Relayout(TextBlock b, UiText text, Font font, int size, float width)
     {
         b.Text = text.Text;
         b.PixelSize = size;
@@ -381,24 +412,29 @@ internal sealed unsafe class UiPainter : IDisposable
         b.WrapWidth = width;
         if (!text.Wrap && text.Text.AsSpan().IndexOfAny('\n', '\r') < 0)
         {
-            // One line (a clock, a counter): the buffers are kept, so a changing text allocates nothing.
-            if (b.Lines.Length != 1) { b.Lines = new byte[1][]; b.Widths = new float[1]; }
-            int count = Encoding.UTF8.GetByteCount(text.Text);
-            var buffer = b.Lines[0];
-            if (buffer == null || buffer.Length < count + 1) buffer = b.Lines[0] = new byte[Math.Max(count + 1, 32)];
-            Encoding.UTF8.GetBytes(text.Text, 0, text.Text.Length, buffer, 0);
-            buffer[count] = 0;
-            b.Widths[0] = Measure(font, buffer, size);
+            b.SetLineCount(1);
+            b.Widths[0] = Measure(font, b.SetLine(0, text.Text), size);
             return;
         }
-        var lines = TextWrap.Lines(text.Text, width, s => Measure(font, Utf8(s), size), text.Wrap);
-        b.Lines = new byte[lines.Count][];
-        b.Widths = new float[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
-        {
-            b.Lines[i] = Utf8(lines[i]);
-            b.Widths[i] = Measure(font, b.Lines[i], size);
-        }
+        _measureFont = font;
+        _measureSize = size;
+        TextWrap.Lines(text.Text, width, _measure, text.Wrap, _ranges);
+        b.SetLineCount(_ranges.Count);
+        for (int i = 0; i < _ranges.Count; i++)
+            b.Widths[i] = Measure(font, b.SetLine(i, text.Text.AsSpan()[_ranges[i]]), size);
+    }
+
+    private readonly List<Range> _ranges = new();
+    private readonly Func<ReadOnlySpan<char>, float> _measure;
+    private Font _measureFont;
+    private int _measureSize;
+    private byte[] _measureBuffer = new byte[256];
+
+    /// <summary>Width of a piece of the text being wrapped, in <see cref="_measureFont"/> at <see cref="_measureSize"/>.</summary>
+    private float MeasurePiece(ReadOnlySpan<char> piece)
+    {
+        _measureBuffer = Utf8Into(_measureBuffer, piece);
+        return Measure(_measureFont, _measureBuffer, _measureSize);
     }
 
     private static float Measure(Font font, byte[] utf8, int size)
