@@ -230,6 +230,36 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-city-bytes-").FullName;
+        try
+        {
+            // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
+            string script = Path.Combine(dir, "fire.txt");
+            var lines = new List<string> { "wait 12", "key space down" };
+            for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
+            lines.AddRange(new[] { "key space up", "quit" });
+            File.WriteAllLines(script, lines);
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+            Assert.True(stats.Count >= 5, output);
+            // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
+            Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
