@@ -30,6 +30,28 @@ public class TimerTests
     }
 
     [Theory]
+    [InlineData(0, "06:40")]
+    [InlineData(2, "05:50")]
+    [InlineData(12, "00:20")]
+    public void TheLabelShowsTheFullLimitTheMomentTheIntroHandsOverToPlay(int index, string display)
+    {
+        using var t = new TestWorld();
+        GlobalScripts.CurrLevelIndex = index;
+        var rig = new MissionRig(t, intro: MissionIntro.StartMission).Load();
+        t.Frames(5);
+        Assert.False(rig.Timer.Enabled);
+
+        // The hand-over happens mid-frame; the next draw comes before the timer's set-up.
+        rig.IntroObject.Get<startmission>()!.StartMission();
+        Assert.True(rig.Ui.timebg.ActiveInHierarchy);
+        Assert.Equal(display, rig.Ui.timeTM.Text);
+
+        t.Frames(1);
+        Assert.Equal(display, rig.Ui.timeTM.Text);
+        Assert.True(rig.Timer.timeToCompleteLevel < rig.Timer.timeToCompleteLevels[index]);
+    }
+
+    [Theory]
     [InlineData(400f, "06:40")]
     [InlineData(65.5f, "01:05")]
     [InlineData(9.99f, "00:09")]

@@ -109,6 +109,11 @@ public sealed class GameDialogs_220_update : Component
         }
     }
 
+    /// <summary>True while the pause panel or an outcome panel (success, failed, time up, game over) is up.</summary>
+    public bool PanelUp => Up(paused) || Up(success) || Up(failed) || Up(timesup) || Up(gameover);
+
+    private static bool Up(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+
     // ---- HUD ----
 
     public void ClearUI()

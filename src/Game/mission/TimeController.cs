@@ -33,8 +33,20 @@ public sealed class TimeController : Component
         isGamePaused = false;
     }
 
+    private bool _setUp;
+
+    /// <summary>
+    /// The intro enables the timer and shows its label in the same frame, before the set-up runs:
+    /// the label shows the mission's full limit from that moment, never the placeholder.
+    /// </summary>
+    protected override void OnShown()
+    {
+        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
+    }
+
     protected override void OnStart()
     {
+        _setUp = true;
         var music = GetComponent<AudioSource>();
         if (music != null) music.Loop = true;
         int index = GlobalScripts.CurrLevelIndex;
@@ -53,8 +65,6 @@ public sealed class TimeController : Component
     protected override void OnUpdate()
     {
         float t = timeToCompleteLevel;
-        int seconds = (int)t % 60;
-        int minutes = (int)MathF.Abs(t / 60f);
 
         if (t >= 0f && !isGamePaused)
         {
@@ -66,6 +76,14 @@ public sealed class TimeController : Component
             isTimeOver = true;
         }
 
+        Show(t);
+    }
+
+    /// <summary>Writes the display of a remaining time: whole minutes and seconds, as mm:ss.</summary>
+    private void Show(float t)
+    {
+        int seconds = (int)t % 60;
+        int minutes = (int)MathF.Abs(t / 60f);
         if (timeTM != null) timeTM.Text = ClockTexts[minutes * 60 + seconds];
     }
 

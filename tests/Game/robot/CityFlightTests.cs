@@ -98,3 +98,57 @@ public class CityFlightTests
         Assert.Equal(60 * 150, checkedFrames);
     }
 }
+
+/// <summary>The follow camera while the pause panel is up: game time stands still, and so does the view.</summary>
+public class PauseCameraTests
+{
+    [Theory]
+    [InlineData("robot", false)]
+    [InlineData("car", false)]
+    [InlineData("car", true)]
+    public void PausingAndResumingMovesTheCameraNoMoreThanDrivingOnWould(string form, bool lookWhilePaused)
+    {
+        using var t = new TestWorld();
+        GlobalScripts.CurrLevelIndex = 0;
+        t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
+        t.Seconds(1f);
+        var robot = t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
+        if (form != "robot") { robot.start_transformationto_Obj(form); t.Seconds(7f); }
+        var input = t.World.Input;
+        var camera = t.World.FindWithTag("MainCamera")!.Transform;
+        input.InjectKey(Key.W, true);
+        t.Seconds(1.5f);
+        var lastStep = camera.Position;
+        t.Frames(1);
+        float driving = Vector3.Distance(lastStep, camera.Position);
+
+        input.InjectKey(Key.P, true);
+        t.Frames(1);
+        input.InjectKey(Key.P, false);
+        Assert.Equal(0f, t.World.Time.TimeScale);
+        Assert.True(Vector3.Distance(lastStep, camera.Position) <= 2.5f * driving + 0.01f, "the camera jumped as the pause panel opened");
+        var pausedAt = camera.Position;
+        var pausedLook = camera.Forward;
+        if (lookWhilePaused)
+        {
+            input.InjectRightStick(new Vector2(0.9f, 0.4f));
+            input.InjectSecondary(true);
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            input.InjectPointer(new Vector2(400 + 7 * i, 300 + 3 * i), false);
+            t.Frames(1);
+            Assert.Equal(pausedAt, camera.Position);
+            Assert.Equal(pausedLook, camera.Forward);
+        }
+        input.InjectRightStick(Vector2.Zero);
+        input.InjectSecondary(false);
+
+        input.InjectKey(Key.Enter, true);
+        t.Frames(1);
+        input.InjectKey(Key.Enter, false);
+        Assert.Equal(1f, t.World.Time.TimeScale);
+        t.Frames(1);
+        Assert.True(Vector3.Distance(pausedAt, camera.Position) <= 2.5f * driving + 0.01f, "the camera jumped as play resumed");
+    }
+}

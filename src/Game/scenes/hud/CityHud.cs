@@ -56,8 +56,11 @@ public static class CityHud
         Label(w, "UnlockText", hud.UnlockMessage, Center, Vector2.Zero, new Vector2(600, 60), "Helicopter and plane unlock in Mode 2", 28, Text, bold: true);
         hud.UnlockMessage.SetActive(false);
 
-        // The movement stick, bottom left (shown and hidden by the transformation controller).
-        hud.Joystick = Box(w, "playerjoystick", canvas, BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
+        // The movement stick, bottom left (shown and hidden by the transformation controller), in a
+        // holder that takes it off the screen under the pause and outcome panels.
+        var stickHolder = w.Create("MovementStick", canvas);
+        stickHolder.Add(RectTransform.Stretch());
+        hud.Joystick = Box(w, "playerjoystick", stickHolder, BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
 
         // Driving canvases (the car's and the bike's), bottom, shown for those forms.
         hud.CarCanvas = DrivingControls(w, "CarCanvas", canvas);
@@ -85,6 +88,7 @@ public static class CityHud
         hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
         Feedback.FeedbackHud.Build(w, canvas, controls, robot, weapons, fire);
+        canvas.Add(new MovementStickShown { holder = stickHolder });
         canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
         return hud;
     }
