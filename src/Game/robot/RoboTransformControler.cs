@@ -177,10 +177,10 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         Animrobot?.SetActive(false);
         HideEffects();
         var form = current_obj!;
-        var spec = PlayerForms.ByName(setobj)!;
+        var row = PlayerForms.ByName(setobj)!;
         form.SetActive(true);
-        form.Transform.Position = resetpositon + new Vector3(0, spec.Lift, 0);
-        ArriveCamera(spec, form);
+        form.Transform.Position = resetpositon + new Vector3(0, row.Lift, 0);
+        ArriveCamera(row, form);
         switch (setobj)
         {
             case "car":
@@ -229,10 +229,10 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         if (next == null) yield break;
         resetpositon = OffBuildings(resetpositon, next);
         current_obj = next;
-        var spec = PlayerForms.ByName(setobj)!;
-        next.Transform.Position = resetpositon + new Vector3(0, spec.Lift, 0);
+        var row = PlayerForms.ByName(setobj)!;
+        next.Transform.Position = resetpositon + new Vector3(0, row.Lift, 0);
         next.SetActive(true);
-        ArriveCamera(spec, setobj == "robo" && playercams.Count > 0 ? playercams[0] : next);
+        ArriveCamera(row, setobj == "robo" && playercams.Count > 0 ? playercams[0] : next);
         switch (setobj)
         {
             case "car":
@@ -244,7 +244,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
                 break;
             default:
                 p_joystick?.SetActive(true);
-                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, spec.StickSpeed);
+                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, row.StickSpeed);
                 break;
         }
         next.Transform.EulerAngles = resetrotation;
@@ -433,10 +433,10 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     private SceneObject? Form(int i) => i >= 0 && i < players.Count ? players[i] : null;
 
     // The form's camera once it has appeared; the bike brings its own.
-    private void ArriveCamera(PlayerForm spec, SceneObject target)
+    private void ArriveCamera(PlayerForm row, SceneObject target)
     {
         var follow = Follow;
-        if (spec.Arrival is { } view)
+        if (row.Arrival is { } view)
         {
             if (follow != null) { follow.target = target.Transform; follow.distance = view.Distance; follow.height = view.Height; }
         }
@@ -447,9 +447,9 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         }
     }
 
-    private void TakeOffCamera(PlayerForm spec)
+    private void TakeOffCamera(PlayerForm row)
     {
-        if (spec.TakeOff is { } view && current_obj != null) Follow?.CameraSwitch(current_obj.Transform, view.Distance, view.Height);
+        if (row.TakeOff is { } view && current_obj != null) Follow?.CameraSwitch(current_obj.Transform, view.Distance, view.Height);
     }
 
     private SceneObject? Canvas(int i) => i < playercanvas.Count ? playercanvas[i] : null;
