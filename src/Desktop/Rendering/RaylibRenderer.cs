@@ -266,13 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawTransparent();
         _recording = null;
 
-        SetCull(flipped: false);
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        End3D();
     }
 
     /// <summary>Collects this frame's lights and visible meshes; keeps the static batch current.</summary>
@@ -592,6 +586,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             DrawCalls++;
         }
         if (!_depthWrite) { Rlgl.EnableDepthMask(); _depthWrite = true; }
+        End3D();
+    }
+
+    /// <summary>Leaves the 3D pass: default culling, the 2D projection back and no depth test.</summary>
+    private void End3D()
+    {
         SetCull(flipped: false);
         Rlgl.SetCullFace(CullBack);
         Rlgl.MatrixMode(MatrixMode.Projection);
