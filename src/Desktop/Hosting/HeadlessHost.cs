@@ -51,16 +51,6 @@ public static class HeadlessHost
         int exitCode = loop.Complete();
         world.SendAppQuit();
         world.Log.Debug($"Headless run ends after {loop.Steps} steps, {drawn} frames drawn");
-
-        if (options.Snapshot != null)
-        {
-            try { Snapshot.Write(world, options.Snapshot); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                world.Log.Failure($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
-                if (exitCode == 0) exitCode = 2;
-            }
-        }
-        return exitCode;
+        return Snapshot.WriteAtEnd(world, options.Snapshot, exitCode);
     }
 }

@@ -30,6 +30,22 @@ public static class Snapshot
         File.WriteAllText(full, ToJson(world));
     }
 
+    /// <summary>
+    /// Writes --snapshot (when given) at the end of a run; a snapshot that cannot be written is
+    /// logged and turns an exit code of 0 into 2. Returns the run's exit code.
+    /// </summary>
+    public static int WriteAtEnd(World world, string? path, int exitCode)
+    {
+        if (path == null) return exitCode;
+        try { Write(world, path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Failure($"Cannot write the snapshot {path}: {ex.Message}");
+            if (exitCode == 0) exitCode = 2;
+        }
+        return exitCode;
+    }
+
     public static string ToJson(World world)
     {
         using var stream = new MemoryStream();

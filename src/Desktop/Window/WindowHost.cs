@@ -179,15 +179,7 @@ public static class WindowHost
         int loopCode = loop.Complete();
         if (exitCode == 0) exitCode = loopCode;
         world.SendAppQuit();
-        if (options.Snapshot != null)
-        {
-            try { Snapshot.Write(world, options.Snapshot); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                world.Log.Failure($"Cannot write the snapshot {options.Snapshot}: {ex.Message}");
-                if (exitCode == 0) exitCode = 2;
-            }
-        }
+        exitCode = Snapshot.WriteAtEnd(world, options.Snapshot, exitCode);
         world.Renderer = NullRenderer.Instance;
         world.Audio = NullAudioBackend.Instance;
         return exitCode;
