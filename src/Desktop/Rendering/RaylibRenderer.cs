@@ -141,7 +141,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int height = Math.Max(1, output?.Texture.Height ?? Raylib.GetRenderHeight());
         var sky = world.Lighting;
         // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
-        var clear = ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
+        var clear = ClearColor(sky);
         var camera = Camera.Main(world);
         int percent = Scale.Current;
         bool scaled = camera != null && percent < RenderScaleControl.Max;
@@ -233,16 +233,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _lit.SetFrame(_lighting);
         _litInstanced.SetFrame(_lighting);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        SetCull(flipped: false);
+        Begin3D(view, projection);
 
         // Nearest chunks first, so hidden pixels behind them fail the depth test before shading.
         _visibleChunks.Clear();
@@ -542,20 +533,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
-        Raylib.ClearBackground(ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f)));
+        Raylib.ClearBackground(ClearColor(sky));
         DrawSky(sky, rec.Rotation, rec.FieldOfView, rec.Width, rec.Height);
         _lit.SetFrame(rec.Lighting);
         _litInstanced.SetFrame(rec.Lighting);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(rec.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(rec.View));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        SetCull(flipped: false);
+        Begin3D(rec.View, rec.Projection);
         var instances = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Instances);
         foreach (var d in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Draws))
         {
@@ -589,6 +571,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         End3D();
     }
 
+    /// <summary>Enters the 3D pass: the camera's matrices (the 2D projection kept for <see cref="End3D"/>), depth test and back-face culling.</summary>
+    private void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        SetCull(flipped: false);
+    }
+
     /// <summary>Leaves the 3D pass: default culling, the 2D projection back and no depth test.</summary>
     private void End3D()
     {
@@ -600,6 +597,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>The colour the frame is cleared to: what the sky shows below the horizon.</summary>
+    private static Raylib_cs.Color ClearColor(SceneLighting sky) => ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
 
     private void SetCull(bool flipped)
     {
@@ -625,7 +625,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var top = SkyAt(sky, pitch + half);
         if (horizonY > 0)
         {
-            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : ToRaylib(EColor.Lerp(sky.SkyHorizon, sky.FogColor, 0.5f));
+            var bottom = horizonY >= height ? SkyAt(sky, pitch - half) : ClearColor(sky);
             Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(Math.Min(horizonY, height)), top, bottom);
         }
     }
