@@ -24,22 +24,9 @@ internal sealed class FrameRecording
     public Engine.SceneLighting? Sky;
     public int Width, Height;
 
-    public bool IsEmpty => Draws.Count == 0;
-
     public void Clear()
     {
         Draws.Clear();
         Instances.Clear();
-    }
-
-    /// <summary>Vertices the recorded draws send (instances counted one by one).</summary>
-    public long Vertices
-    {
-        get
-        {
-            long n = 0;
-            foreach (var d in Draws) n += (long)d.Mesh.VertexCount * Math.Max(1, d.InstanceCount);
-            return n;
-        }
     }
 }
