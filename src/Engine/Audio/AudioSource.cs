@@ -107,7 +107,6 @@ public sealed class AudioSource : Component
     private IAudioBackend? Device => World.Audio is { Available: true } backend ? backend : null;
 }
 
-/// <summary>Process-wide volume settings (the settings panel writes them).</summary>
 /// <summary>The world's volume: the master volume scales every sound, the music volume the level music too.</summary>
 public sealed class AudioVolume
 {

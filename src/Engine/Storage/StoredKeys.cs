@@ -135,7 +135,7 @@ public sealed class StoredKeys
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 if (TryReadEntry(prop.Value, out var value, out var why)) _values[prop.Name] = value;
-                else dropped.Add($"Stored key '{Printable(prop.Name)}' dropped: {why}");
+                else dropped.Add($"Stored key '{WebRequests.Printable(prop.Name)}' dropped: {why}");
             }
         }
         catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or ArgumentException)
@@ -175,7 +175,7 @@ public sealed class StoredKeys
                 why = "a string entry whose value is not text";
                 return false;
             default:
-                why = $"unknown type '{Printable(t.GetString() ?? "")}'";
+                why = $"unknown type '{WebRequests.Printable(t.GetString() ?? "")}'";
                 return false;
         }
     }
@@ -190,12 +190,5 @@ public sealed class StoredKeys
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"(could not move it: {ex.Message})"; }
-    }
-
-    private static string Printable(string text)
-    {
-        var sb = new StringBuilder();
-        foreach (char c in text.Length > 100 ? text[..100] : text) sb.Append(char.IsControl(c) ? '?' : c);
-        return sb.ToString();
     }
 }

@@ -37,12 +37,14 @@ public sealed class FollowOcclusion
 
         float at = MathF.Min(length, MathF.Max(MinDistance, free - radius));
         var spot = at >= length ? wanted : pivot + dir * at;
-        for (int i = 0; i < 8 && InsideWall(physics, spot, radius * 0.5f, self); i++)
+        bool inside = InsideWall(physics, spot, radius * 0.5f, self);
+        for (int i = 0; i < 8 && inside; i++)
         {
             at *= 0.6f;
             spot = pivot + dir * at;
+            inside = InsideWall(physics, spot, radius * 0.5f, self);
         }
-        if (!InsideWall(physics, spot, radius * 0.5f, self)) return spot;
+        if (!inside) return spot;
         // The target itself stands inside a wall: stay outside, above it if need be.
         for (int i = 0; i < MaxRises; i++)
         {
