@@ -27,8 +27,7 @@ public sealed class LookGate
     }
 
     private static bool AnyShown(GameDialogs_220_update d) =>
-        Shown(d.DirectionPanal) || Shown(d.DialogMission) || Shown(d.success) || Shown(d.failed) || Shown(d.timesup)
-        || Shown(d.gameover) || Shown(d.paused) || Shown(d.DiagetHealth) || Shown(d.GetMoreNitros);
+        d.PanelUp || Shown(d.DirectionPanal) || Shown(d.DialogMission) || Shown(d.DiagetHealth) || Shown(d.GetMoreNitros);
 
     private static bool Shown(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Core;
 using Shiftbot.Game.Robot;
-using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Hud.Feedback;
 
 namespace Shiftbot.Game.Tests;
@@ -10,19 +8,11 @@ namespace Shiftbot.Game.Tests;
 /// <summary>Flight and the follow camera in the real city scene.</summary>
 public class CityFlightTests
 {
-    private static RoboTransformControler City(TestWorld t)
-    {
-        GlobalScripts.CurrLevelIndex = 5;
-        t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
-        t.Seconds(1f);
-        return t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
-    }
-
     [Fact]
     public void ARocketFiredFromTheHelicopterHitsACarOnTheStreetAheadThatTheCameraShows()
     {
         using var t = new TestWorld();
-        var robot = City(t);
+        var robot = CityPlay.Load(t);
         robot.start_transformationto_Obj("helicopter");
         t.Seconds(6.6f);
         robot.onflymode(true);
@@ -63,7 +53,7 @@ public class CityFlightTests
     public void FuzzedPlayOverAMissionNeverLeavesTheCameraInsideAWall(int seed)
     {
         using var t = new TestWorld();
-        City(t);
+        CityPlay.Load(t);
         var camera = t.World.FindWithTag("MainCamera")!;
         var input = t.World.Input;
         var random = new Random(seed);
@@ -90,7 +80,7 @@ public class CityFlightTests
             foreach (var o in overlaps)
             {
                 if (o.Get<RigidBody>() is { IsKinematic: false } || o.Get<Collider>() is null or { IsTrigger: true }) continue;
-                Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Name} at {t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!.current_obj?.Transform.Position}, flying {RoboTransformControler.flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
+                Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {CityPlay.Controls(t).current_obj?.Name} at {CityPlay.Controls(t).current_obj?.Transform.Position}, flying {RoboTransformControler.flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
             }
             Assert.False(camera.Get<SmoothFollow>()!.Canopies!.Blocks(at, at, 0.25f), $"step {step}: the camera at {at} is inside a tree crown");
             checkedFrames++;
@@ -109,10 +99,7 @@ public class PauseCameraTests
     public void PausingAndResumingMovesTheCameraNoMoreThanDrivingOnWould(string form, bool lookWhilePaused)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 0;
-        t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
-        t.Seconds(1f);
-        var robot = t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
+        var robot = CityPlay.Load(t, level: 0);
         if (form != "robot") { robot.start_transformationto_Obj(form); t.Seconds(7f); }
         var input = t.World.Input;
         var camera = t.World.FindWithTag("MainCamera")!.Transform;

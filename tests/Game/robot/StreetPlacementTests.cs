@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Core;
 using Shiftbot.Game.Robot;
-using Shiftbot.Game.Scenes;
 using Shiftbot.Kits.Traffic;
 
 namespace Shiftbot.Game.Tests;
@@ -10,14 +8,6 @@ namespace Shiftbot.Game.Tests;
 /// <summary>Forms that come down over a roof arrive on a street, in the real city scene.</summary>
 public class StreetPlacementTests
 {
-    private static RoboTransformControler City(TestWorld t)
-    {
-        GlobalScripts.CurrLevelIndex = 5;
-        t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
-        t.Seconds(1f);
-        return t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
-    }
-
     private static RoadGrid Grid(TestWorld t) => t.World.FindWithTag("controls")!.Get<StreetPlacement>()!.Grid!;
 
     // The tallest building a form can fly over (its roof under the flight ceiling): its collider box.
@@ -70,7 +60,7 @@ public class StreetPlacementTests
     public void AChangeOverARoofPutsTheNewFormOnTheNearestStreetWithItsHeading(string to)
     {
         using var t = new TestWorld();
-        var robot = City(t);
+        var robot = CityPlay.Load(t);
         Fly(t, robot, "helicopter");
         OverTheRoof(t, robot, 70f);
         var before = robot.current_obj!.Transform.Position;
@@ -94,7 +84,7 @@ public class StreetPlacementTests
     public void ARobotChangedWhileFlyingOverARoofComesDownOnTheStreet()
     {
         using var t = new TestWorld();
-        var robot = City(t);
+        var robot = CityPlay.Load(t);
         robot.onflymode(true);
         t.Seconds(2.5f);
         OverTheRoof(t, robot, 0f);
@@ -111,7 +101,7 @@ public class StreetPlacementTests
     public void ACarLandingOverARoofComesDownOnTheStreetAndTakesOffAgainBetweenTheTowers()
     {
         using var t = new TestWorld();
-        var robot = City(t);
+        var robot = CityPlay.Load(t);
         Fly(t, robot, "car");
         OverTheRoof(t, robot, 180f);
         robot.onflymode(false);

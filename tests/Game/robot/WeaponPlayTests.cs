@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Core;
 using Shiftbot.Game.Robot;
-using Shiftbot.Game.Scenes;
 using Shiftbot.Game.Scenes.Hud.Feedback;
 using Shiftbot.Kits.Weapons;
 
@@ -23,10 +21,7 @@ public class WeaponPlayTests
     public void EveryWeaponVisiblyFiresWhileSpaceIsHeld(string formName, bool fly)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 5;
-        t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
-        t.Seconds(1f);
-        var robot = t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
+        var robot = CityPlay.Load(t);
         var weapons = robot.SceneObject.Get<WeaponController>()!;
         var camera = t.World.FindWithTag("MainCamera")!.Get<Camera>()!;
         var input = t.World.Input;

@@ -19,12 +19,7 @@ public sealed class DrivingControlsShown : Component
     {
         var form = robot?.current_obj;
         bool driving = form is { ActiveSelf: true } && gameControls is { ActiveSelf: true };
-        Show(carCanvas, driving && form!.Name == "car");
-        Show(bikeCanvas, driving && form!.Name == "bike");
-    }
-
-    private static void Show(SceneObject? canvas, bool shown)
-    {
-        if (canvas != null && canvas.ActiveSelf != shown) canvas.SetActive(shown);
+        carCanvas?.SetActive(driving && form!.Name == "car");
+        bikeCanvas?.SetActive(driving && form!.Name == "bike");
     }
 }

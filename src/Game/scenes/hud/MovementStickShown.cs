@@ -19,6 +19,6 @@ public sealed class MovementStickShown : Component
         if (holder == null) return;
         if (_dialogs == null || _dialogs.IsDestroyed) _dialogs = World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
         bool shown = _dialogs == null || !_dialogs.PanelUp;
-        if (holder.ActiveSelf != shown) holder.SetActive(shown);
+        holder.SetActive(shown);
     }
 }

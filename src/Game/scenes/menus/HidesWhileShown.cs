@@ -16,7 +16,6 @@ public sealed class HidesWhileShown : Component
 
     private void Show(bool shown)
     {
-        foreach (var o in others)
-            if (!o.IsDestroyed && o.ActiveSelf != shown) o.SetActive(shown);
+        foreach (var o in others) o.SetActive(shown);
     }
 }

@@ -97,7 +97,7 @@ public sealed class HitFeedback : Component
 
         // The marker sits on the car when it is in view, else in the middle of the screen.
         _markerLeft -= dt;
-        Show(marker, _markerLeft > 0f);
+        marker?.SetActive(_markerLeft > 0f);
         if (marker != null && _markerLeft > 0f)
         {
             var canvas = World.Ui.CanvasRect;
@@ -113,7 +113,7 @@ public sealed class HitFeedback : Component
             Vector2 point = default;
             bool visible = _popupLeft[i] > 0f && eye != null
                 && ScreenPoint.Project(World, eye, _popupAt[i] + new Vector3(0, 2.5f, 0), out point, out _);
-            Show(popup, visible);
+            popup.SetActive(visible);
             if (!visible) continue;
             float age = 1f - _popupLeft[i] / PopupSeconds;
             Place(popup, point - new Vector2(0, PopupRise * age));
@@ -124,18 +124,13 @@ public sealed class HitFeedback : Component
         Vector2 direction = default;
         bool arrowShown = _arrowLeft > 0f && eye != null
             && !ScreenPoint.Project(World, eye, _arrowTarget, out _, out direction);
-        Show(arrow, arrowShown);
+        arrow?.SetActive(arrowShown);
         if (arrowShown && arrow != null)
         {
             Place(arrow, ScreenPoint.OnEdge(World, direction, ArrowMargin));
             var image = arrow.Get<UiImage>();
             if (image != null) image.Sprite = FeedbackIcons.Arrow(direction.X, direction.Y);
         }
-    }
-
-    private static void Show(SceneObject? obj, bool shown)
-    {
-        if (obj != null && obj.ActiveSelf != shown) obj.SetActive(shown);
     }
 
     private static void Place(SceneObject obj, Vector2 canvasPoint)
