@@ -83,6 +83,9 @@ internal sealed unsafe class FontCache : IDisposable
         return null;
     }
 
+    /// <summary>Pages made so far: text drawn before its page existed looks different after.</summary>
+    public int PagesMade => _pages.Count;
+
     /// <summary>Grows at most one page asked for so far (one a frame keeps start-up and scene changes quick).</summary>
     public void GrowPending()
     {

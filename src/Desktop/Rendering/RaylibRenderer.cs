@@ -68,6 +68,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>GL draws of the last frame's UI pass.</summary>
     public int UiDraws => _ui.BatchDraws;
 
+    /// <summary>Whether the UI's cached parts are drawn from kept pictures (on by default).</summary>
+    public bool UiPictures { get => _ui.CacheParts; set => _ui.CacheParts = value; }
+
+    /// <summary>Cached UI parts shown from their pictures, and pictures drawn again, in the last frame.</summary>
+    public (int Shown, int Made) UiPictureCounts => (_ui.PicturesDrawn, _ui.PicturesMade);
+
     /// <summary>Meshes currently on the GPU (static chunks not counted).</summary>
     public int CachedMeshes => _meshes.Count;
 
@@ -183,7 +189,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         PhaseStretch = System.Diagnostics.Stopwatch.GetElapsedTime(t0) - Phase3D;
         if (UiFlush != null) { Rlgl.DrawRenderBatchActive(); UiFlush(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _ui.Draw(world, _textures, _frame);
+        _ui.Draw(world, _textures, _frame, output);
         UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart);
         if (UiFlush != null) { UiFlush(); UiRasterTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart); }
         if (output != null) Raylib.EndTextureMode();

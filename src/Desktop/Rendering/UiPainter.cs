@@ -12,7 +12,7 @@ namespace Shiftbot.Desktop.Rendering;
 /// filled, with borders), texts (wrapped, aligned, outlined), button states and key caps.
 /// Text layouts are cached per label and rebuilt only when the text, size or width changes.
 /// </summary>
-internal sealed unsafe class UiPainter : IDisposable
+internal sealed unsafe partial class UiPainter : IDisposable
 {
     private const float LineSpacing = 1.18f;
     private readonly FontCache _fonts;
@@ -21,6 +21,8 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly List<(UiButton Button, int Depth)> _pendingCaps = new();
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
     private readonly List<UiText> _stale = new();
+    private readonly StillUiParts _still = new();
+    private readonly UiPictureAtlas _atlas = new();
     private long _frame;
 
     public UiPainter(string fontFolder)
@@ -81,39 +83,55 @@ internal sealed unsafe class UiPainter : IDisposable
         return buffer;
     }
 
-    public void Draw(World world, TextureCache textures, long frame)
+    /// <summary>Cached parts (<see cref="UiCache"/>) are drawn from kept pictures; off, everything is drawn live.</summary>
+    public bool CacheParts { get; set; } = true;
+
+    /// <summary>Cached parts drawn from their kept pictures in the last pass.</summary>
+    public int PicturesDrawn { get; private set; }
+
+    /// <summary>Pictures of cached parts drawn again in the last pass (because they changed).</summary>
+    public int PicturesMade { get; private set; }
+
+    /// <summary>Draws the UI over what <paramref name="output"/> (or the window, when null) holds.</summary>
+    public void Draw(World world, TextureCache textures, long frame, RenderTexture2D? output = null)
     {
         _frame = frame;
         ElementsDrawn = 0;
         BatchDraws = 0;
+        PicturesDrawn = 0;
+        PicturesMade = 0;
         _shapesTexture = 0;
         var order = world.Ui.DrawOrder();
         float scale = world.Ui.Scale;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var parts = _still.Shown;
+        _targetHeight = TargetHeight(output);
+        if (CacheParts)
+        {
+            _still.Find(order, world.Ui, frame, _fonts.PagesMade);
+            MakePictures(order, world, scale, textures, output);
+        }
+        int next = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var e = order[i];
             FlushCaps(e.Depth, world, scale);
-            var obj = e.Object;
-            var rect = world.Ui.ScreenRect(e.Rect);
-            var button = obj.Get<UiButton>();
-            if (button is { Enabled: false }) button = null;
-            var image = obj.Get<UiImage>();
-            if (image is { Enabled: true })
+            if (CacheParts && next < parts.Count && parts[next].Start == i)
             {
-                DrawImage(image, rect, scale, ButtonTint(button, image.Color), textures);
-                ElementsDrawn++;
+                var part = parts[next++];
+                if (part.Kept)
+                {
+                    DrawPicture(part);
+                    i = part.End - 1;
+                    continue;
+                }
             }
-            var text = obj.Get<UiText>();
-            if (text is { Enabled: true } && text.Text.Length > 0)
-            {
-                DrawText(text, rect, scale, button is { Interactable: false } ? Disabled(text.Color) : text.Color);
-                ElementsDrawn++;
-            }
-            if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
+            Straight();
+            DrawElement(e, world, scale, textures);
         }
         FlushCaps(int.MinValue, world, scale);
+        Straight();
         Flush();
         // Back to raylib's own white pixel for whatever draws shapes after the UI.
         if (_shapesTexture != 0) Raylib.SetShapesTexture(default, default);
@@ -121,6 +139,27 @@ internal sealed unsafe class UiPainter : IDisposable
         if (frame % 300 == 0) SweepBlocks();
         // After the window's first frame, so start-up does not wait for them.
         if (frame > 1) _fonts.GrowPending();
+    }
+
+    private void DrawElement(UiElementRef e, World world, float scale, TextureCache textures)
+    {
+        var obj = e.Object;
+        var rect = world.Ui.ScreenRect(e.Rect);
+        var button = obj.Get<UiButton>();
+        if (button is { Enabled: false }) button = null;
+        var image = obj.Get<UiImage>();
+        if (image is { Enabled: true })
+        {
+            DrawImage(image, rect, scale, ButtonTint(button, image.Color), textures);
+            ElementsDrawn++;
+        }
+        var text = obj.Get<UiText>();
+        if (text is { Enabled: true } && text.Text.Length > 0)
+        {
+            DrawText(text, rect, scale, button is { Interactable: false } ? Disabled(text.Color) : text.Color);
+            ElementsDrawn++;
+        }
+        if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
     }
 
     private uint _shapesTexture;
@@ -178,11 +217,9 @@ internal sealed unsafe class UiPainter : IDisposable
             {
                 // Cut the whole shape with a scissor so rounded ends stay rounded.
                 var shown = Clip(rect, fill, image.FillMethod);
-                Flush();
-                Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y),
-                    Math.Max(0, (int)MathF.Ceiling(shown.Width)), Math.Max(0, (int)MathF.Ceiling(shown.Height)));
+                BeginClip(shown);
                 DrawShape(image.Shape, rect, scale, tint);
-                Raylib.EndScissorMode();
+                EndClip();
             }
         }
         DrawBorder(image, rect, scale);
@@ -273,7 +310,7 @@ internal sealed unsafe class UiPainter : IDisposable
 
     // ---------------- buttons ----------------
 
-    private static EColor ButtonTint(UiButton? b, EColor c)
+    internal static EColor ButtonTint(UiButton? b, EColor c)
     {
         if (b == null) return c;
         if (!b.Interactable) return Disabled(c);
@@ -282,7 +319,7 @@ internal sealed unsafe class UiPainter : IDisposable
         return c;
     }
 
-    private static EColor Disabled(EColor c)
+    internal static EColor Disabled(EColor c)
     {
         float grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
         var g = new EColor(grey, grey, grey, c.A);
@@ -303,10 +340,25 @@ internal sealed unsafe class UiPainter : IDisposable
 
     private void DrawKeyCap(UiButton button, UiRect rect, float scale)
     {
-        int size = Math.Max(6, (int)MathF.Round(13f * scale));
-        var font = _fonts.Get(true, size);
+        Straight();
+        var cap = KeyCap(button, rect, scale, out var block, out var font, out int size);
         if (_fonts.GetPage(true, size, (int)MathF.Max(1f, MathF.Round(size / 16f))) is { } page) { UseShapes(page); font = page.Fill; }
-        if (!_hints.TryGetValue(button.KeyHint, out var block))
+        float alpha = button.Interactable ? 1f : 0.5f;
+        float roundness = Math.Clamp(8f * scale / cap.Height, 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + CapShadow(scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
+        Raylib.DrawRectangleRounded(cap, roundness, 3, new RColor(250, 250, 252, (int)(235 * alpha)));
+        // raylib draws borders of one pixel or less as GL lines, a draw of their own: just over one pixel they are quads in the page's batch.
+        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1.01f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
+        var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
+        fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
+    }
+
+    /// <summary>A key cap's badge (its shadow falls up to <see cref="CapShadow"/> below it), with the hint's layout.</summary>
+    private Rectangle KeyCap(UiButton button, UiRect rect, float scale, out TextBlock block, out Font font, out int size)
+    {
+        size = Math.Max(6, (int)MathF.Round(13f * scale));
+        font = _fonts.Get(true, size);
+        if (!_hints.TryGetValue(button.KeyHint, out block!))
         {
             block = new TextBlock { Text = button.KeyHint, Lines = new[] { Utf8(button.KeyHint) }, LineCount = 1 };
             _hints.Add(button.KeyHint, block);
@@ -319,16 +371,10 @@ internal sealed unsafe class UiPainter : IDisposable
         float h = MathF.Round(size * 1.55f);
         float w = MathF.Max(h, MathF.Round(block.Widths[0] + 12f * scale));
         // A badge on the top-right corner, mostly above the button so it never covers the label.
-        var cap = new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
-        float alpha = button.Interactable ? 1f : 0.5f;
-        float roundness = Math.Clamp(8f * scale / h, 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + MathF.Max(1f, 2f * scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
-        Raylib.DrawRectangleRounded(cap, roundness, 3, new RColor(250, 250, 252, (int)(235 * alpha)));
-        // raylib draws borders of one pixel or less as GL lines, a draw of their own: just over one pixel they are quads in the page's batch.
-        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1.01f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
-        var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
-        fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
+        return new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
     }
+
+    private static float CapShadow(float scale) => MathF.Max(1f, 2f * scale);
 
     // ---------------- text ----------------
 
@@ -459,5 +505,9 @@ internal sealed unsafe class UiPainter : IDisposable
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _fonts.Dispose();
+    }
 }

@@ -54,12 +54,15 @@ public static class MissionUi
         timebg.Add(RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(220, 64)));
         timebg.Add(new UiImage { Color = new Color(0, 0, 0, 0.55f), Border = PrimaryColor });
         var timeTM = Text(world, timebg, "timeTM", "00:00", 40, RectTransform.Stretch(), bold: true);
+        // Kept as pictures by the renderer: the clock changes once a second, the button with its state.
+        timebg.Add(new UiCache());
 
         var pauseButton = Hidden(world, "btn_Paused", root);
         pauseButton.Add(RectTransform.At(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(72, 72)));
         pauseButton.Add(new UiImage { Color = SecondaryColor.WithAlpha(0.85f), Shape = ImageShape.Circle });
         var pauseUi = pauseButton.Add(new UiButton { HotKey = ControlBindings.Pause.Key, PadButton = ControlBindings.Pause.Pad, KeyHint = ControlBindings.Pause.KeyHint });
         pauseButton.Add(new BoundButton { Action = ControlBindings.Pause });
+        pauseButton.Add(new UiCache());
         pauseUi.AddListener(timer.Pasue);
         Text(world, pauseButton, "Label", "II", 34, RectTransform.Stretch(), bold: true);
         buttons["btn_Paused"] = pauseUi;

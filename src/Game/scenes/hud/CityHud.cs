@@ -43,7 +43,9 @@ public static class CityHud
         hud.Objective = Label(w, "Objective", info, TopLeft, new Vector2(18, 44), new Vector2(310, 28), "", 22, Text, TextAlign.Left);
         Image(w, "CounterIcon", info, TopLeft, new Vector2(16, 76), new Vector2(32, 32), Icons.Car, Text);
         hud.Counter = Label(w, "HitCounter", info, TopLeft, new Vector2(56, 74), new Vector2(200, 36), "0/0", 30, Text, TextAlign.Left, bold: true);
+        info.Add(new UiCache());
         var healthTrack = Card(w, "HealthTrack", canvas, TopLeft, new Vector2(20, 144), new Vector2(340, 14), new Color(1, 1, 1, 0.15f));
+        healthTrack.Add(new UiCache());
         var healthBar = w.Create("HealthBar", healthTrack);
         healthBar.Add(RectTransform.Stretch(2));
         hud.Health = healthBar.Add(new UiImage { Color = Good, Shape = ImageShape.Rounded, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
@@ -100,6 +102,8 @@ public static class CityHud
     private static UiButton Bound(UiButton button, ControlBinding binding)
     {
         button.SceneObject.Add(new BoundButton { Action = binding });
+        // Its look changes only with its state, its icon and its key hint.
+        button.SceneObject.Add(new UiCache());
         return button;
     }
 

@@ -54,6 +54,7 @@ public static class FeedbackHud
         // The selected weapon: the fire button's picture and its name beside the switch button.
         var name = Label(w, "WeaponName", controls, BottomRight, new Vector2(-280, -205), new Vector2(170, 30), "", 22, Text, TextAlign.Right, bold: true);
         name.SceneObject.Get<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
+        name.SceneObject.Add(new UiCache());
         var picture = fireButton.SceneObject.FindChild(fireButton.SceneObject.Name + " icon")?.Get<UiImage>();
         controls.Add(new WeaponButtonLook { weapons = weapons, picture = picture, label = name });
     }

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Raylib_cs;
+using Shiftbot.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Shiftbot.Desktop.Rendering;
+
+// Cached parts: each is drawn once into a slot of the picture atlas (on a clear background, with
+// its colours premultiplied by their coverage) and then shown as one quad a frame until it changes.
+internal sealed unsafe partial class UiPainter
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>Shift from window pixels to the atlas while a picture is drawn (zero otherwise).</summary>
+    private Vector2 _shift;
+    private bool _inPicture;
+    private int _clipX, _clipY, _clipWidth, _clipHeight;
+    private bool _premultiplied;
+
+    private void MakePictures(IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures, RenderTexture2D? output)
+    {
+        var parts = _still.Shown;
+        bool started = false;
+        var screen = output is { } o ? new Vector2(o.Texture.Width, o.Texture.Height) : new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        for (int n = 0; n < parts.Count; n++)
+        {
+            var part = parts[n];
+            if (!part.NeedsPicture) continue;
+            Bounds(part, order, world, scale, screen);
+            if (part.Width <= 0 || part.Height <= 0) { StillUiParts.MarkKept(part); continue; }
+            if (!part.HasSlot || part.SlotWidth < part.Width || part.SlotHeight < part.Height)
+            {
+                if (!Place(part))
+                {
+                    // Full: start the atlas again and draw every picture anew.
+                    if (started) { EndPictures(output); started = false; }
+                    if (!Repack(parts, order, world, scale, screen)) return;
+                    n = -1;
+                    continue;
+                }
+            }
+            if (!started) { BeginPictures(); started = true; }
+            DrawIntoSlot(part, order, world, scale, textures);
+            StillUiParts.MarkKept(part);
+            PicturesMade++;
+        }
+        if (started) EndPictures(output);
+    }
+
+    /// <summary>
+    /// Empties the atlas and places every shown part again, in a larger atlas while they do not fit;
+    /// false (and every part drawn live) when they do not fit in the largest.
+    /// </summary>
+    private bool Repack(IReadOnlyList<StillUiParts.Part> parts, IReadOnlyList<UiElementRef> order, World world, float scale, Vector2 screen)
+    {
+        _atlas.Empty();
+        while (true)
+        {
+            _still.DropPictures();
+            if (PlaceAll(parts, order, world, scale, screen)) return true;
+            if (!_atlas.Grow())
+            {
+                _still.DropPictures();
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Places every shown part that is not busy; false when they do not all fit.</summary>
+    private bool PlaceAll(IReadOnlyList<StillUiParts.Part> parts, IReadOnlyList<UiElementRef> order, World world, float scale, Vector2 screen)
+    {
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.Busy) continue;
+            Bounds(p, order, world, scale, screen);
+            if (p.Width > 0 && p.Height > 0 && !Place(p)) return false;
+        }
+        return true;
+    }
+
+    private bool Place(StillUiParts.Part part)
+    {
+        if (!_atlas.TryPlace(part.Width, part.Height, out int x, out int y)) { part.HasSlot = false; return false; }
+        part.SlotX = x;
+        part.SlotY = y;
+        part.SlotWidth = part.Width;
+        part.SlotHeight = part.Height;
+        part.HasSlot = true;
+        return true;
+    }
+
+    private void BeginPictures()
+    {
+        Flush();
+        Raylib.BeginTextureMode(_atlas.Target);
+        _targetHeight = _atlas.Size;
+        // Colour blended as usual, coverage added up: the slot holds premultiplied colour and the part's coverage.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _inPicture = true;
+    }
+
+    private void EndPictures(RenderTexture2D? output)
+    {
+        Flush();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        if (output is { } o) Raylib.BeginTextureMode(o);
+        _targetHeight = TargetHeight(output);
+        _inPicture = false;
+        _shift = Vector2.Zero;
+    }
+
+    private void DrawIntoSlot(StillUiParts.Part part, IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures)
+    {
+        Flush();
+        _clipX = part.SlotX;
+        _clipY = part.SlotY;
+        _clipWidth = part.SlotWidth;
+        _clipHeight = part.SlotHeight;
+        ScissorTo(_clipX, _clipY, _clipWidth, _clipHeight);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        _shift = new Vector2(part.SlotX - part.X, part.SlotY - part.Y);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(_shift.X, _shift.Y, 0f);
+        for (int i = part.Start; i < part.End; i++)
+        {
+            FlushCaps(order[i].Depth, world, scale);
+            DrawElement(order[i], world, scale, textures);
+        }
+        FlushCaps(part.Depth, world, scale);
+        Flush();
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawPicture(StillUiParts.Part part)
+    {
+        PicturesDrawn++;
+        if (part.Width <= 0 || part.Height <= 0) return;
+        if (!_premultiplied)
+        {
+            Flush();
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            _premultiplied = true;
+        }
+        var t = _atlas.Target.Texture;
+        // Render textures are stored bottom-up: the source rectangle flips the slot.
+        var source = new Rectangle(part.SlotX, t.Height - part.SlotY - part.Height, part.Width, -part.Height);
+        Raylib.DrawTexturePro(t, source, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0f, RColor.White);
+    }
+
+    /// <summary>Back to plain alpha blending after pictures.</summary>
+    private void Straight()
+    {
+        if (!_premultiplied) return;
+        Flush();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _premultiplied = false;
+    }
+
+    /// <summary>Cuts drawing to a window rectangle (inside the slot while a picture is drawn).</summary>
+    private void BeginClip(UiRect shown)
+    {
+        Flush();
+        int x = (int)MathF.Floor(shown.X + _shift.X), y = (int)MathF.Floor(shown.Y + _shift.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(shown.Width)), h = Math.Max(0, (int)MathF.Ceiling(shown.Height));
+        if (_inPicture)
+        {
+            int x1 = Math.Min(x + w, _clipX + _clipWidth), y1 = Math.Min(y + h, _clipY + _clipHeight);
+            x = Math.Max(x, _clipX);
+            y = Math.Max(y, _clipY);
+            w = Math.Max(0, x1 - x);
+            h = Math.Max(0, y1 - y);
+        }
+        ScissorTo(x, y, w, h);
+    }
+
+    private void EndClip()
+    {
+        Flush();
+        if (_inPicture) ScissorTo(_clipX, _clipY, _clipWidth, _clipHeight);
+        else Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>A scissor in the target's top-down pixels (GL counts rows from the bottom).</summary>
+    private void ScissorTo(int x, int y, int width, int height)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, _targetHeight - (y + height), width, height);
+    }
+
+    private int _targetHeight;
+
+    private static int TargetHeight(RenderTexture2D? output) => output is { } o ? o.Texture.Height : Raylib.GetRenderHeight();
+
+    /// <summary>The window pixels a part covers: its images, texts (with outlines) and key caps, in whole pixels on the screen.</summary>
+    private void Bounds(StillUiParts.Part part, IReadOnlyList<UiElementRef> order, World world, float scale, Vector2 screen)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Add(float ax, float ay, float bx, float by)
+        {
+            x0 = MathF.Min(x0, ax); y0 = MathF.Min(y0, ay);
+            x1 = MathF.Max(x1, bx); y1 = MathF.Max(y1, by);
+        }
+        for (int i = part.Start; i < part.End; i++)
+        {
+            var e = order[i];
+            var obj = e.Object;
+            var rect = world.Ui.ScreenRect(e.Rect);
+            var button = obj.Get<UiButton>();
+            if (button is { Enabled: false }) button = null;
+            if (obj.Get<UiImage>() is { Enabled: true } && rect.Width > 0 && rect.Height > 0)
+                Add(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height);
+            if (obj.Get<UiText>() is { Enabled: true } text && text.Text.Length > 0)
+            {
+                int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+                var block = Layout(text, _fonts.Get(text.Bold, size), size, rect.Width);
+                float lineHeight = MathF.Round(size * LineSpacing);
+                float blockHeight = lineHeight * (block.LineCount - 1) + size;
+                float width = 0;
+                for (int l = 0; l < block.LineCount; l++) width = MathF.Max(width, block.Widths[l]);
+                // Outlines, glyphs reaching past their line (accents, descenders) and rounding.
+                float margin = MathF.Max(1f, MathF.Round(size / 16f)) + 3f + size * 0.25f;
+                float top = MathF.Min(rect.Y, rect.Y + rect.Height - blockHeight);
+                float bottom = MathF.Max(rect.Y + rect.Height, rect.Y + blockHeight);
+                float left = MathF.Min(rect.X, rect.X + rect.Width - width);
+                float right = MathF.Max(rect.X + rect.Width, rect.X + width);
+                Add(left - margin, top - margin, right + margin, bottom + margin);
+            }
+            if (button != null && button.KeyHint.Length > 0)
+            {
+                var cap = KeyCap(button, rect, scale, out _, out _, out _);
+                Add(cap.X - 1, cap.Y - 1, cap.X + cap.Width + 1, cap.Y + cap.Height + CapShadow(scale) + 1);
+            }
+        }
+        if (x0 > x1)
+        {
+            part.Width = part.Height = 0;
+            return;
+        }
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        int ix1 = Math.Min((int)screen.X, (int)MathF.Ceiling(x1)), iy1 = Math.Min((int)screen.Y, (int)MathF.Ceiling(y1));
+        part.X = ix0;
+        part.Y = iy0;
+        part.Width = Math.Max(0, ix1 - ix0);
+        part.Height = Math.Max(0, iy1 - iy0);
+    }
+}
