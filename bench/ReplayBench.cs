@@ -100,12 +100,14 @@ public static class ReplayBench
         renderer.Scale.Set(100);
         var ui = new List<double>();
         var uiRaster = new List<double>();
+        int picturesMade = 0;
         renderer.UiFlush = glFinish;
         for (int i = 0; i < frames; i++)
         {
             GameFrame(world);
             ui.Add(renderer.UiTime.TotalMilliseconds);
             uiRaster.Add(renderer.UiRasterTime.TotalMilliseconds);
+            picturesMade += renderer.UiPictureCounts.Made;
         }
         renderer.UiFlush = null;
 
@@ -116,7 +118,7 @@ public static class ReplayBench
             $"replay: {scene} | game ÷ replay {Spread(ratios)} | game {Median(full):0.00} ms | replay {Median(replay):0.00} ms | " +
             $"100 % ÷ 50 % {Spread(pipedSpeedups)} | ui {Median(ui):0.00} ms | ui with raster {Median(uiRaster):0.00} ms | " +
             $"{vertices} vertices | {drawCalls} draw calls | replay {replayVertices} vertices, {replayCalls} draw calls | " +
-            $"{(double)bytes / Math.Max(1, gameFrames):0.0} bytes/frame | {renderer.UiElements} ui elements, {renderer.UiDraws} ui draws | {rounds} rounds of {frames} frames | " +
+            $"{(double)bytes / Math.Max(1, gameFrames):0.0} bytes/frame | {renderer.UiElements} ui elements, {renderer.UiDraws} ui draws, {renderer.UiPictureCounts.Shown} ui pictures ({picturesMade} drawn again in {frames} frames), ui mean {ui.Average():0.00} ms, max {ui.Max():0.00} ms | {rounds} rounds of {frames} frames | " +
             $"100 % ÷ 50 % unpipelined {Spread(speedups)}"));
         foreach (var (name, phase) in Phases)
             Console.WriteLine(string.Create(Inv, $"phases: {name} | 3D {Median(phase.D3):0.00} ms | stretch {Median(phase.Stretch):0.00} ms | ui {Median(phase.Ui):0.00} ms | raster wait {Median(phase.Raster):0.00} ms | present {Median(phase.Present):0.00} ms | step {Median(phase.Step):0.00} ms"));

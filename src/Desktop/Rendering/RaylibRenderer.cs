@@ -145,6 +145,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vertices = 0;
         int width = Math.Max(1, output?.Texture.Width ?? Raylib.GetRenderWidth());
         int height = Math.Max(1, output?.Texture.Height ?? Raylib.GetRenderHeight());
+        // The UI's changed pictures first, while software GL has no 3D to finish (they are read back at once).
+        long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui.Prepare(world, _textures, _frame, width, height);
+        var prepare = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart);
         var sky = world.Lighting;
         // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
         var clear = ClearColor(sky);
@@ -189,9 +193,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         PhaseStretch = System.Diagnostics.Stopwatch.GetElapsedTime(t0) - Phase3D;
         if (UiFlush != null) { Rlgl.DrawRenderBatchActive(); UiFlush(); }
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _ui.Draw(world, _textures, _frame, output);
-        UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart);
-        if (UiFlush != null) { UiFlush(); UiRasterTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart); }
+        _ui.Draw(world, _textures, _frame, width, height);
+        UiTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart) + prepare;
+        if (UiFlush != null) { UiFlush(); UiRasterTime = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart) + prepare; }
         if (output != null) Raylib.EndTextureMode();
         _meshes.Sweep(_frame);
         _textures.Sweep(_frame);

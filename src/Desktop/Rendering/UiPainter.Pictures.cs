@@ -5,8 +5,11 @@ using RColor = Raylib_cs.Color;
 
 namespace Shiftbot.Desktop.Rendering;
 
-// Cached parts: each is drawn once into a slot of the picture atlas (on a clear background, with
-// its colours premultiplied by their coverage) and then shown as one quad a frame until it changes.
+// Cached parts: each is drawn once, at the start of a frame while the GPU is idle, into a staging
+// target (on a clear background, its colours premultiplied by their coverage), read back and put
+// into its slot of the picture atlas, a plain texture; then it is shown as one quad a frame until
+// it changes. (Software GL waits for the whole frame's rasterising when a frame samples a texture
+// that has been drawn into, so the atlas itself is never a render target.)
 internal sealed unsafe partial class UiPainter
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
@@ -17,11 +20,11 @@ internal sealed unsafe partial class UiPainter
     private int _clipX, _clipY, _clipWidth, _clipHeight;
     private bool _premultiplied;
 
-    private void MakePictures(IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures, RenderTexture2D? output)
+    private void MakePictures(IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures)
     {
         var parts = _still.Shown;
         bool started = false;
-        var screen = output is { } o ? new Vector2(o.Texture.Width, o.Texture.Height) : new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var screen = new Vector2(_screenWidth, _targetHeight);
         for (int n = 0; n < parts.Count; n++)
         {
             var part = parts[n];
@@ -33,18 +36,18 @@ internal sealed unsafe partial class UiPainter
                 if (!Place(part))
                 {
                     // Full: start the atlas again and draw every picture anew.
-                    if (started) { EndPictures(output); started = false; }
+                    if (started) { EndPictures(); started = false; }
                     if (!Repack(parts, order, world, scale, screen)) return;
                     n = -1;
                     continue;
                 }
             }
             if (!started) { BeginPictures(); started = true; }
-            DrawIntoSlot(part, order, world, scale, textures);
+            if (!DrawIntoSlot(part, order, world, scale, textures)) break;
             StillUiParts.MarkKept(part);
             PicturesMade++;
         }
-        if (started) EndPictures(output);
+        if (started) EndPictures();
     }
 
     /// <summary>
@@ -93,37 +96,37 @@ internal sealed unsafe partial class UiPainter
     private void BeginPictures()
     {
         Flush();
-        Raylib.BeginTextureMode(_atlas.Target);
-        _targetHeight = _atlas.Size;
-        // Colour blended as usual, coverage added up: the slot holds premultiplied colour and the part's coverage.
+        // Colour blended as usual, coverage added up: the picture holds premultiplied colour and the part's coverage.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _inPicture = true;
     }
 
-    private void EndPictures(RenderTexture2D? output)
+    private void EndPictures()
     {
         Flush();
-        Rlgl.DisableScissorTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Raylib.EndTextureMode();
-        if (output is { } o) Raylib.BeginTextureMode(o);
-        _targetHeight = TargetHeight(output);
         _inPicture = false;
         _shift = Vector2.Zero;
+        _targetHeight = _screenHeight;
     }
 
-    private void DrawIntoSlot(StillUiParts.Part part, IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures)
+    /// <summary>Draws a part into the staging target and copies it into its slot; false when pictures cannot be read back here.</summary>
+    private bool DrawIntoSlot(StillUiParts.Part part, IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures)
     {
+        if (ReadPixels == null) return false;
+        int w = part.Width, h = part.Height;
+        var stage = _atlas.Stage(w, h);
         Flush();
-        _clipX = part.SlotX;
-        _clipY = part.SlotY;
-        _clipWidth = part.SlotWidth;
-        _clipHeight = part.SlotHeight;
-        ScissorTo(_clipX, _clipY, _clipWidth, _clipHeight);
+        Raylib.BeginTextureMode(stage);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _targetHeight = stage.Texture.Height;
+        _clipX = _clipY = 0;
+        _clipWidth = w;
+        _clipHeight = h;
+        ScissorTo(0, 0, w, h);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
-        _shift = new Vector2(part.SlotX - part.X, part.SlotY - part.Y);
+        _shift = new Vector2(-part.X, -part.Y);
         Rlgl.PushMatrix();
         Rlgl.Translatef(_shift.X, _shift.Y, 0f);
         for (int i = part.Start; i < part.End; i++)
@@ -134,6 +137,42 @@ internal sealed unsafe partial class UiPainter
         FlushCaps(part.Depth, world, scale);
         Flush();
         Rlgl.PopMatrix();
+        Rlgl.DisableScissorTest();
+        // GL's rows run bottom-up: the part's top row is the highest of the ones read.
+        int bytes = w * h * 4;
+        if (_readBack.Length < bytes) _readBack = new byte[Math.Max(bytes, _readBack.Length * 2)];
+        if (_rows.Length < bytes) _rows = new byte[_readBack.Length];
+        fixed (byte* p = _readBack) ReadPixels(0, stage.Texture.Height - h, w, h, GlRgba, GlUnsignedByte, p);
+        Raylib.EndTextureMode();
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(_readBack, (h - 1 - row) * w * 4, _rows, row * w * 4, w * 4);
+        fixed (byte* p = _rows) Raylib.UpdateTextureRec(_atlas.Texture, new Rectangle(part.SlotX, part.SlotY, w, h), p);
+        return true;
+    }
+
+    private const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    private byte[] _readBack = Array.Empty<byte>();
+    private byte[] _rows = Array.Empty<byte>();
+
+    /// <summary>glReadPixels as raylib loaded it (its loader's pointer), or null where raylib does not export it.</summary>
+    private delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels
+    {
+        get
+        {
+            if (!_readPixelsLooked) { _readPixels = FindReadPixels(); _readPixelsLooked = true; }
+            return _readPixels;
+        }
+    }
+
+    private delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
+    private bool _readPixelsLooked;
+
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glReadPixels", out var slot)) return null;
+        // The loader's variable holds the function, once the window has made its GL context current.
+        return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)*(nint*)slot;
     }
 
     private void DrawPicture(StillUiParts.Part part)
@@ -146,10 +185,8 @@ internal sealed unsafe partial class UiPainter
             Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
             _premultiplied = true;
         }
-        var t = _atlas.Target.Texture;
-        // Render textures are stored bottom-up: the source rectangle flips the slot.
-        var source = new Rectangle(part.SlotX, t.Height - part.SlotY - part.Height, part.Width, -part.Height);
-        Raylib.DrawTexturePro(t, source, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0f, RColor.White);
+        var source = new Rectangle(part.SlotX, part.SlotY, part.Width, part.Height);
+        Raylib.DrawTexturePro(_atlas.Texture, source, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0f, RColor.White);
     }
 
     /// <summary>Back to plain alpha blending after pictures.</summary>
@@ -192,9 +229,8 @@ internal sealed unsafe partial class UiPainter
         Rlgl.Scissor(x, _targetHeight - (y + height), width, height);
     }
 
-    private int _targetHeight;
-
-    private static int TargetHeight(RenderTexture2D? output) => output is { } o ? o.Texture.Height : Raylib.GetRenderHeight();
+    /// <summary>Height of what is drawn into now (for scissors), and the size of the UI's target.</summary>
+    private int _targetHeight, _screenWidth, _screenHeight;
 
     /// <summary>The window pixels a part covers: its images, texts (with outlines) and key caps, in whole pixels on the screen.</summary>
     private void Bounds(StillUiParts.Part part, IReadOnlyList<UiElementRef> order, World world, float scale, Vector2 screen)

@@ -92,26 +92,48 @@ internal sealed unsafe partial class UiPainter : IDisposable
     /// <summary>Pictures of cached parts drawn again in the last pass (because they changed).</summary>
     public int PicturesMade { get; private set; }
 
-    /// <summary>Draws the UI over what <paramref name="output"/> (or the window, when null) holds.</summary>
-    public void Draw(World world, TextureCache textures, long frame, RenderTexture2D? output = null)
+    /// <summary>
+    /// Finds the UI's cached parts and draws those that changed into their pictures. Called at the
+    /// start of a frame, before the 3D, while software GL has nothing else to finish; <see cref="Draw"/>
+    /// calls it itself if the frame did not.
+    /// </summary>
+    public void Prepare(World world, TextureCache textures, long frame, int width, int height)
     {
+        _preparedFrame = frame;
         _frame = frame;
-        ElementsDrawn = 0;
-        BatchDraws = 0;
-        PicturesDrawn = 0;
         PicturesMade = 0;
-        _shapesTexture = 0;
-        var order = world.Ui.DrawOrder();
+        _screenWidth = width;
+        _screenHeight = _targetHeight = height;
+        _order = world.Ui.DrawOrder();
+        if (!CacheParts) return;
         float scale = world.Ui.Scale;
+        _still.Find(_order, world.Ui, frame, _fonts.PagesMade);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        MakePictures(_order, world, scale, textures);
+        Flush();
+        if (_shapesTexture != 0) Raylib.SetShapesTexture(default, default);
+        _shapesTexture = 0;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private long _preparedFrame = -1;
+    private IReadOnlyList<UiElementRef> _order = Array.Empty<UiElementRef>();
+
+    /// <summary>Draws the UI over the 3D, into a target <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void Draw(World world, TextureCache textures, long frame, int width, int height)
+    {
+        BatchDraws = 0;
+        if (_preparedFrame != frame || _screenWidth != width || _screenHeight != height) Prepare(world, textures, frame, width, height);
+        ElementsDrawn = 0;
+        PicturesDrawn = 0;
+        _shapesTexture = 0;
+        var order = _order;
+        float scale = world.Ui.Scale;
+        _targetHeight = height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         var parts = _still.Shown;
-        _targetHeight = TargetHeight(output);
-        if (CacheParts)
-        {
-            _still.Find(order, world.Ui, frame, _fonts.PagesMade);
-            MakePictures(order, world, scale, textures, output);
-        }
         int next = 0;
         for (int i = 0; i < order.Count; i++)
         {
