@@ -260,6 +260,44 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
+        try
+        {
+            // The clock and its panel are one cached part: a second later its picture must show the new time.
+            string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
+            string script = Path.Combine(dir, "clock.txt");
+            File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--size", "1280x720", "--script", script,
+                "--data-dir", Path.Combine(dir, "data"), "--no-server",
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
+            var first = Texture.Decode(File.ReadAllBytes(a));
+            var second = Texture.Decode(File.ReadAllBytes(b));
+            // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
+            int bright = 0, changed = 0;
+            for (int y = 20; y < 68; y++)
+                for (int x = 560; x < 720; x++)
+                {
+                    var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
+                    if (p.R + p.G + p.B > 2.7f) bright++;
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
+                }
+            Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
+            Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
