@@ -248,8 +248,12 @@ internal sealed unsafe partial class UiPainter
             var rect = world.Ui.ScreenRect(e.Rect);
             var button = obj.Get<UiButton>();
             if (button is { Enabled: false }) button = null;
-            if (obj.Get<UiImage>() is { Enabled: true } && rect.Width > 0 && rect.Height > 0)
-                Add(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height);
+            if (obj.Get<UiImage>() is { Enabled: true } image && rect.Width > 0 && rect.Height > 0)
+            {
+                // Rounded borders are drawn outside the shape.
+                float m = 1f + (image.Border.A > 0f ? BorderThickness(scale) : 0f);
+                Add(rect.X - m, rect.Y - m, rect.X + rect.Width + m, rect.Y + rect.Height + m);
+            }
             if (obj.Get<UiText>() is { Enabled: true } text && text.Text.Length > 0)
             {
                 int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
@@ -269,7 +273,9 @@ internal sealed unsafe partial class UiPainter
             if (button != null && button.KeyHint.Length > 0)
             {
                 var cap = KeyCap(button, rect, scale, out _, out _, out _);
-                Add(cap.X - 1, cap.Y - 1, cap.X + cap.Width + 1, cap.Y + cap.Height + CapShadow(scale) + 1);
+                // Its border lies outside the badge, its shadow below.
+                float m = CapBorder(scale) + 1f;
+                Add(cap.X - m, cap.Y - m, cap.X + cap.Width + m, cap.Y + cap.Height + CapShadow(scale) + m);
             }
         }
         if (x0 > x1)

@@ -273,7 +273,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     {
         if (image.Border.A <= 0f) return;
         var c = RaylibRenderer.ToRaylib(image.Border);
-        float thick = MathF.Max(1f, MathF.Round(2f * scale));
+        float thick = BorderThickness(scale);
         switch (image.Sprite != null ? ImageShape.Rectangle : image.Shape)
         {
             case ImageShape.Rectangle:
@@ -289,6 +289,8 @@ internal sealed unsafe partial class UiPainter : IDisposable
                 break;
         }
     }
+
+    private static float BorderThickness(float scale) => MathF.Max(1f, MathF.Round(2f * scale));
 
     /// <summary>Corners of about 16 canvas units, never more than half the short side (pills for thin bars).</summary>
     private static float Roundness(UiRect r, float scale)
@@ -370,7 +372,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + CapShadow(scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
         Raylib.DrawRectangleRounded(cap, roundness, 3, new RColor(250, 250, 252, (int)(235 * alpha)));
         // raylib draws borders of one pixel or less as GL lines, a draw of their own: just over one pixel they are quads in the page's batch.
-        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, MathF.Max(1.01f, scale), new RColor(40, 44, 52, (int)(150 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(cap, roundness, 3, CapBorder(scale), new RColor(40, 44, 52, (int)(150 * alpha)));
         var pos = new Vector2(MathF.Round(cap.X + (cap.Width - block.Widths[0]) / 2), MathF.Round(cap.Y + (cap.Height - size) / 2));
         fixed (byte* p = block.Lines[0]) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0f, new RColor(30, 34, 42, (int)(255 * alpha)));
     }
@@ -397,6 +399,8 @@ internal sealed unsafe partial class UiPainter : IDisposable
     }
 
     private static float CapShadow(float scale) => MathF.Max(1f, 2f * scale);
+
+    private static float CapBorder(float scale) => MathF.Max(1.01f, scale);
 
     // ---------------- text ----------------
 
