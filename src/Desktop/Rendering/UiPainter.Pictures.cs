@@ -31,6 +31,8 @@ internal sealed unsafe partial class UiPainter
             if (!part.NeedsPicture) continue;
             Bounds(part, order, world, scale, screen);
             if (part.Width <= 0 || part.Height <= 0) { StillUiParts.MarkKept(part); continue; }
+            // Larger than the largest atlas: always drawn live.
+            if (part.Width > UiPictureAtlas.MaxSize || part.Height > UiPictureAtlas.MaxSize) continue;
             if (!part.HasSlot || part.SlotWidth < part.Width || part.SlotHeight < part.Height)
             {
                 if (!Place(part))
@@ -77,7 +79,8 @@ internal sealed unsafe partial class UiPainter
             var p = parts[i];
             if (p.Busy) continue;
             Bounds(p, order, world, scale, screen);
-            if (p.Width > 0 && p.Height > 0 && !Place(p)) return false;
+            if (p.Width <= 0 || p.Height <= 0 || p.Width > UiPictureAtlas.MaxSize || p.Height > UiPictureAtlas.MaxSize) continue;
+            if (!Place(p)) return false;
         }
         return true;
     }
