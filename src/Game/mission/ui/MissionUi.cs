@@ -187,6 +187,7 @@ public static class MissionUi
         var panel = Hidden(world, name, root);
         panel.Add(RectTransform.At(Centre, Scenes.Ui.UiKit.AboveBanner, size));
         panel.Add(new UiImage { Color = PanelColor, Border = accent });
+        panel.Add(new UiCache());
         Text(world, panel, "Title", title, 60,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(size.X - 40, 76), new Vector2(0.5f, 0f)), bold: true, color: accent);
         if (body != null)
