@@ -42,7 +42,8 @@ internal sealed class StillUiParts
 
     private readonly Dictionary<UiCache, Part> _parts = new();
     private readonly List<Part> _shown = new();
-    private readonly List<UiCache> _gone = new();
+    // Room for the parts a scene forgets at once, so forgetting them allocates nothing.
+    private readonly List<UiCache> _gone = new(32);
 
     /// <summary>The cached parts of the last <see cref="Find"/>, in draw order.</summary>
     public IReadOnlyList<Part> Shown => _shown;

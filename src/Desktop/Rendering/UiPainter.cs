@@ -20,7 +20,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     private readonly Dictionary<string, TextBlock> _hints = new();
     private readonly List<(UiButton Button, int Depth)> _pendingCaps = new();
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
-    private readonly List<UiText> _stale = new();
+    private readonly List<UiText> _stale = new(64);
     private readonly StillUiParts _still = new();
     private readonly UiPictureAtlas _atlas = new();
     private long _frame;
@@ -108,6 +108,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
         if (!CacheParts) return;
         float scale = world.Ui.Scale;
         _still.Find(_order, world.Ui, frame, _fonts.PagesMade);
+        if (frame % 60 == 0) TouchPictureTextures(_order, textures, frame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         MakePictures(_order, world, scale, textures);
@@ -115,6 +116,18 @@ internal sealed unsafe partial class UiPainter : IDisposable
         if (_shapesTexture != 0) Raylib.SetShapesTexture(default, default);
         _shapesTexture = 0;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The sprites inside kept pictures are not drawn every frame: keeps their GPU textures, so
+    /// the texture cache does not free them and drawing the picture again does not upload them anew.
+    /// </summary>
+    private void TouchPictureTextures(IReadOnlyList<UiElementRef> order, TextureCache textures, long frame)
+    {
+        var parts = _still.Shown;
+        for (int n = 0; n < parts.Count; n++)
+            for (int i = parts[n].Start; i < parts[n].End; i++)
+                if (order[i].Object.Get<UiImage>() is { Sprite: { } sprite }) textures.Get(sprite.Texture, frame);
     }
 
     private long _preparedFrame = -1;
@@ -524,7 +537,8 @@ internal sealed unsafe partial class UiPainter : IDisposable
     private void SweepBlocks()
     {
         foreach (var (text, block) in _blocks)
-            if (text.IsDestroyed || _frame - block.LastFrame > 600) _stale.Add(text);
+            // Texts inside kept pictures are not laid out every frame: those still shown stay.
+            if (text.IsDestroyed || (_frame - block.LastFrame > 600 && !text.IsActiveAndEnabled)) _stale.Add(text);
         foreach (var t in _stale) _blocks.Remove(t);
         _stale.Clear();
     }
