@@ -33,7 +33,13 @@ internal sealed class StaticBatch : IDisposable
         public DrawRange Lod { get; init; }
         public System.Numerics.Vector2 CellMin { get; init; }
         public System.Numerics.Vector2 CellMax { get; init; }
+
+        /// <summary>Boxes around its triangles, square by square: hidden when every one is (none for wide chunks).</summary>
+        public WorldBox[] Outline { get; init; } = Array.Empty<WorldBox>();
     }
+
+    /// <summary>Side of the squares a chunk's outline is made of.</summary>
+    public const float OutlineCell = 25f;
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -81,7 +87,8 @@ internal sealed class StaticBatch : IDisposable
                 Wide = chunk.Wide,
                 Lod = chunk.Lod,
                 CellMin = chunk.CellMin,
-                CellMax = chunk.CellMax
+                CellMax = chunk.CellMax,
+                Outline = chunk.Wide ? Array.Empty<WorldBox>() : Occlusion.Outline(chunk.Data, OutlineCell)
             });
             GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }
