@@ -350,7 +350,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var worldMatrix = r.Transform.WorldMatrix;
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, worldMatrix);
         var lod = new DrawRange(r.DrawFrom, r.DrawTo);
-        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(Vector3.Clamp(eye, min, max), eye))))
+        // A level of detail is judged at its object's pivot, so the levels sharing an object agree.
+        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(worldMatrix.Translation, eye))))
         {
             Hold(r, mesh);
             return;
