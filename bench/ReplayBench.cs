@@ -81,12 +81,18 @@ public static class ReplayBench
         var open = new List<double>();
         long openVertices = 0;
         int openCalls = 0;
+        // REPLAY_CELLS=N makes that block the game's at static cells of N units instead (culling on).
+        float cells = float.TryParse(Environment.GetEnvironmentVariable("REPLAY_CELLS"), NumberStyles.Float, Inv, out var c) ? c : 0f;
+        if (cells > 0f) unculled = true;
         void OpenBlock()
         {
-            renderer.CullHidden = false;
+            if (cells > 0f) renderer.StaticCellSize = cells; else renderer.CullHidden = false;
+            GameFrame(world);
             open.Add(Block(world, renderer, 100, times));
             (openVertices, openCalls) = (renderer.Vertices, renderer.DrawCalls);
             renderer.CullHidden = true;
+            renderer.StaticCellSize = StaticBatchBuilder.DefaultCellSize;
+            GameFrame(world);
         }
         for (int round = 0; round < rounds; round++)
         {
@@ -108,8 +114,8 @@ public static class ReplayBench
         }
         if (unculled)
             Console.WriteLine(string.Create(Inv,
-                $"unculled: {scene} | culled ÷ unculled {Spread(full.Zip(open, (c, u) => c / u).ToList())} | culled {Median(full):0.00} ms, {vertices} vertices, {drawCalls} draw calls | " +
-                $"unculled {Median(open):0.00} ms, {openVertices} vertices, {openCalls} draw calls"));
+                $"{(cells > 0f ? $"cells {cells}" : "unculled")}: {scene} | game ÷ that block {Spread(full.Zip(open, (c, u) => c / u).ToList())} | game {Median(full):0.00} ms, {vertices} vertices, {drawCalls} draw calls | " +
+                $"that block {Median(open):0.00} ms, {openVertices} vertices, {openCalls} draw calls"));
 
         if (Environment.GetEnvironmentVariable("REPLAY_DUMP") == "1")
             foreach (var d in renderer.Recording.Draws.OrderByDescending(d => (long)d.Mesh.VertexCount * Math.Max(1, d.InstanceCount)).Take(40))

@@ -99,6 +99,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The 3D scene's resolution as a share of the window's (the UI is always drawn at full resolution).</summary>
     public RenderScaleControl Scale { get; } = new();
 
+    /// <summary>Side of the square cells the static geometry is merged in (measurement: the next frame rebuilds the batch).</summary>
+    public float StaticCellSize
+    {
+        get => _static.CellSize;
+        set => _static.CellSize = value;
+    }
+
     /// <summary>Leaves out static chunks and meshes hidden behind buildings (their <see cref="Occluder"/> boxes).</summary>
     public bool CullHidden { get; set; } = true;
 

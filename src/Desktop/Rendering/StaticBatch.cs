@@ -61,11 +61,25 @@ internal sealed class StaticBatch : IDisposable
         return ++_pendingFrames >= SettleFrames;
     }
 
+    /// <summary>Side of the square cells the merged geometry is cut into; a change rebuilds the batch at the next frame.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (value == _cellSize) return;
+            _cellSize = value;
+            Clear();
+        }
+    }
+
+    private float _cellSize = StaticBatchBuilder.DefaultCellSize;
+
     public void Rebuild(List<MeshRenderer> active)
     {
         Clear();
         Rebuilds++;
-        var builder = new StaticBatchBuilder();
+        var builder = new StaticBatchBuilder(_cellSize);
         foreach (var r in active)
         {
             builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo, r.SeeThrough);
