@@ -317,7 +317,7 @@ public class WindowSmokeTests
             var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
             Assert.True(stats.Count >= 4, output);
             // The first windows hold the start-up; from then on nothing is uploaded for the first time.
-            Assert.All(stats.Skip(2), l => Assert.Contains("; drawing 0)", l));
+            Assert.All(stats.Skip(2), l => Assert.True(l.Contains("; drawing 0)"), string.Join('\n', stats)));
         }
         finally
         {
