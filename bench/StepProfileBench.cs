@@ -46,6 +46,7 @@ public static class StepProfileBench
     private sealed class Profile
     {
         public readonly Dictionary<string, long> Sections = new();
+        public long MovedStatics;
         public readonly Dictionary<(string Pass, Type Type), (long Ticks, int Calls)> ByType = new();
 
         public void Add(string section, long ticks) => Sections[section] = Sections.GetValueOrDefault(section) + ticks;
@@ -64,6 +65,7 @@ public static class StepProfileBench
             Console.WriteLine($"{scene}: whole step {plainUs:0.0} µs plain, {total:0.0} µs profiled ({steps} steps each)");
             foreach (var (name, ticks) in Sections)
                 Console.WriteLine($"  {name,-22} {us(ticks),8:0.0}");
+            Console.WriteLine($"  static bodies moved by the game per step: {MovedStatics / (double)steps:0.0}");
             foreach (var group in ByType.GroupBy(e => e.Key.Pass))
             {
                 Console.WriteLine($"  {group.Key} by type:");
@@ -175,6 +177,9 @@ public static class StepProfileBench
             if (jitter != null && ph.BodyCount > 0)
             {
                 if (AppliedGravity(ph) != ph.Gravity) jitter.Gravity = AppliedGravity(ph) = ph.Gravity;
+                foreach (var st in Statics(ph))
+                    if (st.Owner.Transform.Version != st.SyncedVersion) p.MovedStatics++;
+                t = Stopwatch.GetTimestamp();
                 PushPoses(ph, PhysicsWorld.FixedStep, steps - i);
                 t = Lap(p, "physics: push poses", t);
                 jitter.Step(PhysicsWorld.FixedStep, false);
