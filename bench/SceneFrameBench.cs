@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
+using Shiftbot.Game.Mission;
 using Shiftbot.Game.Robot;
 
 namespace Shiftbot.Bench;
@@ -8,7 +9,8 @@ namespace Shiftbot.Bench;
 /// <summary>
 /// Every scene of the build list, headless: microseconds and bytes allocated per frame in steady
 /// state (after a warm-up), and the same for the cities with a volley of 20 rockets and 10 wrecked cars every 2 seconds
-/// (10, so that every volley finds that many cars on the road and the pools reach a steady size).
+/// (10, so that every volley finds that many cars on the road and the pools reach a steady size),
+/// and the two ends of a mission the player then looks at: time up (the failed dialog) and won.
 /// </summary>
 public static class SceneFrameBench
 {
@@ -17,15 +19,19 @@ public static class SceneFrameBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        Console.WriteLine($"{"scene",-28} {"us/frame",10} {"p99 us",10} {"bytes/frame",12} {"objects",8} {"of which physics library",25}");
+        Console.WriteLine($"{"scene",-34} {"us/frame",10} {"p99 us",10} {"bytes/frame",12} {"objects",8} {"of which physics library",25}");
         using var probe = Create("0");
         var names = probe.Scenes.BuildList.Select(e => e.Name).ToList();
         foreach (var name in names)
         {
             using var world = Create(name);
             Measure(world, name, frames, null);
-            if (name.StartsWith("The City", StringComparison.Ordinal))
-                Measure(world, name + " +fire", frames, FireVolley);
+            if (!name.StartsWith("The City", StringComparison.Ordinal)) continue;
+            Measure(world, name + " +fire", frames, FireVolley);
+            using var lost = Create(name);
+            Measure(lost, name + " +time up", frames, TimeUp);
+            using var won = Create(name);
+            Measure(won, name + " +won", frames, Win);
         }
         return 0;
     }
@@ -44,7 +50,9 @@ public static class SceneFrameBench
     private static void FireVolley(World world)
     {
         var controls = world.FindWithTag("controls")?.Get<RoboTransformControler>();
-        if (controls == null) return;
+        // as a player: no shots while the mission's dialogs hide the controls (the clock stands
+        // still then, so rockets fired into it would never end and every volley would add 20 more)
+        if (controls == null || TimeController.isGamePaused || world.Time.TimeScale == 0f) return;
         // the bench's own lookups allocate nothing, so the figure is the game's
         var cars = VolleyCars;
         world.FindObjectsOfType(cars);
@@ -60,13 +68,26 @@ public static class SceneFrameBench
         RoboTransformControler.carshitcount = 0;
     }
 
+    // Ends the mission as its clock running out would (once, the first time the action runs).
+    private static void TimeUp(World world)
+    {
+        var clock = world.FindObjectOfType<TimeController>();
+        if (clock != null && !TimeController.isTimeOver) clock.timeToCompleteLevel = 0.5f;
+    }
+
+    private static void Win(World world)
+    {
+        var dialogs = world.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
+        if (dialogs != null && !dialogs.diaCalled) dialogs.Dia_Success();
+    }
+
     /// <summary>Steady-state figures of one scene: mean and 99th-percentile step time, bytes allocated per step.</summary>
     internal readonly record struct Figures(double MeanUs, double P99Us, double BytesPerFrame, int Objects, double LibraryBytesPerFrame = 0);
 
     private static void Measure(World world, string label, int frames, Action<World>? action)
     {
         var r = Measure(world, frames, action);
-        Console.WriteLine($"{label,-28} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8} {r.LibraryBytesPerFrame,25:0.0}");
+        Console.WriteLine($"{label,-34} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8} {r.LibraryBytesPerFrame,25:0.0}");
     }
 
     /// <summary>Warms the world up (840 steps, 720 more with the action), then times <paramref name="frames"/> steps.</summary>

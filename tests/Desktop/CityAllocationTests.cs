@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Mission;
 using Shiftbot.Game.Robot;
 using Shiftbot.Game.Scenes;
 using Shiftbot.Kits.Services;
@@ -59,8 +60,38 @@ public sealed class CityAllocationTests : IDisposable
         }
         Assert.Equal(1f, w.Time.TimeScale);
         Assert.True(game == 0, $"the game allocated {game} bytes over 600 frames of firing");
-        // the physics library's own contact and island bookkeeping: a few small objects a window at most
-        Assert.True(used <= 2048, $"{used} bytes over 600 frames of firing");
+        // the physics library's contact and island bookkeeping included: new bodies come with their
+        // contact lists sized, and rockets never touch each other or the form that fires them
+        Assert.True(used == 0, $"{used} bytes over 600 frames of firing");
+    }
+
+    // What the player looks at once a mission stops: its clock ran out (the failed dialog), it was
+    // won, or it is paused. The clock stands still then, so the state lasts as long as the player likes.
+    [Theory]
+    [InlineData("time up")]
+    [InlineData("won")]
+    [InlineData("paused")]
+    public void AStoppedMissionAllocatesNothingPerStep(string end)
+    {
+        var w = _folder.CreateWorld(CityScene.CityOne);
+        w.Log.Verbose = false;
+        for (int i = 0; i < 60; i++) w.Step(HeadlessHost.Step);
+        Play(w, 20 * 60);
+        var dialogs = w.FindWithTag("MainCamera")!.Get<GameDialogs_220_update>()!;
+        var clock = w.FindObjectOfType<TimeController>()!;
+        switch (end)
+        {
+            case "time up": clock.timeToCompleteLevel = 0.5f; break;
+            case "won": dialogs.Dia_Success(); break;
+            default: clock.Pasue(); break;
+        }
+        for (int i = 0; i < 5 * 60; i++) w.Step(HeadlessHost.Step);
+        Assert.Equal(0f, w.Time.TimeScale);
+        Assert.True(dialogs.PanelUp);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30 * 60; i++) w.Step(HeadlessHost.Step);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(used == 0, $"the mission allocated {used} bytes in 30 s after it stopped ({end})");
     }
 
     [Fact]

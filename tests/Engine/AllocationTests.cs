@@ -84,4 +84,30 @@ public class AllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, list.Count);
     }
+    // Copies given back to their pool (at once or after a delay) wait there without the pool growing
+    // anything: the first copies to come back from a new pool allocate nothing either.
+    [Fact]
+    public void GivingCopiesBackToTheirPoolAllocatesNothing()
+    {
+        using var t = TestWorld.Engine();
+        var w = t.World;
+        var taken = new List<SceneObject>(40);
+        // the world's list of copies due back reaches its size with another pool first
+        var other = w.PoolOf(new Template("smoke", _ => { }));
+        for (int i = 0; i < 40; i++) taken.Add(other.Take(Vector3.Zero, Quaternion.Identity));
+        for (int i = 0; i < taken.Count; i++) w.Release(taken[i], i % 2 == 0 ? 0f : 0.1f);
+        t.Frames(20);
+        taken.Clear();
+        var pool = w.PoolOf(new Template("spark", _ => { }));
+        for (int i = 0; i < 40; i++) taken.Add(pool.Take(Vector3.Zero, Quaternion.Identity));
+        t.Frames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Count; i++) w.Release(taken[i], i % 2 == 0 ? 0f : 0.1f);
+        t.Frames(20);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(40, pool.Free);
+        Assert.True(bytes == 0, $"giving 40 copies back allocated {bytes} bytes");
+    }
 }

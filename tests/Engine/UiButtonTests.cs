@@ -111,6 +111,35 @@ public class UiButtonTests
         Assert.Equal(2, s.Clicks.Count);
     }
 
+    // A click calls the listeners there were when it came, whatever they add or remove, and one that
+    // clicks the same button again is called again inside it; clicks allocate nothing.
+    [Fact]
+    public void AClickCallsTheListenersOfItsMomentAndAllocatesNothing()
+    {
+        using var s = new Screen();
+        var b = s.Button(s.Canvas(), "b", 0, 0, Key.F);
+        var calls = new List<string>();
+        Action late = () => calls.Add("late");
+        Action once = null!;
+        once = () => { calls.Add("once"); b.RemoveListener(once); b.AddListener(late); };
+        b.AddListener(once);
+        int depth = 0;
+        b.AddListener(() => { calls.Add(depth == 0 ? "nested 0" : "nested 1"); if (depth++ == 0) b.Click(); });
+
+        b.Click();
+        Assert.Equal(new[] { "once", "nested 0", "nested 1", "late" }, calls);
+        Assert.Equal(new[] { "b", "b" }, s.Clicks);
+
+        calls.Clear();
+        s.Clicks.Clear();
+        calls.Capacity = s.Clicks.Capacity = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) b.Click();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(200, calls.Count);
+        Assert.True(used == 0, $"100 clicks allocated {used} bytes");
+    }
+
     [Fact]
     public void NotInteractableOrHiddenButtonTakesNoClick()
     {

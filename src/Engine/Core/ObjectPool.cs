@@ -42,6 +42,8 @@ public sealed class ObjectPool
         var made = _make(position, rotation);
         made.Pool = this;
         Made++;
+        // room for every copy there is, so that giving copies back never grows the list
+        _free.EnsureCapacity(Made);
         return made;
     }
 

@@ -10,6 +10,7 @@ public abstract class Collider : Component
 {
     private Vector3 _center;
     private bool _isTrigger;
+    private int _layer;
 
     /// <summary>Raised-count of changes to the shape; physics applies them at the next step.</summary>
     internal int ShapeVersion;
@@ -28,6 +29,17 @@ public abstract class Collider : Component
     /// their transform's pose; contacts and rays see them up to this far behind.
     /// </summary>
     public float SyncTolerance { get; set; }
+
+    /// <summary>
+    /// Contact layer (0 to <see cref="PhysicsWorld.MaxLayer"/>, clamped): colliders on two layers that
+    /// <see cref="PhysicsWorld.IgnoreContacts"/> parts neither push each other nor report contacts.
+    /// Rays and sphere overlaps see every layer.
+    /// </summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = Math.Clamp(value, 0, PhysicsWorld.MaxLayer);
+    }
 
     /// <summary>A trigger reports contacts but does not push, and rays pass through it.</summary>
     public bool IsTrigger

@@ -30,12 +30,18 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly TriggerFilter _triggerFilter;
+    private readonly PairFilter _pairFilter;
     private bool _structureDirty;
     private int _nextSlotId;
     private int _triggerCount;
     private int _failures;
     private int _parkedCount;
     private float _largestTolerance;
+
+    /// <summary>Contacts each new body is warmed up with (see <see cref="WarmUpContacts"/>): enough for four at once.</summary>
+    private const int WarmContacts = 4;
+    private readonly List<JBody> _unwarmed = new();
+    private JBody[]? _warmStatic, _warmDynamic;
 
     /// <summary>Where parked bodies wait: far below anything that moves.</summary>
     private const float ParkingDepth = -1e6f;
@@ -105,6 +111,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders) c.Shape = null;
         _movers.Clear();
         _statics.Clear();
+        _unwarmed.Clear();
+        _warmStatic = _warmDynamic = null;
         _jitter?.Dispose();
         _jitter = null;
     }
@@ -118,6 +126,7 @@ public sealed partial class PhysicsWorld
         if (_jitter == null || BodyCount == 0) return;
         if (_appliedGravity != Gravity) _jitter.Gravity = _appliedGravity = Gravity;
         PushPoses(dt, stepsLeftInFrame);
+        if (_unwarmed.Count > 0) WarmUpContacts();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _jitter.Step(dt, false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -321,6 +330,49 @@ public sealed partial class PhysicsWorld
         body.Damping = (0f, AngularDamping);
         Join(s);
         body.BeginCollide += s.BeginHandler;
+        _unwarmed.Add(body);
+    }
+
+    /// <summary>
+    /// The simulation makes a body's list of contacts at its first contact, and again larger at each new
+    /// peak, inside its step: a building first hit by a wreck half an hour into play would allocate then.
+    /// So every new body gets <see cref="WarmContacts"/> empty contacts with shape-less partner bodies
+    /// far away before its first step; the simulation sizes the list then and drops the contacts
+    /// a step later (they have no points). Contact events leave the partners out.
+    /// </summary>
+    private void WarmUpContacts()
+    {
+        var jitter = _jitter!;
+        _warmStatic ??= WarmPartners(jitter, MotionType.Static);
+        _warmDynamic ??= WarmPartners(jitter, MotionType.Dynamic);
+        for (int i = 0; i < _unwarmed.Count; i++)
+        {
+            var body = _unwarmed[i];
+            if (body.Tag is not BodySlot { } slot || slot.Body != body) continue; // removed before its first step
+            var partners = body.MotionType == MotionType.Dynamic ? _warmStatic : _warmDynamic;
+            for (int k = 0; k < partners.Length; k++)
+            {
+                var partner = partners[k];
+                ulong a = partner.RigidBodyId, b = body.RigidBodyId;
+                if (a < b) jitter.GetOrCreateArbiter(a, b, partner, body, out _);
+                else jitter.GetOrCreateArbiter(b, a, body, partner, out _);
+            }
+        }
+        _unwarmed.Clear();
+    }
+
+    private static JBody[] WarmPartners(JWorld jitter, MotionType kind)
+    {
+        var partners = new JBody[WarmContacts];
+        for (int k = 0; k < partners.Length; k++)
+        {
+            var partner = jitter.CreateRigidBody();
+            partner.AffectedByGravity = false;
+            partner.Position = new Vector3(k * 20f, 2f * ParkingDepth, kind == MotionType.Static ? 0f : 20f);
+            partner.MotionType = kind;
+            partners[k] = partner;
+        }
+        return partners;
     }
 
     /// <summary>
@@ -389,7 +441,7 @@ public sealed partial class PhysicsWorld
 
     private JWorld CreateJitter()
     {
-        var jitter = new JWorld { NarrowPhaseFilter = _triggerFilter };
+        var jitter = new JWorld { NarrowPhaseFilter = _triggerFilter, BroadPhaseFilter = _pairFilter };
         jitter.Gravity = _appliedGravity = Gravity;
         return jitter;
     }
@@ -641,9 +693,9 @@ public sealed partial class PhysicsWorld
     private void OnBeginCollide(BodySlot slot, Arbiter arbiter)
     {
         if (arbiter.Body1 != slot.Body) return; // raised on both bodies; take it once
+        if (arbiter.Body2.Tag is not BodySlot b) return; // a warm-up partner
         _newArbiters.Add(arbiter);
         var a = slot;
-        var b = (BodySlot)arbiter.Body2.Tag!;
         for (int i = 0; i < _beginCandidates.Count; i++)
             if (SamePair(_beginCandidates[i], a, b)) return;
         ref var data = ref arbiter.Handle.Data;
@@ -790,6 +842,25 @@ public sealed partial class PhysicsWorld
             if (s.Slot.Overlaps(center, radius)) results.Add(c.SceneObject);
         }
         _query.Clear();
+    }
+
+    /// <summary>
+    /// Keeps pairs that never need a contact out of the simulation before it tests them: shapes on
+    /// layers parted by <see cref="IgnoreContacts"/>, and parked bodies. The simulation then makes no
+    /// contact bookkeeping for them at all.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+
+        public PairFilter(PhysicsWorld owner) => _owner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (_owner._parkedCount > 0 && (a.Slot.Body is { Parked: true } || b.Slot.Body is { Parked: true })) return false;
+            return (_owner._ignoredLayers[a.Slot.Collider.Layer] & (1u << b.Slot.Collider.Layer)) == 0;
+        }
     }
 
     /// <summary>Lets trigger shapes overlap without pushing, and notes the overlap.</summary>

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
 
     private readonly World _world;
     private float _accumulator;
+    private readonly uint[] _ignoredLayers = new uint[MaxLayer + 1];
 
     internal PhysicsWorld(World world)
     {
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
         _rayPre = RayPre;
         _rayPost = RayPost;
         _triggerFilter = new TriggerFilter(this);
+        _pairFilter = new PairFilter(this);
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -52,6 +54,33 @@ public sealed partial class PhysicsWorld
             Steps++;
         }
     }
+
+    /// <summary>The highest contact layer (<see cref="Collider.Layer"/>).</summary>
+    public const int MaxLayer = 31;
+
+    /// <summary>
+    /// Parts (or joins again) two contact layers, or a layer from itself: their colliders then never
+    /// touch, so pairs that need no contact (a volley of rockets, a rocket and its shooter) cost
+    /// nothing. Pairs already touching keep their contact until they separate.
+    /// </summary>
+    public void IgnoreContacts(int layerA, int layerB, bool ignore = true)
+    {
+        int a = Math.Clamp(layerA, 0, MaxLayer), b = Math.Clamp(layerB, 0, MaxLayer);
+        if (ignore)
+        {
+            _ignoredLayers[a] |= 1u << b;
+            _ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredLayers[a] &= ~(1u << b);
+            _ignoredLayers[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>True when colliders on these two layers never touch (see <see cref="IgnoreContacts"/>).</summary>
+    public bool ContactsIgnored(int layerA, int layerB) =>
+        (_ignoredLayers[Math.Clamp(layerA, 0, MaxLayer)] & (1u << Math.Clamp(layerB, 0, MaxLayer))) != 0;
 
     /// <summary>Casts a ray; true with the first hit within <paramref name="maxDistance"/>. Triggers and colliders that contain the origin are not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

@@ -7,6 +7,8 @@ namespace Shiftbot.Engine;
 public sealed class UiButton : Component
 {
     private readonly List<Action> _listeners = new();
+    private Action[] _calling = Array.Empty<Action>();
+    private bool _clicking;
 
     public bool Interactable { get; set; } = true;
 
@@ -39,10 +41,34 @@ public sealed class UiButton : Component
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
-        foreach (var l in _listeners.ToArray())
+        // The listeners as they were at the click, whatever they add or remove; a kept array unless
+        // a listener clicks this button again from inside its own click.
+        int count = _listeners.Count;
+        bool outer = !_clicking;
+        Action[] calling;
+        if (outer)
         {
-            try { l(); }
-            catch (Exception ex) { World.Log.Error($"Exception in click handler of {SceneObject.Path}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+            if (_calling.Length < count) _calling = new Action[Math.Max(count, _calling.Length * 2)];
+            calling = _calling;
+            _listeners.CopyTo(calling);
+        }
+        else calling = _listeners.ToArray();
+        _clicking = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                try { calling[i](); }
+                catch (Exception ex) { World.Log.Error($"Exception in click handler of {SceneObject.Path}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _clicking = false;
+                Array.Clear(calling, 0, count);
+            }
         }
         return true;
     }

@@ -88,6 +88,8 @@ public static class CityScene
         bike.Transform.Position = PlayerStart with { Y = Street.Level };
         for (int i = 0; i < forms.Count; i++)
             if (PlayerForms.All[i].HasBody) AddFlightBody(forms[i], PlayerForms.All[i].BodySize, PlayerForms.All[i].BodyCenter);
+        ContactLayers.Apply(w.Physics);
+        foreach (var form in forms) ContactLayers.Put(form, ContactLayers.Player);
         robot.Add<Roboflycontroler>();
         car.Add<Carflycontroler>();
         var carController = car.Add(new CarController { CanControl = false });

@@ -45,7 +45,7 @@ public static class RocketModel
         });
         Robot.RocketTrail.Attach(root);
         root.Add(new RigidBody { UseGravity = false, ContinuousCollision = true, Mass = 1f });
-        root.Add(new SphereCollider { Radius = Radius });
+        root.Add(new SphereCollider { Radius = Radius, Layer = ContactLayers.Rockets });
         root.Add(new Lifetime { Seconds = LifetimeSeconds });
     }
 }
