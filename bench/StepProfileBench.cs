@@ -23,7 +23,10 @@ public static class StepProfileBench
         var scenes = args.Length > 1 ? args[1..] : new[] { "The City 1_220_Updated", "The City 2_220updated" };
         foreach (var scene in scenes)
         {
-            using var world = SceneFrameBench.Create(scene);
+            // seeded, so that traffic and civilians do the same in every run and runs of two builds compare
+            string folder = Path.Combine(Path.GetTempPath(), "shiftbot-bench-" + Guid.NewGuid().ToString("N"));
+            using var world = Shiftbot.Game.Host.GameHost.Create(new Shiftbot.Game.Host.GameHostOptions { DataDir = folder, Scene = scene, Server = false, Seed = 1 });
+            world.Log.Verbose = false;
             for (int i = 0; i < 840; i++) world.Step(Dt);
             var profile = new Profile();
             double plain = 0;
@@ -148,6 +151,10 @@ public static class StepProfileBench
     private static extern void RefreshStructure(PhysicsWorld w);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PushPoses")]
     private static extern void PushPoses(PhysicsWorld w, float dt, int stepsLeftInFrame);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_unwarmed")]
+    private static extern ref List<Jitter2.Dynamics.RigidBody> Unwarmed(PhysicsWorld w);
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "WarmUpContacts")]
+    private static extern void WarmUpContacts(PhysicsWorld w);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ResolveBegins")]
     private static extern void ResolveBegins(PhysicsWorld w);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ResolveTriggers")]
@@ -159,7 +166,7 @@ public static class StepProfileBench
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Steps")]
     private static extern void SetSteps(PhysicsWorld w, long steps);
 
-    // PhysicsWorld.Advance and StepOnce, section by section (the benches step at exactly 1/60 s).
+    // PhysicsWorld.Advance and StepOnce, section by section (the benches step at exactly 1/60 s; kept in step with them by hand).
     private static long Physics(PhysicsWorld ph, float scaledDelta, Profile p, long t)
     {
         if (scaledDelta <= 0f) return t;
@@ -181,6 +188,7 @@ public static class StepProfileBench
                     if (st.Owner.Transform.Version != st.SyncedVersion) p.MovedStatics++;
                 t = Stopwatch.GetTimestamp();
                 PushPoses(ph, PhysicsWorld.FixedStep, steps - i);
+                if (Unwarmed(ph).Count > 0) WarmUpContacts(ph);
                 t = Lap(p, "physics: push poses", t);
                 jitter.Step(PhysicsWorld.FixedStep, false);
                 t = Lap(p, "physics: library step", t);
