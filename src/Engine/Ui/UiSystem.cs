@@ -88,10 +88,9 @@ public sealed class UiSystem
     {
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
-        var childrenRect = CanvasRect;
+        var childrenRect = rt != null ? rt.RectIn(parentRect) : CanvasRect;
         if (rt != null)
         {
-            childrenRect = rt.RectIn(parentRect);
             _drawOrder.Add(new UiElementRef(obj, rt, depth));
             _drawRects.Add(childrenRect);
         }
