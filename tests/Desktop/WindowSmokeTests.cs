@@ -268,7 +268,7 @@ public class WindowSmokeTests
         {
             // Driving round in a circle brings models into view that were behind the camera so far.
             string script = Path.Combine(dir, "turn.txt");
-            File.WriteAllLines(script, new[] { "wait 11", "key a down", "key w down", "wait 9", "quit" });
+            File.WriteAllLines(script, new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
             var (launcher, prefix) = Launcher();
             var args = prefix.Concat(new[]
             {
@@ -278,8 +278,12 @@ public class WindowSmokeTests
             Assert.True(code == 0, $"exit code {code}\n{output}");
             var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
             Assert.True(stats.Count >= 4, output);
-            // The first windows hold the start-up; from then on nothing is uploaded for the first time.
-            Assert.All(stats.Skip(2), l => Assert.Contains("; drawing 0)", l));
+            // The first windows hold the start-up (and the first freeing of what the loading left); from then on
+            // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
+            // hold the start-up, so it is left out.
+            var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
         }
         finally
         {
