@@ -56,17 +56,42 @@ internal sealed unsafe class TextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    private static Texture2D Upload(Texture texture)
+    // Kept between uploads up to a 1024×1024 texture's chain; a bigger one gets a buffer of its own.
+    private const int KeptChainBytes = 1024 * 1024 * 4 * 4 / 3 + 4;
+    private byte[] _chain = [];
+
+    private Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        // Mipmaps made here, not by the GL: software GL takes tens of milliseconds for its first ones.
+        bool chain = texture.Smooth && MipChain.Fits(texture.Width, texture.Height);
+        byte[] pixels = texture.Pixels;
+        if (chain)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int bytes = MipChain.Bytes(texture.Width, texture.Height);
+            if (bytes > KeptChainBytes) pixels = new byte[bytes];
+            else
+            {
+                if (_chain.Length < bytes) _chain = new byte[bytes];
+                pixels = _chain;
+            }
+            MipChain.Build(texture.Pixels, texture.Width, texture.Height, pixels.AsSpan(0, bytes));
+        }
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = chain ? MipChain.Levels(texture.Width, texture.Height) : 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             gpu = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            if (!chain) Raylib.GenTextureMipmaps(ref gpu);
             // Bilinear with mipmaps samples the nearest mip level: half the cost of trilinear in software GL.
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
