@@ -260,6 +260,33 @@ public class WindowSmokeTests
         }
     }
 
+    [WindowFact]
+    public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-city-first-sight-").FullName;
+        try
+        {
+            // Driving round in a circle brings models into view that were behind the camera so far.
+            string script = Path.Combine(dir, "turn.txt");
+            File.WriteAllLines(script, new[] { "wait 11", "key a down", "key w down", "wait 9", "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
+            {
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+            Assert.True(stats.Count >= 4, output);
+            // The first windows hold the start-up; from then on nothing is uploaded for the first time.
+            Assert.All(stats.Skip(2), l => Assert.Contains("; drawing 0)", l));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;

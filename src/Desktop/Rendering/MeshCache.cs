@@ -3,7 +3,8 @@ using Shiftbot.Engine;
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
-/// Engine meshes on the GPU, uploaded on first use and again when their version changes.
+/// Engine meshes on the GPU, uploaded when a live object first holds them (drawn or not) and again
+/// when their version changes.
 /// A mesh stays while some live object holds it, drawn, culled or hidden (a pooled copy between
 /// uses), so a copy shown again is not uploaded again; meshes nobody has held for a while are
 /// freed, which keeps the cache as large as the meshes the world still holds.
@@ -35,12 +36,6 @@ internal sealed class MeshCache : IDisposable
         gpu.LastUsedFrame = frame;
         _meshes.Add(mesh.Id, gpu);
         return gpu;
-    }
-
-    /// <summary>Marks a mesh still in use without uploading it (it was culled or its object is hidden this frame).</summary>
-    public void Touch(Mesh mesh, long frame)
-    {
-        if (_meshes.TryGetValue(mesh.Id, out var gpu)) gpu.LastUsedFrame = frame;
     }
 
     /// <summary>Frees meshes that no live object held lately (checked once a second or so).</summary>

@@ -325,12 +325,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _transparent.Add(new DrawItem(r, gpu, worldMatrix, Vector3.DistanceSquared(center, eye)));
             return;
         }
-        var key = new InstanceKey(mesh.Id, r.Texture?.Id ?? 0, r.Unlit);
-        if (!_groups.TryGetValue(key, out var group))
-        {
-            group = new InstanceGroup();
-            _groups.Add(key, group);
-        }
+        var group = GroupFor(r, mesh);
         group.Hold(_frame);
         if (group.Count == 0)
         {
@@ -344,13 +339,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Keeps the GPU mesh, texture and instance group of a renderer that is not drawn this frame
-    /// (culled, or its object hidden), so showing it again uploads and allocates nothing.
+    /// (culled, or its object hidden), uploading them if it was never drawn yet, so that showing it
+    /// (a traffic car driving into view, a pooled copy taken out) uploads and allocates nothing.
     /// </summary>
     private void Hold(MeshRenderer r, Engine.Mesh mesh)
     {
-        _meshes.Touch(mesh, _frame);
-        _textures.Touch(r.Texture, _frame);
-        if (_groups.TryGetValue(new InstanceKey(mesh.Id, r.Texture?.Id ?? 0, r.Unlit), out var group)) group.Hold(_frame);
+        if (mesh.VertexCount == 0) return;
+        _meshes.Get(mesh, _frame);
+        _textures.Get(r.Texture, _frame);
+        bool drawnAlone = r.Transparent || r.Color.A < 0.999f || (r.Static && _static.Contains(r));
+        if (!drawnAlone) GroupFor(r, mesh).Hold(_frame);
+    }
+
+    private InstanceGroup GroupFor(MeshRenderer r, Engine.Mesh mesh)
+    {
+        var key = new InstanceKey(mesh.Id, r.Texture?.Id ?? 0, r.Unlit);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new InstanceGroup();
+            _groups.Add(key, group);
+        }
+        return group;
     }
 
     /// <summary>Forgets groups that no live renderer has held for a while (their objects are gone).</summary>

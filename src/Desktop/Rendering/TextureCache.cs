@@ -41,12 +41,6 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.Gpu;
     }
 
-    /// <summary>Keeps an uploaded texture while a hidden or culled object still holds it.</summary>
-    public void Touch(Texture? texture, long frame)
-    {
-        if (texture != null && _textures.TryGetValue(texture.Id, out var e)) e.LastUsedFrame = frame;
-    }
-
     public static Texture2D White => new()
     {
         Id = Rlgl.GetTextureIdDefault(),
