@@ -50,38 +50,37 @@ internal sealed unsafe class TextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    // Kept between uploads up to a 1024×1024 texture's chain; a bigger one gets a buffer of its own.
-    private const int KeptChainBytes = 1024 * 1024 * 4 * 4 / 3 + 4;
-    private byte[] _chain = [];
-
-    private Texture2D Upload(Texture texture)
+    private static Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
         // Mipmaps made here, not by the GL: software GL takes tens of milliseconds for its first ones.
+        // Their buffer is native and lives for the upload only, so an upload leaves no garbage behind.
         bool chain = texture.Smooth && MipChain.Fits(texture.Width, texture.Height);
-        byte[] pixels = texture.Pixels;
-        if (chain)
+        byte* levels = null;
+        try
         {
-            int bytes = MipChain.Bytes(texture.Width, texture.Height);
-            if (bytes > KeptChainBytes) pixels = new byte[bytes];
-            else
+            if (chain)
             {
-                if (_chain.Length < bytes) _chain = new byte[bytes];
-                pixels = _chain;
+                int bytes = MipChain.Bytes(texture.Width, texture.Height);
+                levels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+                MipChain.Build(texture.Pixels, texture.Width, texture.Height, new Span<byte>(levels, bytes));
             }
-            MipChain.Build(texture.Pixels, texture.Width, texture.Height, pixels.AsSpan(0, bytes));
-        }
-        fixed (byte* p = pixels)
-        {
-            var image = new Image
+            fixed (byte* p = texture.Pixels)
             {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = chain ? MipChain.Levels(texture.Width, texture.Height) : 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = chain ? levels : p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = chain ? MipChain.Levels(texture.Width, texture.Height) : 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(levels);
         }
         if (texture.Smooth)
         {
