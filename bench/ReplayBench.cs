@@ -76,8 +76,27 @@ public static class ReplayBench
         long bytes = 0, gameFrames = 0;
         long vertices = 0, replayVertices = 0;
         int drawCalls = 0, replayCalls = 0;
+        // REPLAY_UNCULLED=1 adds a full-scale block with nothing left out as hidden behind buildings, alternated with the game's.
+        bool unculled = Environment.GetEnvironmentVariable("REPLAY_UNCULLED") == "1";
+        var open = new List<double>();
+        long openVertices = 0;
+        int openCalls = 0;
+        // REPLAY_CELLS=N makes that block the game's at static cells of N units instead (culling on).
+        float cells = float.TryParse(Environment.GetEnvironmentVariable("REPLAY_CELLS"), NumberStyles.Float, Inv, out var c) ? c : 0f;
+        if (cells > 0f) unculled = true;
+        void OpenBlock()
+        {
+            if (cells > 0f) renderer.StaticCellSize = cells; else renderer.CullHidden = false;
+            GameFrame(world);
+            open.Add(Block(world, renderer, 100, times));
+            (openVertices, openCalls) = (renderer.Vertices, renderer.DrawCalls);
+            renderer.CullHidden = true;
+            renderer.StaticCellSize = StaticBatchBuilder.DefaultCellSize;
+            GameFrame(world);
+        }
         for (int round = 0; round < rounds; round++)
         {
+            if (unculled && round % 2 == 0) OpenBlock();
             // Replay follows the full-scale block whose last frame it redraws; the half-scale block turns around them.
             bool halfFirst = round % 2 == 1;
             if (halfFirst) { half.Add(Block(world, renderer, 50, times)); piped.Add(Block(world, renderer, 50, times, pipelined: true)); }
@@ -91,7 +110,12 @@ public static class ReplayBench
             replayVertices = renderer.Vertices;
             replayCalls = renderer.DrawCalls;
             if (!halfFirst) { piped.Add(Block(world, renderer, 50, times, pipelined: true)); half.Add(Block(world, renderer, 50, times)); }
+            if (unculled && round % 2 == 1) OpenBlock();
         }
+        if (unculled)
+            Console.WriteLine(string.Create(Inv,
+                $"{(cells > 0f ? $"cells {cells}" : "unculled")}: {scene} | game ÷ that block {Spread(full.Zip(open, (c, u) => c / u).ToList())} | game {Median(full):0.00} ms, {vertices} vertices, {drawCalls} draw calls | " +
+                $"that block {Median(open):0.00} ms, {openVertices} vertices, {openCalls} draw calls"));
 
         if (Environment.GetEnvironmentVariable("REPLAY_DUMP") == "1")
             foreach (var d in renderer.Recording.Draws.OrderByDescending(d => (long)d.Mesh.VertexCount * Math.Max(1, d.InstanceCount)).Take(40))

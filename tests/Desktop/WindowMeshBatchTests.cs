@@ -162,7 +162,7 @@ public class WindowMeshBatchTests
         var far = chunks.Where(c => c.Lod.From == 110f).ToList();
         Assert.Equal(chunks.Count, near.Count + far.Count);
         Assert.Equal(40 * fine.TriangleCount, near.Sum(c => c.Data.TriangleCount));
-        Assert.All(chunks, c => Assert.True(c.CellMax.X - c.CellMin.X <= StaticBatchBuilder.DefaultCellSize / 2f));
+        Assert.All(chunks, c => Assert.True(c.CellMax.X - c.CellMin.X <= StaticBatchBuilder.LodCellSize));
         foreach (var eye in new[] { new Vector3(0, 2, 0), new Vector3(-150, 40, 80), new Vector3(300, 500, -90) })
             foreach (var cell in chunks.Select(c => (c.CellMin, c.CellMax)).Distinct())
             {

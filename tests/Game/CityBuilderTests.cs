@@ -45,6 +45,48 @@ public sealed class CityBuilderTests
         AssertBuildingsClearOfRoads(city);
     }
 
+    [Theory]
+    [MemberData(nameof(Styles))]
+    public void EveryBuildingOccludesWithABoxItsWallsAndRoofClose(string scene)
+    {
+        var (tw, city) = Build(scene);
+        using var _ = tw;
+        // Flat triangles keyed by their bounds: a wall or roof quad split on its diagonal spans the whole face.
+        var faces = new HashSet<(int, int, int, int, int, int)>();
+        static int R(float v) => (int)MathF.Round(v * 100f);
+        foreach (var r in city.StaticRenderers)
+        {
+            var m = r.Mesh!;
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                var a = m.Positions[m.Indices[t]];
+                var b = m.Positions[m.Indices[t + 1]];
+                var c = m.Positions[m.Indices[t + 2]];
+                var lo = Vector3.Min(a, Vector3.Min(b, c));
+                var hi = Vector3.Max(a, Vector3.Max(b, c));
+                faces.Add((R(lo.X), R(lo.Y), R(lo.Z), R(hi.X), R(hi.Y), R(hi.Z)));
+            }
+        }
+        int occluders = 0;
+        foreach (var building in city.Buildings)
+            foreach (var o in building.Components.OfType<Occluder>())
+            {
+                occluders++;
+                var centre = building.Transform.Position + o.Center;
+                var (lo, hi) = (centre - o.Size / 2f, centre + o.Size / 2f);
+                Assert.Contains(building.Components.OfType<BoxCollider>(), c => c.Center == o.Center && c.Size == o.Size);
+                var sides = new[]
+                {
+                    (lo, new Vector3(lo.X, hi.Y, hi.Z)), (new Vector3(hi.X, lo.Y, lo.Z), hi),
+                    (lo, new Vector3(hi.X, hi.Y, lo.Z)), (new Vector3(lo.X, lo.Y, hi.Z), hi),
+                    (new Vector3(lo.X, hi.Y, lo.Z), hi),
+                };
+                foreach (var (a, b) in sides)
+                    Assert.True(faces.Contains((R(a.X), R(a.Y), R(a.Z), R(b.X), R(b.Y), R(b.Z))), $"{building.Name}: no face over {a}..{b}");
+            }
+        Assert.True(occluders >= city.Buildings.Count);
+    }
+
     [Fact]
     public void ASmallOddGridGetsACityToo()
     {

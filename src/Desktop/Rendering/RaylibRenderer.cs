@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<InstanceGroup> _activeGroups = new();
     private Matrix4x4[] _packed = new Matrix4x4[64];
     private readonly List<ChunkOrder> _visibleChunks = new();
+    private readonly Occlusion _occlusion = new();
 
     private long _frame;
     private bool _cullFlipped;
@@ -98,6 +99,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The 3D scene's resolution as a share of the window's (the UI is always drawn at full resolution).</summary>
     public RenderScaleControl Scale { get; } = new();
 
+    /// <summary>Side of the square cells the static geometry is merged in (measurement: the next frame rebuilds the batch).</summary>
+    public float StaticCellSize
+    {
+        get => _static.CellSize;
+        set => _static.CellSize = value;
+    }
+
+    /// <summary>Leaves out static chunks and meshes hidden behind buildings (their <see cref="Occluder"/> boxes).</summary>
+    public bool CullHidden { get; set; } = true;
+
+    /// <summary>Static chunks and meshes in view but left out of the last frame as hidden behind an occluder.</summary>
+    public int HiddenDraws { get; private set; }
+
+    /// <summary>Occluders used in the last frame.</summary>
+    public int Occluders => _occlusion.Count;
+
     /// <summary>Vertices sent to the GPU in the last frame's 3D draws (instances counted one by one).</summary>
     public long Vertices { get; private set; }
 
@@ -137,6 +154,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
+        HiddenDraws = 0;
         int width = Math.Max(1, output?.Texture.Width ?? Raylib.GetRenderWidth());
         int height = Math.Max(1, output?.Texture.Height ?? Raylib.GetRenderHeight());
         var sky = world.Lighting;
@@ -218,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frustum = Frustum.FromViewProjection(view * projection);
 
         DrawSky(world.Lighting, rotation, fov, width, height);
-        Gather(world, eye, frustum);
+        Gather(world, eye, near, frustum);
         PrepareLighting(world.Lighting, eye);
         _lighting.FogLift = lift;
         _lighting.Cut = SeeThroughCut.For(eye, Vector3.Transform(Vector3.UnitZ, rotation), camera.Focus);
@@ -244,6 +262,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!frustum.Intersects(m.BoundsMin, m.BoundsMax)) continue;
             var lod = chunks[i].Lod;
             if (!lod.Always && !lod.Contains(DrawRange.To3D(eye, chunks[i].CellMin, chunks[i].CellMax, _static.GroundLevel ?? 0f, _static.GroundLevel ?? 0f))) continue;
+            if (!chunks[i].Wide && Hidden(m.BoundsMin, m.BoundsMax, chunks[i].Outline)) continue;
             var nearest = Vector3.Clamp(eye, m.BoundsMin, m.BoundsMax);
             _visibleChunks.Add(new ChunkOrder(i, chunks[i].Wide ? float.MaxValue : Vector3.DistanceSquared(nearest, eye)));
         }
@@ -261,8 +280,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Collects this frame's lights and visible meshes; keeps the static batch current.</summary>
-    private void Gather(World world, Vector3 eye, in Frustum frustum)
+    private void Gather(World world, Vector3 eye, float near, in Frustum frustum)
     {
+        _occlusion.Begin(eye, near);
         _staticActive.Clear();
         _unmerged.Clear();
         _lights.Clear();
@@ -289,6 +309,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     continue;
                 }
                 if (comp is Light light) { _lights.Add(light); continue; }
+                if (comp is Occluder occluder) { Offer(occluder, frustum); continue; }
                 if (comp is not MeshRenderer r || r.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
                 if (r.Static && !r.Transparent)
                 {
@@ -300,6 +321,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        if (CullHidden) _occlusion.Prepare();
+
         if (_static.NeedsRebuild(mergedSeen, _unmerged.Count))
         {
             _static.Rebuild(_staticActive);
@@ -308,12 +331,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>An occluder's box in the world; one turned off the world's axes is not used (its box in the world would be larger than it).</summary>
+    private void Offer(Occluder o, in Frustum frustum)
+    {
+        var m = o.Transform.WorldMatrix;
+        const float square = 1e-5f;
+        if (MathF.Abs(m.M12) > square || MathF.Abs(m.M13) > square || MathF.Abs(m.M21) > square
+            || MathF.Abs(m.M23) > square || MathF.Abs(m.M31) > square || MathF.Abs(m.M32) > square) return;
+        var half = o.Size * 0.5f;
+        var (min, max) = Bounds.Transform(o.Center - half, o.Center + half, m);
+        _occlusion.Offer(min, max, frustum);
+    }
+
+    /// <summary>In view but wholly behind an occluder (counted in <see cref="HiddenDraws"/>).</summary>
+    private bool Hidden(Vector3 min, Vector3 max, ReadOnlySpan<WorldBox> outline = default)
+    {
+        if (!CullHidden || _occlusion.Count == 0) return false;
+        if (!_occlusion.Hides(min, max) && (outline.Length == 0 || !_occlusion.HidesAll(outline))) return false;
+        HiddenDraws++;
+        return true;
+    }
+
     private void Collect(MeshRenderer r, Engine.Mesh mesh, Vector3 eye, in Frustum frustum)
     {
         var worldMatrix = r.Transform.WorldMatrix;
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, worldMatrix);
         var lod = new DrawRange(r.DrawFrom, r.DrawTo);
-        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(Vector3.Clamp(eye, min, max), eye))))
+        // A level of detail is judged at its object's pivot, so the levels sharing an object agree.
+        if (!frustum.Intersects(min, max) || (!lod.Always && !lod.Contains(Vector3.Distance(worldMatrix.Translation, eye))))
         {
             Hold(r, mesh);
             return;
@@ -439,7 +484,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < g.Count; i++)
             {
                 var r = g.Renderers[i];
-                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, r.SeeThrough);
+                var (min, max) = Bounds.Transform(g.Mesh.BoundsMin, g.Mesh.BoundsMax, g.Worlds[i]);
+                if (Hidden(min, max)) continue;
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, min, max, r.SeeThrough);
             }
             return;
         }
@@ -450,13 +497,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < g.Count; i++)
         {
             var r = g.Renderers[i];
+            var (bmin, bmax) = Bounds.Transform(g.Mesh.BoundsMin, g.Mesh.BoundsMax, g.Worlds[i]);
+            if (Hidden(bmin, bmax)) continue;
             if (MeshDataWriter.Flips(g.Worlds[i]))
             {
-                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, r.SeeThrough);
+                DrawSingle(g.Mesh, g.Worlds[i], r.Color, g.Texture, g.Unlit, r.Emission, bmin, bmax, r.SeeThrough);
                 continue;
             }
             // Raylib layout: the bottom row (M41..M44) is spare for affine transforms; it carries tint and emission.
-            var (bmin, bmax) = Bounds.Transform(g.Mesh.BoundsMin, g.Mesh.BoundsMax, g.Worlds[i]);
             groupMin = Vector3.Min(groupMin, bmin);
             groupMax = Vector3.Max(groupMax, bmax);
             var m = ViewMath.ToRaylib(g.Worlds[i]);

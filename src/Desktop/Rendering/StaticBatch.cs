@@ -33,7 +33,13 @@ internal sealed class StaticBatch : IDisposable
         public DrawRange Lod { get; init; }
         public System.Numerics.Vector2 CellMin { get; init; }
         public System.Numerics.Vector2 CellMax { get; init; }
+
+        /// <summary>Boxes around its triangles, square by square: hidden when every one is (none for wide chunks).</summary>
+        public WorldBox[] Outline { get; init; } = Array.Empty<WorldBox>();
     }
+
+    /// <summary>Side of the squares a chunk's outline is made of.</summary>
+    public const float OutlineCell = 25f;
 
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
@@ -55,11 +61,25 @@ internal sealed class StaticBatch : IDisposable
         return ++_pendingFrames >= SettleFrames;
     }
 
+    /// <summary>Side of the square cells the merged geometry is cut into; a change rebuilds the batch at the next frame.</summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (value == _cellSize) return;
+            _cellSize = value;
+            Clear();
+        }
+    }
+
+    private float _cellSize = StaticBatchBuilder.DefaultCellSize;
+
     public void Rebuild(List<MeshRenderer> active)
     {
         Clear();
         Rebuilds++;
-        var builder = new StaticBatchBuilder();
+        var builder = new StaticBatchBuilder(_cellSize);
         foreach (var r in active)
         {
             builder.Add(r.Mesh!, r.Transform.WorldMatrix, r.Color, r.Texture, r.Unlit, r.Emission, r.DrawFrom, r.DrawTo, r.SeeThrough);
@@ -81,7 +101,8 @@ internal sealed class StaticBatch : IDisposable
                 Wide = chunk.Wide,
                 Lod = chunk.Lod,
                 CellMin = chunk.CellMin,
-                CellMax = chunk.CellMax
+                CellMax = chunk.CellMax,
+                Outline = chunk.Wide ? Array.Empty<WorldBox>() : Occlusion.Outline(chunk.Data, OutlineCell)
             });
             GroundLevel = Math.Min(GroundLevel ?? float.MaxValue, gpu.BoundsMin.Y);
         }

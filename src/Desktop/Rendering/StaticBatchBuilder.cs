@@ -12,7 +12,11 @@ internal sealed class StaticBatchBuilder
 {
     public const float DefaultCellSize = 200f;
 
+    /// <summary>Side of the cells of levels of detail, where the switch between levels is judged.</summary>
+    public const float LodCellSize = 100f;
+
     private readonly float _cellSize;
+    private readonly float _lodCellSize = LodCellSize;
     private readonly int _vertexLimit;
     private readonly Dictionary<ChunkKey, Group> _groups = new();
     private readonly List<int> _triangles = new();
@@ -26,14 +30,14 @@ internal sealed class StaticBatchBuilder
     /// <summary>
     /// Adds a mesh placed by <paramref name="world"/>, its vertex colours multiplied by <paramref name="tint"/>;
     /// a level of detail (drawn from <paramref name="drawFrom"/> to <paramref name="drawTo"/> away) goes into
-    /// cells half the size, so the switch between levels happens close to the distance asked for.
+    /// cells of <see cref="LodCellSize"/>, so the switch between levels happens close to the distance asked for.
     /// </summary>
     public void Add(Mesh mesh, Matrix4x4 world, Color tint, Texture? texture, bool unlit, float emission,
         float drawFrom = 0f, float drawTo = float.PositiveInfinity, bool seeThrough = false)
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Length < 3) return;
         var lod = new DrawRange(drawFrom, drawTo);
-        float cell = lod.Always ? _cellSize : _cellSize / 2f;
+        float cell = lod.Always ? _cellSize : _lodCellSize;
         var (min, max) = Bounds.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
         var size = max - min;
         if (size.X <= cell && size.Z <= cell && mesh.VertexCount <= _vertexLimit)
@@ -73,7 +77,7 @@ internal sealed class StaticBatchBuilder
         {
             group.Writer.Flush();
             bool wide = (key.CellX, key.CellZ) == Wide;
-            float cell = key.Lod.Always ? _cellSize : _cellSize / 2f;
+            float cell = key.Lod.Always ? _cellSize : _lodCellSize;
             var area = wide ? (Min: new Vector2(float.MinValue), Max: new Vector2(float.MaxValue))
                 : (Min: new Vector2(key.CellX * cell, key.CellZ * cell), Max: new Vector2((key.CellX + 1) * cell, (key.CellZ + 1) * cell));
             foreach (var part in group.Parts) chunks.Add(new StaticChunk(part, group.Texture, key.Unlit, key.Emission, wide, key.Lod, area.Min, area.Max, key.SeeThrough));

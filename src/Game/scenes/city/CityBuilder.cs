@@ -248,11 +248,10 @@ public sealed class CityBuilder
             BuildingKit.Box(_batch, _m, _m.Towers, _style.Roof, x0 + inset, z0 + inset, x1 - inset, z1 - inset, Walk + low, Walk + height, _random, Tint(), alignTop: false);
             BuildingKit.Roof(_batch, _m, x0 + inset, z0 + inset, x1 - inset, z1 - inset, Walk + height, _random, tall: true);
             var obj = Building(x0, z0, x1, z1, low);
-            obj.Add(new BoxCollider
-            {
-                Center = new(0, (height + low) / 2f - low / 2f, 0),
-                Size = new(x1 - x0 - 2 * inset, height - low, z1 - z0 - 2 * inset),
-            });
+            var upper = new Vector3(x1 - x0 - 2 * inset, height - low, z1 - z0 - 2 * inset);
+            var upperCentre = new Vector3(0, (height + low) / 2f - low / 2f, 0);
+            obj.Add(new BoxCollider { Center = upperCentre, Size = upper });
+            obj.Add(new Occluder { Center = upperCentre, Size = upper });
             return;
         }
         BuildingKit.Box(_batch, _m, _m.Towers, _style.Roof, x0, z0, x1, z1, Walk, Walk + height, _random, Tint(), alignTop: false);
@@ -318,6 +317,8 @@ public sealed class CityBuilder
         var obj = _world.Create("building_" + _layout.Buildings.Count, _buildings);
         obj.Transform.Position = new Vector3((x0 + x1) / 2f, Walk + height / 2f, (z0 + z1) / 2f);
         obj.Add(new BoxCollider { Size = new Vector3(x1 - x0, height, z1 - z0) });
+        // Its walls and roof close the box, so whatever stands wholly behind it need not be drawn.
+        obj.Add(new Occluder { Size = new Vector3(x1 - x0, height, z1 - z0) });
         _layout.Buildings.Add(obj);
         return obj;
     }

@@ -24,7 +24,12 @@ public sealed record CarBody(CarBodyType Type, float Length, float Width, float 
     public Vector3 Size => new(Width, Height, Length);
 
     /// <summary>Adds the shell (paint, glass, bumpers, lamps as plain colours) to <paramref name="b"/>.</summary>
-    public void Shell(MeshBuilder b, Color paint)
+    public void Shell(MeshBuilder b, Color paint) => Shell(b, paint, sideTrims: true);
+
+    /// <summary>The shell for the distance: the same body without the thin side trims.</summary>
+    public void FarShell(MeshBuilder b, Color paint) => Shell(b, paint, sideTrims: false);
+
+    private void Shell(MeshBuilder b, Color paint, bool sideTrims)
     {
         float hl = Length / 2f, hw = Width / 2f;
         float sill = WheelRadius * 0.9f;
@@ -54,6 +59,7 @@ public sealed record CarBody(CarBodyType Type, float Length, float Width, float 
         }
         b.Box(new(0, sill + 0.05f, hl + 0.02f), new(Width + 0.04f, 0.2f, 0.12f), Trim);
         b.Box(new(0, sill + 0.05f, -hl - 0.02f), new(Width + 0.04f, 0.2f, 0.12f), Trim);
+        if (!sideTrims) return;
         b.Box(new(-hw - 0.02f, sill + 0.1f, 0), new(0.05f, 0.1f, Length * 0.5f), Trim);
         b.Box(new(hw + 0.02f, sill + 0.1f, 0), new(0.05f, 0.1f, Length * 0.5f), Trim);
     }
@@ -74,6 +80,14 @@ public sealed record CarBody(CarBodyType Type, float Length, float Width, float 
         float x = Width / 2f - 0.12f;
         ModelKit.Wheel(b, new(-x, 0, 0), WheelRadius, 0.26f, Chrome);
         ModelKit.Wheel(b, new(x, 0, 0), WheelRadius, 0.26f, Chrome);
+    }
+
+    /// <summary>The axle for the distance: wheels with fewer sides and no spokes.</summary>
+    public void FarAxle(MeshBuilder b)
+    {
+        float x = Width / 2f - 0.12f;
+        ModelKit.FarWheel(b, new(-x, 0, 0), WheelRadius, 0.26f, Chrome);
+        ModelKit.FarWheel(b, new(x, 0, 0), WheelRadius, 0.26f, Chrome);
     }
 
     /// <summary>Builds the lamps, the two axles with their wheel spin and a box collider on <paramref name="root"/>.</summary>

@@ -37,6 +37,26 @@ internal static class ModelKit
         return obj;
     }
 
+    /// <summary>
+    /// Gives a part a coarse model for the distance: its mesh is drawn nearer than <paramref name="distance"/>,
+    /// <paramref name="far"/> from there on. Both sit on the part's object and are judged at its pivot, so exactly one shows.
+    /// </summary>
+    public static void FarDetail(SceneObject part, Mesh far, float distance)
+    {
+        var near = part.Get<MeshRenderer>()!;
+        near.DrawTo = distance;
+        part.Add(new MeshRenderer { Mesh = far, Emission = near.Emission, DrawFrom = distance });
+    }
+
+    /// <summary>A wheel for the distance: tyre and rims with fewer sides and no spokes.</summary>
+    public static void FarWheel(MeshBuilder b, Vector3 center, float radius, float width, Color rim)
+    {
+        b.Cylinder(center, radius, width, Palette.Tyre, AlongX, 8);
+        float side = width / 2f + 0.01f;
+        foreach (float s in new[] { -1f, 1f })
+            b.Disc(center + new Vector3(s * side, 0, 0), radius * 0.62f, new Vector3(s, 0, 0), rim, 8);
+    }
+
     /// <summary>A child that glows and blends (effects).</summary>
     public static SceneObject Glow(SceneObject parent, string name, Vector3 localPosition, Mesh mesh, float emission = 1f)
     {

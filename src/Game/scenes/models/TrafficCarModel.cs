@@ -21,6 +21,18 @@ public static class TrafficCarModel
     private static readonly Lazy<Mesh>[] Shells = Variants.Select(v => new Lazy<Mesh>(() =>
         ModelKit.Mesh($"traffic {v.Type} {Palette.CarPaintNames[v.Paint]}", b => CarBody.Of(v.Type).Shell(b, Palette.CarPaints[v.Paint])))).ToArray();
 
+    private static readonly Lazy<Mesh>[] FarShells = Variants.Select(v => new Lazy<Mesh>(() =>
+        ModelKit.Mesh($"traffic {v.Type} {Palette.CarPaintNames[v.Paint]} far", b => CarBody.Of(v.Type).FarShell(b, Palette.CarPaints[v.Paint])))).ToArray();
+
+    private static readonly Lazy<Mesh>[] FarAxles = Enum.GetValues<CarBodyType>().Select(t => new Lazy<Mesh>(() =>
+        ModelKit.Mesh($"{t} axle far", b => CarBody.Of(t).FarAxle(b)))).ToArray();
+
+    /// <summary>
+    /// Where a traffic car changes to its coarse model: a wheel is then about 4 pixels across at 1280×720,
+    /// where eight sides and fourteen look alike and the spokes and side trims are under a pixel wide.
+    /// </summary>
+    public const float DetailDistance = 60f;
+
     private static readonly Lazy<Mesh>[] LampMeshes = Enum.GetValues<CarBodyType>().Select(t => new Lazy<Mesh>(() =>
         ModelKit.Mesh($"{t} lamps", b => CarBody.Of(t).Lamps(b)))).ToArray();
 
@@ -37,8 +49,11 @@ public static class TrafficCarModel
         var (type, _) = Variants[variant];
         var body = CarBody.Of(type);
         root.Tag = Tag;
-        ModelKit.Part(root, "body", Vector3.Zero, Shells[variant].Value);
+        var shell = ModelKit.Part(root, "body", Vector3.Zero, Shells[variant].Value);
         body.Rig(root, LampMeshes[(int)type].Value, AxleMeshes[(int)type].Value);
+        ModelKit.FarDetail(shell, FarShells[variant].Value, DetailDistance);
+        foreach (var axle in root.Children)
+            if (axle.Name.StartsWith("axle_", StringComparison.Ordinal)) ModelKit.FarDetail(axle, FarAxles[(int)type].Value, DetailDistance);
     }
 
     internal static Mesh LampsOf(CarBodyType type) => LampMeshes[(int)type].Value;
