@@ -261,6 +261,25 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
+    {
+        // The world is assembled beside the window; its refusal still reaches the command line.
+        string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
+        try
+        {
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data") }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 2, $"exit code {code}\n{output}");
+            Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-city-first-sight-").FullName;
