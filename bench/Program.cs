@@ -9,6 +9,7 @@ public static class Program
           physics   300 awake boxes: milliseconds and bytes per physics step
           traffic   [frames] [--cars 25,100,400] [--grid 8] city traffic: cost per car for each count on a grid of blocks
           scenes    every scene headless: microseconds and bytes per frame
+          step      [frames] [scene ...] where one headless step goes: passes and component types (default: both cities)
           soak      30 minutes of firing in each city: heap and objects per minute
           bare      [seconds] a bare raylib program drawing the showcase's kind of content (the renderer's yardstick)
           replay    [scene] [rounds] [frames] [WxH] the scene's frame against a replay of its own draws, alternated in one window; UI cost
@@ -24,6 +25,7 @@ public static class Program
             case "physics": return PhysicsBench.Run(args[1..]);
             case "traffic": return TrafficBench.Run(args[1..]);
             case "scenes": return SceneFrameBench.Run(args[1..]);
+            case "step": return StepProfileBench.Run(args[1..]);
             case "soak": return SoakBench.Run(args[1..]);
             case "bare": return BareRenderBench.Run(args[1..]);
             case "replay": return ReplayBench.Run(args[1..]);

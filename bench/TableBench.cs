@@ -25,7 +25,8 @@ public static partial class TableBench
     private const double FpsGoal = 120;          // the 60 fps cap with 2x headroom
     private const double P99GoalMs = 1000.0 / 60; // the 60 fps cap held
     private const double BareRatioGoal = 1.25;
-    private const int StartupRuns = 3;
+    private const int StartupRuns = 5;
+    private const double StartupGoalMs = 600;
     private const double ReplayRatioGoal = 1.10;
     private const double HalfScaleGoal = 1.3;
     private const double UiGoalMs = 1.0;
@@ -118,7 +119,8 @@ public static partial class TableBench
         if (startups.Count > 0)
         {
             startups.Sort();
-            sb.AppendLine(Inv, $"| start-up to the main menu's first frame, median of {startups.Count} | | | {startups[startups.Count / 2]:0} ms | | | | |");
+            double median = startups[startups.Count / 2];
+            sb.AppendLine(Inv, $"| start-up to the main menu's first frame, median of {startups.Count} (min–max; goal < {StartupGoalMs:0} ms) | | | {median:0} ms ({startups[0]:0}–{startups[^1]:0}) {Mark(median < StartupGoalMs)} | | | | |");
         }
         sb.AppendLine();
         sb.AppendLine(Inv, $"Headless: steady state after 300 steps of 1/60 s. Window: 1280×720 under Xvfb, {seconds:0} s a scene, the last 5-second statistics window. Start-up: the window host's \"first frame\" line, measured from process start.");

@@ -299,6 +299,25 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
+    {
+        // The world is assembled beside the window; its refusal still reaches the command line.
+        string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
+        try
+        {
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data") }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 2, $"exit code {code}\n{output}");
+            Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
     public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-city-first-sight-").FullName;
@@ -306,7 +325,7 @@ public class WindowSmokeTests
         {
             // Driving round in a circle brings models into view that were behind the camera so far.
             string script = Path.Combine(dir, "turn.txt");
-            File.WriteAllLines(script, new[] { "wait 11", "key a down", "key w down", "wait 9", "quit" });
+            File.WriteAllLines(script, new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
             var (launcher, prefix) = Launcher();
             var args = prefix.Concat(new[]
             {
@@ -316,8 +335,12 @@ public class WindowSmokeTests
             Assert.True(code == 0, $"exit code {code}\n{output}");
             var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
             Assert.True(stats.Count >= 4, output);
-            // The first windows hold the start-up; from then on nothing is uploaded for the first time.
-            Assert.All(stats.Skip(2), l => Assert.True(l.Contains("; drawing 0)"), string.Join('\n', stats)));
+            // The first windows hold the start-up (and the first freeing of what the loading left); from then on
+            // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
+            // hold the start-up, so it is left out.
+            var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
         }
         finally
         {

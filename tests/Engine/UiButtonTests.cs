@@ -216,4 +216,30 @@ public class UiButtonTests
         Assert.False(s.W.Input.PointerOverUi);
         Assert.False(b.IsHovered);
     }
+
+    [Fact]
+    public void AButtonDeepInPanelsIsHitWhereItsLaidOutRectangleIs()
+    {
+        using var s = new Screen();
+        s.W.Input.ScreenSize = new Vector2(1920, 1080);
+        var canvas = s.Canvas();
+        canvas.Add(RectTransform.Stretch());
+        var panel = s.W.Create("panel", canvas);
+        panel.Add(RectTransform.At(new Vector2(1, 1), new Vector2(-40, -30), new Vector2(400, 300)));
+        var inner = s.W.Create("inner", panel);
+        inner.Add(RectTransform.Stretch(20));
+        var plain = s.W.Create("plain", inner); // no rectangle: its children are laid out in the canvas
+        var deep = s.Button(inner, "deep", 30, 40);
+        var loose = s.Button(plain, "loose", 200, 300);
+        foreach (var b in new[] { deep, loose })
+        {
+            var r = s.W.Ui.ScreenRect(b.SceneObject.Get<RectTransform>()!);
+            Assert.Same(b, s.W.Ui.ButtonAt(r.Center));
+            Assert.True(s.W.Ui.IsOverUi(new Vector2(r.X + 1, r.Y + 1)));
+            Assert.Null(s.W.Ui.ButtonAt(new Vector2(r.X - 2, r.Y - 2)));
+        }
+        var deepRect = s.W.Ui.ScreenRect(deep.SceneObject.Get<RectTransform>()!);
+        // 1920x1080 is scale 1.5; the panel's corner is at (1280 - 40 - 400, 720 - 30 - 300), the inner one 20 in
+        Assert.Equal(new UiRect((840 + 20 + 30) * 1.5f, (390 + 20 + 40) * 1.5f, 150, 150), deepRect);
+    }
 }

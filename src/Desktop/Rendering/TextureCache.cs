@@ -53,14 +53,38 @@ internal sealed unsafe class TextureCache : IDisposable
     private static Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        // Mipmaps made here, not by the GL: software GL takes tens of milliseconds for its first ones.
+        // Their buffer is native and lives for the upload only, so an upload leaves no garbage behind.
+        bool chain = texture.Smooth && MipChain.Fits(texture.Width, texture.Height);
+        byte* levels = null;
+        try
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
+            if (chain)
+            {
+                int bytes = MipChain.Bytes(texture.Width, texture.Height);
+                levels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+                MipChain.Build(texture.Pixels, texture.Width, texture.Height, new Span<byte>(levels, bytes));
+            }
+            fixed (byte* p = texture.Pixels)
+            {
+                var image = new Image
+                {
+                    Data = chain ? levels : p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = chain ? MipChain.Levels(texture.Width, texture.Height) : 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(levels);
         }
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            if (!chain) Raylib.GenTextureMipmaps(ref gpu);
             // Bilinear with mipmaps samples the nearest mip level: half the cost of trilinear in software GL.
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }

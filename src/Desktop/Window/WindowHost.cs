@@ -26,6 +26,8 @@ public static class WindowHost
     public static int Run(DesktopOptions options)
     {
         var replay = StepLoop.LoadReplay(options);
+        // The world is assembled (it needs no window) while the window and its GL context come up.
+        var assembling = Task.Run(() => GameHost.Create(options.HostOptions()));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         // No multisampling: on software OpenGL it multiplies the cost of every pixel.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
@@ -33,6 +35,8 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(Display.NoWindowLine("the display refused the window (is DISPLAY right, and does it offer OpenGL 3.3?)"));
+            try { assembling.GetAwaiter().GetResult().Dispose(); }
+            catch (StartupException) { }   // the window's failure is the one to report
             return 1;
         }
         try
@@ -42,7 +46,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
-            using var world = GameHost.Create(options.HostOptions());
+            using var world = assembling.GetAwaiter().GetResult();
             WindowIcon.Apply(world.Folders.Packaged, world.Log);
             ApplyWindowSettings(world, options);
             try { return Loop(world, options, replay); }

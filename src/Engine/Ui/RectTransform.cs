@@ -46,15 +46,20 @@ public sealed class RectTransform : Component
         get
         {
             var parent = SceneObject.Parent?.Get<RectTransform>();
-            var p = parent?.Rect ?? World.Ui.CanvasRect;
-            var aMin = new Vector2(p.X + p.Width * AnchorMin.X, p.Y + p.Height * AnchorMin.Y);
-            var aMax = new Vector2(p.X + p.Width * AnchorMax.X, p.Y + p.Height * AnchorMax.Y);
-            var size = aMax - aMin + SizeDelta;
-            var anchorPoint = Vector2.Lerp(aMin, aMax, Pivot);
-            var pivotPos = anchorPoint + AnchoredPosition;
-            var topLeft = pivotPos - size * Pivot;
-            return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+            return RectIn(parent?.Rect ?? World.Ui.CanvasRect);
         }
+    }
+
+    /// <summary>The rectangle laid out in a parent rectangle <paramref name="p"/> (its parent's, or the canvas's when the parent has none).</summary>
+    internal UiRect RectIn(UiRect p)
+    {
+        var aMin = new Vector2(p.X + p.Width * AnchorMin.X, p.Y + p.Height * AnchorMin.Y);
+        var aMax = new Vector2(p.X + p.Width * AnchorMax.X, p.Y + p.Height * AnchorMax.Y);
+        var size = aMax - aMin + SizeDelta;
+        var anchorPoint = Vector2.Lerp(aMin, aMax, Pivot);
+        var pivotPos = anchorPoint + AnchoredPosition;
+        var topLeft = pivotPos - size * Pivot;
+        return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
     /// <summary>Width of the rectangle in canvas units.</summary>

@@ -12,6 +12,8 @@ public sealed class UiSystem
     public static readonly Vector2 Reference = new(1280, 720);
     private readonly World _world;
     private readonly List<UiElementRef> _drawOrder = new();
+    // The canvas-unit rectangle of each element of _drawOrder, laid out once per walk from its parent's.
+    private readonly List<UiRect> _drawRects = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiButton> _buttons = new();
     private UiButton? _pressed;
@@ -42,9 +44,10 @@ public sealed class UiSystem
     public SceneObject? Modal { get; set; }
 
     /// <summary>Window-pixel rectangle of a UI element.</summary>
-    public UiRect ScreenRect(RectTransform rt)
+    public UiRect ScreenRect(RectTransform rt) => ToScreen(rt.Rect);
+
+    private UiRect ToScreen(UiRect r)
     {
-        var r = rt.Rect;
         float k = Scale;
         return new UiRect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
     }
@@ -53,6 +56,7 @@ public sealed class UiSystem
     public IReadOnlyList<UiElementRef> DrawOrder()
     {
         _drawOrder.Clear();
+        _drawRects.Clear();
         _world.FindObjectsOfType(_canvases);
         // Stable: canvases of equal sort order keep their creation order.
         for (int i = 1; i < _canvases.Count; i++)
@@ -65,7 +69,8 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             // A canvas inside another canvas is drawn as part of the outer one.
-            if (!HasCanvasAncestor(_canvases[i].SceneObject)) Collect(_canvases[i].SceneObject, 0);
+            var root = _canvases[i].SceneObject;
+            if (!HasCanvasAncestor(root)) Collect(root, 0, root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect);
         }
         _canvases.Clear();
         return _drawOrder;
@@ -78,13 +83,19 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Collect(SceneObject obj, int depth)
+    // parentRect: the rectangle obj is laid out in (its parent's, or the canvas's when the parent has none)
+    private void Collect(SceneObject obj, int depth, UiRect parentRect)
     {
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
-        if (rt != null) _drawOrder.Add(new UiElementRef(obj, rt, depth));
+        var childrenRect = rt != null ? rt.RectIn(parentRect) : CanvasRect;
+        if (rt != null)
+        {
+            _drawOrder.Add(new UiElementRef(obj, rt, depth));
+            _drawRects.Add(childrenRect);
+        }
         var children = obj.ChildList;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect);
     }
 
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
@@ -95,7 +106,7 @@ public sealed class UiSystem
         {
             var e = order[i];
             if (Modal != null && !IsUnder(e.Object, Modal)) continue;
-            if (!ScreenRect(e.Rect).Contains(point)) continue;
+            if (!ToScreen(_drawRects[i]).Contains(point)) continue;
             var button = e.Object.Get<UiButton>();
             if (button != null && button.Enabled) return button.Interactable ? button : null;
             var img = e.Object.Get<UiImage>();
@@ -111,7 +122,7 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];
-            if (!ScreenRect(e.Rect).Contains(point)) continue;
+            if (!ToScreen(_drawRects[i]).Contains(point)) continue;
             if (e.Object.Get<UiButton>() is { Enabled: true }) return true;
             var img = e.Object.Get<UiImage>();
             if (img != null && img.Enabled && img.RaycastTarget && img.Color.A > 0.01f && e.Object.Get<Canvas>() == null) return true;
