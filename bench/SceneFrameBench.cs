@@ -20,20 +20,30 @@ public static class SceneFrameBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         Console.WriteLine($"{"scene",-34} {"us/frame",10} {"p99 us",10} {"bytes/frame",12} {"objects",8} {"of which physics library",25}");
-        using var probe = Create("0");
-        var names = probe.Scenes.BuildList.Select(e => e.Name).ToList();
+        foreach (var (label, figures) in MeasureAll(frames))
+            Console.WriteLine($"{label,-34} {figures.MeanUs,10:0.0} {figures.P99Us,10:0.0} {figures.BytesPerFrame,12:0.0} {figures.Objects,8} {figures.LibraryBytesPerFrame,25:0.0}");
+        return 0;
+    }
+
+    /// <summary>
+    /// Every scene of the build list, and for each city firing (in the same world, after its plain
+    /// measure), its time-up end and its won end (each in a fresh world).
+    /// </summary>
+    internal static IEnumerable<(string Label, Figures Figures)> MeasureAll(int frames)
+    {
+        List<string> names;
+        using (var probe = Create("0")) names = probe.Scenes.BuildList.Select(e => e.Name).ToList();
         foreach (var name in names)
         {
             using var world = Create(name);
-            Measure(world, name, frames, null);
+            yield return (name, Measure(world, frames, null));
             if (!name.StartsWith("The City", StringComparison.Ordinal)) continue;
-            Measure(world, name + " +fire", frames, FireVolley);
+            yield return (name + " +fire", Measure(world, frames, FireVolley));
             using var lost = Create(name);
-            Measure(lost, name + " +time up", frames, TimeUp);
+            yield return (name + " +time up", Measure(lost, frames, TimeUp));
             using var won = Create(name);
-            Measure(won, name + " +won", frames, Win);
+            yield return (name + " +won", Measure(won, frames, Win));
         }
-        return 0;
     }
 
     internal static World Create(string scene)
@@ -44,7 +54,6 @@ public static class SceneFrameBench
         return world;
     }
 
-    internal static void FireVolleyPublic(World world) => FireVolley(world);
     private static readonly List<Shiftbot.Kits.Traffic.TrafficCar> VolleyCars = new();
 
     private static void FireVolley(World world)
@@ -83,12 +92,6 @@ public static class SceneFrameBench
 
     /// <summary>Steady-state figures of one scene: mean and 99th-percentile step time, bytes allocated per step.</summary>
     internal readonly record struct Figures(double MeanUs, double P99Us, double BytesPerFrame, int Objects, double LibraryBytesPerFrame = 0);
-
-    private static void Measure(World world, string label, int frames, Action<World>? action)
-    {
-        var r = Measure(world, frames, action);
-        Console.WriteLine($"{label,-34} {r.MeanUs,10:0.0} {r.P99Us,10:0.0} {r.BytesPerFrame,12:0.0} {r.Objects,8} {r.LibraryBytesPerFrame,25:0.0}");
-    }
 
     /// <summary>Warms the world up (840 steps, 720 more with the action), then times <paramref name="frames"/> steps.</summary>
     internal static Figures Measure(World world, int frames, Action<World>? action)

@@ -49,12 +49,11 @@ public static partial class TableBench
             return 2;
         }
 
-        var headless = new Dictionary<string, SceneFrameBench.Figures>();
-        foreach (var scene in Scenes)
+        var headless = new List<(string Label, SceneFrameBench.Figures Figures)>();
+        foreach (var measured in SceneFrameBench.MeasureAll(frames))
         {
-            Console.Error.WriteLine($"table: headless {scene}");
-            using var world = SceneFrameBench.Create(scene);
-            headless[scene] = SceneFrameBench.Measure(world, frames, null);
+            Console.Error.WriteLine($"table: headless {measured.Label}");
+            headless.Add(measured);
         }
 
         var window = new Dictionary<string, WindowFigures?>();
@@ -94,36 +93,39 @@ public static partial class TableBench
         return window.Values.All(w => w != null) && bare != null && startups.Count > 0 && replays.Values.All(r => r != null) ? 0 : 1;
     }
 
-    private static string Format(Dictionary<string, SceneFrameBench.Figures> headless, Dictionary<string, WindowFigures?> window,
+    private static string Format(List<(string Label, SceneFrameBench.Figures Figures)> headless, Dictionary<string, WindowFigures?> window,
         BareFigures? bare, List<double> startups, double seconds)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"| scene | headless µs/frame (mean, p99) | headless bytes/frame (goal 0) | uncapped fps (goal ≥ {FpsGoal:0}) | p99 frame ms (goal ≤ {P99GoalMs:0.0}) | draw calls | window bytes/frame | peak RSS MB |");
+        sb.AppendLine("| headless case | µs/frame (mean, p99) | bytes/frame (goal 0) | of which physics library | objects |");
+        sb.AppendLine("|---|---:|---:|---:|---:|");
+        foreach (var (label, h) in headless)
+            sb.AppendLine(Inv, $"| {label} | {h.MeanUs:0.0}, {h.P99Us:0.0} | {h.BytesPerFrame:0.0} {Mark(h.BytesPerFrame == 0)} | {h.LibraryBytesPerFrame:0.0} | {h.Objects} |");
+        sb.AppendLine();
+        sb.AppendLine($"| window scene | uncapped fps (goal ≥ {FpsGoal:0}) | p99 frame ms (goal ≤ {P99GoalMs:0.0}) | draw calls | vertices | UI ms (last frame) | window bytes/frame (goal 0) | peak RSS MB |");
         sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var scene in Scenes)
         {
-            var h = headless[scene];
             var w = window[scene];
-            sb.Append(Inv, $"| {scene} | {h.MeanUs:0.0}, {h.P99Us:0.0} | {h.BytesPerFrame:0.0} {Mark(h.BytesPerFrame == 0)} | ");
-            if (w == null) sb.AppendLine("no statistics | | | | |");
-            else sb.AppendLine(Inv, $"{w.Fps:0.0} {Mark(w.Fps >= FpsGoal)} | {w.P99Ms:0.00} {Mark(w.P99Ms <= P99GoalMs)} | {w.DrawCalls} | {w.BytesPerFrame} | {Mb(w.PeakKb)} |");
+            if (w == null) sb.AppendLine($"| {scene} | no statistics | | | | | | |");
+            else sb.AppendLine(Inv, $"| {scene} | {w.Fps:0.0} {Mark(w.Fps >= FpsGoal)} | {w.P99Ms:0.00} {Mark(w.P99Ms <= P99GoalMs)} | {w.DrawCalls} | {w.Vertices} | {w.UiMs:0.00} | {w.BytesPerFrame} {Mark(w.BytesPerFrame == 0)} | {Mb(w.PeakKb)} |");
         }
-        if (bare == null) sb.AppendLine("| bare raylib program | | | no figures | | | | |");
-        else sb.AppendLine(Inv, $"| bare raylib program | | | {bare.Fps:0.0} | {bare.P99Ms:0.00} | | | {Mb(bare.PeakKb)} |");
+        if (bare == null) sb.AppendLine("| bare raylib program | no figures | | | | | | |");
+        else sb.AppendLine(Inv, $"| bare raylib program | {bare.Fps:0.0} | {bare.P99Ms:0.00} | | | | | {Mb(bare.PeakKb)} |");
         var demo = window["Demo"];
         if (demo != null && bare != null)
         {
             double mean = demo.MeanMs / bare.MeanMs, p99 = demo.P99Ms / bare.P99Ms;
-            sb.AppendLine(Inv, $"| Demo ÷ bare, frame time (goal ≤ {BareRatioGoal:0.00}×) | | | {mean:0.00}× mean {Mark(mean <= BareRatioGoal)} | {p99:0.00}× | | | |");
+            sb.AppendLine(Inv, $"| Demo ÷ bare, frame time (goal ≤ {BareRatioGoal:0.00}×) | {mean:0.00}× mean {Mark(mean <= BareRatioGoal)} | {p99:0.00}× | | | | | |");
         }
         if (startups.Count > 0)
         {
             startups.Sort();
             double median = startups[startups.Count / 2];
-            sb.AppendLine(Inv, $"| start-up to the main menu's first frame, median of {startups.Count} (min–max; goal < {StartupGoalMs:0} ms) | | | {median:0} ms ({startups[0]:0}–{startups[^1]:0}) {Mark(median < StartupGoalMs)} | | | | |");
+            sb.AppendLine(Inv, $"| start-up to the main menu's first frame, median of {startups.Count} (min–max; goal < {StartupGoalMs:0} ms) | {median:0} ms ({startups[0]:0}–{startups[^1]:0}) {Mark(median < StartupGoalMs)} | | | | | | |");
         }
         sb.AppendLine();
-        sb.AppendLine(Inv, $"Headless: steady state after 300 steps of 1/60 s. Window: 1280×720 under Xvfb, {seconds:0} s a scene, the last 5-second statistics window. Start-up: the window host's \"first frame\" line, measured from process start.");
+        sb.AppendLine(Inv, $"Headless: steady state after 840 steps of 1/60 s (1,560 for a case with an action: firing every 2 s, the mission's time running out, the mission won). Window: 1280×720 under Xvfb, {seconds:0} s a scene, the last 5-second statistics window. Start-up: the window host's \"first frame\" line, measured from process start.");
         return sb.ToString();
     }
 
@@ -153,14 +155,15 @@ public static partial class TableBench
 
     private sealed record ChildRun(List<string> Lines, long PeakKb);
 
-    private sealed record WindowFigures(double Fps, double MeanMs, double P99Ms, int DrawCalls, long BytesPerFrame, long PeakKb)
+    private sealed record WindowFigures(double Fps, double MeanMs, double P99Ms, int DrawCalls, long Vertices, double UiMs, long BytesPerFrame, long PeakKb)
     {
         public static WindowFigures? From(ChildRun run)
         {
             // The first window holds the start-up frames: the last one is the steady state.
             var m = run.Lines.Select(l => StatsLine().Match(l)).LastOrDefault(m => m.Success);
             if (m == null) return null;
-            return new WindowFigures(D(m, 1), D(m, 2), D(m, 3), int.Parse(m.Groups[4].Value, Inv), long.Parse(m.Groups[5].Value, Inv), run.PeakKb);
+            return new WindowFigures(D(m, 1), D(m, 2), D(m, 3), int.Parse(m.Groups[4].Value, Inv), long.Parse(m.Groups[5].Value, Inv),
+                D(m, 6), long.Parse(m.Groups[7].Value, Inv), run.PeakKb);
         }
     }
 
@@ -175,7 +178,7 @@ public static partial class TableBench
 
     private static double D(Match m, int group) => double.Parse(m.Groups[group].Value, Inv);
 
-    [GeneratedRegex(@"^stats: ([\d.]+) fps, (?:[\d.]+ steps/s, )?frame ([\d.]+) ms mean, ([\d.]+) ms p99, .*?(\d+) draw calls, .*?(-?\d+) bytes allocated per frame")]
+    [GeneratedRegex(@"^stats: ([\d.]+) fps, (?:[\d.]+ steps/s, )?frame ([\d.]+) ms mean, ([\d.]+) ms p99, .*?(\d+) draw calls, (\d+) vertices, .*? ui ([\d.]+) ms, .*?(-?\d+) bytes allocated per frame")]
     private static partial Regex StatsLine();
 
     [GeneratedRegex(@"^bare: \d+ frames, ([\d.]+) fps, frame ([\d.]+) ms mean, ([\d.]+) ms p99")]
