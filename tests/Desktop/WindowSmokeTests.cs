@@ -233,26 +233,32 @@ public class WindowSmokeTests
     [WindowFact]
     public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
     {
+        // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
+        var lines = new List<string> { "wait 12", "key space down" };
+        for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
+        lines.AddRange(new[] { "key space up", "quit" });
+        var stats = FirstCityStatistics(lines);
+        Assert.True(stats.Count >= 5, string.Join('\n', stats));
+        // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
+        Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+    }
+
+    /// <summary>The `--stats` lines of the first city played by <paramref name="script"/> in the window.</summary>
+    private static List<string> FirstCityStatistics(IEnumerable<string> script)
+    {
         string dir = Directory.CreateTempSubdirectory("shiftbot-city-bytes-").FullName;
         try
         {
-            // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
-            string script = Path.Combine(dir, "fire.txt");
-            var lines = new List<string> { "wait 12", "key space down" };
-            for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
-            lines.AddRange(new[] { "key space up", "quit" });
-            File.WriteAllLines(script, lines);
+            string file = Path.Combine(dir, "play.txt");
+            File.WriteAllLines(file, script);
             var (launcher, prefix) = Launcher();
             var args = prefix.Concat(new[]
             {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", file, "--data-dir", Path.Combine(dir, "data"),
             }).ToList();
             var (code, output) = Run(launcher, args);
             Assert.True(code == 0, $"exit code {code}\n{output}");
-            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-            Assert.True(stats.Count >= 5, output);
-            // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
-            Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+            return output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
         }
         finally
         {
@@ -320,32 +326,15 @@ public class WindowSmokeTests
     [WindowFact]
     public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-city-first-sight-").FullName;
-        try
-        {
-            // Driving round in a circle brings models into view that were behind the camera so far.
-            string script = Path.Combine(dir, "turn.txt");
-            File.WriteAllLines(script, new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-            Assert.True(stats.Count >= 4, output);
-            // The first windows hold the start-up (and the first freeing of what the loading left); from then on
-            // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
-            // hold the start-up, so it is left out.
-            var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
-            Assert.NotEmpty(steady);
-            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        // Driving round in a circle brings models into view that were behind the camera so far.
+        var stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
+        Assert.True(stats.Count >= 4, string.Join('\n', stats));
+        // The first windows hold the start-up (and the first freeing of what the loading left); from then on
+        // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
+        // hold the start-up, so it is left out.
+        var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(steady);
+        Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
     }
 
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)

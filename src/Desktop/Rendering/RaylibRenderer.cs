@@ -55,6 +55,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
         Rlgl.SetRenderBatchActive(_batch);
         _ui.Batch = _batch;
+        // The first call of a native function builds its call stub, which allocates: free nothing once
+        // now, so the first mesh and texture the sweeps free in play allocate nothing.
+        Raylib.UnloadMesh(default);
+        Raylib.UnloadTexture(default);
     }
 
     private const int BatchBuffers = 8;
