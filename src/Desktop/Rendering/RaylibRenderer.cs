@@ -55,10 +55,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         *_batch = Rlgl.LoadRenderBatch(BatchBuffers, 8192);
         Rlgl.SetRenderBatchActive(_batch);
         _ui.Batch = _batch;
-        // The first call of a native function builds its call stub, which allocates: free nothing once
-        // now, so the first mesh and texture the sweeps free in play allocate nothing.
+        // The first run of a method compiles what it needs (for a native function, its call stub), which
+        // allocates: the sweeps' frees and removals run once now on placeholders, so that their first
+        // real run in play allocates nothing.
         Raylib.UnloadMesh(default);
         Raylib.UnloadTexture(default);
+        _groups.Add(default, new InstanceGroup());
+        _groups.Remove(default);
     }
 
     private const int BatchBuffers = 8;
