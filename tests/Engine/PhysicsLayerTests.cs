@@ -3,6 +3,7 @@ using static Shiftbot.Engine.Tests.PhysicsFixtures;
 
 namespace Shiftbot.Engine.Tests;
 
+[Collection(AloneCollection.Name)]
 public class PhysicsLayerTests
 {
     // A ball dropped onto a floor: a parted pair of layers lets it fall through without a contact.
