@@ -7,8 +7,10 @@ namespace Shiftbot.Engine;
 public sealed class UiButton : Component
 {
     private readonly List<Action> _listeners = new();
-    private Action[] _calling = Array.Empty<Action>();
-    private bool _clicking;
+
+    // The listeners as an array, made again only when they change: a click calls the listeners as they
+    // were at the click, whatever they add or remove, and allocates nothing.
+    private Action[]? _snapshot;
 
     public bool Interactable { get; set; } = true;
 
@@ -32,43 +34,20 @@ public sealed class UiButton : Component
     /// <summary>Number of clicks so far.</summary>
     public int ClickCount { get; private set; }
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action listener) { _listeners.Add(listener); _snapshot = null; }
+    public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
 
     /// <summary>Clicks the button as the player would; does nothing when not interactable or hidden.</summary>
     public bool Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return false;
         ClickCount++;
-        // The listeners as they were at the click, whatever they add or remove; a kept array unless
-        // a listener clicks this button again from inside its own click.
-        int count = _listeners.Count;
-        bool outer = !_clicking;
-        Action[] calling;
-        if (outer)
+        var calling = _snapshot ??= _listeners.ToArray();
+        foreach (var l in calling)
         {
-            if (_calling.Length < count) _calling = new Action[Math.Max(count, _calling.Length * 2)];
-            calling = _calling;
-            _listeners.CopyTo(calling);
-        }
-        else calling = _listeners.ToArray();
-        _clicking = true;
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                try { calling[i](); }
-                catch (Exception ex) { World.Log.Error($"Exception in click handler of {SceneObject.Path}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
-            }
-        }
-        finally
-        {
-            if (outer)
-            {
-                _clicking = false;
-                Array.Clear(calling, 0, count);
-            }
+            try { l(); }
+            catch (Exception ex) { World.Log.Error($"Exception in click handler of {SceneObject.Path}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
         }
         return true;
     }
