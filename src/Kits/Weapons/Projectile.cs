@@ -162,8 +162,16 @@ public sealed class Projectile : Component
     public static SceneObject? NearestAhead(World world, string tag, Vector3 from, Vector3 ahead, float angle)
     {
         if (ahead.LengthSquared() < 1e-8f || angle >= 180f) return Nearest(world, tag, from);
-        ahead = Vector3.Normalize(ahead);
-        float cos = MathF.Cos(angle * MathUtil.Deg2Rad);
+        return Search(world, tag, from, Vector3.Normalize(ahead), MathF.Cos(angle * MathUtil.Deg2Rad));
+    }
+
+    /// <summary>The nearest shown object with the tag, or null.</summary>
+    public static SceneObject? Nearest(World world, string tag, Vector3 from) => Search(world, tag, from, Vector3.Zero, -1f);
+
+    // The nearest shown object with the tag; with a direction (cos above -1), only those inside the cone around it.
+    private static SceneObject? Search(World world, string tag, Vector3 from, Vector3 ahead, float cos)
+    {
+        bool cone = cos > -1f;
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         var objects = world.Objects;
@@ -173,25 +181,10 @@ public sealed class Projectile : Component
             if (o.Tag != tag || !o.ActiveInHierarchy) continue;
             var to = o.Transform.Position - from;
             float d = to.LengthSquared();
-            if (d >= bestDistance || d < 1e-6f || Vector3.Dot(to, ahead) < cos * MathF.Sqrt(d)) continue;
+            if (d >= bestDistance) continue;
+            if (cone && (d < 1e-6f || Vector3.Dot(to, ahead) < cos * MathF.Sqrt(d))) continue;
             bestDistance = d;
             best = o;
-        }
-        return best;
-    }
-
-    /// <summary>The nearest shown object with the tag, or null.</summary>
-    public static SceneObject? Nearest(World world, string tag, Vector3 from)
-    {
-        SceneObject? best = null;
-        float bestDistance = float.MaxValue;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Tag != tag || !o.ActiveInHierarchy) continue;
-            float d = Vector3.DistanceSquared(o.Transform.Position, from);
-            if (d < bestDistance) { bestDistance = d; best = o; }
         }
         return best;
     }
