@@ -93,6 +93,8 @@ public static class CityScene
         var bikeController = bike.Add<BikeController>();
         forms[3].Add<Helicoptercontroler>();
         forms[4].Add<PlaneControler>();
+        for (int i = 0; i < forms.Count; i++)
+            if (PlayerForms.All[i].Motor is { } motor) AddMotorSound(w, forms[i], motor);
         var robotAudio = robot.Add(new AudioSource { Volume = 0.1f });
         robot.Add(new JoyStickHandler { audio = robotAudio, footstepsound = SoundBank.Clip("footsteps") });
         var followAnchor = w.Create("robot follow", robot);
@@ -112,11 +114,11 @@ public static class CityScene
         var controls = w.Create("controls");
         controls.Tag = "controls";
         var controlsAudio = controls.Add(new AudioSource());
-        var hits = controls.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template });
+        var hits = controls.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template, explosionSound = SoundBank.Clip("explosion") });
         var rocket = new Template(RocketModel.Name, root =>
         {
             RocketModel.Build(root);
-            root.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template });
+            root.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template, explosionSound = SoundBank.Clip("explosion") });
         });
         foreach (var form in forms)
         {
@@ -211,6 +213,13 @@ public static class CityScene
     }
 
     /// <summary>Forms that fly get a body: gravity brings them down after landing.</summary>
+    private static void AddMotorSound(World w, SceneObject form, MotorSound motor)
+    {
+        var speaker = w.Create("motor sound", form);
+        var audio = speaker.Add(new AudioSource { Clip = SoundBank.Clip(motor.Clip), Loop = true, PlayOnCreate = true, Volume = motor.IdleVolume });
+        speaker.Add(new EngineSound { motor = motor, audio = audio });
+    }
+
     private static void AddFlightBody(SceneObject form, Vector3 size, Vector3 center)
     {
         form.Add(new RigidBody { UseGravity = true, FreezeRotation = true, Mass = 2f });
