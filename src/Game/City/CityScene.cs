@@ -173,7 +173,8 @@ public static class CityScene
         bindings.Vehicles.AddRange(new ArcadeVehicle[] { carController, bikeController });
         hud.CarCanvas.Add(new DrivingCanvas { Car = carController });
         hud.BikeCanvas.Add(new DrivingCanvas { Bike = bikeController });
-        hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });
+        var minimap = hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });
+        hud.Minimap.Add(new MinimapColours { map = minimap });
         hud.Minimap.Add<MinimapCompass>();
         var grid = layout.Grid;
         controls.Add(new CityBounds

@@ -35,6 +35,7 @@ public static class CityHud
     {
         var hud = new CityHudParts { Canvas = Canvas(w, "HUD", 10) };
         var canvas = hud.Canvas;
+        canvas.Get<Canvas>()!.FollowsUiScale = true;
 
         // Mission info, top left.
         var info = Card(w, "MissionInfo", canvas, TopLeft, new Vector2(20, 20), new Vector2(340, 116), Glass);
