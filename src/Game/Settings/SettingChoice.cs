@@ -47,7 +47,7 @@ public sealed record SettingLevel(string Key, float Default)
 
     /// <summary>The level one step down or up, held to 0–100 %, on a whole step.</summary>
     public static float Next(float current, int direction) =>
-        Math.Clamp(MathF.Round(current * 10f + Math.Sign(direction)) / 10f, 0f, 1f);
+        Math.Clamp((MathF.Round(current * 10f) + Math.Sign(direction)) / 10f, 0f, 1f);
 
     /// <summary>The level, or the default with a log line when it is not a number from 0 to 1.</summary>
     public float Checked(float value, Log log)
