@@ -5,9 +5,15 @@ public sealed class Canvas : Component
 {
     public int SortOrder { get; set; }
 
+    private float _scale = 1f;
+
     /// <summary>
-    /// The canvas is drawn larger by the player's UI scale (<see cref="UiSystem.UserScale"/>): it has
-    /// that many times fewer units, so what is anchored to its edges stays at the edges.
+    /// How much larger than other canvases this one is drawn (1–2; a HUD scale): it has that many
+    /// times fewer units, so what is anchored to its edges stays at the edges.
     /// </summary>
-    public bool FollowsUiScale { get; set; }
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
 }

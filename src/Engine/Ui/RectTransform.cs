@@ -58,7 +58,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle laid out in a parent rectangle <paramref name="p"/> (its parent's, or the canvas's when the parent has none).</summary>
-    internal UiRect RectIn(UiRect p)
+    public UiRect RectIn(UiRect p)
     {
         var aMin = new Vector2(p.X + p.Width * AnchorMin.X, p.Y + p.Height * AnchorMin.Y);
         var aMax = new Vector2(p.X + p.Width * AnchorMax.X, p.Y + p.Height * AnchorMax.Y);

@@ -30,21 +30,12 @@ public sealed class UiSystem
         }
     }
 
-    private float _userScale = 1f;
-
-    /// <summary>The player's UI scale (1 = 100 %), held to 1–2; canvases that follow it are drawn that much larger.</summary>
-    public float UserScale
-    {
-        get => _userScale;
-        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
-    }
-
-    /// <summary>How much larger than other canvases the canvas holding <paramref name="obj"/> is drawn.</summary>
+    /// <summary>How much larger than other canvases the canvas holding <paramref name="obj"/> is drawn (its outermost canvas's <see cref="Canvas.Scale"/>).</summary>
     public float ScaleOf(SceneObject obj)
     {
         float factor = 1f;
         for (var o = obj; o != null; o = o.Parent)
-            if (o.Get<Canvas>() is { IsDestroyed: false } c) factor = c.FollowsUiScale ? _userScale : 1f;
+            if (o.Get<Canvas>() is { IsDestroyed: false } c) factor = c.Scale;
         return factor;
     }
 
@@ -89,7 +80,7 @@ public sealed class UiSystem
             // A canvas inside another canvas is drawn as part of the outer one.
             var root = _canvases[i].SceneObject;
             if (HasCanvasAncestor(root)) continue;
-            float factor = _canvases[i].FollowsUiScale ? _userScale : 1f;
+            float factor = _canvases[i].Scale;
             var area = root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect;
             Collect(root, 0, Shrink(area, factor), factor);
         }
@@ -121,10 +112,11 @@ public sealed class UiSystem
     }
 
     /// <summary>A rectangle in canvas units as units of a canvas <paramref name="factor"/> times larger.</summary>
-    internal static UiRect Shrink(UiRect r, float factor) =>
+    public static UiRect Shrink(UiRect r, float factor) =>
         factor == 1f ? r : new UiRect(r.X / factor, r.Y / factor, r.Width / factor, r.Height / factor);
 
-    internal static UiRect Grow(UiRect r, float factor) =>
+    /// <summary>A rectangle in units of a canvas <paramref name="factor"/> times larger as canvas units.</summary>
+    public static UiRect Grow(UiRect r, float factor) =>
         factor == 1f ? r : new UiRect(r.X * factor, r.Y * factor, r.Width * factor, r.Height * factor);
 
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>

@@ -311,10 +311,12 @@ public sealed class GameSettings
         Commit();
     }
 
+    /// <summary>The HUD scale the window has room for while a HUD is shown (see <see cref="UiScale"/>), else null.</summary>
+    public float? UiScaleInUse { get; set; }
+
     public void SetUiScale(int percent)
     {
         UiScale = UiScales.Checked(percent, _world.Log);
-        _world.Ui.UserScale = UiScale / 100f;
         Commit();
     }
 
@@ -336,7 +338,6 @@ public sealed class GameSettings
         InvertY = ReadBool(keys, InvertYKey, DefaultInvertY);
         UiScale = UiScales.Checked(keys.GetInt(UiScaleKey, UiScales.Default), _world.Log);
         MinimapPalette = MinimapPalettes.Checked(keys.GetString(MinimapPaletteKey, MinimapPalettes.Default), _world.Log);
-        _world.Ui.UserScale = UiScale / 100f;
     }
 
     private void SaveMore(SettingsFile keys)

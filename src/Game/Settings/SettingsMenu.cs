@@ -229,6 +229,15 @@ public sealed class SettingsMenu : Component
         }
     }
 
+    /// <summary>"125%", or in play when the window has room for less, "125%, 110% fits".</summary>
+    private string UiScaleShown(int chosen)
+    {
+        string text = GameSettings.UiScales.Text(chosen);
+        if (Settings.UiScaleInUse is not { } inUse) return text;
+        int used = (int)MathF.Round(inUse * 100f);
+        return used < chosen ? $"{text}, {used}% fits" : text;
+    }
+
     private static int IndexOf(IReadOnlyList<string> names, string name)
     {
         for (int i = 0; i < names.Count; i++) if (names[i] == name) return i;
@@ -245,7 +254,7 @@ public sealed class SettingsMenu : Component
         if (frameCapText != null) frameCapText.Text = GameSettings.FrameCaps.Text(s.FrameCap);
         ShowToggle(invertYToggle, invertYText, s.InvertY);
         if (uiScaleFill != null) uiScaleFill.FillAmount = GameSettings.UiScales.Share(s.UiScale);
-        if (uiScaleText != null) uiScaleText.Text = GameSettings.UiScales.Text(s.UiScale);
+        if (uiScaleText != null) uiScaleText.Text = UiScaleShown(s.UiScale);
         ShowToggle(minimapToggle, minimapText, s.MinimapPalette != GameSettings.MinimapPalettes.Default, s.MinimapPalette, s.MinimapPalette);
     }
 

@@ -4,7 +4,8 @@ namespace Shiftbot.Kits.Minimap;
 
 /// <summary>
 /// The colours of the corner map. <see cref="ColourSafe"/> tells traffic from the streets and blocks
-/// by brightness and by an orange/blue pair, which reads the same with red-green colour blindness.
+/// by brightness (bright amber dots on dark grey streets and near-black blocks) and the player from
+/// traffic by a blue/amber pair, both of which read the same with red-green colour blindness.
 /// </summary>
 public sealed record MinimapPalette(string Name, Color Road, Color Block, Color Car, Color Player, Color Heading)
 {
@@ -16,10 +17,10 @@ public sealed record MinimapPalette(string Name, Color Road, Color Block, Color 
         Heading: Color.White);
 
     public static readonly MinimapPalette ColourSafe = new("Colour-safe",
-        Road: new Color(0.62f, 0.63f, 0.66f, 0.95f),
-        Block: new Color(0.05f, 0.07f, 0.16f, 0.9f),
-        Car: new Color(0.95f, 0.45f, 0f),
-        Player: new Color(0.35f, 0.75f, 1f),
+        Road: new Color(0.3f, 0.3f, 0.32f, 0.95f),
+        Block: new Color(0.04f, 0.05f, 0.12f, 0.9f),
+        Car: new Color(1f, 0.75f, 0f),
+        Player: new Color(0.3f, 0.7f, 1f),
         Heading: Color.White);
 
     public static readonly IReadOnlyList<MinimapPalette> All = new[] { Standard, ColourSafe };

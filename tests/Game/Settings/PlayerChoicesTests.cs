@@ -32,7 +32,7 @@ public class PlayerChoicesTests
             var s = S(again);
             Assert.Equal((0.4f, 0.3f, false, 144, true, 150, MinimapPalette.ColourSafe),
                 (s.MusicVolume, s.EffectsVolume, s.VSync, s.FrameCap, s.InvertY, s.UiScale, s.MinimapColours));
-            Assert.Equal((0.4f, 0.3f, 1.5f), (again.World.Volume.Music, again.World.Volume.Effects, again.World.Ui.UserScale));
+            Assert.Equal((0.4f, 0.3f), (again.World.Volume.Music, again.World.Volume.Effects));
         }
         finally
         {
@@ -148,7 +148,7 @@ public class PlayerChoicesTests
         Assert.Equal((0.9f, 0, 30, 1, 125, MinimapPalette.ColourSafe.Name),
             (stored.GetFloat(GameSettings.EffectsVolumeKey), stored.GetInt(GameSettings.VSyncKey), stored.GetInt(GameSettings.FrameCapKey),
              stored.GetInt(GameSettings.InvertYKey), stored.GetInt(GameSettings.UiScaleKey), stored.GetString(GameSettings.MinimapPaletteKey)));
-        Assert.Equal((0.9f, 1.25f), (t.World.Volume.Effects, t.World.Ui.UserScale));
+        Assert.Equal(0.9f, t.World.Volume.Effects);
         Assert.Equal(("90%", "Off", "30", "On", "125%", MinimapPalette.ColourSafe.Name),
             (menu.effectsText!.Text, menu.vsyncText!.Text, menu.frameCapText!.Text, menu.invertYText!.Text, menu.uiScaleText!.Text, menu.minimapText!.Text));
         Assert.DoesNotContain(t.Log.Tail(), l => l.Level == LogLevel.Error);
