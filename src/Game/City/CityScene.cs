@@ -29,6 +29,8 @@ public static class CityScene
     public const string CityThree = "The City 3";
     public const int TrafficCount = 48;
     public const float RocketSpeed = 110f;
+    public const float ExplosionNear = 30f;
+    public const float ExplosionFar = 600f;
 
     /// <summary>Where the player starts: on the road north of the central crossing.</summary>
     public static readonly Vector3 PlayerStart = new(4f, Street.Level + 2f, -40f);
@@ -113,7 +115,8 @@ public static class CityScene
         // The controls object: transformation, weapons, hits.
         var controls = w.Create("controls");
         controls.Tag = "controls";
-        var controlsAudio = controls.Add(new AudioSource());
+        // The explosions of kills are heard from farther than other world sounds.
+        var controlsAudio = controls.Add(new AudioSource { Near = ExplosionNear, Far = ExplosionFar });
         var hits = controls.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template, explosionSound = SoundBank.Clip("explosion") });
         var rocket = new Template(RocketModel.Name, root =>
         {

@@ -17,7 +17,7 @@ public class KillSoundTests
         var w = t.World;
         var ear = Camera.Main(w)!.SceneObject.Transform;
         var cars = w.FindAllWithTag("TrafficCar");
-        var car = cars.OrderByDescending(c => Vector3.Distance(c.Transform.Position, ear.Position)).First(c => Vector3.Distance(c.Transform.Position, ear.Position) < 200f);
+        var car = cars.OrderByDescending(c => Vector3.Distance(c.Transform.Position, ear.Position)).First(c => Vector3.Distance(c.Transform.Position, ear.Position) < 300f);
         var where = car.Transform.Position;
         int before = w.SoundHistory.CountOf("explosion");
 
@@ -35,9 +35,11 @@ public class KillSoundTests
         Assert.Equal(before + 1, w.SoundHistory.CountOf("explosion"));
         var speaker = w.FindWithTag("controls")!.Get<AudioSource>()!;
         Assert.Equal("explosion", speaker.LastOneShot!.Name);
-        var (gain, pan) = AudioPlacement.Place(ear.Position, ear.Right, where);
+        var (gain, pan) = AudioPlacement.Place(ear.Position, ear.Right, where, City.CityScene.ExplosionNear, City.CityScene.ExplosionFar);
         Assert.Equal(gain, speaker.LastOneShotGain, 3);
         Assert.Equal(pan, speaker.LastOneShotPan, 3);
-        Assert.True(gain < 1f, "the car was beyond the near distance");
+        Assert.InRange(gain, 0.05f, 0.99f);   // beyond the near distance, still heard
+        Assert.True(MathF.Abs(pan) > 0.1f, "the car was off to one side");
+
     }
 }
