@@ -45,6 +45,7 @@ public abstract class FlightMover : Component
     public const float BodyRadius = 1.6f;
 
     private readonly FollowOcclusion _walls = new();
+    private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
     private Transform? _nozzle;
     private Quaternion _nozzleRest = Quaternion.Identity;
@@ -113,6 +114,8 @@ public abstract class FlightMover : Component
 
     private bool Inside(Vector3 p) => _walls.InsideWall(World.Physics, p, BodyRadius, SceneObject);
 
+    // The nozzle points at what lies under the crosshair; without a camera, or when that point lies
+    // behind the form, down at the street ahead.
     private void Aim()
     {
         if (_nozzle == null) return;
@@ -120,8 +123,15 @@ public abstract class FlightMover : Component
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-6f) return;
         flat = Vector3.Normalize(flat);
-        float a = AimPitchAt(_nozzle.Position.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
-        var dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
+        var from = _nozzle.Position;
+        Vector3 dir;
+        if (_aim.PointUnderCrosshair(World, SceneObject, out var point) && Vector3.Dot(point - from, flat) > 0.5f)
+            dir = Vector3.Normalize(point - from);
+        else
+        {
+            float a = AimPitchAt(from.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
+            dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
+        }
         _nozzle.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         _aimed = true;
     }

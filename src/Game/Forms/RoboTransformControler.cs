@@ -75,6 +75,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     protected override void OnUpdate()
     {
         if (!flymode || current_obj == null) return;
+        if (current_obj.Name == "helicopter") HelicopterThrottle();
         var stick = Joystick;
         float v = stick?.AxisY ?? 0f, h = stick?.AxisX ?? 0f;
         var euler = current_obj.Transform.LocalEulerAngles;
@@ -365,6 +366,17 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             case "helicopter": Helicoptercontroler.heli_trans_check = false; break;
             case "plane": PlaneControler.plane_trans_check = false; break;
         }
+    }
+
+    // Once its climb is over the helicopter flies on only while forward is held (the stick pushed up,
+    // or its forward key); letting go stops it where it is, as releasing the on-screen stick does.
+    private void HelicopterThrottle()
+    {
+        if (Helicoptercontroler.heli_trans_up_check) return;
+        var stick = Joystick;
+        bool held = stick != null && stick.IsActiveAndEnabled && (stick.AxisY > 0.1f || stick.Keys.Up.IsHeld(World.Input));
+        if (held) Helicoptercontroler.heli_trans_check = true;
+        else if (Helicoptercontroler.heli_trans_check) off_playertranslate();
     }
 
     public void off_alltranslate()
