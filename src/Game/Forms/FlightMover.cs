@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Forms;
 
@@ -41,10 +40,7 @@ public abstract class FlightMover : Component
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
-    /// <summary>Radius around a flying form's origin that buildings keep clear of.</summary>
-    public const float BodyRadius = 1.6f;
-
-    private readonly FollowOcclusion _walls = new();
+    private readonly FormBody _body = new();
     private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
     private Transform? _nozzle;
@@ -95,7 +91,7 @@ public abstract class FlightMover : Component
         }
     }
 
-    // A flying form slides along a building's wall instead of passing into it.
+    // A flying form slides along a building's wall instead of passing into its body.
     private void KeepOutOfWalls()
     {
         var p = Transform.Position;
@@ -112,7 +108,7 @@ public abstract class FlightMover : Component
         }
     }
 
-    private bool Inside(Vector3 p) => _walls.InsideWall(World.Physics, p, BodyRadius, SceneObject);
+    private bool Inside(Vector3 p) => _body.Overlaps(World, SceneObject, p, Transform.Rotation);
 
     // The nozzle points at what lies under the crosshair; without a camera, or when that point lies
     // behind the form, down at the street ahead.

@@ -144,7 +144,8 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     private void transform_robotoobj(string setobj)
     {
         Dialogs?.ClearUI();
-        resetpositon = OffBuildings(current_obj!.Transform.Position, current_obj);
+        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
+        resetpositon = OffBuildings(current_obj!.Transform.Position, next ?? current_obj);
         resetrotation = current_obj.Transform.EulerAngles;
         p_joystick?.SetActive(false);
         current_obj.SetActive(false);
@@ -153,7 +154,6 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Animrobot.SetActive(true);
             Animrobot.Transform.Position = resetpositon;
         }
-        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
         if (setobj == "car") Canvas(0)?.SetActive(true);
         if (setobj == "bike") Canvas(1)?.SetActive(true);
         if (next == null) return;
