@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Forms;
 
@@ -43,6 +44,7 @@ public abstract class FlightMover : Component
     private readonly FormBody _body = new();
     private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
+    private Quaternion _lastClearRotation = Quaternion.Identity;
     private Transform? _nozzle;
     private Quaternion _nozzleRest = Quaternion.Identity;
     private bool _aimed;
@@ -82,7 +84,10 @@ public abstract class FlightMover : Component
         }
         else
         {
-            _lastClear = new Vector3(float.NaN);
+            // On the ground the stick moves the robot, the helicopter and the plane straight through
+            // anything; the car and the bike drive round walls on their own.
+            if (GetComponent<ArcadeVehicle>() is not { Enabled: true }) KeepOutOfWalls();
+            else _lastClear = new Vector3(float.NaN);
             if (_aimed && _nozzle != null)
             {
                 _nozzle.LocalRotation = _nozzleRest;
@@ -95,20 +100,24 @@ public abstract class FlightMover : Component
     private void KeepOutOfWalls()
     {
         var p = Transform.Position;
-        if (!Inside(p)) { _lastClear = p; return; }
+        var r = Transform.Rotation;
+        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
         if (float.IsNaN(last.X)) return;
         Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
         foreach (var c in tries)
         {
-            if (Inside(c)) continue;
+            if (Inside(c, r)) continue;
             Transform.Position = c;
             _lastClear = c;
             return;
         }
+        // Turned or tilted into the wall where it stands: back to the last pose that was clear.
+        Transform.Position = last;
+        Transform.Rotation = _lastClearRotation;
     }
 
-    private bool Inside(Vector3 p) => _body.Overlaps(World, SceneObject, p, Transform.Rotation);
+    private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);
 
     // The nozzle points at what lies under the crosshair; without a camera, or when that point lies
     // behind the form, down at the street ahead.

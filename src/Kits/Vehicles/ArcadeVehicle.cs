@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Vehicles;
 /// <summary>
 /// Arcade driving shared by the car and the bike: throttle, brake and reverse, steering that grows
 /// with speed, grip that damps sliding (less with the handbrake), gravity and ground following
-/// (a ray down to the street) and collision with static colliders (sphere probes along the body;
+/// (a ray down to the street) and collision with static colliders (the body's box;
 /// what is pushable, such as traffic, is shoved instead), all done by moving the transform so that it works whatever the physics answers.
 /// While <see cref="CanControl"/> is false, or the object's rigid body is kinematic, it does nothing.
 /// </summary>
@@ -57,6 +57,9 @@ public abstract class ArcadeVehicle : Component
 
     /// <summary>Half the body's length; 0 takes it from the object's box collider.</summary>
     public float BodyHalfLength { get; set; }
+
+    /// <summary>Height of the body's box over the ground.</summary>
+    public float BodyHeight { get; set; } = 1.6f;
 
     /// <summary>Highest kerb or step the vehicle drives over.</summary>
     public float StepHeight { get; set; } = 0.6f;
@@ -301,13 +304,11 @@ public abstract class ArcadeVehicle : Component
     /// <summary>True when the body, standing at <paramref name="pos"/> facing <paramref name="forward"/>, would overlap a static collider.</summary>
     private bool Blocked(Vector3 pos, Vector3 forward)
     {
+        // The whole body as a box (half width, height, half length); kerbs under the step height pass.
         var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = pos.Y + StepHeight };
-        var center = pos + new Vector3(0, _radius + 0.1f, 0);
-        float reach = MathF.Max(0f, _halfLength - _radius);
-        _probe = center + forward * reach;
-        if (ColliderQuery.Overlaps(World, _probe, _radius, filter, _scratch, out _blocker)) return true;
-        _probe = center - forward * reach;
-        return reach > 0.01f && ColliderQuery.Overlaps(World, _probe, _radius, filter, _scratch, out _blocker);
+        _probe = pos + new Vector3(0, 0.1f + BodyHeight / 2f, 0);
+        var half = new Vector3(_radius, BodyHeight / 2f, _halfLength);
+        return ColliderQuery.BoxOverlaps(World, _probe, MathUtil.LookRotation(forward, Vector3.UnitY), half, filter, _scratch, out _blocker);
     }
 
     /// <summary>The pushable thing (on the blocking object or an ancestor) that the last blocked probe met.</summary>
