@@ -46,10 +46,11 @@ public class AirCombatTests(ITestOutputHelper output)
     [Theory]
     [InlineData("helicopter")]
     [InlineData("plane")]
-    public void Figures(string form)
+    public void EverySortieDestroysCarsFromTheAir(string form)
     {
         var kills = new List<int>();
         for (int seed = 1; seed <= 5; seed++) kills.Add(Sortie(form, seed, 60f));
-        output.WriteLine(form + ": " + string.Join(", ", kills));
+        output.WriteLine(form + " kills in 60 s by seed: " + string.Join(", ", kills));
+        Assert.All(kills, k => Assert.True(k >= 1, form + ": " + string.Join(", ", kills)));
     }
 }
