@@ -204,7 +204,7 @@ public static class CityScene
 
         // Traffic that comes back after it is destroyed.
         var traffic = w.Create("Traffic");
-        traffic.Add(new TrafficManager
+        var trafficManager = traffic.Add(new TrafficManager
         {
             Grid = layout.Grid,
             Templates = layout.TrafficTemplates.ToList(),
@@ -213,10 +213,10 @@ public static class CityScene
             ViewCamera = camera.Transform,
             HitSounds = new() { SoundBank.Clip("hit1"), SoundBank.Clip("hit2"), SoundBank.Clip("hit3") },
         });
+        traffic.Add(new TrafficSound { traffic = trafficManager, clip = SoundBank.Clip("engine") });
         _ = dialogs;
     }
 
-    /// <summary>Forms that fly get a body: gravity brings them down after landing.</summary>
     private static void AddMotorSound(World w, SceneObject form, MotorSound motor)
     {
         var speaker = w.Create("motor sound", form);
@@ -224,6 +224,7 @@ public static class CityScene
         speaker.Add(new EngineSound { motor = motor, audio = audio });
     }
 
+    /// <summary>Forms that fly get a body: gravity brings them down after landing.</summary>
     private static void AddFlightBody(SceneObject form, Vector3 size, Vector3 center)
     {
         form.Add(new RigidBody { UseGravity = true, FreezeRotation = true, Mass = 2f });
