@@ -9,13 +9,12 @@ public static class SettingsEntry
 {
     /// <summary>
     /// Adds the settings panel to the main menu's canvas and a "Settings" button under the menu's
-    /// buttons; also loads the settings and installs the fullscreen and screenshot keys.
+    /// buttons; also loads the settings and installs the fullscreen key.
     /// </summary>
     public static UiButton AddToMainMenu(World w, SceneObject canvas)
     {
         _ = GameSettings.Of(w);
         FullscreenKey.Install(w);
-        ScreenshotKey.Install(w);
         var column = canvas.FindChild("Buttons") ?? canvas;
         var binding = ControlBindings.Settings;
         var button = Button(w, "Settings", column, TopLeft, new Vector2(0, 360), new Vector2(360, 56), "Settings",

@@ -181,6 +181,7 @@ public class PlayerChoicesTests
     {
         var (t, _, _) = OpenSettings();
         using var __ = t;
+        ScreenshotKey.Install(t.World);
         int asked = 0;
         ScreenshotRequests.Of(t.World).Requested += () => asked++;
         Tap(t, Key.F12);
