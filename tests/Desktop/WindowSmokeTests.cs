@@ -439,14 +439,14 @@ public class WindowSmokeTests
         return null;
     }
 
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
     /// <summary>The desktop executable built alongside these tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string config = here.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";

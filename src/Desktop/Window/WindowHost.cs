@@ -24,7 +24,12 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var replay = StepLoop.LoadReplay(options);
+        var replay = StepLoop.LoadReplay(options, out var scratch);
+        using (scratch) return Run(options, replay);
+    }
+
+    private static int Run(DesktopOptions options, Replay? replay)
+    {
         // The world is assembled (it needs no window) while the window and its GL context come up.
         var assembling = Task.Run(() => GameHost.Create(options.HostOptions()));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
