@@ -49,6 +49,28 @@ public sealed class ReplayFromFirstStartTests : IDisposable
         Assert.Equal(expected.Positions, actual.Positions);
     }
 
+    [Fact]
+    public void ARecordingWhoseProcessIsKilledReplaysUpToItsLastBlock()
+    {
+        string script = Path.Combine(_dir, "long.txt"), recording = Path.Combine(_dir, "killed.replay");
+        File.WriteAllText(script, "waitfor ConsentCanvas/ConsentPage 20\nkey enter tap\nwait 600\n");
+        var info = new ProcessStartInfo(WindowSmokeTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowSmokeTests.DesktopDll(), "--headless", "--fps", "60", "--data-dir", Path.Combine(_dir, "first"), "--script", script, "--record", recording })
+            info.ArgumentList.Add(a);
+        info.Environment["TMPDIR"] = _dir;
+        using (var process = Process.Start(info)!)
+        {
+            // Headless runs faster than real time: a few seconds make thousands of steps.
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && (!File.Exists(recording) || new FileInfo(recording).Length < 20_000)) Thread.Sleep(50);
+            process.Kill();   // SIGKILL: nothing of the game's own shutdown runs
+            process.WaitForExit();
+        }
+        var (code, output) = Run(_dir, "--headless", "--replay", recording, "--data-dir", Path.Combine(_dir, "replayed"));
+        Assert.True(code == 0, $"replay: exit code {code}\n{output}");
+        Assert.Contains("without its end (its run was stopped); it replayed up to there", output);
+    }
+
     private static (string Scene, long Frame, string Keys, string[] Events, Dictionary<string, string> Positions) EndState(string snapshot)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));

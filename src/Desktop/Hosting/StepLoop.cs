@@ -140,6 +140,12 @@ internal sealed class StepLoop : IDisposable
                 Console.Error.WriteLine("Shiftbot: " + problem);
                 if (exitCode == 0) exitCode = 1;
             }
+            else if (!_recording.Complete)
+            {
+                string note = $"the recording stops at step {_recording.Frames.Count} without its end (its run was stopped); it replayed up to there";
+                _world.Log.Debug(note);
+                Console.Error.WriteLine("Shiftbot: " + note);
+            }
             else _world.Log.Debug($"The replay matched its recording over {_replay.Played} steps");
         }
         return exitCode;
