@@ -20,6 +20,12 @@ public static class HeadlessHost
         var replay = StepLoop.LoadReplay(options, out var scratch);
         using (scratch)
         {
+            using var folder = OneCopy.Take(options, out var refusal);
+            if (refusal != null)
+            {
+                Console.Error.WriteLine("Shiftbot: " + refusal);
+                return 1;
+            }
             using var world = GameHost.Create(options.HostOptions());
             try
             {
