@@ -1,6 +1,6 @@
 using System.Collections;
-using Shiftbot.Engine;
 using PlexoAdSdk;
+using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Menus;
