@@ -49,6 +49,37 @@ public sealed class ReplayFromFirstStartTests : IDisposable
         Assert.Equal(expected.Positions, actual.Positions);
     }
 
+    [WindowFact]
+    public void AShortSessionFromTheFirstStartReplaysInTheWindowToTheSameEnd()
+    {
+        // Consent, splash, menus, the first mission with a few rockets into the traffic, then pause and back to the main menu.
+        var mission = File.ReadAllLines(Script("play-mission-0.txt"));
+        int firstRockets = Array.FindIndex(mission, l => l.StartsWith("key a down", StringComparison.Ordinal)) + 12;
+        string script = Path.Combine(_dir, "short.txt");
+        File.WriteAllText(script, string.Join("\n", mission[..firstRockets])
+            + "\nkey space up\nwait 3\nkey p tap\nwait 0.5\nkey m tap\nwaitfor \"House Ads/House Interstitial/Card/Close\" 15\nwait 0.5\nkey esc tap\nwaitfor MenuCanvas/Buttons/Play 5\nwait 1\n");
+        var (launcher, prefix) = WindowSmokeTests.Launcher();
+        foreach (int seed in new[] { 3, 7 })
+        {
+            string recording = Path.Combine(_dir, $"short-{seed}.replay");
+            string recorded = Path.Combine(_dir, $"recorded-{seed}.json"), replayed = Path.Combine(_dir, $"window-{seed}.json");
+            var (code, output) = Run(_dir, "--headless", "--seed", seed.ToString(), "--data-dir", Path.Combine(_dir, $"first-{seed}"),
+                "--script", script, "--record", recording, "--snapshot", recorded);
+            Assert.True(code == 0, $"recording: exit code {code}\n{output}");
+            (code, output) = WindowSmokeTests.Run(launcher, prefix.Concat(new[]
+            {
+                WindowSmokeTests.Dotnet(), WindowSmokeTests.DesktopDll(), "--replay", recording, "--snapshot", replayed, "--data-dir", Path.Combine(_dir, $"window-{seed}"),
+            }).ToList());
+            Assert.True(code == 0, $"window replay, seed {seed}: exit code {code}\n{output}");
+            var (expected, actual) = (EndState(recorded), EndState(replayed));
+            Assert.Equal("MainMenu", expected.Scene);
+            Assert.Contains("level_started_LevelSelection_0", expected.Events);
+            Assert.Equal((expected.Scene, expected.Frame, expected.Keys), (actual.Scene, actual.Frame, actual.Keys));
+            Assert.Equal(expected.Events, actual.Events);
+            Assert.Equal(expected.Positions, actual.Positions);
+        }
+    }
+
     [Fact]
     public void ARecordingWhoseProcessIsKilledReplaysUpToItsLastBlock()
     {

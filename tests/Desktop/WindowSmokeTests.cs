@@ -398,14 +398,14 @@ public class WindowSmokeTests
     // ---------------- running the executable ----------------
 
     /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
-    private static (string Launcher, string[] Prefix) Launcher()
+    internal static (string Launcher, string[] Prefix) Launcher()
     {
         if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
         throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
-    private static (int Code, string Output) Run(string launcher, List<string> args)
+    internal static (int Code, string Output) Run(string launcher, List<string> args)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {
