@@ -430,14 +430,14 @@ public class WindowSmokeTests
     // ---------------- running the executable ----------------
 
     /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
-    private static (string Launcher, string[] Prefix) Launcher()
+    internal static (string Launcher, string[] Prefix) Launcher()
     {
         if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
         throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
-    private static (int Code, string Output) Run(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    internal static (int Code, string Output) Run(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {
@@ -472,14 +472,14 @@ public class WindowSmokeTests
         return null;
     }
 
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
     /// <summary>The desktop executable built alongside these tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string config = here.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";

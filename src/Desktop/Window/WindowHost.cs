@@ -25,7 +25,57 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var replay = StepLoop.LoadReplay(options);
+        var replay = StepLoop.LoadReplay(options, out var scratch);
+        using (scratch)
+        {
+            using var folder = OneCopy.Take(options, out var refusal);
+            if (refusal == null) return Run(options, replay);
+            Console.Error.WriteLine("Shiftbot: " + refusal);
+            ShowNotice(refusal);
+            return 1;
+        }
+    }
+
+    /// <summary>A small window with one message, for a player who started the game from a menu and sees no terminal; any key or click closes it.</summary>
+    private static void ShowNotice(string text)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(760, 180, Title);
+        if (!Raylib.IsWindowReady()) return;
+        try
+        {
+            Raylib.SetTargetFPS(30);
+            var lines = Wrap(text, 64);
+            var clock = Stopwatch.StartNew();
+            while (!Raylib.WindowShouldClose() && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 24, 24 + i * 28, 20, Raylib_cs.Color.RayWhite);
+                Raylib.DrawText("Press any key to close", 24, 180 - 36, 16, Raylib_cs.Color.Gray);
+                Raylib.EndDrawing();
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line.ToString()); line.Clear(); }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return lines;
+    }
+
+    private static int Run(DesktopOptions options, Replay? replay)
+    {
         // The world is assembled (it needs no window) while the window and its GL context come up.
         var assembling = Task.Run(() => GameHost.Create(options.HostOptions()));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
