@@ -41,6 +41,9 @@ public abstract class FlightMover : Component
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
+    /// <summary>Furthest a form is put back toward where it was last clear of the walls.</summary>
+    private const float MaxSlide = 10f;
+
     private readonly FormBody _body = new();
     private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
@@ -61,6 +64,9 @@ public abstract class FlightMover : Component
         _nozzle = SceneObject.FindDescendant("rocketnozzle")?.Transform;
         if (_nozzle != null) _nozzleRest = _nozzle.LocalRotation;
     }
+
+    // Shown somewhere new (a transformation): where it was before says nothing about this place.
+    protected override void OnShown() => _lastClear = new Vector3(float.NaN);
 
     protected override void OnUpdate()
     {
@@ -86,8 +92,9 @@ public abstract class FlightMover : Component
         {
             // On the ground the stick moves the robot, the helicopter and the plane straight through
             // anything; the car and the bike drive round walls on their own.
+            // A driven vehicle's clear poses are still kept: the first frame of a take-off starts from them.
             if (GetComponent<ArcadeVehicle>() is not { Enabled: true }) KeepOutOfWalls();
-            else _lastClear = new Vector3(float.NaN);
+            else RememberIfClear();
             if (_aimed && _nozzle != null)
             {
                 _nozzle.LocalRotation = _nozzleRest;
@@ -103,18 +110,33 @@ public abstract class FlightMover : Component
         var r = Transform.Rotation;
         if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
-        if (float.IsNaN(last.X)) return;
+        // A jump further than any frame's flight is a placement: the last clear pose is not near it.
+        if (float.IsNaN(last.X) || Vector3.DistanceSquared(last, p) > MaxSlide * MaxSlide)
+        {
+            // Never clear since it was shown: out to the nearest street spot where it fits.
+            var spot = World.FindWithTag("controls")?.Get<StreetPlacement>()?.OffBuildings(p, SceneObject) ?? p;
+            if (spot != p && !Inside(spot, r)) { Transform.Position = spot; _lastClear = spot; _lastClearRotation = r; }
+            return;
+        }
         Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
         foreach (var c in tries)
         {
             if (Inside(c, r)) continue;
             Transform.Position = c;
             _lastClear = c;
+            _lastClearRotation = r;
             return;
         }
         // Turned or tilted into the wall where it stands: back to the last pose that was clear.
         Transform.Position = last;
         Transform.Rotation = _lastClearRotation;
+    }
+
+    private void RememberIfClear()
+    {
+        var p = Transform.Position;
+        var r = Transform.Rotation;
+        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; }
     }
 
     private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);

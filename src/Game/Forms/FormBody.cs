@@ -48,7 +48,7 @@ public sealed class FormBody
             center.Y = (floor + top) / 2f;
             half.Y = (top - floor) / 2f;
         }
-        var filter = new QueryFilter { Ignore = self, StaticOnly = true, WalkableTop = floor };
+        var filter = new QueryFilter { Ignore = self, StaticOnly = true, IgnoreTag = City.TrafficCarModel.Tag, WalkableTop = floor };
         return ColliderQuery.BoxOverlaps(world, center, rotation, half, filter, _scratch, out _);
     }
 }
