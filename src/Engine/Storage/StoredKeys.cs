@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Shiftbot.Engine;
@@ -51,7 +50,7 @@ public sealed class StoredKeys
 
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value) => Set(key, JsonEntries.ValidText(value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -65,6 +64,7 @@ public sealed class StoredKeys
 
     private void Set(string key, object value)
     {
+        key = JsonEntries.ValidText(key ?? "");
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
@@ -81,7 +81,11 @@ public sealed class StoredKeys
         if (!_dirty) return;
         try
         {
-            LocalFiles.WriteAtomic(FilePath, Serialize());
+            var bytes = Serialize();
+            // What is written must be readable at the next start: the reader takes no more than the cap.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the stored keys take {bytes.Length} bytes, over the {MaxFileBytes}-byte limit of the file; the file on disk keeps the last values that fit");
+            LocalFiles.WriteAtomic(FilePath, bytes);
             _dirty = false;
             _writeFailedLogged = false;
         }
@@ -97,7 +101,7 @@ public sealed class StoredKeys
     private byte[] Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = false }))
         {
             w.WriteStartObject();
             foreach (var (key, value) in All())
@@ -127,22 +131,21 @@ public sealed class StoredKeys
             return;
         }
         var dropped = new List<string>();
-        try
+        using (var table = JsonEntries.Read(read.Bytes))
         {
-            var text = new UTF8Encoding(false, true).GetString(read.Bytes);
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var prop in doc.RootElement.EnumerateObject())
+            if (!table.IsObject)
             {
-                if (TryReadEntry(prop.Value, out var value, out var why)) _values[prop.Name] = value;
-                else dropped.Add($"Stored key '{WebRequests.Printable(prop.Name)}' dropped: {why}");
+                _log.Error($"Stored keys file {FilePath} is unreadable ({table.Problem}); moved aside to {MoveAside("corrupt")}; starting from defaults");
+                return;
             }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or ArgumentException)
-        {
-            _values.Clear();
-            _log.Error($"Stored keys file {FilePath} is unreadable ({ex.Message}); moved aside to {MoveAside("corrupt")}; starting from defaults");
-            return;
+            foreach (var entry in table.Entries)
+            {
+                string? why = entry.Problem;
+                if (why == null && TryReadEntry(entry.Value, out var value, out why)) _values[entry.Name!] = value;
+                else dropped.Add($"Stored key '{Log.Escape(entry.Name ?? "(not text)")}' dropped: {why}");
+            }
+            // A cut or garbled file keeps the keys before the break; the rest is lost with the break.
+            if (table.Problem != null) dropped.Add($"Stored keys file {FilePath} is damaged after {table.Entries.Count} entries ({table.Problem})");
         }
         if (dropped.Count == 0) return;
         string backup = $"{FilePath}.backup-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
@@ -175,7 +178,7 @@ public sealed class StoredKeys
                 why = "a string entry whose value is not text";
                 return false;
             default:
-                why = $"unknown type '{WebRequests.Printable(t.GetString() ?? "")}'";
+                why = $"unknown type '{Log.Escape(t.GetString() ?? "")}'";
                 return false;
         }
     }
