@@ -17,8 +17,8 @@ public class ServicesPushInboxTests
     }
 
     // U+00FF in a case stands for the lone byte 0xFF: text that is not UTF-8.
-    private static byte[] WithRawBytes(string content) =>
-        System.Text.Encoding.UTF8.GetBytes(content).SelectMany(b => b == 0xC3 ? Array.Empty<byte>() : b == 0xBF ? new byte[] { 0xFF } : new[] { b }).ToArray();
+    private static byte[] WithRawBytes(string text) =>
+        Convert.FromHexString(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(text)).Replace("C3BF", "FF", StringComparison.Ordinal));
 
     [Fact]
     public void AByteOrderMarkIsNotDamage()

@@ -133,7 +133,7 @@ public sealed class JsonEntries : IDisposable
         }
         catch (JsonException ex)
         {
-            return new JsonEntries(entries, "the JSON breaks off: " + ex.Message, isObject: entries.Count > 0 || reader.CurrentDepth > 0);
+            return new JsonEntries(entries, "the JSON breaks off: " + ex.Message, isObject: entries.Count > 0);
         }
     }
 
