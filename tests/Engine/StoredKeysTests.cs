@@ -251,7 +251,7 @@ public class StoredKeysTests
         Assert.Equal(3, keys.GetInt("Tank1"));
         Assert.Equal("g", keys.GetString("GameId"));
         Assert.True(keys.IsDirty);
-        Assert.Equal(1, t.ErrorCount("Cannot write stored keys"));
+        Assert.Equal(1, t.ErrorCount("cannot write stored keys"));
     }
 
     [Fact]

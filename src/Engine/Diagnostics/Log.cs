@@ -83,7 +83,7 @@ public sealed class Log : IDisposable
         if (text.Length > MaxLineChars) text = string.Concat(text.AsSpan(0, MaxLineChars), $"… ({text.Length} characters)");
         // No text can forge a line of its own or steer the terminal: a line break starts an
         // indented continuation, every other control character is written as an escape.
-        if (NeedsEscape(text, keepBreaks: true)) text = Escape(text, keepBreaks: true);
+        if (NeedsEscape(text)) text = Escape(text, keepBreaks: true);
         var line = new LogLine(level, text, Clock?.Time ?? 0);
         lock (_lock)
         {
@@ -122,16 +122,17 @@ public sealed class Log : IDisposable
     /// The text with control characters and lone surrogates written as escapes (\n, \t, \x1b, \ud800):
     /// for names and values from files, servers and messages quoted in a line.
     /// </summary>
-    public static string Escape(string text) => NeedsEscape(text, keepBreaks: false) ? Escape(text, keepBreaks: false) : text;
+    public static string Escape(string text) => NeedsEscape(text) ? Escape(text, keepBreaks: false) : text;
 
-    private static bool NeedsEscape(string text, bool keepBreaks)
+    private static bool NeedsEscape(string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c == '\n' && keepBreaks) continue;
             if (char.IsControl(c) || c is '\u2028' or '\u2029') return true;
-            if (char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]) && ++i > 0)) return true;
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return true;
         }
         return false;
     }

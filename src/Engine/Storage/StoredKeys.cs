@@ -29,6 +29,31 @@ public sealed class StoredKeys
         FilePath = System.IO.Path.Combine(folder, FileName);
         foreach (var name in LocalFiles.RemoveStaleTemporaries(folder)) _log.Debug($"Removed the stale temporary file {name} from {folder}");
         Load();
+        if (Directory.Exists(folder) && WriteProblem(folder) is { } why) NotSaving(why);
+    }
+
+    /// <summary>
+    /// False once the data folder has refused the progress (found at start or at a write); the
+    /// terminal has been told, and the main menu shows it. True again after a write succeeds.
+    /// </summary>
+    public bool Saving { get; private set; } = true;
+
+    private void NotSaving(string why)
+    {
+        if (!_writeFailedLogged) _log.Failure($"Progress is not being saved: {why}");
+        _writeFailedLogged = true;
+        Saving = false;
+    }
+
+    private static string? WriteProblem(string folder)
+    {
+        try
+        {
+            using (new FileStream(System.IO.Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}{LocalFiles.TempSuffix}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"{folder} cannot be written ({ex.Message})"; }
     }
 
     public string Folder { get; }
@@ -88,12 +113,12 @@ public sealed class StoredKeys
             LocalFiles.WriteAtomic(FilePath, bytes);
             _dirty = false;
             _writeFailedLogged = false;
+            Saving = true;
         }
         catch (Exception ex)
         {
             // Keep the values in memory and try again later; say so once.
-            if (!_writeFailedLogged) _log.Error($"Cannot write stored keys to {FilePath}: {ex.Message}");
-            _writeFailedLogged = true;
+            NotSaving($"cannot write stored keys to {FilePath}: {ex.Message}");
             _waitForChange = true;
         }
     }
