@@ -189,6 +189,7 @@ public sealed class WebRequests : IDisposable
             try
             {
                 if (req.Kind == WebResultKind.Image) image = Texture.Decode(body);
+                else if (req.Kind == WebResultKind.Icon) image = Texture.Decode(body, Texture.MaxIconPixels);
                 text = Encoding.UTF8.GetString(body);
             }
             catch (Exception ex) { error = "Cannot decode the response: " + ex.Message; }
