@@ -1,5 +1,5 @@
-using System.Text;
 using System.Numerics;
+using System.Text;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Tools;
