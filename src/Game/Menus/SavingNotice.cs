@@ -5,7 +5,7 @@ namespace Shiftbot.Game.Menus;
 /// <summary>Shows its notice while the data folder refuses the progress, so the player knows before playing.</summary>
 public sealed class SavingNotice : Component
 {
-    public const string Text = "Progress is not being saved: the data folder cannot be written";
+    public const string Text = "Progress is not being saved";
 
     public SceneObject? notice;
 
