@@ -234,7 +234,7 @@ public sealed class SettingsFile
         var dropped = new List<string>();
         foreach (var e in entries.Entries)
         {
-            if (!e.Ok) { dropped.Add($"{Log.Escape(e.Name ?? "(a name that is not text)")} ({e.Problem})"); continue; }
+            if (!e.Ok) { dropped.Add(e.Name == null ? "(a name that is not text)" : $"{Log.Escape(e.Name)} ({e.Problem})"); continue; }
             switch (e.Value.ValueKind)
             {
                 case JsonValueKind.Number when e.Value.TryGetInt32(out int i): _values[e.Name!] = i; break;
