@@ -45,6 +45,14 @@ public class ServicesPushInboxTests
         Assert.Equal(Enumerable.Range(0, total).Select(i => $"s{i}"), got.Select(m => m.Sender));
         push.Poll();
         Assert.Equal(total, got.Count);
+
+        // A message dropped while a long list is read is not lost, whatever its name.
+        for (int i = 0; i < total; i++) File.WriteAllText(Path.Combine(push.InboxFolder, $"n{i:D4}.json"), $$"""{"sender":"n{{i}}"}""");
+        push.Poll();
+        File.WriteAllText(Path.Combine(push.InboxFolder, "a-late.json"), """{"sender":"late"}""");
+        for (int i = 0; i < 6; i++) push.Poll();
+        Assert.Equal(2 * total + 1, got.Count);
+        Assert.Contains(got, m => m.Sender == "late");
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class InboxPushMessaging : IPushMessaging
     private bool _linkedLogged;
     private DateTime _lastChange = DateTime.MinValue;
     private int _looksSinceChange;
-    private bool _moreWaiting;
+    // Files found by the last look and not read yet, in name order: a long inbox is listed once, not every poll.
+    private readonly Queue<string> _waiting = new();
 
     public InboxPushMessaging(string persistentFolder, Log log)
     {
@@ -73,8 +74,9 @@ public sealed class InboxPushMessaging : IPushMessaging
         try { changed = Directory.GetLastWriteTimeUtc(InboxFolder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         // (looked at twice after each change: a file that lands within the timestamp's tick after a look is seen by the next)
-        if (changed == _lastChange && _looksSinceChange >= 2 && !_moreWaiting) return;
-        if (changed != _lastChange) _looksSinceChange = 0;
+        if (changed == _lastChange && _looksSinceChange >= 2 && _waiting.Count == 0) return;
+        bool fresh = changed != _lastChange;
+        if (fresh) _looksSinceChange = 0;
         _lastChange = changed;
         _looksSinceChange++;
         // Moving messages into a planted folder link would put them outside the data folder.
@@ -85,16 +87,19 @@ public sealed class InboxPushMessaging : IPushMessaging
             _linkedLogged = true;
             return;
         }
-        string[] files;
-        try { files = Directory.GetFiles(InboxFolder, "*.json"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        Array.Sort(files, StringComparer.Ordinal);
+        if (fresh || _waiting.Count == 0)
+        {
+            string[] files;
+            try { files = Directory.GetFiles(InboxFolder, "*.json"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+            Array.Sort(files, StringComparer.Ordinal);
+            _waiting.Clear();
+            foreach (var f in files) if (!_stuck.Contains(f)) _waiting.Enqueue(f);
+        }
         int taken = 0;
-        _moreWaiting = false;
-        foreach (var file in files)
+        while (taken < MaxFilesPerPoll && _waiting.TryDequeue(out var file))
         {
             if (_stuck.Contains(file)) continue;
-            if (taken == MaxFilesPerPoll) { _moreWaiting = true; break; }
             taken++;
             PushMessage? message = null;
             try { message = Take(file); }
@@ -106,6 +111,11 @@ public sealed class InboxPushMessaging : IPushMessaging
             }
             if (message != null) MessageReceived?.Invoke(message);
         }
+        if (taken == 0) return;
+        // The moves just made are no news; once the list is done, the folder is looked at afresh.
+        try { _lastChange = Directory.GetLastWriteTimeUtc(InboxFolder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (_waiting.Count == 0) _looksSinceChange = 0;
     }
 
     /// <summary>The message of one file, moved to processed/; null when there is none (a bad file is moved to malformed/).</summary>
