@@ -24,7 +24,9 @@ public static class GameHost
     public static World Create(GameHostOptions options)
     {
         if (options.Game) Statics.ResetAll();
-        var folders = FolderChoice.FromEnvironment(options.DataDir);
+        FolderChoice folders;
+        try { folders = FolderChoice.FromEnvironment(options.DataDir); }
+        catch (FolderRefusedException ex) { throw new StartupException(ex.Message); }
         string persistent = folders.Data;
         var worldOptions = new WorldOptions
         {
