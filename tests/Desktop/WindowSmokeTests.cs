@@ -440,6 +440,9 @@ public class WindowSmokeTests
         return null;
     }
 
+    /// <summary>The dotnet command that runs these tests.</summary>
+    internal static string DotnetHost() => Dotnet();
+
     private static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
