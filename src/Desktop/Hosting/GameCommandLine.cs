@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Shiftbot.Engine;
-using Shiftbot.Game.Menus.Settings;
+using Shiftbot.Game.Settings;
 
 namespace Shiftbot.Desktop;
 
