@@ -212,6 +212,12 @@ public static class Artwork
         return img;
     }
 
+    /// <summary>The sizes the application icon comes in, in px: the desktops' usual ones; the largest is the one drawn.</summary>
+    public static readonly int[] AppIconSizes = [48, 64, 128, 256];
+
+    /// <summary>The application icon at <paramref name="size"/> px: the 256 px drawing, made smaller.</summary>
+    public static RgbaImage AppIcon(int size) => size == 256 ? AppIcon() : AppIcon().Downscaled(size, size);
+
     /// <summary>The application icon: the robot on the splash's night sky, in a rounded square.</summary>
     public static RgbaImage AppIcon()
     {

@@ -10,7 +10,10 @@ public class ToolImageTests
     public static TheoryData<string, string, int> Images => new()
     {
         { "shiftbot/Disclaimer.png", "disclaimer", 0 },
-        { "icons/shiftbot.png", "app icon", 0 },
+        { "icons/256x256/shiftbot.png", "app icon 256", 0 },
+        { "icons/128x128/shiftbot.png", "app icon 128", 0 },
+        { "icons/64x64/shiftbot.png", "app icon 64", 0 },
+        { "icons/48x48/shiftbot.png", "app icon 48", 0 },
         { "server/icons/com.gearwork.skyracer.png", "icon 0", 0 },
         { "server/icons/com.gearwork.rocketyard.png", "icon 5", 0 },
         { "shiftbot/UserSplash.jpg", "splash", 91 },
@@ -21,7 +24,7 @@ public class ToolImageTests
     private static RgbaImage Drawn(string name) => name switch
     {
         "disclaimer" => Artwork.Disclaimer(),
-        "app icon" => Artwork.AppIcon(),
+        _ when name.StartsWith("app icon ", StringComparison.Ordinal) => Artwork.AppIcon(int.Parse(name["app icon ".Length..], System.Globalization.CultureInfo.InvariantCulture)),
         "icon 0" => Artwork.Icon(PromotedApps.All[0]),
         "icon 5" => Artwork.Icon(PromotedApps.All[5]),
         "splash" => Artwork.Splash(),
