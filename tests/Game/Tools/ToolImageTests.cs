@@ -62,4 +62,21 @@ public class ToolImageTests
         double mean = sum / (image.Pixels.Length / 4.0 * 3);
         Assert.True(mean < 2.0, $"{file}: mean difference {mean:F2} levels");
     }
+
+    [Fact]
+    public void AnIconMadeSmallerAveragesWhatIsUnderEachPixelAndTakesNoColourFromTransparency()
+    {
+        var image = new RgbaImage(3, 3);
+        image.Blend(0, 0, new Rgba(255, 0, 0, 255));
+        image.Blend(1, 0, new Rgba(0, 0, 255, 255));
+        image.Blend(2, 2, new Rgba(0, 255, 0, 255));
+
+        var small = image.Downscaled(2, 2);
+
+        // The top left pixel covers all of (0,0), half of (1,0) and (0,1), a quarter of (1,1): 2.25 pixels.
+        Assert.Equal(new Rgba(170, 0, 85, 170), small.Get(0, 0));
+        Assert.Equal(new Rgba(0, 0, 255, 57), small.Get(1, 0));
+        Assert.Equal(new Rgba(0, 255, 0, 113), small.Get(1, 1));
+        Assert.Equal(0, small.Get(0, 1).A);
+    }
 }
