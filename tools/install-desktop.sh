@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs Shiftbot for the current user: the published game, a "shiftbot" command, the desktop
-# entry, the icons and the AppStream metainfo, so the game shows in the desktop's application list
+# entry, the icons (48 to 256 px, and scalable) and the AppStream metainfo, so the game shows in the desktop's application list
 # and software centre. --uninstall removes exactly what the install put there; saves, settings and
 # the log stay where they are.
 #
@@ -128,8 +128,11 @@ if [ -z "$from" ]; then
     -p:PublishSingleFile=true -p:DebugType=none -o "$from" >/dev/null
 fi
 [ -x "$from/$exe_name" ] || { say "$from holds no published $exe_name"; exit 1; }
-for size in "${icon_sizes[@]}"; do
-  [ -f "$from/data/icons/${size}x${size}/shiftbot.png" ] || { say "$from has no data/icons/${size}x${size}/shiftbot.png"; exit 1; }
+icon_files=()
+for size in "${icon_sizes[@]}"; do icon_files+=("data/icons/${size}x${size}/shiftbot.png"); done
+icon_files+=("data/icons/scalable/shiftbot.svg")
+for file in "${icon_files[@]}"; do
+  [ -f "$from/$file" ] || { say "$from has no $file"; exit 1; }
 done
 id="$(sed -n 's/^[[:space:]]*"packageName"[[:space:]]*:[[:space:]]*"\([^"]*\)".*/\1/p' "$from/data/settings/app.json" 2>/dev/null | head -n 1)"
 [[ "$id" =~ ^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_-]*)+$ ]] || { say "$from/data/settings/app.json names no reverse-DNS packageName (found '$id')"; exit 1; }
@@ -138,6 +141,7 @@ entry="$data_home/applications/$id.desktop"
 metainfo="$data_home/metainfo/$id.metainfo.xml"
 icons=()
 for size in "${icon_sizes[@]}"; do icons+=("$icon_root/${size}x${size}/apps/$id.png"); done
+icons+=("$icon_root/scalable/apps/$id.svg")
 
 # Nothing is touched when a file the install would write is someone else's.
 refused=0
@@ -225,10 +229,7 @@ undo+=(remove "$bin_link")
 ln -s -- "$app_dir/$exe_name" "$bin_link"
 record link "$bin_link"
 
-for i in "${!icon_sizes[@]}"; do
-  size="${icon_sizes[$i]}"
-  place "$app_dir/data/icons/${size}x${size}/shiftbot.png" "${icons[$i]}"
-done
+for i in "${!icon_files[@]}"; do place "$app_dir/${icon_files[$i]}" "${icons[$i]}"; done
 
 # Desktop entry values: a string escapes \ and control characters; Exec's argument is also quoted
 # (" ` $ \ escaped inside) when it holds a reserved character, and a literal % is written %%.

@@ -104,12 +104,14 @@ public class DisplayTests
         foreach (var (server, glVersion, why) in DisplaysWithoutOpenGl33)
         {
             var env = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion.Length > 0 ? glVersion : null };
-            var (code, stdout, stderr) = Run(xvfb, env, ["-a", "-s", "-screen 0 640x480x24 " + server, WindowSmokeTests.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
+            // The game's own exit code, apart from xvfb-run's (which also fails when its clean-up races another's).
+            var (_, stdout, stderr) = Run(xvfb, env, ["-a", "-s", "-screen 0 640x480x24 " + server, "sh", "-c", "\"$0\" \"$@\"; echo \"exit $?\" >&2",
+                WindowSmokeTests.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
 
-            Assert.True(code == 1, $"{server} {glVersion}: exit {code}\n{stderr}");
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("xvfb-run:", StringComparison.Ordinal)).ToList();
+            Assert.True(lines.Count == 2 && lines[1] == "exit 1", $"{server} {glVersion}:\n{stderr}");
             Assert.Equal("", stdout);
-            string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Contains(why, line);
+            Assert.Contains(why, lines[0]);
         }
     }
 

@@ -39,9 +39,8 @@ public sealed class InstallTests : IDisposable
         Directory.CreateDirectory(_build);
         File.WriteAllText(Path.Combine(_build, "Shiftbot.Desktop"), "#!/bin/sh\necho \"started with $# arguments\"\n");
         string data = Path.Combine(AppContext.BaseDirectory, "data");
-        foreach (int size in new[] { 48, 64, 128, 256 })
+        foreach (var icon in new[] { 48, 64, 128, 256 }.Select(s => Path.Combine("icons", $"{s}x{s}", "shiftbot.png")).Append(Path.Combine("icons", "scalable", "shiftbot.svg")))
         {
-            string icon = Path.Combine("icons", $"{size}x{size}", "shiftbot.png");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_build, "data", icon))!);
             File.Copy(Path.Combine(data, icon), Path.Combine(_build, "data", icon));
         }

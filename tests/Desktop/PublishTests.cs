@@ -59,7 +59,8 @@ public sealed class PublishTests : IDisposable
         string exe = Path.Combine(app, "Shiftbot.Desktop");
         string entry = Path.Combine(_home, ".local", "share", "applications", "com.shiftbot.game.desktop");
         string metainfo = Path.Combine(_home, ".local", "share", "metainfo", "com.shiftbot.game.metainfo.xml");
-        string[] icons = [.. new[] { 48, 64, 128, 256 }.Select(s => Path.Combine(_home, ".local", "share", "icons", "hicolor", $"{s}x{s}", "apps", "com.shiftbot.game.png"))];
+        string[] icons = [.. new[] { 48, 64, 128, 256 }.Select(s => Path.Combine(_home, ".local", "share", "icons", "hicolor", $"{s}x{s}", "apps", "com.shiftbot.game.png")),
+            Path.Combine(_home, ".local", "share", "icons", "hicolor", "scalable", "apps", "com.shiftbot.game.svg")];
         string command = Path.Combine(_home, ".local", "bin", "shiftbot");
         Assert.True(File.Exists(exe) && icons.All(File.Exists) && File.Exists(entry) && File.Exists(metainfo), output);
         // Self-contained and a single file: the executable, raylib's native library and the data folder.

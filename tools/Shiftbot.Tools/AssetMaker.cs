@@ -18,6 +18,9 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
     /// <summary>The application icon at <paramref name="size"/> px (one of <see cref="Artwork.AppIconSizes"/>): the window's icon (256) and the desktop's.</summary>
     public string AppIconPath(int size) => Path.Combine(AssetsFolder, AppIconFile(size));
 
+    /// <summary>The application icon as vectors, for desktops that scale it.</summary>
+    public string AppIconSvgPath => Path.Combine(AssetsFolder, "icons", "scalable", "shiftbot.svg");
+
     /// <summary>Where the application icon of <paramref name="size"/> px lies under assets/ (and data/).</summary>
     public static string AppIconFile(int size) => Path.Combine("icons", $"{size}x{size}", "shiftbot.png");
 
@@ -40,6 +43,7 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
 
         foreach (int size in Artwork.AppIconSizes)
             Binary(AppIconPath(size), ImageEncoders.Png(Artwork.AppIcon(size)));
+        Binary(AppIconSvgPath, System.Text.Encoding.UTF8.GetBytes(Artwork.AppIconSvg()));
 
         Enciphered(Path.Combine(ServerFolder, AdDocuments.AccountPath), AdDocuments.Account(port));
         Enciphered(Path.Combine(ServerFolder, AdDocuments.GlobalPath), AdDocuments.Global(port));

@@ -79,4 +79,29 @@ public class ToolImageTests
         Assert.Equal(new Rgba(0, 255, 0, 113), small.Get(1, 1));
         Assert.Equal(0, small.Get(0, 1).A);
     }
+
+    [Fact]
+    public void TheScalableIconIsTheToolsOutputAndLooksLikeTheDrawnOne()
+    {
+        string path = Path.Combine(ConsentFlowTests.RepositoryRoot(), "assets", "icons", "scalable", "shiftbot.svg");
+        Assert.Equal(Artwork.AppIconSvg(), File.ReadAllText(path));
+        var svg = System.Xml.Linq.XDocument.Load(path).Root!;
+        Assert.Equal(("svg", "256", "0 0 256 256"), (svg.Name.LocalName, (string?)svg.Attribute("width"), (string?)svg.Attribute("viewBox")));
+
+        // Drawn by an SVG renderer where there is one, it is the raster icon give or take its edges.
+        if (Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator).Select(d => Path.Combine(d, "rsvg-convert")).FirstOrDefault(File.Exists) is not { } rsvg) return;
+        string png = Path.Combine(Path.GetTempPath(), $"shiftbot-svg-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var process = System.Diagnostics.Process.Start(rsvg, ["-w", "256", "-h", "256", "-o", png, path])) process.WaitForExit();
+            var drawn = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha).Data;
+            var raster = Artwork.AppIcon().Pixels;
+            double mean = drawn.Zip(raster, (a, b) => Math.Abs(a - b)).Average();
+            Assert.True(mean < 3, $"the SVG differs from the drawn icon by {mean:F2} levels on average");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
 }

@@ -4,7 +4,7 @@ namespace Shiftbot.Tools.Imaging;
 /// An RGBA image with simple drawing: rectangles, rounded rectangles, circles, polygons, lines and
 /// bitmap text, blended over what is there. Edges are smoothed with 4×4 samples per pixel.
 /// </summary>
-public sealed class RgbaImage
+public sealed class RgbaImage : ICanvas
 {
     private const int Samples = 4;
 
