@@ -187,13 +187,12 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A4KWindowDrawsItsSceneOnAutoScaleAndAnOutOfRangeScaleIsClampedAndLogged()
+    public void A4KWindowDrawsItsSceneOnAutoScale()
     {
+        // An out-of-range --render-scale is refused by the command line; a stored one is held to its range by the settings.
         var shot = Shot(3840, 2160, "auto");
         Assert.Equal((3840, 2160), (shot.Width, shot.Height));
         Assert.True(LuminanceDeviation(shot) > 20, "the 4K screenshot is nearly blank");
-        var clamped = Shot(640, 480, "500", expectLog: "render scale 500% is outside 50-100%, using 100%");
-        Assert.True(LuminanceDeviation(clamped) > 20);
     }
 
     [WindowFact]
@@ -336,7 +335,7 @@ public class WindowSmokeTests
         Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
     }
 
-    private static Texture Shot(int width, int height, string scale, string? expectLog = null)
+    private static Texture Shot(int width, int height, string scale)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
         try
@@ -353,7 +352,6 @@ public class WindowSmokeTests
             }).ToList();
             var (code, output) = Run(launcher, args);
             Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
-            if (expectLog != null) Assert.Contains(expectLog, output);
             return Texture.Decode(File.ReadAllBytes(shot));
         }
         finally
