@@ -195,6 +195,34 @@ public sealed class InstallTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "icons")));
     }
 
+    [InstallerFact]
+    public void AnInstallFromBeforeTheManifestIsTakenOverAndItsOldNamesGo()
+    {
+        string home = Path.Combine(_root, "home");
+        string app = Path.Combine(home, ".local", "lib", "shiftbot");
+        string exe = Path.Combine(app, "Shiftbot.Desktop");
+        Directory.CreateDirectory(Path.Combine(app, "data", "icons"));
+        File.Copy(Path.Combine(_build, "Shiftbot.Desktop"), exe);
+        File.Copy(Path.Combine(_build, "data", "icons", "256x256", "shiftbot.png"), Path.Combine(app, "data", "icons", "shiftbot.png"));
+        string link = Path.Combine(home, ".local", "bin", "shiftbot");
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, exe);
+        string oldEntry = Path.Combine(home, ".local", "share", "applications", "shiftbot.desktop");
+        Directory.CreateDirectory(Path.GetDirectoryName(oldEntry)!);
+        File.WriteAllText(oldEntry, $"[Desktop Entry]\nExec={exe}\nTryExec={exe}\n");
+        string oldIcon = Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "shiftbot.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(oldIcon)!);
+        File.Copy(Path.Combine(app, "data", "icons", "shiftbot.png"), oldIcon);
+
+        var (code, output) = Install(home, null);
+
+        Assert.True(code == 0, output);
+        Assert.False(File.Exists(oldEntry) || File.Exists(oldIcon), "the old entry or icon is left: two entries in the application list");
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "applications", Id + ".desktop")));
+        Assert.Equal(exe, new FileInfo(link).LinkTarget);
+        Assert.True(File.Exists(Path.Combine(app, "install-manifest")));
+    }
+
     [InstallerTheory]
     [InlineData(false)]
     [InlineData(true)]
