@@ -91,25 +91,28 @@ public class DisplayTests
         Assert.Equal("Shiftbot: /nonexistent/bug.replay: no such replay file", stderr.Trim());
     }
 
-    private static readonly (string Server, string GlVersion, string Why)[] DisplaysWithoutOpenGl33 =
+    private static readonly (string Server, string Variable, string Value, string Why)[] DisplaysThatServeNoWindow =
     [
-        ("-extension GLX", "", "it has no OpenGL (GLX) at all"),
-        ("", "2.1", "it offers no OpenGL 3.3 core context"),
+        ("-extension GLX", "", "", "it has no OpenGL (GLX) at all"),
+        ("", "MESA_GL_VERSION_OVERRIDE", "2.1", "it offers no OpenGL 3.3 core context"),
+        // What the X library says of a refusal is in the game's line, not a line of its own.
+        ("", "XAUTHORITY", "/nonexistent", "refused the connection (\"Authorization required"),
     ];
 
     [WindowFact]
-    public void ADisplayWithoutOpenGl33IsOneLineAndExit1NotACrash()
+    public void ADisplayThatRefusesOrHasNoOpenGl33IsOneLineAndExit1NotACrash()
     {
         if (WindowSmokeTests.OnPath("xvfb-run") is not { } xvfb) return;
-        foreach (var (server, glVersion, why) in DisplaysWithoutOpenGl33)
+        foreach (var (server, variable, value, why) in DisplaysThatServeNoWindow)
         {
-            var env = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion.Length > 0 ? glVersion : null };
-            // The game's own exit code, apart from xvfb-run's (which also fails when its clean-up races another's).
-            var (_, stdout, stderr) = Run(xvfb, env, ["-a", "-s", "-screen 0 640x480x24 " + server, "sh", "-c", "\"$0\" \"$@\"; echo \"exit $?\" >&2",
-                WindowSmokeTests.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
+            var env = new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = null };
+            // The variable is set inside the virtual display's session (xvfb-run sets XAUTHORITY itself), and the
+            // game's own exit code is read apart from xvfb-run's (which also fails when its clean-up races another's).
+            var (_, stdout, stderr) = Run(xvfb, env, ["-a", "-s", "-screen 0 640x480x24 " + server, "sh", "-c", "\"$@\"; echo \"exit $?\" >&2", "sh",
+                "env", variable.Length > 0 ? $"{variable}={value}" : "SHIFTBOT_TEST=1", WindowSmokeTests.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
 
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("xvfb-run:", StringComparison.Ordinal)).ToList();
-            Assert.True(lines.Count == 2 && lines[1] == "exit 1", $"{server} {glVersion}:\n{stderr}");
+            Assert.True(lines.Count == 2 && lines[1] == "exit 1", $"{server} {variable}={value}:\n{stderr}");
             Assert.Equal("", stdout);
             Assert.Contains(why, lines[0]);
         }

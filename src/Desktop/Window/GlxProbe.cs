@@ -7,7 +7,7 @@ namespace Shiftbot.Desktop;
 /// before the library does: the library crashes when it cannot have one. It opens the display,
 /// makes the context and lets both go again.
 /// </summary>
-internal static unsafe class GlxProbe
+internal static unsafe partial class GlxProbe
 {
     private const int GlxRenderType = 0x8011, GlxRgbaBit = 0x1, GlxDrawableType = 0x8010, GlxWindowBit = 0x1, GlxDoubleBuffer = 5;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, ContextCoreProfileBit = 0x1;
@@ -45,10 +45,10 @@ internal static unsafe class GlxProbe
         var getProcAddress = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(glx, "glXGetProcAddressARB");
         var destroyContext = (delegate* unmanaged<IntPtr, IntPtr, void>)NativeLibrary.GetExport(glx, "glXDestroyContext");
 
-        IntPtr dpy;
-        fixed (byte* text = System.Text.Encoding.UTF8.GetBytes(name + "\0")) dpy = openDisplay(text);
+        IntPtr dpy = OpenSaying(openDisplay, name, out string said);
         if (dpy == IntPtr.Zero)
-            return new Display.Problem($"the X display {Display.Printable(name)} refused the connection", "Check that this user may use it (xauth, xhost)");
+            return new Display.Problem($"the X display {Display.Printable(name)} refused the connection{(said.Length > 0 ? $" (\"{Display.Printable(said)}\")" : "")}",
+                "Check that this user may use it (xauth, xhost)");
         try
         {
             int errorBase, eventBase;
@@ -91,6 +91,64 @@ internal static unsafe class GlxProbe
             closeDisplay(dpy);
         }
     }
+
+    /// <summary>
+    /// Opens the display with what the X library prints on the way (it says why a server refused,
+    /// on the terminal) caught in <paramref name="said"/>, so the player reads one line, the game's.
+    /// </summary>
+    private static IntPtr OpenSaying(delegate* unmanaged<byte*, IntPtr> openDisplay, string name, out string said)
+    {
+        said = "";
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        int* pipe = stackalloc int[2];
+        byte* buffer = stackalloc byte[1024];
+        int saved = -1;
+        if (Pipe(pipe) == 0)
+        {
+            saved = Dup(2);
+            if (saved < 0 || Dup2(pipe[1], 2) < 0)
+            {
+                if (saved >= 0) Close(saved);
+                Close(pipe[0]);
+                Close(pipe[1]);
+                saved = -1;
+            }
+        }
+        IntPtr dpy;
+        try
+        {
+            fixed (byte* t = text) dpy = openDisplay(t);
+        }
+        finally
+        {
+            if (saved >= 0)
+            {
+                Dup2(saved, 2);
+                Close(saved);
+                // With the writing end closed, the read takes what was said (a short line or two) and ends.
+                Close(pipe[1]);
+                long n = Read(pipe[0], buffer, 1024);
+                Close(pipe[0]);
+                if (n > 0) said = string.Join(" ", System.Text.Encoding.UTF8.GetString(buffer, (int)n).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            }
+        }
+        return dpy;
+    }
+
+    [LibraryImport("libc", EntryPoint = "pipe")]
+    private static partial int Pipe(int* fds);
+
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int from, int to);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static partial nint Read(int fd, byte* buffer, nint count);
 
     private static Display.Problem NoOpenGl(string display, string why) =>
         new($"the X display {Display.Printable(display)} is no use: {why}", "Update the graphics driver or install Mesa's (sudo apt-get install libgl1-mesa-dri)");
