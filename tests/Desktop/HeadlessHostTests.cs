@@ -29,7 +29,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
         Assert.Equal("", stdout);
-        if (!message.StartsWith("unknown scene", StringComparison.Ordinal)) Assert.Contains("Usage:", stderr);
+        Assert.Contains("Usage:", stderr);
     }
 
     [Theory]

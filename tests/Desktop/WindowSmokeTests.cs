@@ -305,7 +305,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
     {
-        // The world is assembled beside the window; its refusal still reaches the command line.
+        // Refused with the other bad values, before a window or a data folder is made.
         string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
         try
         {
@@ -314,6 +314,7 @@ public class WindowSmokeTests
             var (code, output) = Run(launcher, args);
             Assert.True(code == 2, $"exit code {code}\n{output}");
             Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
         }
         finally
         {

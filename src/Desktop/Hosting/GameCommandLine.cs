@@ -25,7 +25,7 @@ public static class GameCommandLine
         internal static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (1/60 s steps)" };
         internal static readonly Option<string?> Script = new("--script") { Description = "run an automation script (in the window unless --headless)", HelpName = "FILE" };
         internal static readonly Option<string?> Snapshot = new("--snapshot") { Description = "write a JSON snapshot when the run ends", HelpName = "FILE" };
-        internal static readonly Option<string?> Scene = new("--scene") { Description = "start in that scene (\"demo\" for the showcase)", HelpName = "NAME" };
+        internal static readonly Option<string?> Scene = new("--scene") { Description = "start in that scene, by name or build index (\"demo\" for the showcase)", HelpName = "NAME" };
         internal static readonly Option<string?> Screenshot = new("--screenshot") { Description = "save the window after the first second, then quit", HelpName = "FILE" };
         internal static readonly Option<bool> Stats = new("--stats") { Description = "print frame rate, frame times and draw calls every few seconds" };
         internal static readonly Option<bool> Uncapped = new("--uncapped") { Description = "lift the 60 fps cap (measurement)" };
@@ -63,6 +63,14 @@ public static class GameCommandLine
             // The stock help and version options print the entry assembly's name and version (the test host's in tests).
             root.Options.Clear();
             foreach (var option in Listed) root.Options.Add(option);
+            Scene.Validators.Add(r =>
+            {
+                string name = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                var names = SceneNames();
+                bool known = names.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase))
+                    || (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < names.Count);
+                if (!known) r.AddError($"unknown scene '{name}' (scenes: {string.Join(", ", names)})");
+            });
             root.Validators.Add(r =>
             {
                 // Presence only: a bad value has its own error, and reading it here would throw.
@@ -71,6 +79,18 @@ public static class GameCommandLine
             });
             return root;
         }
+    }
+
+    /// <summary>
+    /// The scenes a run can start in, in build-index order: the build list, then the showcases it
+    /// does not hold (as the game host registers them). A name is found in any letter case, or by index.
+    /// </summary>
+    public static IReadOnlyList<string> SceneNames()
+    {
+        var names = Shiftbot.Game.Host.BuildList.Scenes.Select(s => s.Name).ToList();
+        foreach (var (name, _) in Shiftbot.Game.Showcase.Showcases.All)
+            if (!names.Any(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase))) names.Add(name);
+        return names;
     }
 
     /// <summary>What the usage says first.</summary>
