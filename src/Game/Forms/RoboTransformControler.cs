@@ -3,6 +3,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits;
+using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Vehicles;
@@ -368,13 +369,18 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         }
     }
 
-    // Once its climb is over the helicopter flies on only while forward is held (the stick pushed up,
-    // or its forward key); letting go stops it where it is, as releasing the on-screen stick does.
+    // Once its climb is over the helicopter flies on only while forward is held (the on-screen or pad
+    // stick pushed up, or the forward key or trigger); letting go stops it where it is, as releasing the
+    // on-screen stick does. The back key stops it too, whatever else is held.
     private void HelicopterThrottle()
     {
         if (Helicoptercontroler.heli_trans_up_check) return;
         var stick = Joystick;
-        bool held = stick != null && stick.IsActiveAndEnabled && (stick.AxisY > 0.1f || stick.Keys.Up.IsHeld(World.Input));
+        var input = World.Input;
+        var controls = GameSettings.Of(World).Controls;
+        bool shown = stick != null && stick.IsActiveAndEnabled;
+        bool pushed = shown && (stick!.PointerAxes.Y > 0.1f || stick.UseGamepad && input.LeftStick.Y > VirtualJoystick.PadDeadZone);
+        bool held = shown && (pushed || controls[ControlBindings.Forward].Input.IsHeld(input)) && !controls[ControlBindings.Backward].Input.IsHeld(input);
         if (held) Helicoptercontroler.heli_trans_check = true;
         else if (Helicoptercontroler.heli_trans_check) off_playertranslate();
     }

@@ -19,6 +19,10 @@ public static class ControlBindings
         new[] { Key.S, Key.Down }, new[] { PadButton.LeftTrigger }, gamepad: "Left stick down or LT");
     public static readonly ControlBinding Left = Of("left", "Turn left", ControlScope.Forms, new[] { Key.A, Key.Left }, NoPads, gamepad: "Left stick left");
     public static readonly ControlBinding Right = Of("right", "Turn right", ControlScope.Forms, new[] { Key.D, Key.Right }, NoPads, gamepad: "Left stick right");
+    // In flight the forward and back keys only fly on and stop; these two raise and lower the form,
+    // as the stick does when pushed up and down.
+    public static readonly ControlBinding Climb = Of("climb", "Climb (in flight)", ControlScope.Forms, new[] { Key.R }, NoPads, gamepad: "Left stick up");
+    public static readonly ControlBinding Descend = Of("descend", "Descend (in flight)", ControlScope.Forms, new[] { Key.C }, NoPads, gamepad: "Left stick down");
     public static readonly ControlBinding Handbrake = Of("handbrake", "Handbrake (car, bike)", ControlScope.Driving,
         new[] { Key.LeftShift }, new[] { PadButton.RightStick });
 
@@ -73,7 +77,7 @@ public static class ControlBindings
     public static readonly ControlBinding Screenshot = Of("screenshot", "Screenshot", ControlScope.Everywhere, new[] { Key.F12 }, NoPads);
 
     /// <summary>The rows of the controls screen, in order.</summary>
-    public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
+    public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Climb, Descend, Handbrake }
         .Concat(Forms)
         .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
             Back, Settings, Fullscreen, Screenshot, MenuSelect })

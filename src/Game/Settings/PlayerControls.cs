@@ -31,6 +31,9 @@ public sealed class PlayerControls
     /// <summary>The keys that push the movement stick.</summary>
     public StickKeys Stick { get; private set; } = StickKeys.None;
 
+    /// <summary>The keys that push the movement stick while the form flies: climb and descend instead of forward and back.</summary>
+    public StickKeys FlightStick { get; private set; } = StickKeys.None;
+
     /// <summary>The current binding of <paramref name="action"/> (one of the <see cref="ControlBindings"/> rows).</summary>
     public ControlBinding this[ControlBinding action] => _byId.TryGetValue(action.Id, out var b) ? b : action;
 
@@ -129,6 +132,8 @@ public sealed class PlayerControls
         Driving = new DriveBindings(this[ControlBindings.Forward].Input, this[ControlBindings.Backward].Input,
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input, this[ControlBindings.Handbrake].Input);
         Stick = new StickKeys(this[ControlBindings.Forward].Input, this[ControlBindings.Backward].Input,
+            this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
+        FlightStick = new StickKeys(this[ControlBindings.Climb].Input, this[ControlBindings.Descend].Input,
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
         Version++;
     }

@@ -1,22 +1,28 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Settings;
 
-/// <summary>Hands the player's current bindings to the car, the bike and the movement stick, again after every rebinding.</summary>
+/// <summary>
+/// Hands the player's current bindings to the car, the bike and the movement stick, again after every
+/// rebinding. While the form flies the stick's up and down keys are the climb and descend keys, so the
+/// forward key flies on without lifting the form.
+/// </summary>
 public sealed class VehicleBindings : Component
 {
     public List<ArcadeVehicle> Vehicles { get; } = new();
     public VirtualJoystick? Stick { get; set; }
 
     private int _version = -1;
+    private bool _flying;
 
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        if (GameSettings.Of(World).Controls.Version != _version) Apply();
+        if (GameSettings.Of(World).Controls.Version != _version || RoboTransformControler.flymode != _flying) Apply();
     }
 
     private void Apply()
@@ -24,6 +30,7 @@ public sealed class VehicleBindings : Component
         var controls = GameSettings.Of(World).Controls;
         _version = controls.Version;
         foreach (var v in Vehicles) v.Bindings = controls.Driving;
-        if (Stick != null) Stick.Keys = controls.Stick;
+        _flying = RoboTransformControler.flymode;
+        if (Stick != null) Stick.Keys = _flying ? controls.FlightStick : controls.Stick;
     }
 }

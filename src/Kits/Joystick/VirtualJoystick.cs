@@ -21,7 +21,8 @@ public readonly record struct JoystickEvent(string Name, float AxisX, float Axis
 public sealed class VirtualJoystick : Component
 {
     private const float PointerDeadZone = 0.02f;
-    private const float PadDeadZone = 0.15f;
+    /// <summary>How far the pad's stick must lean before it moves this stick.</summary>
+    public const float PadDeadZone = 0.15f;
     private bool _dragging;
     private bool _moving;
     private Vector2 _pointerAxes;

@@ -95,14 +95,17 @@ public class AirCombatTests(ITestOutputHelper output)
             bool turnRight = target != null ? across > 0.06f : searching && search == Key.D;
             Hold(Key.A, turnLeft || stuck && search == Key.A);
             Hold(Key.D, turnRight || stuck && search == Key.D);
-            // Forward (which also lifts) while far from the car or looking for one; down whenever too high.
-            // Wedged against a building it climbs and turns away.
+            // Forward while far from the car or looking for one, but first down to the height it likes:
+            // well above it, it stops and sinks. Wedged against a building it climbs and turns away.
             bool forward = target == null || distance > 45f;
             Hold(Key.W, stuck || forward && height < wanted + 6f);
-            Hold(Key.S, !stuck && height > wanted);
+            Hold(Key.R, stuck || height < wanted - 3f);
+            Hold(Key.C, !stuck && height > wanted + 1f);
             // The trigger while a car is in the missiles' reach; the rocket now and then.
             Hold(Key.Space, target != null && distance < 170f);
             if (frame % 60 == 0) Tap(t, Key.F);
+            if (Environment.GetEnvironmentVariable("AIR_TRACE") == "1" && frame % 60 == 0)
+                Console.WriteLine($"{form} s{seed} t={frame / 60} pos={me.Transform.Position:F0} h={height:F0} tgt={(target != null)} d={distance:F0} x={across:F2} stuck={stuck} kills={RoboTransformControler.carshitcount - start} heli={Helicoptercontroler.heli_trans_check}");
             t.Frames(6);
         }
         foreach (var k in held.ToList()) Hold(k, false);
