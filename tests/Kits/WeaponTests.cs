@@ -311,6 +311,24 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(100f, behind.Get<DamageManager>()!.HitPoints);
     }
 
+    // Fired from low over the street at the street just ahead (where a flying form's sights point), at a
+    // car further on: the missile must not plough into the street before it has turned to its car.
+    [Theory]
+    [InlineData(8f, 2f, 20f)]
+    [InlineData(20f, 5f, 40f)]
+    public void AHomingMissileFiredDownAtTheStreetStrikesTheCarItLockedOn(float height, float aimAhead, float carAhead)
+    {
+        var car = _w.TargetCar(new Vector3(0, TestWorld.Street, carAhead));
+        var gun = Launcher(WeaponPresets.HomingMissiles(), new Vector3(0, TestWorld.Street + height, 0));
+        gun.Spread = 0f;
+        gun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -height, aimAhead)), Vector3.UnitY);
+        gun.Fire();
+        _w.Frames(1);
+        Assert.Same(car, _w.World.FindObjectOfType<Projectile>()!.HomingTarget);
+        _w.Seconds(4f);
+        Assert.False(car.ActiveSelf, "the missile destroyed its car");
+    }
+
     [Fact]
     public void ShotsLeaveWithTheVelocityOfWhatCarriesTheLauncher()
     {

@@ -123,9 +123,10 @@ public abstract class FlightMover : Component
             return;
         }
         // The pose the stick asks for, then without its lean, then the last heading (no room to turn),
-        // each where the form wants to be and slid along the wall (climbing on as the stick says).
+        // each where the form wants to be, then at the height it had (a roof under it holds it up, while it
+        // still turns and flies on over it), then slid along the wall (climbing on as the stick says).
         // Turned into the wall where it stands, a step back from the wall keeps the heading the player steers.
-        Span<Vector3> tries = stackalloc Vector3[] { p, p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y } };
+        Span<Vector3> tries = stackalloc Vector3[] { p, p with { Y = last.Y }, p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y } };
         Span<Quaternion> turns = stackalloc Quaternion[] { r, upright, _lastClearRotation, Upright(_lastClearRotation) };
         for (int k = 0; k < turns.Length; k++)
         {

@@ -78,7 +78,8 @@ public class AirCombatTests(ITestOutputHelper output)
         }
         var scratch = new List<SceneObject>();
         var lastPlace = robot.current_obj!.Transform.Position with { Y = 0 };
-        int stuckSince = 0;
+        int stuckSince = 0, perchedSince = 0;
+        float lastHeight = float.MaxValue;
         int frames = (int)(seconds * 60f);
         for (int frame = 0; frame < frames; frame += 6)
         {
@@ -86,9 +87,16 @@ public class AirCombatTests(ITestOutputHelper output)
             var camera = Camera.Main(t.World)!;
             var target = NearestCarInSight(t.World, camera, me, scratch, out float across, out float distance);
             float height = me.Transform.Position.Y - Shiftbot.Kits.Street.Level;
-            var flat = me.Transform.Position with { Y = 0 };
-            if (Vector3.Distance(flat, lastPlace) > 1f || frame - stuckSince > 150) { lastPlace = flat; stuckSince = frame; }
+            var place = me.Transform.Position with { Y = 0 };
+            // Wedged: flying on (not hovering over a car) and getting nowhere.
+            bool going = held.Contains(Key.W);
+            if (!going || Vector3.Distance(place, lastPlace) > 1f || frame - stuckSince > 150) { lastPlace = place; stuckSince = frame; }
             bool stuck = frame - stuckSince > 60;
+            // Sinking onto a roof: it flies on off the roof.
+            if (!held.Contains(Key.C) || height < lastHeight - 1f) { lastHeight = height; perchedSince = frame; }
+            bool perched = frame - perchedSince > 60;
+            // Still wedged after turning one way for a while: the other way, then.
+            if (frame - stuckSince == 120) search = search == Key.A ? Key.D : Key.A;
             // Looking for cars: on along the street, a quarter turn now and then.
             bool searching = target == null && frame % 180 < 45;
             bool turnLeft = target != null ? across < -0.06f : searching && search == Key.A;
@@ -98,14 +106,12 @@ public class AirCombatTests(ITestOutputHelper output)
             // Forward while far from the car or looking for one, but first down to the height it likes:
             // well above it, it stops and sinks. Wedged against a building it climbs and turns away.
             bool forward = target == null || distance > 45f;
-            Hold(Key.W, stuck || forward && height < wanted + 6f);
-            Hold(Key.R, stuck || height < wanted - 3f);
+            Hold(Key.W, stuck || forward && (height < wanted + 6f || perched));
+            Hold(Key.R, stuck || height < wanted - 1f);
             Hold(Key.C, !stuck && height > wanted + 1f);
             // The trigger while a car is in the missiles' reach; the rocket now and then.
             Hold(Key.Space, target != null && distance < 170f);
             if (frame % 60 == 0) Tap(t, Key.F);
-            if (Environment.GetEnvironmentVariable("AIR_TRACE") == "1" && frame % 60 == 0)
-                Console.WriteLine($"{form} s{seed} t={frame / 60} pos={me.Transform.Position:F0} h={height:F0} tgt={(target != null)} d={distance:F0} x={across:F2} stuck={stuck} kills={RoboTransformControler.carshitcount - start} heli={Helicoptercontroler.heli_trans_check}");
             t.Frames(6);
         }
         foreach (var k in held.ToList()) Hold(k, false);
@@ -157,7 +163,7 @@ public class AirCombatTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("helicopter", 3, 25)]
+    [InlineData("helicopter", 5, 30)]
     [InlineData("plane", 3, 25)]
     public void APlayerWhoAimsAtWhatTheScreenShowsDestroysCarsEveryMinute(string form, int eachAtLeast, int allAtLeast)
     {

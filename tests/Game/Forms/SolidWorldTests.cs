@@ -107,6 +107,47 @@ public class SolidWorldTests
         Assert.True(robot.SceneObject.Get<StreetPlacement>()!.Grid!.IsOnRoad(plane.Transform.Position), $"the plane rests off the street at {plane.Transform.Position}");
     }
 
+    [Fact]
+    public void AHelicopterSinkingOntoARoofStillTurnsAndFliesOn()
+    {
+        using var t = new TestWorld();
+        var robot = CityPlay.Load(t, level: 5);
+        Tap(t, Key.Digit4);
+        t.Seconds(7f);
+        Tap(t, Key.E);
+        t.Seconds(2.5f);
+        var heli = robot.current_obj!;
+        // A wide roof well under the flight ceiling.
+        var wall = t.World.Objects.Where(o => o.ActiveInHierarchy && o.Get<RigidBody>() == null)
+            .SelectMany(o => o.Components.OfType<BoxCollider>())
+            .First(c => Shiftbot.Kits.Vehicles.ColliderQuery.Top(c) is > Street + 20f and < Street + 70f
+                && c.Size.X * Scale(c).X > 16f && c.Size.Z * Scale(c).Z > 16f);
+        float top = Shiftbot.Kits.Vehicles.ColliderQuery.Top(wall);
+        var roof = Vector3.Transform(wall.Center, wall.Transform.WorldMatrix) with { Y = top + 2f };
+        heli.Transform.Position = roof;
+        heli.Transform.EulerAngles = Vector3.Zero;
+        t.Frames(2);
+        var input = t.World.Input;
+        var body = new FormBody();
+        input.InjectKey(Key.C, true);
+        input.InjectKey(Key.D, true);
+        float yaw = heli.Transform.EulerAngles.Y;
+        for (int i = 0; i < 90; i++)
+        {
+            t.Frames(1);
+            Assert.Null(Problem(t, body, heli));
+        }
+        input.InjectKey(Key.D, false);
+        Assert.True(MathF.Abs(MathUtil.Wrap360(heli.Transform.EulerAngles.Y - yaw + 180f) - 180f) > 20f, "the helicopter on the roof does not turn");
+        Assert.True(heli.Transform.Position.Y >= top - 0.1f, "sank into the roof");
+        var onRoof = heli.Transform.Position;
+        input.InjectKey(Key.W, true);
+        t.Seconds(1f);
+        input.InjectKey(Key.W, false);
+        input.InjectKey(Key.C, false);
+        Assert.True(Vector3.Distance(onRoof with { Y = 0 }, heli.Transform.Position with { Y = 0 }) > 10f, "the helicopter does not fly on over the roof");
+    }
+
     public static TheoryData<string, int> FuzzCases()
     {
         var data = new TheoryData<string, int>();
