@@ -59,6 +59,42 @@ public class FlightPlayTests
         Assert.True(Vector3.Distance(stopped, tr.Position) < 0.01f, "it flies on after forward was let go");
     }
 
+    // In flight the keys split what the stick does: W flies on at one height, R and C climb and descend
+    // where the helicopter is, S (or nothing) hovers. The plane always flies on.
+    [Theory]
+    [InlineData("helicopter", Key.W, true, 0)]
+    [InlineData("helicopter", Key.R, false, 1)]
+    [InlineData("helicopter", Key.C, false, -1)]
+    [InlineData("helicopter", Key.S, false, 0)]
+    [InlineData("helicopter", Key.None, false, 0)]
+    [InlineData("plane", Key.W, true, 0)]
+    [InlineData("plane", Key.R, true, 1)]
+    [InlineData("plane", Key.C, true, -1)]
+    public void InFlightForwardFliesOnAndClimbAndDescendKeysChangeTheHeight(string form, Key key, bool movesOn, int climbs)
+    {
+        using var t = new TestWorld();
+        var robot = CityPlay.Load(t, level: 5);
+        foreach (var k in new[] { Key.Digit1 + PlayerForms.IndexOf(form), Key.E })
+        {
+            t.World.Input.InjectKey(k, true);
+            t.Frames(2);
+            t.World.Input.InjectKey(k, false);
+            t.Seconds(k == Key.E ? 2.5f : 7f);
+        }
+        var tr = robot.current_obj!.Transform;
+        Assert.Equal(form, robot.current_obj.Name);
+        // Mid-way between the flight floor and the ceiling.
+        tr.Position = new Vector3(0, FlightMover.Floor + 30f, 0);
+        t.Frames(1);
+        var start = tr.Position;
+        if (key != Key.None) t.World.Input.InjectKey(key, true);
+        t.Seconds(0.5f);
+        if (key != Key.None) t.World.Input.InjectKey(key, false);
+        float flown = Vector3.Distance(start with { Y = 0 }, tr.Position with { Y = 0 }), rise = tr.Position.Y - start.Y;
+        Assert.True(movesOn ? flown > 8f : flown < 0.5f, $"{key}: flew {flown:0.0} m");
+        Assert.True(climbs switch { > 0 => rise > 3f, < 0 => rise < -3f, _ => MathF.Abs(rise) < 0.5f }, $"{key}: rose {rise:0.0} m");
+    }
+
     [Fact]
     public void TheStickTurnsTheHeadingInFlightAndTheFormFliesTheNewWay()
     {
