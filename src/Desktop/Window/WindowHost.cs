@@ -22,6 +22,8 @@ public static class WindowHost
     public const string Title = "Shiftbot";
     private const double StatsInterval = 5.0;
     private const double ScreenshotAfter = 1.0;
+    /// <summary>Frames longer than this are reported one by one with where their time went (with --stats).</summary>
+    private const double SlowFrameMs = 25.0;
 
     public static int Run(DesktopOptions options)
     {
@@ -96,13 +98,23 @@ public static class WindowHost
         int exitCode = 0;
         long stepTicks = 0;
         var renderAtStats = TimeSpan.Zero;
+        var slow = new SlowFrame(renderer);
 
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
             // The first frame runs one step, so there is something to draw.
             double elapsed = frames == 0 ? StepClock.StepSeconds : now - last;
-            if (frames > 0) stats.Add(now - last);
+            if (frames > 0)
+            {
+                stats.Add(now - last);
+                if (options.Stats && (now - last) * 1000.0 > SlowFrameMs)
+                {
+                    long lineBytes = FrameAllocations.Now;
+                    Console.WriteLine(slow.Line(now - runStart, now - last));
+                    allocations.LeaveOut(lineBytes);
+                }
+            }
             last = now;
             try
             {
@@ -124,9 +136,11 @@ public static class WindowHost
                 }
                 long stepStart = Stopwatch.GetTimestamp();
                 long stepBytes = FrameAllocations.Now;
+                slow.Begin(stepStart, stepBytes);
                 loop.RunFrame(elapsed);
                 allocations.AddSteps(stepBytes);
                 stepTicks += Stopwatch.GetTimestamp() - stepStart;
+                slow.StepEnd = Stopwatch.GetTimestamp();
                 if (loop.Finished) break;
             }
             catch (Exception ex)
@@ -135,6 +149,7 @@ public static class WindowHost
             }
             renderer.Scale.Set(scaleOption ?? GameSettings.Of(world).RenderScale);
             Raylib.BeginDrawing();
+            slow.DrawStart = Stopwatch.GetTimestamp();
             try
             {
                 long drawBytes = FrameAllocations.Now;
@@ -149,8 +164,10 @@ public static class WindowHost
             finally
             {
                 // Ending the frame also polls the devices; presses seen now wait for the next step.
+                slow.DrawEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 input.Poll();
+                slow.End();
             }
             frames++;
             if (frames == 1 && options.Stats)
@@ -164,6 +181,7 @@ public static class WindowHost
                 long dropped = loop.Clock.TakeDropped();
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, {steps / (now - statsStart):F1} steps/s, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"{stats.PercentileMs(0.5):F2} ms p50, {stats.MaxMs:F2} ms max, {stats.CountOver(33.0)} over 33 ms, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / steps:F2} ms, " +
                     $"render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, " +
                     $"{renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
@@ -187,6 +205,45 @@ public static class WindowHost
         world.Renderer = NullRenderer.Instance;
         world.Audio = NullAudioBackend.Instance;
         return exitCode;
+    }
+
+    /// <summary>Where one frame's time went, kept so that a slow frame can be reported after it ended.</summary>
+    private sealed class SlowFrame(RaylibRenderer renderer)
+    {
+        public long StepEnd, DrawStart, DrawEnd;
+        private long _start, _bytes, _end, _frameBytes;
+        private int _gen0, _gen1, _gen2, _madeGen0, _madeGen1, _madeGen2;
+        private TimeSpan _prepare, _3d, _ui;
+        private int _pictures;
+
+        public void Begin(long start, long bytes)
+        {
+            _start = start;
+            _bytes = bytes;
+            _gen0 = GC.CollectionCount(0);
+            _gen1 = GC.CollectionCount(1);
+            _gen2 = GC.CollectionCount(2);
+        }
+
+        public void End()
+        {
+            _end = System.Diagnostics.Stopwatch.GetTimestamp();
+            _frameBytes = FrameAllocations.Now - _bytes;
+            _madeGen0 = GC.CollectionCount(0) - _gen0;
+            _madeGen1 = GC.CollectionCount(1) - _gen1;
+            _madeGen2 = GC.CollectionCount(2) - _gen2;
+            _prepare = renderer.PreparePhase;
+            _3d = renderer.Phase3D;
+            _ui = renderer.UiTime - renderer.PreparePhase;
+            _pictures = renderer.UiPictureCounts.Made;
+        }
+
+        private static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+
+        public string Line(double at, double seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"slow frame: {seconds * 1000:F2} ms at {at:F2} s: step {Ms(_start, StepEnd):F2} ms, draw {Ms(DrawStart, DrawEnd):F2} ms " +
+            $"(ui pictures {_prepare.TotalMilliseconds:F2} ms for {_pictures}, 3d {_3d.TotalMilliseconds:F2}, ui {_ui.TotalMilliseconds:F2}), " +
+            $"present {Ms(DrawEnd, _end):F2} ms, {_frameBytes} bytes on this thread, collections {_madeGen0}/{_madeGen1}/{_madeGen2}");
     }
 
     /// <summary>Logs frame failures without flooding the log when the same one repeats every frame.</summary>
