@@ -105,8 +105,9 @@ internal sealed unsafe partial class UiPainter : IDisposable
         _screenWidth = width;
         _screenHeight = _targetHeight = height;
         _order = world.Ui.DrawOrder();
-        if (!CacheParts) return;
         float scale = world.Ui.Scale;
+        if (world.Scenes.LoadCount != _warmedLoads || scale != _warmedScale) WarmFonts(world, scale);
+        if (!CacheParts) return;
         _still.Find(_order, world.Ui, frame, _fonts.PagesMade);
         if (frame % 60 == 0) TouchPictureTextures(_order, textures, frame);
         Rlgl.DrawRenderBatchActive();
@@ -128,6 +129,32 @@ internal sealed unsafe partial class UiPainter : IDisposable
         for (int n = 0; n < parts.Count; n++)
             for (int i = parts[n].Start; i < parts[n].End; i++)
                 if (order[i].Object.Get<UiImage>() is { Sprite: { } sprite }) textures.Get(sprite.Texture, frame);
+    }
+
+    private int _warmedLoads = -1;
+    private float _warmedScale = -1f;
+
+    /// <summary>
+    /// Makes the fonts and outline pages that every text and key cap of the world (shown or hidden)
+    /// needs at this UI scale, all at once: a scene's first frame or a change of window size pays for
+    /// them, not a frame of play (a page made later would also have every picture drawn again).
+    /// </summary>
+    private void WarmFonts(World world, float scale)
+    {
+        _warmedLoads = world.Scenes.LoadCount;
+        _warmedScale = scale;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Get<UiText>() is { } text)
+            {
+                int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+                _fonts.GetPage(text.Bold, size, (int)OutlineThickness(size));
+            }
+            if (obj.Get<UiButton>() is not null) _fonts.GetPage(true, CapTextSize(scale), (int)OutlineThickness(CapTextSize(scale)));
+        }
+        _fonts.GrowAllPending();
     }
 
     private long _preparedFrame = -1;
@@ -379,7 +406,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     {
         Straight();
         var cap = KeyCap(button, rect, scale, out var block, out var font, out int size);
-        if (_fonts.GetPage(true, size, (int)MathF.Max(1f, MathF.Round(size / 16f))) is { } page) { UseShapes(page); font = page.Fill; }
+        if (_fonts.GetPage(true, size, (int)OutlineThickness(size)) is { } page) { UseShapes(page); font = page.Fill; }
         float alpha = button.Interactable ? 1f : 0.5f;
         float roundness = Math.Clamp(8f * scale / cap.Height, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + CapShadow(scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
@@ -393,7 +420,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     /// <summary>A key cap's badge (its shadow falls up to <see cref="CapShadow"/> below it), with the hint's layout.</summary>
     private Rectangle KeyCap(UiButton button, UiRect rect, float scale, out TextBlock block, out Font font, out int size)
     {
-        size = Math.Max(6, (int)MathF.Round(13f * scale));
+        size = CapTextSize(scale);
         font = _fonts.Get(true, size);
         if (!_hints.TryGetValue(button.KeyHint, out block!))
         {
@@ -410,6 +437,11 @@ internal sealed unsafe partial class UiPainter : IDisposable
         // A badge on the top-right corner, mostly above the button so it never covers the label.
         return new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
     }
+
+    private static int CapTextSize(float scale) => Math.Max(6, (int)MathF.Round(13f * scale));
+
+    /// <summary>The outline around text of <paramref name="size"/> pixels, in whole pixels.</summary>
+    private static float OutlineThickness(int size) => MathF.Max(1f, MathF.Round(size / 16f));
 
     private static float CapShadow(float scale) => MathF.Max(1f, 2f * scale);
 
@@ -432,7 +464,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
         };
         var fg = RaylibRenderer.ToRaylib(color);
         var outline = new RColor(8, 10, 14, (int)(Math.Clamp(color.A, 0f, 1f) * 200f));
-        float thick = MathF.Max(1f, MathF.Round(size / 16f));
+        float thick = OutlineThickness(size);
         var page = _fonts.GetPage(text.Bold, size, (int)thick);
         if (page != null) { UseShapes(page); font = page.Fill; }
         bool outlined = text.Outline && color.A > 0f;

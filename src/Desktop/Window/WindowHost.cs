@@ -24,6 +24,8 @@ public static class WindowHost
     private const double ScreenshotAfter = 1.0;
     /// <summary>Frames longer than this are reported one by one with where their time went (with --stats).</summary>
     private const double SlowFrameMs = 25.0;
+    /// <summary>The whole run's frame times are summed up from this far in (start-up and the first scene's load left out).</summary>
+    private const double RunFiguresAfter = 10.0;
 
     public static int Run(DesktopOptions options)
     {
@@ -87,6 +89,7 @@ public static class WindowHost
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         using var loop = new StepLoop(world, options, script, replay);
         var stats = new FrameStats();
+        var run = options.Stats ? new FrameStats(60 * 60 * 30) : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double statsStart = last;
@@ -99,6 +102,8 @@ public static class WindowHost
         long stepTicks = 0;
         var renderAtStats = TimeSpan.Zero;
         var slow = new SlowFrame(renderer);
+        int loadsCollected = -1;
+        if (Environment.GetEnvironmentVariable("SHIFTBOT_UIFLUSH") == "1") renderer.UiFlush = GlFinish;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -108,6 +113,7 @@ public static class WindowHost
             if (frames > 0)
             {
                 stats.Add(now - last);
+                if (now - runStart >= RunFiguresAfter) run?.Add(now - last);
                 if (options.Stats && (now - last) * 1000.0 > SlowFrameMs)
                 {
                     long lineBytes = FrameAllocations.Now;
@@ -172,6 +178,11 @@ public static class WindowHost
             frames++;
             if (frames == 1 && options.Stats)
                 Console.WriteLine($"first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+            if (world.Scenes.LoadCount != loadsCollected && !world.Scenes.LoadPending)
+            {
+                loadsCollected = world.Scenes.LoadCount;
+                CollectAfterLoad();
+            }
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
@@ -198,6 +209,10 @@ public static class WindowHost
             }
         }
 
+        if (run is { Count: > 0 })
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"run: {run.Count} frames from {RunFiguresAfter:F0} s on: frame {run.MeanMs:F2} ms mean, {run.PercentileMs(0.5):F2} ms p50, " +
+                $"{run.P99Ms:F2} ms p99, {run.MaxMs:F2} ms max, {run.CountOver(25.0)} over 25 ms, {run.CountOver(33.0)} over 33 ms"));
         int loopCode = loop.Complete();
         if (exitCode == 0) exitCode = loopCode;
         world.SendAppQuit();
@@ -207,6 +222,20 @@ public static class WindowHost
         return exitCode;
     }
 
+    /// <summary>
+    /// After a scene's first frame (its build, uploads and font pages done), everything the load left
+    /// behind is collected and the heap compacted, large objects too: play allocates nothing, so no
+    /// later collection would ever give that memory back.
+    /// </summary>
+    private static void CollectAfterLoad()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("GL", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
+
     /// <summary>Where one frame's time went, kept so that a slow frame can be reported after it ended.</summary>
     private sealed class SlowFrame(RaylibRenderer renderer)
     {
@@ -214,7 +243,7 @@ public static class WindowHost
         private long _start, _bytes, _end, _frameBytes;
         private int _gen0, _gen1, _gen2, _madeGen0, _madeGen1, _madeGen2;
         private TimeSpan _prepare, _3d, _ui;
-        private int _pictures;
+        private int _pictures, _shown, _elements;
 
         public void Begin(long start, long bytes)
         {
@@ -236,13 +265,15 @@ public static class WindowHost
             _3d = renderer.Phase3D;
             _ui = renderer.UiTime - renderer.PreparePhase;
             _pictures = renderer.UiPictureCounts.Made;
+            _shown = renderer.UiPictureCounts.Shown;
+            _elements = renderer.UiElements;
         }
 
         private static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
 
         public string Line(double at, double seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"slow frame: {seconds * 1000:F2} ms at {at:F2} s: step {Ms(_start, StepEnd):F2} ms, draw {Ms(DrawStart, DrawEnd):F2} ms " +
-            $"(ui pictures {_prepare.TotalMilliseconds:F2} ms for {_pictures}, 3d {_3d.TotalMilliseconds:F2}, ui {_ui.TotalMilliseconds:F2}), " +
+            $"(ui pictures {_prepare.TotalMilliseconds:F2} ms for {_pictures}, 3d {_3d.TotalMilliseconds:F2}, ui {_ui.TotalMilliseconds:F2} for {_shown} pictures and {_elements} elements), " +
             $"present {Ms(DrawEnd, _end):F2} ms, {_frameBytes} bytes on this thread, collections {_madeGen0}/{_madeGen1}/{_madeGen2}");
     }
 
