@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
-
 namespace Shiftbot.Bench;
 
 /// <summary>

@@ -2,9 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using PlexoAdSdk;
 using Shiftbot.Engine;
-using Shiftbot.Game.Menus;
+using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
-
 namespace Shiftbot.Fuzz;
 
 /// <summary>One broken property: the case, the entry point, the input and what went wrong.</summary>

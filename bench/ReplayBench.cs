@@ -6,7 +6,6 @@ using Shiftbot.Desktop;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
-
 namespace Shiftbot.Bench;
 
 /// <summary>
@@ -47,7 +46,7 @@ public static class ReplayBench
         string folder = Path.Combine(Path.GetTempPath(), "shiftbot-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
+            _ = Task.Run(Shiftbot.Game.Art.SoundBank.MakeAll);
             using var world = GameHost.Create(new DesktopOptions { DataDir = folder, Scene = scene, NoServer = true, Width = width, Height = height }.HostOptions());
             world.Log.Verbose = false;
             using var renderer = new RaylibRenderer(Path.Combine(world.Folders.Packaged, "fonts"));

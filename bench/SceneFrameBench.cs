@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
-using Shiftbot.Game.Robot;
-
 namespace Shiftbot.Bench;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Robot;
-
+using Shiftbot.Game.Forms;
 namespace Shiftbot.Bench;
 
 /// <summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Shiftbot.Kits.Traffic;
-
 namespace Shiftbot.Bench;
 
 /// <summary>

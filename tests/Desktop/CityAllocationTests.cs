@@ -1,10 +1,9 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.City;
+using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
-using Shiftbot.Game.Robot;
-using Shiftbot.Game.Scenes;
 using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
-
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class CityAllocationTests : IDisposable

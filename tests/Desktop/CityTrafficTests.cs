@@ -1,10 +1,9 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Robot;
-using Shiftbot.Game.Scenes;
+using Shiftbot.Game.City;
+using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Traffic;
 using Shiftbot.Kits.Vehicles;
-
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class CityTrafficTests : IDisposable

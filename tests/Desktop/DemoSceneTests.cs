@@ -1,7 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
-using Shiftbot.Game.Scenes.Showcase;
-
+using Shiftbot.Game.Showcase;
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class DemoSceneTests : IDisposable

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Shiftbot.Game.Host;
-
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class HeadlessHostTests : IDisposable

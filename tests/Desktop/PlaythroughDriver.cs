@@ -1,8 +1,7 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
-using Shiftbot.Game.Robot;
-
 namespace Shiftbot.Desktop.Tests;
 
 /// <summary>

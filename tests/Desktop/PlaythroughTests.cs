@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Shiftbot.Engine;
-using Shiftbot.Game.Mission;
 using Xunit.Abstractions;
 
 namespace Shiftbot.Desktop.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Scenes.Showcase;
-
+using Shiftbot.Game.Showcase;
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class ScriptRunnerTests : IDisposable

@@ -56,7 +56,7 @@ public sealed class SettingsFolderTests : IDisposable
         {
             Assert.Equal(0, menu.RootElement.GetProperty("keys").GetProperty("ConsentAd").GetInt32());
             Assert.Contains(menu.RootElement.GetProperty("objects").EnumerateArray(),
-                o => o.TryGetProperty("text", out var t) && t.GetString() == Shiftbot.Game.Menus.Settings.SettingsMenu.WithdrawnNote);
+                o => o.TryGetProperty("text", out var t) && t.GetString() == Shiftbot.Game.Settings.SettingsMenu.WithdrawnNote);
         }
 
         // The next start shows the consent page once its image is loaded, and stays there.

@@ -1,4 +1,4 @@
-using Shiftbot.Game.Scenes;
+using Shiftbot.Game.Art;
 
 namespace Shiftbot.Desktop.Tests;
 

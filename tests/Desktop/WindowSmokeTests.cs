@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Xunit.Sdk;
-
 namespace Shiftbot.Desktop.Tests;
 
 public class WindowSmokeTests
@@ -254,7 +253,7 @@ public class WindowSmokeTests
             var (launcher, prefix) = Launcher();
             var args = prefix.Concat(new[]
             {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--stats", "--script", file, "--data-dir", Path.Combine(dir, "data"),
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--stats", "--script", file, "--data-dir", Path.Combine(dir, "data"),
             }).ToList();
             var (code, output) = Run(launcher, args);
             Assert.True(code == 0, $"exit code {code}\n{output}");
@@ -279,7 +278,7 @@ public class WindowSmokeTests
             var (launcher, prefix) = Launcher();
             var args = prefix.Concat(new[]
             {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.Scenes.CityScene.CityOne, "--size", "1280x720", "--script", script,
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
                 "--data-dir", Path.Combine(dir, "data"), "--no-server",
             }).ToList();
             var (code, output) = Run(launcher, args);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game;
 using Shiftbot.Game.Host;
-
 namespace Shiftbot.Tests;
 
 /// <summary>

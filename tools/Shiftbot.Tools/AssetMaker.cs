@@ -2,7 +2,6 @@ using Shiftbot.ConfigServer;
 using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Cipher;
 using Shiftbot.Tools.Imaging;
-
 namespace Shiftbot.Tools;
 
 /// <summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
-
 namespace Shiftbot.Desktop;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Raylib_cs;
-using Shiftbot.Game.Menus.Settings;
-
+using Shiftbot.Game.Settings;
 namespace Shiftbot.Desktop;
 
 /// <summary>The game window as the settings see it: borderless full screen and the client size.</summary>

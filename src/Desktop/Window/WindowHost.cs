@@ -6,8 +6,7 @@ using Shiftbot.Desktop.Input;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
-using Shiftbot.Game.Menus.Settings;
-
+using Shiftbot.Game.Settings;
 namespace Shiftbot.Desktop;
 
 /// <summary>
@@ -49,7 +48,7 @@ public static class WindowHost
             Raylib.SetWindowMinSize(320, 240);
             Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
-            _ = Task.Run(Shiftbot.Game.Scenes.SoundBank.MakeAll);
+            _ = Task.Run(Shiftbot.Game.Art.SoundBank.MakeAll);
             using var world = assembling.GetAwaiter().GetResult();
             WindowIcon.Apply(world.Folders.Packaged, world.Log);
             ApplyWindowSettings(world, options);

@@ -1,0 +1,13 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Ads;
+namespace PlexoAdSdk;
+
+/// <summary>Hosts a native advertisement inside its own object while shown.</summary>
+public sealed class PlexoNativeAd : Component
+{
+    public int sceneIndex;
+
+    protected override void OnShown() => PlexoAds.Instance?.ShowNativeAd(SceneObject, sceneIndex);
+
+    protected override void OnHidden() => PlexoAds.Instance?.HideNativeAd(sceneIndex);
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Kits.Vehicles;
+
+namespace Shiftbot.Game.Forms;
+
+/// <summary>
+/// What the five per-form flight movers share: while its form is shown, each frame it moves the
+/// form forward along its own Z and up along its own Y by fixed steps (not scaled by frame time)
+/// as its two process-wide flags say; before its first frame it clears them. While the form flies
+/// it is kept between the flight floor and ceiling, and its nozzle aims down at the street ahead.
+/// </summary>
+public abstract class FlightMover : Component
+{
+    /// <summary>Lowest height above the street a flying form keeps: just over the traffic's roofs.</summary>
+    public const float FloorAboveStreet = 6f;
+
+    /// <summary>Highest height above the street a flying form reaches: traffic still shows and can be hit from there.</summary>
+    public const float CeilingAboveStreet = 90f;
+
+    /// <summary>
+    /// In flight the forward weapons fire below the form's heading, at the street <see cref="AimReach"/>
+    /// ahead, but never flatter than <see cref="MinAimPitch"/> degrees: low down the shots land further
+    /// ahead than the form's own shape hides from the camera.
+    /// </summary>
+    public const float AimReach = 150f;
+    public const float MinAimPitch = 10f;
+
+    /// <summary>Degrees below the heading at which a form this high over the street fires.</summary>
+    public static float AimPitchAt(float heightOverStreet) =>
+        MathF.Max(MinAimPitch, MathF.Atan2(MathF.Max(0f, heightOverStreet), AimReach) * MathUtil.Rad2Deg);
+
+    /// <summary>Where the shots of a form flying at <paramref name="position"/> toward <paramref name="flatHeading"/> meet the street.</summary>
+    public static Vector3 AimPointOnStreet(Vector3 position, Vector3 flatHeading)
+    {
+        float h = MathF.Max(0f, position.Y - Shiftbot.Kits.Street.Level);
+        float ahead = h / MathF.Tan(AimPitchAt(h) * MathUtil.Deg2Rad);
+        return new Vector3(position.X, Shiftbot.Kits.Street.Level, position.Z) + flatHeading * ahead;
+    }
+
+    public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
+    public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
+
+    /// <summary>Radius around a flying form's origin that buildings keep clear of.</summary>
+    public const float BodyRadius = 1.6f;
+
+    private readonly FollowOcclusion _walls = new();
+    private Vector3 _lastClear = new(float.NaN);
+    private Transform? _nozzle;
+    private Quaternion _nozzleRest = Quaternion.Identity;
+    private bool _aimed;
+
+    protected abstract float ForwardStep { get; }
+    protected abstract float UpStep { get; }
+    protected abstract bool MovesForward { get; }
+    protected abstract bool MovesUp { get; }
+    protected abstract void ClearFlags();
+
+    protected override void OnStart()
+    {
+        ClearFlags();
+        _nozzle = SceneObject.FindDescendant("rocketnozzle")?.Transform;
+        if (_nozzle != null) _nozzleRest = _nozzle.LocalRotation;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (MovesForward) Transform.Translate(new Vector3(0, 0, ForwardStep), Space.Self);
+        if (MovesUp) Transform.Translate(new Vector3(0, UpStep, 0), Space.Self);
+    }
+
+    // After every frame, so the stick's own move of this frame is inside the limits too.
+    protected override void OnLateUpdate()
+    {
+        bool flying = RoboTransformControler.flymode;
+        if (flying)
+        {
+            var p = Transform.Position;
+            float y = Math.Clamp(p.Y, Floor, Ceiling);
+            // The climb after take-off starts below the floor; only the ceiling holds it back.
+            if (MovesUp && p.Y < Floor) y = p.Y;
+            if (y != p.Y) Transform.Position = p with { Y = y };
+            KeepOutOfWalls();
+            Aim();
+        }
+        else
+        {
+            _lastClear = new Vector3(float.NaN);
+            if (_aimed && _nozzle != null)
+            {
+                _nozzle.LocalRotation = _nozzleRest;
+                _aimed = false;
+            }
+        }
+    }
+
+    // A flying form slides along a building's wall instead of passing into it.
+    private void KeepOutOfWalls()
+    {
+        var p = Transform.Position;
+        if (!Inside(p)) { _lastClear = p; return; }
+        var last = _lastClear;
+        if (float.IsNaN(last.X)) return;
+        Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
+        foreach (var c in tries)
+        {
+            if (Inside(c)) continue;
+            Transform.Position = c;
+            _lastClear = c;
+            return;
+        }
+    }
+
+    private bool Inside(Vector3 p) => _walls.InsideWall(World.Physics, p, BodyRadius, SceneObject);
+
+    private void Aim()
+    {
+        if (_nozzle == null) return;
+        var forward = Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return;
+        flat = Vector3.Normalize(flat);
+        float a = AimPitchAt(_nozzle.Position.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
+        var dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
+        _nozzle.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        _aimed = true;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Settings;
+namespace Shiftbot.Game.Forms;
+
+/// <summary>Distance and height of the follow camera behind its target.</summary>
+public readonly record struct FollowView(float Distance, float Height);
+
+/// <summary>
+/// What sets one of the player's five forms apart: its name and title, the key and gamepad button
+/// that call it, where it is usable, its camera after a transformation and on take-off, how high it
+/// appears above the spot, the stick's vertical speed, its body and its model's size.
+/// </summary>
+public sealed record PlayerForm(string Name, string Title, Key Key, PadButton Pad, ControlScope Scope)
+{
+    /// <summary>The follow camera once the form has appeared; null when the form brings its own camera (the bike).</summary>
+    public FollowView? Arrival { get; init; }
+
+    /// <summary>The follow camera on take-off and landing; null keeps the camera of the last transformation.</summary>
+    public FollowView? TakeOff { get; init; }
+
+    /// <summary>Height above the spot of the old form at which this one appears.</summary>
+    public float Lift { get; init; }
+
+    /// <summary>The joystick's vertical speed after a form-to-form change; null leaves the stick as it is.</summary>
+    public float? StickSpeed { get; init; }
+
+    /// <summary>Size and centre of the body that carries the form in flight; zero size for forms without one.</summary>
+    public Vector3 BodySize { get; init; }
+    public Vector3 BodyCenter { get; init; }
+
+    /// <summary>Outer size of the form's model (the car's and bike's bodies are driven by it); zero where the model states none.</summary>
+    public Vector3 ModelSize { get; init; }
+
+    /// <summary>Height of the form's root above the street when it stands there.</summary>
+    public float GroundOffset { get; init; }
+
+    public bool HasBody => BodySize != Vector3.Zero;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Settings;
+namespace Shiftbot.Game.Forms;
+
+/// <summary>
+/// The five forms in their fixed order (robot, car, bike, helicopter, plane). What all of them share
+/// is stated once in <see cref="Shared"/>; each form lists only what differs. The transformation
+/// sequences, the city scene's builder, the models, the HUD and the controls table read it.
+/// </summary>
+public static class PlayerForms
+{
+    /// <summary>The camera's viewpoint while a transformation plays.</summary>
+    public static readonly FollowView TransformationView = new(13, 4);
+
+    private static readonly PlayerForm Shared = new("", "", Key.None, PadButton.A, ControlScope.None)
+    {
+        Arrival = new FollowView(25, 10),
+    };
+
+    public static readonly PlayerForm Robot = Shared with
+    {
+        Name = "robo",
+        Title = "Robot",
+        Key = Key.Digit1,
+        Pad = PadButton.DPadUp,
+        Scope = ControlScope.Robot,
+        Lift = 2,
+        StickSpeed = 20,
+        BodySize = new(1.8f, 4f, 1.2f),
+        GroundOffset = RobotModel.RootHeight,
+    };
+
+    public static readonly PlayerForm Car = Shared with
+    {
+        Name = "car",
+        Title = "Car",
+        Key = Key.Digit2,
+        Pad = PadButton.DPadRight,
+        Scope = ControlScope.Car,
+        Arrival = new FollowView(15, 8),
+        TakeOff = new FollowView(27, 6),
+        ModelSize = new(2.0f, 1.5f, 4.5f),
+    };
+
+    public static readonly PlayerForm Bike = Shared with
+    {
+        Name = "bike",
+        Title = "Bike",
+        Key = Key.Digit3,
+        Pad = PadButton.DPadDown,
+        Scope = ControlScope.Bike,
+        Arrival = null,
+        TakeOff = new FollowView(27, 8),
+        ModelSize = new(0.8f, 1.3f, 2.3f),
+    };
+
+    public static readonly PlayerForm Helicopter = Shared with
+    {
+        Name = "helicopter",
+        Title = "Helicopter",
+        Key = Key.Digit4,
+        Pad = PadButton.DPadLeft,
+        Scope = ControlScope.Helicopter,
+        Lift = 24,
+        StickSpeed = 30,
+        BodySize = new(3f, 3f, 8f),
+        BodyCenter = new(0, 0.5f, 0),
+        ModelSize = new(3.0f, 3.0f, 8.5f),
+    };
+
+    public static readonly PlayerForm Plane = Shared with
+    {
+        Name = "plane",
+        Title = "Plane",
+        Key = Key.Digit5,
+        Pad = PadButton.LeftShoulder,
+        Scope = ControlScope.Plane,
+        Arrival = new FollowView(15, 5),
+        Lift = 34,
+        StickSpeed = 50,
+        BodySize = new(9f, 2f, 8f),
+        ModelSize = new(9.5f, 2.2f, 9.5f),
+    };
+
+    /// <summary>The forms by index, in the order of the controller's <c>players</c> list.</summary>
+    public static readonly IReadOnlyList<PlayerForm> All = new[] { Robot, Car, Bike, Helicopter, Plane };
+
+    /// <summary>The form called <paramref name="name"/>, or null.</summary>
+    public static PlayerForm? ByName(string name)
+    {
+        foreach (var f in All) if (f.Name == name) return f;
+        return null;
+    }
+
+    /// <summary>Index of the form called <paramref name="name"/> in <see cref="All"/>, or −1.</summary>
+    public static int IndexOf(string name)
+    {
+        for (int i = 0; i < All.Count; i++) if (All[i].Name == name) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,517 @@
+using System.Collections;
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Mission;
+using Shiftbot.Kits;
+using Shiftbot.Kits.Joystick;
+using Shiftbot.Kits.Minimap;
+using Shiftbot.Kits.Vehicles;
+using Shiftbot.Kits.Weapons;
+namespace Shiftbot.Game.Forms;
+
+/// <summary>
+/// Owns the five forms of the player and switches between them with a staged transformation;
+/// holds the mission's hit target and counter, flight mode and the firing entry points.
+/// </summary>
+public sealed class RoboTransformControler : Component, IWeaponShotListener
+{
+    public SceneObject? Animrobot;
+    public SceneObject? Mapplayer;
+    public SceneObject? UnlockHeliplane_text;
+    public List<SceneObject> players = new();
+    public List<SceneObject> playercams = new();
+    public List<SceneObject> playercanvas = new();
+    public List<SceneObject> transformeffects = new();
+    public List<SceneObject> flyuibtns = new();
+    public SceneObject? p_joystick;
+    public SceneObject? current_obj;
+    public Vector3 resetpositon;
+    public Vector3 resetrotation;
+    public UiText? TotalCarstext;
+    public UiText? leveltext;
+    public UiText? totalstatementtext;
+    public int totalcarhit;
+    public AudioSource? audio;
+    public AudioClip? transformsound;
+
+    public static bool flymode;
+    public static int carshitcount;
+
+    private Action? _playTransformSound;
+    private Action? _offHeliplaneText;
+    private Action? _offVehicleCanvas;
+    private Action? _offPlayerUpTranslate;
+    private Action? _updateCarHitText;
+
+    public static void ResetStatics()
+    {
+        flymode = false;
+        carshitcount = 0;
+    }
+
+    protected override void OnCreated()
+    {
+        _playTransformSound = playtransformsound;
+        _offHeliplaneText = off_heliplanetext;
+        _offVehicleCanvas = offplayervehiclecanvas;
+        _offPlayerUpTranslate = off_playeruptranslate;
+        _updateCarHitText = updatecarhittext;
+    }
+
+    protected override void OnStart()
+    {
+        totalcarhit = 0;
+        carshitcount = 0;
+        flymode = false;
+        current_obj = players.Count > 0 ? players[0] : null;
+        if (flyuibtns.Count > 1) flyuibtns[1].SetActive(false);
+        TrackOnMinimap();
+        levelselection();
+        settext();
+        AimJoystickAtCurrentForm();
+        Invoke(_offVehicleCanvas!, 1f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!flymode || current_obj == null) return;
+        var stick = Joystick;
+        float v = stick?.AxisY ?? 0f, h = stick?.AxisX ?? 0f;
+        var euler = current_obj.Transform.LocalEulerAngles;
+        current_obj.Transform.LocalEulerAngles = new Vector3(v * -30f, euler.Y, h * -45f);
+    }
+
+    // ---------------- texts and targets ----------------
+
+    public void levelselection()
+    {
+        if (MissionTable.HitTarget(GlobalScripts.CurrLevelIndex) is int target) totalcarhit = target;
+    }
+
+    public void settext()
+    {
+        if (totalstatementtext != null) totalstatementtext.Text = "Shoot " + totalcarhit + " cars";
+        if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.CurrLevelIndex + 1);
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
+    }
+
+    public SceneObject? getcurrent_objplayer() => current_obj;
+
+    public void playtransformsound() => audio?.PlayOneShot(transformsound);
+
+    public void off_heliplanetext() => UnlockHeliplane_text?.SetActive(false);
+
+    public void offplayervehiclecanvas()
+    {
+        if (playercanvas.Count > 0) playercanvas[0].SetActive(false);
+    }
+
+    // ---------------- transformation ----------------
+
+    public void start_transformationto_Obj(string setobj)
+    {
+        if (current_obj == null) return;
+        if (setobj is not ("robo" or "car" or "bike" or "helicopter" or "plane"))
+        {
+            Log.Error("Unknown form requested: " + setobj);
+            return;
+        }
+        int level = GlobalScripts.CurrLevelIndex;
+        if ((setobj == "plane" || setobj == "helicopter") && level >= 0 && level <= 4)
+        {
+            UnlockHeliplane_text?.SetActive(true);
+            Invoke(_offHeliplaneText!, 2f);
+            return;
+        }
+        string current = current_obj.Name;
+        if (current == "robo" && setobj != current)
+        {
+            onflymode(false);
+            Invoke(_playTransformSound!, 2f);
+            Invoke(_playTransformSound!, 5f);
+            Invoke(_playTransformSound!, 6f);
+            transform_robotoobj(setobj);
+        }
+        else if ((current == "car" || current == "bike" || current == "plane" || current == "helicopter") && setobj != current)
+        {
+            onflymode(false);
+            Invoke(_playTransformSound!, 2f);
+            transform_objto_obj(setobj);
+        }
+    }
+
+    private void transform_robotoobj(string setobj)
+    {
+        Dialogs?.ClearUI();
+        resetpositon = OffBuildings(current_obj!.Transform.Position, current_obj);
+        resetrotation = current_obj.Transform.EulerAngles;
+        p_joystick?.SetActive(false);
+        current_obj.SetActive(false);
+        if (Animrobot != null)
+        {
+            Animrobot.SetActive(true);
+            Animrobot.Transform.Position = resetpositon;
+        }
+        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
+        if (setobj == "car") Canvas(0)?.SetActive(true);
+        if (setobj == "bike") Canvas(1)?.SetActive(true);
+        if (next == null) return;
+        current_obj = next;
+        current_obj.Transform.Position = resetpositon;
+        current_obj.SetActive(false);
+        current_obj.Transform.EulerAngles = resetrotation;
+        if (playercams.Count > 1) Follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
+        StartSequence(starttransformation(setobj));
+    }
+
+    private IEnumerator starttransformation(string setobj)
+    {
+        yield return new WaitSeconds(1f);
+        Animrobot?.Get<Tranformationplayer>()?.play_transformation();
+        yield return new WaitSeconds(4f);
+        ShowEffects(resetpositon + new Vector3(0, 8, 0));
+        yield return new WaitSeconds(1.5f);
+        Animrobot?.Get<Tranformationplayer>()?.off_transformation();
+        Animrobot?.SetActive(false);
+        HideEffects();
+        var form = current_obj!;
+        var row = PlayerForms.ByName(setobj)!;
+        form.SetActive(true);
+        form.Transform.Position = resetpositon + new Vector3(0, row.Lift, 0);
+        ArriveCamera(row, form);
+        switch (setobj)
+        {
+            case "car":
+                SetCarControl(form);
+                break;
+            case "helicopter":
+            case "plane":
+                p_joystick?.SetActive(true);
+                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, null);
+                break;
+        }
+        TrackOnMinimap();
+        var body = form.Get<RigidBody>();
+        if (body != null) body.IsKinematic = false;
+        AimJoystickAtCurrentForm();
+        Dialogs?.ShowUI();
+    }
+
+    private void transform_objto_obj(string setobj)
+    {
+        Dialogs?.ClearUI();
+        var old = current_obj!;
+        resetpositon = old.Transform.Position;
+        resetrotation = old.Transform.EulerAngles;
+        if (players.Count > 0) players[0].Transform.Position = resetpositon;
+        p_joystick?.SetActive(false);
+        var body = old.Get<RigidBody>();
+        if (body != null) body.IsKinematic = true;
+        foreach (var canvas in playercanvas) canvas.SetActive(false);
+        var follow = Follow;
+        if (follow != null) follow.Enabled = true;
+        SetBikeCamera(false);
+        if (playercams.Count > 1) follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
+        StartSequence(starttransformation2(setobj, old));
+    }
+
+    private IEnumerator starttransformation2(string setobj, SceneObject old)
+    {
+        yield return new WaitSeconds(2f);
+        ShowEffects(resetpositon + new Vector3(0, 2, 0));
+        yield return new WaitSeconds(1.5f);
+        HideEffects();
+        resetpositon.Y = Street.Level;
+        old.SetActive(false);
+        var next = Form(PlayerForms.IndexOf(setobj));
+        if (next == null) yield break;
+        resetpositon = OffBuildings(resetpositon, next);
+        current_obj = next;
+        var row = PlayerForms.ByName(setobj)!;
+        next.Transform.Position = resetpositon + new Vector3(0, row.Lift, 0);
+        next.SetActive(true);
+        ArriveCamera(row, setobj == "robo" && playercams.Count > 0 ? playercams[0] : next);
+        switch (setobj)
+        {
+            case "car":
+                Canvas(0)?.SetActive(true);
+                SetCarControl(next);
+                break;
+            case "bike":
+                Canvas(1)?.SetActive(true);
+                break;
+            default:
+                p_joystick?.SetActive(true);
+                SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, row.StickSpeed);
+                break;
+        }
+        next.Transform.EulerAngles = resetrotation;
+        var body = next.Get<RigidBody>();
+        if (body != null) body.IsKinematic = false;
+        TrackOnMinimap();
+        AimJoystickAtCurrentForm();
+        Dialogs?.ShowUI();
+    }
+
+    // ---------------- flight ----------------
+
+    public void onflymode(bool flybool)
+    {
+        flymode = flybool;
+        if (current_obj == null) return;
+        string name = current_obj.Name;
+        var body = current_obj.Get<RigidBody>();
+        if (flybool)
+        {
+            off_alltranslate();
+            Dialogs?.ClearUI();
+            p_joystick?.SetActive(true);
+            FlyButton(0)?.SetActive(false);
+            FlyButton(1)?.SetActive(true);
+            if (body != null) { body.UseGravity = false; body.IsKinematic = false; body.Velocity = Vector3.Zero; }
+            var follow = Follow;
+            if (follow != null) follow.Enabled = true;
+            switch (name)
+            {
+                case "bike":
+                    Canvas(1)?.SetActive(false);
+                    SetBikeCamera(false);
+                    SetBikeController(current_obj, false);
+                    BikeflyContrloler.bike_trans_check = true;
+                    BikeflyContrloler.bike_trans_up_check = true;
+                    Invoke(_offPlayerUpTranslate!, 2f);
+                    TakeOffCamera(PlayerForms.Bike);
+                    break;
+                case "car":
+                    Canvas(0)?.SetActive(false);
+                    SetCarController(current_obj, false);
+                    Carflycontroler.car_trans_check = true;
+                    Carflycontroler.car_trans_up_check = true;
+                    Invoke(_offPlayerUpTranslate!, 2f);
+                    TakeOffCamera(PlayerForms.Car);
+                    break;
+                case "plane":
+                    PlaneControler.plane_trans_check = true;
+                    PlaneControler.plane_trans_up_check = true;
+                    Invoke(_offPlayerUpTranslate!, 2f);
+                    break;
+                case "robo":
+                    Roboflycontroler.car_trans_check = true;
+                    Roboflycontroler.car_trans_up_check = true;
+                    Invoke(_offPlayerUpTranslate!, 2f);
+                    break;
+                case "helicopter":
+                    Helicoptercontroler.heli_trans_check = true;
+                    Helicoptercontroler.heli_trans_up_check = true;
+                    Invoke(_offPlayerUpTranslate!, 2f);
+                    break;
+            }
+        }
+        else
+        {
+            FlyButton(0)?.SetActive(true);
+            FlyButton(1)?.SetActive(false);
+            off_alltranslate();
+            Dialogs?.ShowUI();
+            p_joystick?.SetActive(true);
+            if (body != null) { body.UseGravity = true; body.IsKinematic = false; }
+            current_obj.Transform.Position = OffBuildings(current_obj.Transform.Position, current_obj);
+            switch (name)
+            {
+                case "bike":
+                    Canvas(1)?.SetActive(true);
+                    p_joystick?.SetActive(false);
+                    SetBikeCamera(true);
+                    if (Follow is { } f) f.Enabled = false;
+                    SetBikeController(current_obj, true);
+                    break;
+                case "car":
+                    Canvas(0)?.SetActive(true);
+                    p_joystick?.SetActive(false);
+                    SetCarController(current_obj, true);
+                    TakeOffCamera(PlayerForms.Car);
+                    break;
+                case "plane":
+                case "robo":
+                case "helicopter":
+                    SetJoystickVertical(AxisAction.LocalTranslate, Axis.Z, null);
+                    break;
+            }
+        }
+    }
+
+    public void off_playeruptranslate()
+    {
+        switch (current_obj?.Name)
+        {
+            case "robo": Roboflycontroler.car_trans_up_check = false; break;
+            case "car": Carflycontroler.car_trans_up_check = false; break;
+            case "bike": BikeflyContrloler.bike_trans_up_check = false; break;
+            case "helicopter": Helicoptercontroler.heli_trans_up_check = false; break;
+            case "plane": PlaneControler.plane_trans_up_check = false; break;
+        }
+        p_joystick?.SetActive(true);
+        SetJoystickVertical(AxisAction.WorldTranslate, Axis.Y, null);
+        Dialogs?.ShowUI();
+    }
+
+    public void off_playertranslate()
+    {
+        switch (current_obj?.Name)
+        {
+            case "robo": Roboflycontroler.car_trans_check = false; break;
+            case "car": Carflycontroler.car_trans_check = false; break;
+            case "bike": BikeflyContrloler.bike_trans_check = false; break;
+            case "helicopter": Helicoptercontroler.heli_trans_check = false; break;
+            case "plane": PlaneControler.plane_trans_check = false; break;
+        }
+    }
+
+    public void off_alltranslate()
+    {
+        Roboflycontroler.car_trans_check = false;
+        Roboflycontroler.car_trans_up_check = false;
+        Carflycontroler.car_trans_check = false;
+        Carflycontroler.car_trans_up_check = false;
+        BikeflyContrloler.bike_trans_check = false;
+        BikeflyContrloler.bike_trans_up_check = false;
+        Helicoptercontroler.heli_trans_check = false;
+        Helicoptercontroler.heli_trans_up_check = false;
+        PlaneControler.plane_trans_check = false;
+        PlaneControler.plane_trans_up_check = false;
+    }
+
+    // ---------------- firing and hits ----------------
+
+    public void onfire()
+    {
+        var nozzle = current_obj?.FindDescendant("rocketnozzle");
+        nozzle?.Get<Rocketbombing>()?.onfirerocket();
+        AfterShot();
+    }
+
+    public void onfirewithweaponsystem() => AfterShot();
+
+    private void AfterShot()
+    {
+        if (current_obj?.Name == "robo") current_obj.Get<Animator>()?.SetTrigger("fireplay");
+        Invoke(_updateCarHitText!, 6f);
+    }
+
+    public void updatecarhittext()
+    {
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
+        if (carshitcount >= totalcarhit) Dialogs?.Dia_Success();
+    }
+
+    // ---------------- helpers ----------------
+
+    private NumberTexts? _hitTexts;
+    private int _hitTextsTotal;
+
+    private NumberTexts HitTexts()
+    {
+        if (_hitTexts == null || _hitTextsTotal != totalcarhit)
+        {
+            int total = _hitTextsTotal = totalcarhit;
+            _hitTexts = new NumberTexts(n => n + "/" + total);
+        }
+        return _hitTexts;
+    }
+
+    private SmoothFollow? Follow => World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
+
+    private GameDialogs_220_update? Dialogs => World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
+
+    private VirtualJoystick? Joystick => p_joystick?.Get<VirtualJoystick>();
+
+    // A form never comes down inside a building: over a roof it goes to the nearest street.
+    private Vector3 OffBuildings(Vector3 p, SceneObject self) => GetComponent<StreetPlacement>()?.OffBuildings(p, self) ?? p;
+
+    private SceneObject? Form(int i) => i >= 0 && i < players.Count ? players[i] : null;
+
+    // The form's camera once it has appeared; the bike brings its own.
+    private void ArriveCamera(PlayerForm row, SceneObject target)
+    {
+        var follow = Follow;
+        if (row.Arrival is { } view)
+        {
+            if (follow != null) { follow.target = target.Transform; follow.distance = view.Distance; follow.height = view.Height; }
+        }
+        else
+        {
+            if (follow != null) follow.Enabled = false;
+            SetBikeCamera(true);
+        }
+    }
+
+    private void TakeOffCamera(PlayerForm row)
+    {
+        if (row.TakeOff is { } view && current_obj != null) Follow?.CameraSwitch(current_obj.Transform, view.Distance, view.Height);
+    }
+
+    private SceneObject? Canvas(int i) => i < playercanvas.Count ? playercanvas[i] : null;
+
+    private SceneObject? FlyButton(int i) => i < flyuibtns.Count ? flyuibtns[i] : null;
+
+    private void ShowEffects(Vector3 at)
+    {
+        foreach (var fx in transformeffects)
+        {
+            fx.Transform.Position = at;
+            fx.SetActive(true);
+        }
+    }
+
+    private void HideEffects()
+    {
+        foreach (var fx in transformeffects) fx.SetActive(false);
+    }
+
+    private void TrackOnMinimap()
+    {
+        if (Mapplayer == null || current_obj == null) return;
+        Mapplayer.Get<MinimapMap>()?.SetTarget(current_obj.Transform);
+        Mapplayer.Get<MinimapCompass>()?.SetTarget(current_obj.Transform);
+    }
+
+    private void SetJoystickVertical(AxisAction action, Axis axis, float? speed)
+    {
+        var stick = Joystick;
+        if (stick == null) return;
+        stick.VerticalAction = action;
+        stick.VerticalAxis = axis;
+        if (speed is float s) stick.VerticalSpeed = s;
+    }
+
+    // The stick drives whichever form is current.
+    private void AimJoystickAtCurrentForm()
+    {
+        var stick = Joystick;
+        if (stick != null && current_obj != null) stick.Target = current_obj.Transform;
+    }
+
+    private void SetBikeCamera(bool on)
+    {
+        var cam = World.FindWithTag("MainCamera")?.Get<BikeCamera>();
+        if (cam != null) cam.Enabled = on;
+    }
+
+    private static void SetCarControl(SceneObject car)
+    {
+        var c = car.Get<CarController>();
+        if (c != null) c.CanControl = true;
+    }
+
+    private static void SetCarController(SceneObject car, bool on)
+    {
+        var c = car.Get<CarController>();
+        if (c != null) c.Enabled = on;
+    }
+
+    private static void SetBikeController(SceneObject bike, bool on)
+    {
+        var c = bike.Get<BikeController>();
+        if (c != null) c.Enabled = on;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Art;
+using Shiftbot.Kits.Weapons;
+namespace Shiftbot.Game.Forms;
+
+/// <summary>Counts and destroys a traffic car: on a rocket's contact, or when the weapon kit has used up the car's hit points.</summary>
+public sealed class RocketColisionChecker : Component, ICarDestroyedListener
+{
+    public const float WreckPartLifetime = 2f;
+
+    public Template? bulletCarExplosion;
+    public Template? dummyCar;
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (contact.Other.Tag != "TrafficCar") return;
+        DestroyCar(contact.Other);
+    }
+
+    public void show_damgaecar(SceneObject colinfo) => DestroyCar(colinfo);
+
+    private void DestroyCar(SceneObject car)
+    {
+        RoboTransformControler.carshitcount += 1;
+        car.SetActive(false);
+        var position = car.Transform.Position;
+        CarHits.Report(position);
+        if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Take(position, Quaternion.Identity);
+        if (dummyCar == null) return;
+        var wreck = World.PoolOf(dummyCar).Take(position, car.Transform.Rotation);
+        WreckParts.Of(wreck, includeRoot: true, addColliders: true)
+            .Throw(new Vector3(-10f, 0f, -10f), new Vector3(10f, 10f, 10f), WreckPartLifetime);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using PlexoAdSdk;
+using Shiftbot.Engine;
+using Shiftbot.Game.Ads;
+using Shiftbot.Game.Art;
+using static Shiftbot.Game.Art.UiKit;
+namespace Shiftbot.Game.Menus;
+
+/// <summary>Build index 2: choose a mode; the second opens when the first mode's last mission is won.</summary>
+public static class ModeSelectionScene
+{
+    public const string Name = "ModeSelection";
+
+    public static Action<World, SceneObject>? Extras;
+
+    public const int AdIndex = 2;
+
+    private static readonly (string Title, string Place, string Scene, Color Tint)[] Modes =
+    {
+        ("Mode 1", "Downtown by day", MissionSelectionScene.ModeOneName, Color.FromHex("#2f7dd1")),
+        ("Mode 2", "Harbour at dusk", MissionSelectionScene.ModeTwoName, Color.FromHex("#d1642f")),
+    };
+
+    public static void Build(World w)
+    {
+        PlexoAds.EnsureInScene(w);
+        MenuBackdrop.BuildQuiet(w, new Color(0.12f, 0.2f, 0.4f), new Color(0.7f, 0.8f, 0.95f));
+        var canvas = Canvas(w, "ModeCanvas");
+        canvas.Add(new SelectionSceneAds { sceneIndex = AdIndex });
+        var screen = w.Create("ModeSelection", canvas);
+        screen.Add(RectTransform.Stretch());
+        screen.Add<AudioSource>();
+        var select = screen.Add(new LevelSelection_220new { buttonSound = SoundBank.Clip("click") });
+
+        Label(w, "Title", canvas, Top, new Vector2(0, 50), new Vector2(900, 80), "CHOOSE A MODE", 60, Text, bold: true);
+        for (int i = 0; i < Modes.Length; i++)
+        {
+            var (title, place, scene, tint) = Modes[i];
+            var at = new Vector2(i == 0 ? -230 : 230, 10);
+            var size = new Vector2(400, 300);
+            Card(w, "Mode" + (i + 1) + " base", canvas, Center, at, size, new Color(0.07f, 0.09f, 0.13f, 0.92f));
+            var card = Box(w, "Mode" + (i + 1), canvas, Center, at, size);
+            card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.3f) });
+            var button = card.Add(new UiButton { Interactable = false, HotKey = i == 0 ? Key.Digit1 : Key.Digit2, KeyHint = (i + 1).ToString() });
+            button.AddListener(() => select.ChangeScene(scene));
+            // The lock overlay is the button's first child; the unlock loop hides it.
+            var lockOverlay = w.Create("Lock", card);
+            lockOverlay.Add(RectTransform.Stretch());
+            lockOverlay.Add(new UiImage { Color = new Color(0, 0, 0, 0.42f), Shape = ImageShape.Rounded, RaycastTarget = false });
+            Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
+            Label(w, "LockText", lockOverlay, Bottom, new Vector2(0, -26), new Vector2(360, 34), "Win Mode 1 to open", 24, Text, bold: true);
+            Label(w, "ModeTitle", card, Top, new Vector2(0, 24), new Vector2(360, 60), title, 44, Text, bold: true);
+            Label(w, "ModePlace", card, Top, new Vector2(0, 88), new Vector2(360, 36), place, 26, Text);
+            Image(w, "ModeIcon", card, Center, new Vector2(0, 38), new Vector2(96, 96), i == 0 ? Icons.Car : Icons.Helicopter, new Color(1, 1, 1, 0.9f));
+            select.levelsContent.Add(card);
+        }
+
+        IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
+        select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: false).Root;
+        Extras?.Invoke(w, canvas);
+    }
+}

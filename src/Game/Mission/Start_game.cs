@@ -1,0 +1,47 @@
+using Shiftbot.Engine;
+using Shiftbot.Game.Forms;
+namespace Shiftbot.Game.Mission;
+
+/// <summary>Intro that hands over to play in the step in which the scene starts.</summary>
+public sealed class Start_game : Component
+{
+    public SceneObject? dialogmission;
+    public SceneObject? animationstopbt;
+    public UiText? statementtxt;
+    public Transform? maincam;
+
+    protected override void OnStart()
+    {
+        var follow = World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
+        if (follow != null) follow.Enabled = true;
+        stopstartanim();
+    }
+
+    public void stopstartanim()
+    {
+        string? objective = World.Scenes.ActiveIndex switch
+        {
+            2 or 3 or 4 => "Go Fight with Gangster",
+            5 => "Plant the bomb on the Army Jeep",
+            6 => "Plant the bomb on the Bridge",
+            _ => null,
+        };
+        if (objective != null && statementtxt != null) statementtxt.Text = objective;
+        animationstopbt?.SetActive(false);
+        dialogmission?.SetActive(false);
+
+        var camera = World.FindWithTag("MainCamera");
+        var timer = camera?.Get<TimeController>();
+        if (timer != null) timer.Enabled = true;
+        var follow = camera?.Get<SmoothFollow>();
+        if (follow != null)
+        {
+            follow.Enabled = true;
+            follow.target = maincam;
+            follow.distance = 25f;
+            follow.height = 10f;
+        }
+        camera?.Get<GameDialogs_220_update>()?.ShowUI();
+        SceneObject.SetActive(false);
+    }
+}

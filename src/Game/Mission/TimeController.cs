@@ -1,0 +1,98 @@
+using System.Globalization;
+using Shiftbot.Engine;
+namespace Shiftbot.Game.Mission;
+
+/// <summary>Mission countdown: a time limit per mission index, shown as mm:ss, ending in the time-up dialog.</summary>
+public sealed class TimeController : Component
+{
+    /// <summary>The time-up dialog has been raised for this mission.</summary>
+    public static bool isTimeOver;
+
+    /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
+    public static bool isGamePaused;
+
+    public UiText? timeTM;
+    public List<int> timeToCompleteLevels = new(MissionTable.TimeLimitTable);
+    public float timeToCompleteLevel;
+    public SceneObject? buttonPaused;
+    public SceneObject? GameControls;
+    public SceneObject? zoomSprite;
+
+    private static readonly NumberTexts ClockTexts = new(total =>
+    {
+        int minutes = total / 60, seconds = total % 60;
+        string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
+        return text + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
+    });
+
+    public static void ResetStatics()
+    {
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    private bool _setUp;
+
+    /// <summary>
+    /// The intro enables the timer and shows its label in the same frame, before the set-up runs:
+    /// the label shows the mission's full limit from that moment, never the placeholder.
+    /// </summary>
+    protected override void OnShown()
+    {
+        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
+    }
+
+    protected override void OnStart()
+    {
+        _setUp = true;
+        var music = GetComponent<AudioSource>();
+        if (music != null) music.Loop = true;
+        int index = GlobalScripts.CurrLevelIndex;
+        if (index < 0 || index >= timeToCompleteLevels.Count)
+        {
+            int clamped = Math.Clamp(index, 0, timeToCompleteLevels.Count - 1);
+            Log.Error($"TimeController: no time limit for mission index {index}; using the limit of index {clamped}");
+            index = clamped;
+        }
+        timeToCompleteLevel = timeToCompleteLevels[index];
+        ClockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        float t = timeToCompleteLevel;
+
+        if (t >= 0f && !isGamePaused)
+        {
+            timeToCompleteLevel = t - Time.DeltaTime;
+        }
+        if (timeToCompleteLevel < 0f && !isTimeOver)
+        {
+            World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>()?.Dia_TimesUp();
+            isTimeOver = true;
+        }
+
+        Show(t);
+    }
+
+    /// <summary>Writes the display of a remaining time: whole minutes and seconds, as mm:ss.</summary>
+    private void Show(float t)
+    {
+        int seconds = (int)t % 60;
+        int minutes = (int)MathF.Abs(t / 60f);
+        if (timeTM != null) timeTM.Text = ClockTexts[minutes * 60 + seconds];
+    }
+
+    public void Pasue()
+    {
+        GetComponent<GameDialogs_220_update>()?.Dia_Paused(true);
+        isGamePaused = true;
+        buttonPaused?.SetActive(false);
+        GameControls?.SetActive(false);
+        World.Find("Main Camera")?.Get<GameDialogs_220_update>()?.ClearUI();
+        zoomSprite?.SetActive(false);
+        Time.TimeScale = 0f;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Services;
+
+/// <summary>
+/// The app's identity strings, the cipher pass phrase and the connectivity probe address, read
+/// from the packaged settings file (data/settings/app.json). The pass phrase is never logged.
+/// </summary>
+public sealed class AGameUtils : Component
+{
+    public const string SettingsFile = "settings/app.json";
+    public const string DefaultProbeAddress = "https://www.example.com/";
+    private const long MaxSettingsBytes = 64 * 1024;
+
+    public static string PRODUCT_NAME = "";
+    public static string PACKAGE_NAME = "";
+    public static string EMAIL_VERSION = "1.0";
+    public static string Cipher_Passwords = "";
+    public static string EMAIL_ID = "";
+    public static string MORE_APPS_DN = "";
+
+    /// <summary>The well-known address the SDK's connectivity probe requests.</summary>
+    public static string ConnectivityProbe = DefaultProbeAddress;
+
+    private static bool _loaded;
+
+    /// <summary>True once a load was attempted in this process (whatever its outcome).</summary>
+    public static bool IsLoaded => _loaded;
+
+    /// <summary>Loads the settings unless that was already tried in this process.</summary>
+    public static void EnsureLoaded(World world)
+    {
+        if (!_loaded) Load(world);
+    }
+
+    /// <summary>
+    /// Reads the packaged settings file into the statics. A missing or unreadable file is logged
+    /// and leaves the statics as they are. Returns true when the file was read.
+    /// </summary>
+    public static bool Load(World world)
+    {
+        _loaded = true;
+        string path = Path.Combine(world.Folders.Packaged, "settings", "app.json");
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                world.Log.Error($"Settings file not found: {path}; the app identity and the cipher pass phrase stay unset");
+                return false;
+            }
+            if (info.Length > MaxSettingsBytes)
+            {
+                world.Log.Error($"Settings file {path} is too large ({info.Length} bytes); it is not read");
+                return false;
+            }
+            using var doc = JsonDocument.Parse(LocalFiles.ReadAllText(path, MaxSettingsBytes));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+
+            PRODUCT_NAME = Read(root, "productName") ?? PRODUCT_NAME;
+            PACKAGE_NAME = Read(root, "packageName") ?? PACKAGE_NAME;
+            EMAIL_VERSION = Read(root, "emailVersion") ?? EMAIL_VERSION;
+            EMAIL_ID = Read(root, "emailId") ?? EMAIL_ID;
+            ConnectivityProbe = Read(root, "connectivityProbe") ?? ConnectivityProbe;
+            if (Read(root, "configServerOrigin") is { } origin && !world.Web.Documents.UseSettingsOrigin(origin))
+                world.Log.Error($"Settings file {path}: configServerOrigin '{origin}' is not an http(s) origin of another machine; it is not used");
+            var pass = Read(root, "cipherPassphrase");
+            if (pass != null)
+            {
+                Cipher_Passwords = pass;
+                if (!IsPlainPassPhrase(pass))
+                    world.Log.Error($"The cipher pass phrase in {path} is not 16 ASCII letters and digits");
+            }
+            else world.Log.Error($"Settings file {path} names no cipher pass phrase");
+
+            if (!string.IsNullOrEmpty(world.Platform.PackageIdentifier)) PACKAGE_NAME = world.Platform.PackageIdentifier;
+            world.Log.Debug($"Settings read from {path}: product '{PRODUCT_NAME}', package '{PACKAGE_NAME}', version '{EMAIL_VERSION}'");
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            world.Log.Error($"Settings file {path} is unreadable: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>True for 16 ASCII letters and digits.</summary>
+    public static bool IsPlainPassPhrase(string value)
+    {
+        if (value.Length != 16) return false;
+        foreach (char c in value)
+            if (!char.IsAsciiLetterOrDigit(c)) return false;
+        return true;
+    }
+
+    private static string? Read(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) ? v.GetString() : null;
+
+    public static void ResetStatics()
+    {
+        PRODUCT_NAME = ""; PACKAGE_NAME = ""; EMAIL_VERSION = "1.0"; Cipher_Passwords = ""; EMAIL_ID = ""; MORE_APPS_DN = "";
+        ConnectivityProbe = DefaultProbeAddress;
+        _loaded = false;
+    }
+
+    /// <summary>Opens a new feedback mail to <see cref="EMAIL_ID"/> about this product and version.</summary>
+    public void SendFeedbackMail()
+    {
+        EnsureLoaded(World);
+        var mail = World.Services.Mail;
+        if (mail == null) { Log.Error("No mail composer: the feedback mail cannot be opened"); return; }
+        mail.SendEmail(PRODUCT_NAME, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+    }
+
+    /// <summary>Opens the store page of this app.</summary>
+    public void rateUsLink() => OpenLink("market://details?id=" + PACKAGE_NAME);
+
+    /// <summary>Opens the store search for the maker's other apps.</summary>
+    public void moreAppsLink() => OpenLink("market://search?q=pub:" + MORE_APPS_DN);
+
+    private void OpenLink(string url)
+    {
+        var links = World.Services.Links;
+        if (links == null) { Log.Error("No link opener: cannot open " + url); return; }
+        links.Open(url);
+    }
+}

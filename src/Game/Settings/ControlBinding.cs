@@ -1,0 +1,26 @@
+using Shiftbot.Engine;
+
+namespace Shiftbot.Game.Settings;
+
+/// <summary>One action of the controls table: what it does, where it is used, its keys and gamepad buttons, and how they read.</summary>
+public sealed record ControlBinding(string Id, string Action, ControlScope Scope, IReadOnlyList<Key> Keys, IReadOnlyList<PadButton> Pads,
+    string Keyboard, string Gamepad)
+{
+    /// <summary>The first key (the one a hot-key button takes).</summary>
+    public Key Key => Keys.Count > 0 ? Keys[0] : Key.None;
+
+    /// <summary>The first gamepad button, or null when the action has none.</summary>
+    public PadButton? Pad => Pads.Count > 0 ? Pads[0] : null;
+
+    /// <summary>The hint a button shows for its key.</summary>
+    public string KeyHint => Key == Key.None ? "" : ControlBindings.KeyName(Key);
+
+    /// <summary>The hint a button shows for its gamepad button.</summary>
+    public string PadHint => Pad is { } pad ? ControlBindings.PadName(pad) : "";
+
+    private InputBinding? _input;
+
+    /// <summary>The keys and buttons as the input system reads them (made once, also for a copy with other keys).</summary>
+    public InputBinding Input =>
+        _input is { } input && ReferenceEquals(input.Keys, Keys) && ReferenceEquals(input.Pads, Pads) ? input : _input = new InputBinding(Keys, Pads);
+}

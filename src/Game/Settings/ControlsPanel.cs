@@ -1,0 +1,76 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Art;
+using static Shiftbot.Game.Art.UiKit;
+namespace Shiftbot.Game.Settings;
+
+/// <summary>
+/// Builds the controls screen on a canvas: every action with its keyboard and gamepad binding, one
+/// row per entry of <see cref="ControlBindings.All"/> in two columns. A click on a binding waits for
+/// the new key or button (<see cref="ControlsMenu"/>); "Reset to defaults" restores them all.
+/// Starts hidden; Back, Esc, gamepad B, Enter and A close it (not while it waits for a key).
+/// </summary>
+public static class ControlsPanel
+{
+    public const string Name = "ControlsPanel";
+
+    public const float RowHeight = 24;
+    private const float TableTop = 84;
+    private const float ColumnWidth = 490, ColumnGap = 20, Margin = 20;
+    private const float ActionWidth = 195, KeyboardWidth = 110, GamepadWidth = 175, CellGap = 5;
+    private const float FontSize = 17;
+
+    public static int RowsPerColumn => (ControlBindings.All.Count + 1) / 2;
+
+    public static SceneObject Build(World w, SceneObject canvas)
+    {
+        var bindings = ControlBindings.All;
+        var size = new Vector2(2 * ColumnWidth + ColumnGap + 2 * Margin, TableTop + (RowsPerColumn + 1) * RowHeight + 120);
+        var (root, panel) = Dialog(w, Name, canvas, size, "Controls");
+        root.SetActive(false);
+        root.Add<AudioSource>();
+        var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click"), confirmCloses = true });
+        var menu = root.Add(new ControlsMenu { panel = modal });
+
+        for (int c = 0; c < 2; c++)
+            Header(w, panel, "Header " + c, Margin + c * (ColumnWidth + ColumnGap));
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            int column = i / RowsPerColumn, line = i % RowsPerColumn;
+            float x = Margin + column * (ColumnWidth + ColumnGap), y = TableTop + (line + 1) * RowHeight;
+            if (line % 2 == 0) Card(w, "Stripe " + i, panel, TopLeft, new Vector2(x - 6, y), new Vector2(ColumnWidth + 12, RowHeight),
+                new Color(1, 1, 1, 0.05f)).Get<UiImage>()!.RaycastTarget = false;
+            var row = Box(w, "Row " + i, panel, TopLeft, new Vector2(x, y), new Vector2(ColumnWidth, RowHeight));
+            var b = bindings[i];
+            Label(w, "Action", row, TopLeft, Vector2.Zero, new Vector2(ActionWidth, RowHeight), b.Action, FontSize, Text, TextAlign.Left);
+            int index = i;
+            menu.keyCells.Add(Cell(w, row, "Keyboard", ActionWidth + CellGap, KeyboardWidth, b.Keyboard, () => menu.ListenForKey(index)));
+            menu.padCells.Add(Cell(w, row, "Gamepad", ActionWidth + KeyboardWidth + 2 * CellGap, GamepadWidth, b.Gamepad, () => menu.ListenForPad(index)));
+        }
+
+        float statusY = TableTop + (RowsPerColumn + 1) * RowHeight + 8;
+        menu.status = Label(w, "Status", panel, TopLeft, new Vector2(Margin, statusY), new Vector2(size.X - 2 * Margin, 28),
+            ControlsMenu.Hint, 19, Muted);
+        Button(w, "Reset", panel, Bottom, new Vector2(-130, -20), new Vector2(230, 56), "Reset to defaults", menu.ResetToDefaults, fontSize: 22, color: PanelLight);
+        Button(w, "Back", panel, Bottom, new Vector2(130, -20), new Vector2(230, 56), "Back", modal.CloseWithClick, Key.None, null,
+            ControlBindings.KeyName(ControlBindings.Back.Key));
+        return root;
+    }
+
+    private static void Header(World w, SceneObject panel, string name, float x)
+    {
+        var row = Box(w, name, panel, TopLeft, new Vector2(x, TableTop), new Vector2(ColumnWidth, RowHeight));
+        Label(w, "Action", row, TopLeft, Vector2.Zero, new Vector2(ActionWidth, RowHeight), "Action", FontSize, Muted, TextAlign.Left, true);
+        Label(w, "Keyboard", row, TopLeft, new Vector2(ActionWidth + CellGap, 0), new Vector2(KeyboardWidth, RowHeight), "Keyboard", FontSize, Muted, TextAlign.Left, true);
+        Label(w, "Gamepad", row, TopLeft, new Vector2(ActionWidth + KeyboardWidth + 2 * CellGap, 0), new Vector2(GamepadWidth, RowHeight), "Gamepad", FontSize, Muted, TextAlign.Left, true);
+    }
+
+    // A binding cell: its text is the binding, a click waits for the new one.
+    private static UiText Cell(World w, SceneObject row, string name, float x, float width, string text, Action onClick)
+    {
+        var o = Box(w, name, row, TopLeft, new Vector2(x, 1), new Vector2(width, RowHeight - 2));
+        o.Add(new UiImage { Color = new Color(1, 1, 1, 0.06f), Shape = ImageShape.Rounded });
+        o.Add(new UiButton()).AddListener(onClick);
+        return Label(w, name + " text", o, TopLeft, new Vector2(6, 0), new Vector2(width - 8, RowHeight - 2), text, FontSize, Accent, TextAlign.Left, true);
+    }
+}

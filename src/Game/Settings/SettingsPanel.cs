@@ -1,0 +1,99 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Art;
+using static Shiftbot.Game.Art.UiKit;
+namespace Shiftbot.Game.Settings;
+
+/// <summary>
+/// Builds the settings panel on a canvas: volume bar, music and fullscreen toggles, mouse
+/// sensitivity, the render scale, the ad consent, and the Controls and Back buttons, with the controls screen above it.
+/// The panel starts hidden; open it through its <see cref="ModalPanel"/>.
+/// </summary>
+public static class SettingsPanel
+{
+    public const string Name = "SettingsPanel";
+
+    private static readonly Vector2 PanelSize = new(760, 600);
+    private const float RowWidth = 680;
+    private const float RowHeight = 54;
+    private const float RowPitch = 58;
+    private const float FirstRowY = 92;
+    private const float ValueX = 356;
+    private const float ValueWidth = 228;
+
+    public static SceneObject Build(World w, SceneObject canvas)
+    {
+        _ = GameSettings.Of(w);
+        var (root, panel) = Dialog(w, Name, canvas, PanelSize, "Settings");
+        root.SetActive(false);
+        root.Add<AudioSource>();
+        var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click") });
+        var menu = root.Add(new SettingsMenu { panel = modal });
+
+        var volume = Row(w, panel, menu, SettingsMenu.RowVolume, "Master volume");
+        StepButtons(w, volume, "Volume", menu.VolumeDown, menu.VolumeUp);
+        (menu.volumeFill, menu.volumeText) = Bar(w, volume, "Volume");
+
+        var music = Row(w, panel, menu, SettingsMenu.RowMusic, "Music");
+        menu.musicToggle = Toggle(w, music, "Music", menu.ToggleMusic);
+        menu.musicText = menu.musicToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+
+        var fullscreen = Row(w, panel, menu, SettingsMenu.RowFullscreen, "Fullscreen");
+        menu.fullscreenToggle = Toggle(w, fullscreen, "Fullscreen", menu.ToggleFullscreen);
+        menu.fullscreenText = menu.fullscreenToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+
+        var sensitivity = Row(w, panel, menu, SettingsMenu.RowSensitivity, "Mouse sensitivity");
+        StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
+        (menu.sensitivityFill, menu.sensitivityText) = Bar(w, sensitivity, "Sensitivity");
+
+        var renderScale = Row(w, panel, menu, SettingsMenu.RowRenderScale, "Render scale");
+        StepButtons(w, renderScale, "RenderScale", menu.RenderScaleDown, menu.RenderScaleUp);
+        (menu.renderScaleFill, menu.renderScaleText) = Bar(w, renderScale, "RenderScale");
+
+        var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
+        menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
+        menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
+
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch + 26), new Vector2(RowWidth, 30),
+            "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
+
+        var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
+            menu.OpenControls, Key.None, null, "", PanelLight);
+        var back = Button(w, "Back", panel, Bottom, new Vector2(130, -28), new Vector2(230, 64), "Back",
+            menu.Back, Key.None, null, ControlBindings.KeyName(ControlBindings.Back.Key));
+        menu.rowFrames[SettingsMenu.RowControls] = controlsButton.SceneObject.Get<UiImage>();
+        menu.rowFrames[SettingsMenu.RowBack] = back.SceneObject.Get<UiImage>();
+
+        var controls = ControlsPanel.Build(w, canvas);
+        menu.controls = controls.Get<ModalPanel>();
+        return root;
+    }
+
+    private static SceneObject Row(World w, SceneObject panel, SettingsMenu menu, int index, string title)
+    {
+        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, FirstRowY + index * RowPitch), new Vector2(RowWidth, RowHeight), PanelLight);
+        menu.rowFrames[index] = row.Get<UiImage>();
+        Label(w, title + " label", row, Left, new Vector2(22, 0), new Vector2(260, RowHeight), title, 26, Text, TextAlign.Left, bold: true);
+        return row;
+    }
+
+    private static void StepButtons(World w, SceneObject row, string name, Action down, Action up)
+    {
+        Button(w, name + " minus", row, Left, new Vector2(ValueX - 66, 0), new Vector2(56, 52), "-", down, fontSize: 34);
+        Button(w, name + " plus", row, Left, new Vector2(ValueX + ValueWidth + 10, 0), new Vector2(56, 52), "+", up, fontSize: 34);
+    }
+
+    private static (UiImage Fill, UiText Value) Bar(World w, SceneObject row, string name)
+    {
+        var track = Card(w, name + " track", row, Left, new Vector2(ValueX, 0), new Vector2(ValueWidth, 40), new Color(0, 0, 0, 0.45f));
+        var bar = w.Create(name + " bar", track);
+        bar.Add(RectTransform.Stretch(3));
+        var fill = bar.Add(new UiImage { Color = Accent, Shape = ImageShape.Rounded, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
+        var value = Label(w, name + " value", track, Center, Vector2.Zero, new Vector2(ValueWidth, 40), "", 24, Text, bold: true);
+        return (fill, value);
+    }
+
+    private static UiButton Toggle(World w, SceneObject row, string name, Action toggle) =>
+        Button(w, name + " toggle", row, Left, new Vector2(ValueX - 66, 0), new Vector2(ValueWidth + 132, 52), "", toggle, color: PanelLight);
+}

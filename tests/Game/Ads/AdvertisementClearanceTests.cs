@@ -1,0 +1,181 @@
+using System.Numerics;
+using PlexoAdSdk;
+using Shiftbot.Engine;
+using Shiftbot.Game.Ads;
+using Shiftbot.Game.Host;
+using Shiftbot.Game.Menus;
+using Shiftbot.Game.Mission;
+using Shiftbot.Game.Settings;
+using Shiftbot.Kits.Services;
+namespace Shiftbot.Game.Tests;
+
+/// <summary>
+/// Nothing the player presses or reads in a panel lies under the banner strip or another house
+/// advertisement, at the window sizes players use.
+/// </summary>
+public sealed class AdvertisementClearanceTests
+{
+    public static readonly TheoryData<int, int> Sizes = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool IsUnder(SceneObject o, SceneObject? ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private sealed class Game : IDisposable
+    {
+        public readonly TestWorld T = new();
+        public readonly HouseAds House;
+
+        public Game(int width, int height)
+        {
+            House = new HouseAds(T.World);
+            T.Services.Ads = House;
+            T.World.Input.ScreenSize = new Vector2(width, height);
+            BuildList.Register(T.World);
+            PlexoAds.EnsureInScene(T.World);
+            T.Frames(1);
+        }
+
+        public World World => T.World;
+
+        /// <summary>The banner strip's screen rectangle, whether or not a banner is up right now.</summary>
+        public UiRect Banner
+        {
+            get
+            {
+                var canvas = World.Ui.CanvasRect;
+                var size = HouseAds.BannerSize;
+                float k = World.Ui.Scale;
+                return new UiRect((canvas.Width - size.X) / 2 * k, (canvas.Height - size.Y) * k, size.X * k, size.Y * k);
+            }
+        }
+
+        public IEnumerable<(string Name, UiRect Rect)> Advertisements()
+        {
+            yield return ("banner strip", Banner);
+            foreach (var o in World.Objects)
+                if (!o.IsDestroyed && o.ActiveInHierarchy && (o.Name == HouseAds.NativeName || o.Name == HouseAds.IconName))
+                    yield return (o.Path, Screen(o));
+        }
+
+        public UiRect Screen(SceneObject o) => World.Ui.ScreenRect(o.Get<RectTransform>()!);
+
+        public SceneObject? HouseRoot => World.Objects.FirstOrDefault(o => o.Name == "House Ads");
+
+        /// <summary>Every shown, interactable button outside the advertisements themselves.</summary>
+        public List<SceneObject> Controls() => World.Objects
+            .Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Get<UiButton>() is { Interactable: true } && !IsUnder(o, HouseRoot))
+            .ToList();
+
+        public void AssertClear(IEnumerable<SceneObject> elements, string when)
+        {
+            var list = elements.ToList();
+            Assert.NotEmpty(list);
+            foreach (var e in list)
+                foreach (var (ad, rect) in Advertisements())
+                    Assert.False(Overlap(Screen(e), rect), $"{when}: {e.Path} {Screen(e)} lies under {ad} {rect}");
+        }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void MenuControlsStayClearOfTheBannerAndTheHouseAdvertisements(int width, int height)
+    {
+        using var g = new Game(width, height);
+        foreach (int index in new[] { 1, 2, 3, 4, 7 })
+        {
+            g.World.Scenes.Load(index);
+            g.T.Frames(2);
+            g.AssertClear(g.Controls(), "scene " + index);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheCityHudAndItsPanelsStayClearOfTheBanner(int width, int height)
+    {
+        using var g = new Game(width, height);
+        foreach (int index in new[] { 5, 6 })
+        {
+            g.World.Scenes.Load(index);
+            g.T.Seconds(12);
+            if (g.World.Find("Mission UI/DialogMission/Buttons/btn_Start") is { } start)
+            {
+                g.AssertClear(g.Controls().Append(start.Parent!.Parent!), $"scene {index} mission briefing");
+                Assert.True(start.Get<UiButton>()!.Click());
+                g.T.Seconds(2);
+            }
+            var controls = g.Controls();
+            Assert.Contains(controls, o => o.Name == "Form car");
+            Assert.Contains(controls, o => o.Name == "WeaponFire");
+            g.AssertClear(controls, $"scene {index} HUD");
+            g.AssertClear(new[] { g.World.Find("HUD/MissionInfo")!, g.World.Find("HUD/Minimap")! }, $"scene {index} HUD");
+
+            // In car form the pedals and steering buttons are up as well.
+            g.World.Input.InjectKey(Key.Digit2, true);
+            g.T.Frames(1);
+            g.World.Input.InjectKey(Key.Digit2, false);
+            g.T.Seconds(8);
+            var driving = g.Controls();
+            Assert.Contains(driving, o => o.Name == "Accelerate");
+            g.AssertClear(driving, $"scene {index} car form");
+
+            var dialogs = g.World.FindObjectOfType<GameDialogs_220_update>()!;
+            g.World.FindObjectOfType<TimeController>()!.Pasue();
+            g.T.Frames(2);
+            g.AssertClear(g.Controls().Append(dialogs.paused!), $"scene {index} pause");
+
+            Assert.True(g.World.Find("Mission UI/paused/Buttons/Settings")!.Get<UiButton>()!.Click());
+            g.T.Frames(2);
+            var settings = g.World.Objects.First(o => o.ActiveInHierarchy && o.Name == SettingsPanel.Name + " panel");
+            g.AssertClear(g.Controls().Append(settings), $"scene {index} settings");
+            g.World.Input.InjectBackPress();
+            g.T.Frames(2);
+            dialogs.Btn_Resume();
+            g.T.Frames(2);
+
+            dialogs.Dia_TimesUp();
+            g.T.Frames(2);
+            g.AssertClear(g.Controls().Append(dialogs.timesup!), $"scene {index} time-up");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheOutcomePanelsStayClearOfTheBanner(int width, int height)
+    {
+        using var g = new Game(width, height);
+        g.World.Scenes.Load(5);
+        g.T.Seconds(12);
+        var dialogs = g.World.FindObjectOfType<GameDialogs_220_update>()!;
+        dialogs.Dia_Success();
+        g.T.Frames(2);
+        g.AssertClear(g.Controls().Append(dialogs.success!), "success");
+        foreach (var panel in new[] { dialogs.failed!, dialogs.gameover!, dialogs.DiagetHealth!, dialogs.GetMoreNitros!, dialogs.DirectionPanal!, dialogs.DialogMission! })
+            g.AssertClear(new[] { panel }, panel.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void ThePrivacyButtonStaysClearOfTheConsentCard(int width, int height)
+    {
+        using var g = new Game(width, height);
+        g.World.Scenes.Load(0);
+        g.T.Frames(2);
+        var page = g.Screen(g.World.FindIncludingHidden("ConsentPage")!);
+        var c = ConsentLayout.Card;
+        float sx = page.Width / ConsentLayout.PageWidth, sy = page.Height / ConsentLayout.PageHeight;
+        var card = new UiRect(page.X + c.X * sx, page.Y + c.Y * sy, c.Width * sx, c.Height * sy);
+        var button = g.Screen(g.World.Find("ConsentCanvas/PrivacyButton")!);
+        Assert.False(Overlap(button, card), $"privacy button {button} overlaps the card {card}");
+        Assert.True(button.Y + button.Height <= height && button.X + button.Width <= width);
+    }
+}

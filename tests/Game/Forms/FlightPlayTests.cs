@@ -1,0 +1,111 @@
+using System.Numerics;
+using Shiftbot.Engine;
+using Shiftbot.Game.Forms;
+using Shiftbot.Game.Mission;
+namespace Shiftbot.Game.Tests;
+
+public class FlightPlayTests
+{
+    private static RobotScene FlyingScene(TestWorld t, string form)
+    {
+        GlobalScripts.CurrLevelIndex = 5;
+        var s = RobotScene.Load(t);
+        if (form != "robo") s.TransformTo(t, form);
+        s.Robot.onflymode(true);
+        t.Seconds(2.2f);
+        return s;
+    }
+
+    [Theory]
+    [InlineData("helicopter", 1f)]
+    [InlineData("plane", 1f)]
+    [InlineData("car", -1f)]
+    [InlineData("robo", -1f)]
+    public void AFlyingFormStaysBetweenTheFloorOverTheStreetAndTheCeiling(string form, float stick)
+    {
+        using var t = new TestWorld();
+        var s = FlyingScene(t, form);
+        var tr = s.Robot.current_obj!.Transform;
+        t.World.Input.InjectLeftStick(new Vector2(0, stick));
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            t.Frames(1);
+            lowest = MathF.Min(lowest, tr.Position.Y);
+            highest = MathF.Max(highest, tr.Position.Y);
+        }
+        Assert.InRange(lowest, FlightMover.Floor - 0.01f, FlightMover.Ceiling);
+        Assert.InRange(highest, FlightMover.Floor, FlightMover.Ceiling + 0.01f);
+        Assert.Equal(stick > 0 ? FlightMover.Ceiling : FlightMover.Floor, tr.Position.Y, 2);
+    }
+
+    [Fact]
+    public void TheStickTurnsTheHeadingInFlightAndTheFormFliesTheNewWay()
+    {
+        using var t = new TestWorld();
+        var s = FlyingScene(t, "helicopter");
+        var tr = s.Robot.current_obj!.Transform;
+        t.World.Input.InjectLeftStick(new Vector2(1f, 0f));
+        t.Seconds(1f);
+        t.World.Input.InjectLeftStick(Vector2.Zero);
+        float yaw = tr.EulerAngles.Y;
+        Assert.InRange(yaw, 60f, 160f);
+        var before = tr.Position;
+        t.Seconds(1f);
+        var moved = Vector3.Normalize((tr.Position - before) with { Y = 0 });
+        Assert.True(Vector3.Dot(moved, new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0, MathF.Cos(yaw * MathUtil.Deg2Rad))) > 0.99f);
+    }
+
+    [Fact]
+    public void InFlightTheNozzleAimsDownAtTheStreetAheadAndLevelsAgainAfterLanding()
+    {
+        using var t = new TestWorld();
+        var s = FlyingScene(t, "helicopter");
+        var nozzle = s.Robot.current_obj!.FindChild("rocketnozzle")!.Transform;
+        t.World.Input.InjectLeftStick(new Vector2(0.6f, 1f)); // tilted by the stick, the aim stays the same
+        t.Frames(5);
+        var f = nozzle.Forward;
+        var heading = s.Robot.current_obj.Transform.Forward with { Y = 0 };
+        float height = nozzle.Position.Y - Shiftbot.Kits.Street.Level;
+        Assert.Equal(-MathF.Sin(FlightMover.AimPitchAt(height) * MathUtil.Deg2Rad), f.Y, 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(f with { Y = 0 }), Vector3.Normalize(heading)) > 0.999f);
+        t.World.Input.InjectLeftStick(Vector2.Zero);
+        s.Robot.onflymode(false);
+        t.Frames(2);
+        Assert.Equal(Quaternion.Identity, nozzle.LocalRotation);
+    }
+
+    public static TheoryData<string, bool, Vector3, float> OutsideCases => new()
+    {
+        { "car", false, new Vector3(650, -34, 0), 90f },          // driven out east, still facing away
+        { "robo", false, new Vector3(-1500, -32, -1500), 225f },  // far out across the corner
+        { "helicopter", true, new Vector3(-470, 0, 100), 270f },  // flying out west
+        { "plane", true, new Vector3(0, 20, 900), 0f },           // flying out north at full speed
+        { "plane", true, new Vector3(390, 20, 0), 80f },          // about to cross the edge
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideCases))]
+    public void AFormPushedOutsideTheCityComesBackAndStays(string form, bool flying, Vector3 at, float yaw)
+    {
+        using var t = new TestWorld();
+        var s = flying ? FlyingScene(t, form) : RobotScene.Load(t);
+        if (!flying && form != "robo") s.TransformTo(t, form);
+        var bounds = s.Controls.Add(new CityBounds());
+        var tr = s.Robot.current_obj!.Transform;
+        tr.Position = at;
+        tr.EulerAngles = new Vector3(0, yaw, 0);
+        t.Seconds(25f);
+        float worst = float.MinValue;
+        int inside = 0;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            t.Frames(1);
+            float outside = bounds.Outside(tr.Position, out _);
+            worst = MathF.Max(worst, outside);
+            if (outside <= 0f) inside++;
+        }
+        // A soft edge: a fast form may swing a little past it before it turns, never far and never for long.
+        Assert.True(worst < 30f && inside > 60 * 9, $"{form}: {worst:0.0} past the edge, {inside} of 600 steps inside");
+    }
+}
