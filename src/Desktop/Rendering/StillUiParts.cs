@@ -14,7 +14,7 @@ internal sealed class StillUiParts
     public const int SettleFrames = 10;
 
     /// <summary>
-    /// A part that needs a new picture again within this many frames, twice running, ticks (a clock):
+    /// A part whose picture is drawn again within this many frames three times running ticks (a clock):
     /// it is drawn live, which costs less than a picture drawn and read back every second.
     /// </summary>
     public const int TickFrames = 150;
@@ -112,12 +112,6 @@ internal sealed class StillUiParts
             else part.Kept = false;
             part.Signature = signature;
             if (part.ChangedLastFrame && seenBefore) part.Busy = true;
-            if (!part.Kept)
-            {
-                part.QuickLooks = frame - part.LastNewLook <= TickFrames ? part.QuickLooks + 1 : 0;
-                part.LastNewLook = frame;
-                if (part.QuickLooks >= 2) part.Ticking = true;
-            }
             part.QuietFrames = 0;
         }
         else
@@ -166,7 +160,13 @@ internal sealed class StillUiParts
     }
 
     /// <summary>Called once the part's picture has been drawn for its current signature.</summary>
-    public static void MarkKept(Part part) => part.Kept = true;
+    public static void MarkKept(Part part)
+    {
+        part.Kept = true;
+        part.QuickLooks = part.SeenFrame - part.LastNewLook <= TickFrames ? part.QuickLooks + 1 : 0;
+        part.LastNewLook = part.SeenFrame;
+        if (part.QuickLooks >= 3) part.Ticking = true;
+    }
 
     /// <summary>Every kept picture is to be drawn again (their room was moved or lost).</summary>
     public void DropPictures()
