@@ -220,7 +220,7 @@ public class WindowSmokeTests
             foreach (var line in stats.Skip(1))
             {
                 Assert.Contains("screenshots and snapshots left out", line);
-                Assert.Contains("(steps 0, of which physics library 0;", line);
+                Assert.Contains(": steps 0, of which physics library 0;", line);
             }
         }
         finally
@@ -240,6 +240,23 @@ public class WindowSmokeTests
         Assert.True(stats.Count >= 5, string.Join('\n', stats));
         // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
         Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+    }
+
+    [WindowFact]
+    public void SwitchingBetweenKeysAndThePadAndTransformingDrawWithoutAllocating()
+    {
+        // Each round: the stick (the hints turn to the pad's), a key (back to the keys'), to the car and
+        // back to the robot, each changing the HUD's pictures. The first round sees everything once.
+        var round = new[] { "stick 0.3 1 1", "wait 1", "key a tap", "wait 1", "key 2 tap", "wait 4", "stick -0.3 1 1", "key d tap", "wait 1", "key 1 tap", "wait 4" };
+        var lines = new List<string> { "wait 10" };
+        for (int i = 0; i < 4; i++) lines.AddRange(round);
+        lines.Add("quit");
+        var stats = FirstCityStatistics(lines);
+        Assert.True(stats.Count >= 10, string.Join('\n', stats));
+        // From the second round on (after 24 s) every window draws with nothing, its hints and HUD pictures kept or redrawn in place.
+        var steady = stats.Skip(5).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(steady);
+        Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
     }
 
     /// <summary>The `--stats` lines of the first city played by <paramref name="script"/> in the window.</summary>

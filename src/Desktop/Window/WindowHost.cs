@@ -102,7 +102,6 @@ public static class WindowHost
         var renderAtStats = TimeSpan.Zero;
         var slow = new SlowFrame(renderer);
         int loadsCollected = -1;
-        if (Environment.GetEnvironmentVariable("SHIFTBOT_UIFLUSH") == "1") renderer.UiFlush = GlFinish;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -231,9 +230,6 @@ public static class WindowHost
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
-
-    [System.Runtime.InteropServices.DllImport("GL", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
 
     /// <summary>Where one frame's time went, kept so that a slow frame can be reported after it ended.</summary>
     private sealed class SlowFrame(RaylibRenderer renderer)
