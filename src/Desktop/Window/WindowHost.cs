@@ -211,6 +211,14 @@ public static class WindowHost
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"run: {run.Count} frames from {RunFiguresAfter:F0} s on: frame {run.MeanMs:F2} ms mean, {run.PercentileMs(0.5):F2} ms p50, " +
                 $"{run.P99Ms:F2} ms p99, {run.MaxMs:F2} ms max, {run.CountOver(25.0)} over 25 ms, {run.CountOver(33.0)} over 33 ms"));
+        if (options.Stats)
+        {
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"memory: managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB after the last collection ({gc.FragmentedBytes / 1048576.0:F1} MB of it free), " +
+                $"{gc.TotalCommittedBytes / 1048576.0:F1} MB committed; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
+                $"resident {Environment.WorkingSet / 1048576.0:F1} MB"));
+        }
         int loopCode = loop.Complete();
         if (exitCode == 0) exitCode = loopCode;
         world.SendAppQuit();
