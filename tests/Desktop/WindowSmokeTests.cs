@@ -245,15 +245,21 @@ public class WindowSmokeTests
     [WindowFact]
     public void SwitchingBetweenKeysAndThePadAndTransformingDrawWithoutAllocating()
     {
-        // Each round: the stick (the hints turn to the pad's), a key (back to the keys'), to the car and
-        // back to the robot, each changing the HUD's pictures. The first round sees everything once.
-        var round = new[] { "stick 0.3 1 1", "wait 1", "key a tap", "wait 1", "key 2 tap", "wait 4", "stick -0.3 1 1", "key d tap", "wait 1", "key 1 tap", "wait 4" };
+        // Each round, standing on the spot (so no street comes into view for the first time): the stick
+        // turns the robot right (the hints turn to the pad's), a key with no action turns them back, the
+        // same left and back, then to the car and back to the robot, each changing the HUD's pictures;
+        // the car's HUD is hidden for longer than any sweep. The first round sees everything once.
+        var round = new[]
+        {
+            "stick 0.6 0 0.3", "wait 1", "key x tap", "wait 1", "stick -0.6 0 0.3", "wait 1", "key x tap",
+            "key 2 tap", "wait 4", "key 1 tap", "wait 4",
+        };
         var lines = new List<string> { "wait 10" };
-        for (int i = 0; i < 4; i++) lines.AddRange(round);
+        for (int i = 0; i < 5; i++) lines.AddRange(round);
         lines.Add("quit");
         var stats = FirstCityStatistics(lines);
         Assert.True(stats.Count >= 10, string.Join('\n', stats));
-        // From the second round on (after 24 s) every window draws with nothing, its hints and HUD pictures kept or redrawn in place.
+        // From the second round on (after 22 s) every window draws with nothing: hints and HUD pictures swapped back or redrawn in place.
         var steady = stats.Skip(5).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(steady);
         Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));

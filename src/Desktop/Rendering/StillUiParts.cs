@@ -22,9 +22,6 @@ internal sealed class StillUiParts
     /// <summary>Frames without a change after which a ticking part is kept as a picture again.</summary>
     public const int TickSettleFrames = 240;
 
-    /// <summary>Frames a part may go unseen before its state is dropped.</summary>
-    public const int ForgetFrames = 600;
-
     public sealed class Part
     {
         public UiCache Key = null!;
@@ -99,7 +96,7 @@ internal sealed class StillUiParts
             // A marked element inside a cached part belongs to that part's picture.
             i = end - 1;
         }
-        if (frame % 60 == 0) Forget(frame);
+        if (frame % 60 == 0) Forget();
     }
 
     private static void Update(Part part, ulong signature, long frame)
@@ -174,10 +171,12 @@ internal sealed class StillUiParts
         foreach (var p in _parts.Values) { p.Kept = false; p.HasSlot = false; p.HasOther = false; }
     }
 
-    private void Forget(long frame)
+    private void Forget()
     {
-        foreach (var (key, part) in _parts)
-            if (key.IsDestroyed || frame - part.SeenFrame > ForgetFrames) _gone.Add(key);
+        foreach (var (key, _) in _parts)
+            // A hidden part keeps its state and pictures: shown again (a form's HUD after a transformation
+            // back) it needs no new picture. Only destroyed parts go.
+            if (key.IsDestroyed) _gone.Add(key);
         foreach (var key in _gone) _parts.Remove(key);
         _gone.Clear();
     }

@@ -569,9 +569,10 @@ internal sealed unsafe partial class UiPainter : IDisposable
 
     private void SweepBlocks()
     {
-        foreach (var (text, block) in _blocks)
-            // Texts inside kept pictures are not laid out every frame: those still shown stay.
-            if (text.IsDestroyed || (_frame - block.LastFrame > 600 && !text.IsActiveAndEnabled)) _stale.Add(text);
+        // Only destroyed texts go: a hidden one (a form's HUD while another form is played) keeps its
+        // layout and its buffers, so showing it again lays nothing out anew.
+        foreach (var (text, _) in _blocks)
+            if (text.IsDestroyed) _stale.Add(text);
         foreach (var t in _stale) _blocks.Remove(t);
         _stale.Clear();
     }
