@@ -22,7 +22,11 @@ public sealed class GhostRunTests : IDisposable
             script = _folder.Write("again.txt", string.Join('\n', File.ReadAllLines(script).Where(l => !l.StartsWith("waitfor ConsentCanvas", StringComparison.Ordinal))));
         var options = new DesktopOptions
         {
-            Headless = true, NoServer = true, DataDir = _folder.DataDir, Seed = 3, Scene = "ConsentSplash",
+            Headless = true,
+            NoServer = true,
+            DataDir = _folder.DataDir,
+            Seed = 3,
+            Scene = "ConsentSplash",
             Script = script,
         };
         var positions = new Dictionary<int, Vector3>();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
-using Shiftbot.Game.Bests;
 using Shiftbot.Game.Art;
+using Shiftbot.Game.Bests;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
