@@ -21,7 +21,8 @@ public sealed class BestRun : Component
     /// <summary>Headroom after the time limit (the dialogs' last refresh comes after the clock).</summary>
     private const int SpareSeconds = 30;
 
-    private static readonly Color GhostTint = new(0.55f, 0.85f, 1f, 0.38f);
+    private static readonly Color GhostTint = new(0.55f, 0.85f, 1f, 0.5f);
+    private const float GhostGlow = 0.45f;
 
     public RoboTransformControler? controller;
     public GameDialogs_220_update? dialogs;
@@ -69,6 +70,7 @@ public sealed class BestRun : Component
                     var c = renderer.Color;
                     renderer.Color = new Color(c.R * GhostTint.R, c.G * GhostTint.G, Math.Min(1f, c.B * GhostTint.B + 0.25f), GhostTint.A);
                     renderer.Transparent = true;
+                    renderer.Emission = Math.Max(renderer.Emission, GhostGlow);
                     renderer.Static = false;
                 }
             }
