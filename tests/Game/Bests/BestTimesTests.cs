@@ -161,3 +161,37 @@ public sealed class GhostTrackTests
         Assert.NotEqual("", problem);
     }
 }
+
+public sealed class GhostFileTests : IDisposable
+{
+    private readonly TestWorld _t = TestWorld.Host();
+
+    public void Dispose() => _t.Dispose();
+
+    public static TheoryData<string> Files() => new() { "link", "fifo", "huge", "not ours" };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void AGhostFileThatCannotBeTrustedLeavesTheMissionWithoutAGhost(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        _t.CreateWorld(scene: null);
+        string path = BestRun.GhostPath(_t.World, 0);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "link":
+                File.WriteAllBytes(_t.PathOf("real.ghost"), new GhostTrack(60).Encode(BestRun.Build, 0));
+                File.CreateSymbolicLink(path, _t.PathOf("real.ghost"));
+                break;
+            case "fifo": Assert.True(System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(5000)); break;
+            case "huge": File.WriteAllBytes(path, new byte[GhostTrack.MaxFileBytes + 1]); break;
+            default: File.WriteAllText(path, "{\"Tank1\":2}"); break;
+        }
+        var run = CityPlay.Load(_t, level: 0);
+        var best = _t.World.FindObjectOfType<BestRun>()!;
+        Assert.Null(best.Ghost);
+        Assert.Equal(1, _t.ErrorCount("Ghost:"));
+        Assert.NotNull(run.current_obj);
+    }
+}
