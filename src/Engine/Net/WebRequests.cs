@@ -59,6 +59,7 @@ public sealed class WebRequests : IDisposable
         var target = Documents.Resolve(url, out var refusal);
         if (target != null) return Start(target, kind, fromDocument: true);
         Started++;
+        _deliveredBySerial.Add(false);
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, Refused = true };
         Interlocked.Increment(ref _inFlight);
         string shown = Printable(url ?? "");
@@ -75,6 +76,7 @@ public sealed class WebRequests : IDisposable
     private WebRequest Start(string url, WebResultKind kind, bool fromDocument)
     {
         Started++;
+        _deliveredBySerial.Add(false);
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, FromDocument = fromDocument };
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
@@ -94,6 +96,8 @@ public sealed class WebRequests : IDisposable
     public static readonly TimeSpan PlannedWait = TimeSpan.FromSeconds(30);
 
     private readonly List<int> _delivered = new();
+    // By serial − 1: whether that request has been delivered, so a plan that names it again waits for nothing.
+    private readonly List<bool> _deliveredBySerial = new();
 
     /// <summary>
     /// Makes finished transfers visible (the world calls it in frame step 6). A request is never
@@ -127,6 +131,7 @@ public sealed class WebRequests : IDisposable
         item.Request.IsDone = true;
         Interlocked.Decrement(ref _inFlight);
         _delivered.Add(item.Request.Serial);
+        _deliveredBySerial[item.Request.Serial - 1] = true;
         // Failed downloads go to the log, whatever the caller does with them.
         if (item.Request.Error != null && !item.Request.Refused) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
     }
@@ -135,9 +140,15 @@ public sealed class WebRequests : IDisposable
     {
         for (int p = 0; p < plan.Count; p++)
         {
+            // Only a request that was started and is not delivered yet is worth waiting for.
+            if (plan[p] < 1 || plan[p] > Started || _deliveredBySerial[plan[p] - 1])
+            {
+                _world.Log.Error($"The replay expected request {plan[p]} to complete in this step; no such request is under way");
+                continue;
+            }
             int index = IndexOfWaiting(plan[p]);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (index < 0 && clock.Elapsed < PlannedWait && plan[p] <= Started)
+            while (index < 0 && clock.Elapsed < PlannedWait)
             {
                 Thread.Sleep(1);
                 while (_completed.TryDequeue(out var item)) _waiting.Add(item);

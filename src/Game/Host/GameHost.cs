@@ -62,6 +62,7 @@ public static class GameHost
             _ = GameSettings.Of(world);
             world.Settings.DropUnread();
             FullscreenKey.Install(world);
+            ScreenshotKey.Install(world);
             if (!options.LoadScene || !options.BuildList) return world;
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);

@@ -98,7 +98,7 @@ public sealed class FaultConfigServerTests : IDisposable
         }
     }
 
-    private static World NewWorld() => new(new WorldOptions { LogToStderr = false, PersistentDataPath = Path.Combine(Path.GetTempPath(), "shiftbot-gs-" + Guid.NewGuid().ToString("N")) });
+    private World NewWorld() => new(new WorldOptions { LogToStderr = false, PersistentDataPath = Path.Combine(_root, "game-" + Guid.NewGuid().ToString("N")) });
 
     [Fact]
     public void WhenTheDefaultPortIsHeldTheGamesServerTakesAFreePortAndTheDocumentsFollow()
