@@ -47,6 +47,18 @@ public sealed class BestRun : Component
     /// <summary>The run being recorded (for tests).</summary>
     public GhostTrack? Recording => _recording;
 
+    /// <summary>Deletes every stored ghost (with the best times they belong to).</summary>
+    public static void ForgetGhosts(World world)
+    {
+        string folder = Path.Combine(world.Folders.Persistent, GhostFolder);
+        if (!Directory.Exists(folder) || new DirectoryInfo(folder).LinkTarget != null) return;
+        foreach (var file in Directory.GetFiles(folder, "mission-*.ghost"))
+        {
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { world.Log.Failure($"Ghost: could not delete {file}: {ex.Message}"); }
+        }
+    }
+
     /// <summary>Steps of play so far in this run (the frame the ghost shows next).</summary>
     public int PlayStep => _step;
 
