@@ -39,6 +39,8 @@ public sealed class SettingsMenu : Component
     public const string ConsentWithdrawnText = "Withdrawn";
     public const string WithdrawnNote = "Consent withdrawn: the consent page shows at the next start.";
     public const string GivenNote = "Consent given. Withdraw it here at any time.";
+    public const string GhostsOnText = "Ghost: On";
+    public const string GhostsOffText = "Ghost: Off";
     public const string ForgetBestsText = "Forget best times";
     public const string ForgetBestsConfirmText = "Press again to forget";
     public const string BestsForgottenText = "Best times forgotten";
@@ -302,7 +304,7 @@ public sealed class SettingsMenu : Component
         ShowToggle(invertYToggle, invertYText, s.InvertY);
         if (uiScaleFill != null) uiScaleFill.FillAmount = GameSettings.UiScales.Share(s.UiScale);
         if (uiScaleText != null) uiScaleText.Text = UiScaleShown(s.UiScale);
-        ShowToggle(ghostsToggle, ghostsText, GhostSetting.On(World));
+        ShowToggle(ghostsToggle, ghostsText, GhostSetting.On(World), GhostsOnText, GhostsOffText);
         ShowToggle(minimapToggle, minimapText, s.MinimapPalette != GameSettings.MinimapPalettes.Default, s.MinimapPalette, s.MinimapPalette);
     }
 

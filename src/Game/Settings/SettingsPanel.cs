@@ -68,7 +68,6 @@ public static class SettingsPanel
             menu.ToggleGhosts, Key.None, null, "", PanelLight);
         menu.ghostsToggle = ghosts;
         menu.ghostsText = Label(w, "Ghosts value", ghosts.SceneObject, Center, Vector2.Zero, new Vector2(230, 64), "", 22, Text, bold: true);
-        Label(w, "Ghosts label", ghosts.SceneObject, Top, new Vector2(0, -22), new Vector2(230, 22), "Ghost of best run", 17, Muted);
         var forget = Button(w, "ForgetBests", panel, Bottom, new Vector2(-125, -28), new Vector2(230, 64), SettingsMenu.ForgetBestsText,
             menu.ForgetBests, Key.None, null, "", PanelLight, fontSize: 20);
         menu.forgetBestsText = forget.SceneObject.GetInChildren<UiText>(includeHidden: true);

@@ -324,9 +324,9 @@ public class SettingsPanelTests
 
         rig.Tap(Key.Up);
         Assert.Equal(SettingsMenu.RowGhosts, rig.Menu.Selected);
-        Assert.Equal("On", rig.Menu.ghostsText!.Text);
+        Assert.Equal(SettingsMenu.GhostsOnText, rig.Menu.ghostsText!.Text);
         rig.Tap(Key.Enter);
         Assert.False(GhostSetting.On(t.World));
-        Assert.Equal("Off", rig.Menu.ghostsText.Text);
+        Assert.Equal(SettingsMenu.GhostsOffText, rig.Menu.ghostsText.Text);
     }
 }
