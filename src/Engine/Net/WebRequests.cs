@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Shiftbot.Engine;
@@ -27,7 +29,12 @@ public sealed class WebRequests : IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        // The address rule is applied where the socket connects: to the very address resolved and
+        // checked, so no second lookup can swap it.
+        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectCallback = ConnectCheckedAsync, UseProxy = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
     }
 
     /// <summary>Requests started and not yet delivered.</summary>
@@ -187,6 +194,11 @@ public sealed class WebRequests : IDisposable
         {
             error = $"Request timed out after {_options.TimeoutSeconds:0.#} s";
         }
+        catch (HttpRequestException ex) when (ex.InnerException is AddressRefusedException refused)
+        {
+            error = "Refused address: " + refused.Message;
+            _world.Log.Error($"Refused the address '{Printable(req.Url)}' from a configuration document: {refused.Message}");
+        }
         catch (Exception ex)
         {
             // Transport messages can quote what the server sent (a garbled status line, say).
@@ -200,6 +212,7 @@ public sealed class WebRequests : IDisposable
             try
             {
                 if (req.Kind == WebResultKind.Image) image = Texture.Decode(body);
+                else if (req.Kind == WebResultKind.Icon) image = Texture.Decode(body, Texture.MaxIconPixels);
                 text = Encoding.UTF8.GetString(body);
             }
             catch (Exception ex) { error = "Cannot decode the response: " + ex.Message; }
@@ -213,6 +226,35 @@ public sealed class WebRequests : IDisposable
             req.Image = image;
         }
         ));
+    }
+
+    /// <summary>A refusal of the address a document request would connect to.</summary>
+    private sealed class AddressRefusedException(string message) : IOException(message);
+
+    private async ValueTask<Stream> ConnectCheckedAsync(SocketsHttpConnectionContext context, CancellationToken ct)
+    {
+        var endpoint = context.DnsEndPoint;
+        string host = endpoint.Host.Trim('[', ']');
+        var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : await Dns.GetHostAddressesAsync(host, ct).ConfigureAwait(false);
+        string? refusal = null;
+        Exception? failure = null;
+        foreach (var address in addresses)
+        {
+            if (Documents.CheckConnect(host, endpoint.Port, address) is { } why) { refusal ??= why; continue; }
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(address, endpoint.Port), ct).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch (SocketException ex)
+            {
+                socket.Dispose();
+                failure = ex;
+            }
+        }
+        if (failure != null) throw failure;
+        throw new AddressRefusedException(refusal ?? $"{host} has no address");
     }
 
     /// <summary>An http(s) GET whose every redirect target passes <see cref="Documents"/> before it is followed.</summary>

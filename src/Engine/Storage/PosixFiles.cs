@@ -89,6 +89,21 @@ internal static class PosixFiles
         return Decode(buffer);
     }
 
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint SysGetEuid();
+
+    /// <summary>The user this process runs as.</summary>
+    public static uint CurrentUser() => SysGetEuid();
+
+    /// <summary>The owner of a path (links followed); null when it does not exist.</summary>
+    public static uint? OwnerOf(string path)
+    {
+        var buffer = new byte[256];
+        // AT_FDCWD; STATX_TYPE | STATX_UID.
+        if (SysStatx(-100, path, 0, 0x9, buffer) != 0) return null;
+        return BitConverter.ToUInt32(buffer, 20);
+    }
+
     /// <summary>Type and size of a path without following a final link; null when it does not exist.</summary>
     public static (Kind Kind, long Size)? StatNoFollow(string path)
     {

@@ -24,7 +24,9 @@ public static class GameHost
     public static World Create(GameHostOptions options)
     {
         if (options.Game) Statics.ResetAll();
-        var folders = FolderChoice.FromEnvironment(options.DataDir);
+        FolderChoice folders;
+        try { folders = FolderChoice.FromEnvironment(options.DataDir); }
+        catch (FolderRefusedException ex) { throw new StartupException(ex.Message); }
         string persistent = folders.Data;
         var worldOptions = new WorldOptions
         {
@@ -32,6 +34,7 @@ public static class GameHost
             PersistentDataPath = persistent,
             // One folder for everything follows the persistent folder, also where Configure moves it.
             SettingsPath = folders.Single ? null : folders.Settings,
+            CachePath = folders.Single ? null : folders.Cache,
             LogFile = options.LogFile ?? Path.Combine(folders.State, LogFileName),
             LogToStderr = options.LogToStderr,
             Profile = options.Profile,
