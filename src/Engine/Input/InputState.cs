@@ -64,6 +64,9 @@ public sealed class InputState
     /// <summary>The device back key went down this frame (Escape, gamepad B, or an injected press).</summary>
     public bool BackWentDown => WentDown(Key.Escape) || WentDown(PadButton.B) || _backPulse;
 
+    /// <summary>The back key was released this frame as a key (Escape or gamepad B), not as the device's own back press.</summary>
+    public bool BackKeyWentUp => (WentUp(Key.Escape) || WentUp(PadButton.B)) && !_backSwallowed;
+
     /// <summary>The device back key was released this frame.</summary>
     public bool BackWentUp => (WentUp(Key.Escape) || WentUp(PadButton.B) || _backPulseUp) && !_backSwallowed;
 

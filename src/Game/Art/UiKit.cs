@@ -51,6 +51,16 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>The hidden line under a selection screen's cards that says why a card is locked.</summary>
+    public static UiText LockedMessage(World w, SceneObject canvas, Vector2 position)
+    {
+        var card = Card(w, "LockedMessage", canvas, new Vector2(0.5f, 0.5f), position, new Vector2(860, 52), new Color(0.05f, 0.06f, 0.09f, 0.94f));
+        card.Get<UiImage>()!.Border = Accent;
+        var text = Label(w, "LockedText", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 44), "", 26, Text, bold: true);
+        card.SetActive(false);
+        return text;
+    }
+
     /// <summary>A full-screen dimmer with a centred dialog panel; returns the dimmer (show/hide it) and the panel.</summary>
     public static (SceneObject Root, SceneObject Panel) Dialog(World w, string name, SceneObject parent, Vector2 size, string title, Color? titleColor = null)
     {

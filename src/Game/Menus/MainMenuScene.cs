@@ -30,6 +30,7 @@ public static class MainMenuScene
         Showcase?.Invoke(w, turntable);
 
         var canvas = Canvas(w, "MenuCanvas");
+        canvas.Add(new UiNavigation());
         canvas.Add(new BackToMainMenuAd { sceneIndex = AdIndex });
         var screen = w.Create("MainMenu", canvas);
         screen.Add(RectTransform.Stretch());
@@ -60,6 +61,7 @@ public static class MainMenuScene
         Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, ControlBindings.ExitYes, Bad);
         Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
         dialog.Add<ModalWhileShown>();
+        dialog.Add(new UiNavigation());
         dialog.SetActive(false);
         // The menu hides Play, Rate us and Exit; the dialog takes the rest of the column with them.
         dialog.Add(new HidesWhileShown { others = { resume.SceneObject, more.SceneObject, settingsButton } });
@@ -69,6 +71,7 @@ public static class MainMenuScene
         menu.feedback = rate.SceneObject;
         menu.exitbt = exit.SceneObject;
         menu.playerobj1 = turntable.Parent;
+        screen.Add(new MainMenuEscape { menu = menu });
 
         Extras?.Invoke(w, canvas);
     }

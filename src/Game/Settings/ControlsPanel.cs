@@ -5,10 +5,11 @@ using static Shiftbot.Game.Art.UiKit;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
-/// Builds the controls screen on a canvas: every action with its keyboard and gamepad binding, one
-/// row per entry of <see cref="ControlBindings.All"/> in two columns. A click on a binding waits for
-/// the new key or button (<see cref="ControlsMenu"/>); "Reset to defaults" restores them all.
-/// Starts hidden; Back, Esc, gamepad B, Enter and A close it (not while it waits for a key).
+/// Builds the controls screen on a canvas: every action with its two keyboard keys and its gamepad
+/// binding, one row per entry of <see cref="ControlBindings.All"/> in two columns. A binding cell
+/// chosen with the arrows and Enter, or clicked, waits for the new key or button
+/// (<see cref="ControlsMenu"/>); Backspace on a cell puts its row back, "Reset to defaults" all rows.
+/// Starts hidden and opaque over the settings; Back, Esc and gamepad B close it (not while it waits for a key).
 /// </summary>
 public static class ControlsPanel
 {
@@ -16,8 +17,8 @@ public static class ControlsPanel
 
     public const float RowHeight = 24;
     private const float TableTop = 84;
-    private const float ColumnWidth = 490, ColumnGap = 20, Margin = 20;
-    private const float ActionWidth = 195, KeyboardWidth = 110, GamepadWidth = 175, CellGap = 5;
+    private const float ColumnWidth = 496, ColumnGap = 20, Margin = 20;
+    private const float ActionWidth = 186, KeyWidth = 68, KeyboardWidth = 2 * KeyWidth + CellGap, GamepadWidth = 160, CellGap = 5;
     private const float FontSize = 17;
 
     public static int RowsPerColumn => (ControlBindings.All.Count + 1) / 2;
@@ -30,7 +31,9 @@ public static class ControlsPanel
         root.SetActive(false);
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click"), confirmCloses = true });
-        var menu = root.Add(new ControlsMenu { panel = modal });
+        var menu = root.Add(new ControlsMenu { panel = modal, navigation = root.Add(new UiNavigation()) });
+        // Nothing of the settings panel below shows through.
+        panel.Get<UiImage>()!.Color = Panel.WithAlpha(1f);
 
         for (int c = 0; c < 2; c++)
             Header(w, panel, "Header " + c, Margin + c * (ColumnWidth + ColumnGap));
@@ -44,8 +47,10 @@ public static class ControlsPanel
             var b = bindings[i];
             Label(w, "Action", row, TopLeft, Vector2.Zero, new Vector2(ActionWidth, RowHeight), b.Action, FontSize, Text, TextAlign.Left);
             int index = i;
-            menu.keyCells.Add(Cell(w, row, "Keyboard", ActionWidth + CellGap, KeyboardWidth, b.Keyboard, () => menu.ListenForKey(index)));
-            menu.padCells.Add(Cell(w, row, "Gamepad", ActionWidth + KeyboardWidth + 2 * CellGap, GamepadWidth, b.Gamepad, () => menu.ListenForPad(index)));
+            menu.keyCells.Add(Cell(w, menu, index, row, "Keyboard", ActionWidth + CellGap, KeyWidth, ControlsMenu.KeyText(b, 0), () => menu.ListenForKey(index)));
+            menu.secondKeyCells.Add(Cell(w, menu, index, row, "Keyboard 2", ActionWidth + KeyWidth + 2 * CellGap, KeyWidth, ControlsMenu.KeyText(b, 1),
+                () => menu.ListenForSecondKey(index)));
+            menu.padCells.Add(Cell(w, menu, index, row, "Gamepad", ActionWidth + KeyboardWidth + 2 * CellGap, GamepadWidth, b.Gamepad, () => menu.ListenForPad(index)));
         }
 
         float statusY = TableTop + (RowsPerColumn + 1) * RowHeight + 8;
@@ -66,11 +71,13 @@ public static class ControlsPanel
     }
 
     // A binding cell: its text is the binding, a click waits for the new one.
-    private static UiText Cell(World w, SceneObject row, string name, float x, float width, string text, Action onClick)
+    private static UiText Cell(World w, ControlsMenu menu, int index, SceneObject row, string name, float x, float width, string text, Action onClick)
     {
         var o = Box(w, name, row, TopLeft, new Vector2(x, 1), new Vector2(width, RowHeight - 2));
         o.Add(new UiImage { Color = new Color(1, 1, 1, 0.06f), Shape = ImageShape.Rounded });
-        o.Add(new UiButton()).AddListener(onClick);
+        var button = o.Add(new UiButton());
+        button.AddListener(onClick);
+        menu.cellRows[button] = index;
         return Label(w, name + " text", o, TopLeft, new Vector2(6, 0), new Vector2(width - 8, RowHeight - 2), text, FontSize, Accent, TextAlign.Left, true);
     }
 }
