@@ -25,6 +25,9 @@ public static class UiKit
     /// </summary>
     public static readonly float BannerStrip = Shiftbot.Kits.Services.HouseAds.BannerSize.Y + 12;
 
+    /// <summary>The clear space the city's HUD keeps around the banner strip, in canvas units.</summary>
+    public const float HudBannerMargin = 24;
+
     /// <summary>Offset that centres a panel in the screen above the banner strip.</summary>
     public static readonly Vector2 AboveBanner = new(0, -BannerStrip / 2);
 

@@ -4,12 +4,13 @@ namespace Shiftbot.Game.Hud;
 
 /// <summary>
 /// Takes the movement stick off the screen while the pause panel or an outcome panel is up and
-/// brings it back when play resumes. It hides the stick's holder, so the transformation
+/// brings it back when play resumes, and while the touch controls are not shown. It hides the stick's holder, so the transformation
 /// controller's own showing and hiding of the stick is kept underneath.
 /// </summary>
 public sealed class MovementStickShown : Component
 {
     public SceneObject? holder;
+    public TouchControlsShown? touch;
 
     private GameDialogs_220_update? _dialogs;
 
@@ -17,7 +18,7 @@ public sealed class MovementStickShown : Component
     {
         if (holder == null) return;
         if (_dialogs == null || _dialogs.IsDestroyed) _dialogs = World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
-        bool shown = _dialogs == null || !_dialogs.PanelUp;
+        bool shown = (_dialogs == null || !_dialogs.PanelUp) && (touch == null || touch.Shown);
         holder.SetActive(shown);
     }
 }
