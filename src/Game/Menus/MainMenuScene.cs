@@ -72,6 +72,7 @@ public static class MainMenuScene
         menu.exitbt = exit.SceneObject;
         menu.playerobj1 = turntable.Parent;
         screen.Add(new MainMenuEscape { menu = menu });
+        screen.Add(new StoreLinksShown { rateUs = rate.SceneObject, moreApps = more.SceneObject });
 
         Extras?.Invoke(w, canvas);
     }
@@ -82,6 +83,8 @@ public static class MainMenuScene
         const float icon = 110, inset = 11;
         var card = Box(w, "CrossPromo", canvas, TopRight, new Vector2(-24, 24), new Vector2(icon + 2 * inset, 158));
         card.Add(new UiImage { Color = Panel, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.12f), RaycastTarget = false });
+        // The icons slide inside the card, never out of it.
+        card.Add(new UiMask());
 
         var widgetObj = Box(w, "MiniADdIcon", card, TopLeft, new Vector2(inset, inset), new Vector2(icon, icon));
         widgetObj.Add(new UiImage { Shape = ImageShape.Rounded });

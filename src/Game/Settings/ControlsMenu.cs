@@ -22,6 +22,10 @@ public sealed class ControlsMenu : Component
     /// <summary>The row of each binding cell.</summary>
     public Dictionary<UiButton, int> cellRows = new();
 
+    public UiText? focusPauseText;
+    public UiText? touchControlsText;
+    private int _shownSettings = -1;
+
     /// <summary>The panel's focus, held still while a key is awaited.</summary>
     public UiNavigation? navigation;
 
@@ -44,6 +48,7 @@ public sealed class ControlsMenu : Component
     {
         StopListening(Hint);
         Refresh();
+        ShowPlaySettings();
     }
 
     public void ListenForKey(int row) => Listen(row, pad: false, 0);
@@ -51,6 +56,23 @@ public sealed class ControlsMenu : Component
     public void ListenForSecondKey(int row) => Listen(row, pad: false, 1);
 
     public void ListenForPad(int row) => Listen(row, pad: true, 0);
+
+    public void TogglePauseOnFocusLoss()
+    {
+        panel?.PlayClick();
+        Settings.SetPauseOnFocusLoss(!Settings.PauseOnFocusLoss);
+    }
+
+    /// <summary>Auto, always, never, and round again.</summary>
+    public void StepTouchControls()
+    {
+        panel?.PlayClick();
+        Settings.SetTouchControls((TouchControlsMode)(((int)Settings.TouchControls + 1) % 3));
+    }
+
+    public static string FocusPauseText(bool on) => "Pause when the window loses focus: " + (on ? "On" : "Off");
+
+    public static string TouchControlsText(TouchControlsMode mode) => "On-screen stick and pedals: " + GameSettings.TouchControlsText(mode);
 
     /// <summary>Puts one row back to the keys and buttons it came with.</summary>
     public void ResetRow(int row)
@@ -81,6 +103,7 @@ public sealed class ControlsMenu : Component
     protected override void OnUpdate()
     {
         if (Settings.Controls.Version != _shownVersion) Refresh();
+        if (Settings.Version != _shownSettings) ShowPlaySettings();
         var input = World.Input;
         if (_listening < 0)
         {
@@ -160,6 +183,13 @@ public sealed class ControlsMenu : Component
         }
         SetStatus(message);
         Refresh();
+    }
+
+    private void ShowPlaySettings()
+    {
+        _shownSettings = Settings.Version;
+        if (focusPauseText != null) focusPauseText.Text = FocusPauseText(Settings.PauseOnFocusLoss);
+        if (touchControlsText != null) touchControlsText.Text = TouchControlsText(Settings.TouchControls);
     }
 
     private void SetStatus(string text)

@@ -21,12 +21,14 @@ public static class ControlsPanel
     private const float ActionWidth = 186, KeyWidth = 68, KeyboardWidth = 2 * KeyWidth + CellGap, GamepadWidth = 160, CellGap = 5;
     private const float FontSize = 17;
 
+    private const float PlayRowHeight = 48;
+
     public static int RowsPerColumn => (ControlBindings.All.Count + 1) / 2;
 
     public static SceneObject Build(World w, SceneObject canvas)
     {
         var bindings = ControlBindings.All;
-        var size = new Vector2(2 * ColumnWidth + ColumnGap + 2 * Margin, TableTop + (RowsPerColumn + 1) * RowHeight + 120);
+        var size = new Vector2(2 * ColumnWidth + ColumnGap + 2 * Margin, TableTop + (RowsPerColumn + 1) * RowHeight + 120 + PlayRowHeight);
         var (root, panel) = Dialog(w, Name, canvas, size, "Controls");
         root.SetActive(false);
         root.Add<AudioSource>();
@@ -56,6 +58,15 @@ public static class ControlsPanel
         float statusY = TableTop + (RowsPerColumn + 1) * RowHeight + 8;
         menu.status = Label(w, "Status", panel, TopLeft, new Vector2(Margin, statusY), new Vector2(size.X - 2 * Margin, 28),
             ControlsMenu.Hint, 19, Muted);
+        // How play answers the desktop: pausing when the window loses the focus, and when the stick and pedals show.
+        float playY = statusY + 34;
+        float half = (size.X - 2 * Margin - 20) / 2;
+        var focusPause = Button(w, "FocusPause", panel, TopLeft, new Vector2(Margin, playY), new Vector2(half, 40), "",
+            menu.TogglePauseOnFocusLoss, fontSize: 20, color: PanelLight);
+        var touch = Button(w, "TouchControls", panel, TopLeft, new Vector2(Margin + half + 20, playY), new Vector2(half, 40), "",
+            menu.StepTouchControls, fontSize: 20, color: PanelLight);
+        menu.focusPauseText = focusPause.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        menu.touchControlsText = touch.SceneObject.GetInChildren<UiText>(includeHidden: true);
         Button(w, "Reset", panel, Bottom, new Vector2(-130, -20), new Vector2(230, 56), "Reset to defaults", menu.ResetToDefaults, fontSize: 22, color: PanelLight);
         Button(w, "Back", panel, Bottom, new Vector2(130, -20), new Vector2(230, 56), "Back", modal.CloseWithClick, Key.None, null,
             ControlBindings.KeyName(ControlBindings.Back.Key));
