@@ -14,6 +14,6 @@ public sealed class UiNavigation : Component
     /// <summary>While set (a screen waits for a key) the navigation keys do nothing here.</summary>
     public bool Held { get; set; }
 
-    /// <summary>The button focused when the screen comes up; null for the first button under the submit key, else the top-left one.</summary>
+    /// <summary>The button focused when the screen comes up; null for the one under the submit key, else the largest, then the top-left one.</summary>
     public UiButton? First { get; set; }
 }

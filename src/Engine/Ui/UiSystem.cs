@@ -22,6 +22,8 @@ public sealed class UiSystem
     private UiButton? _pressed;
     private UiButton? _pressedLocked;
     private SceneObject? _focusRoot;
+    // The player moved the focus on this screen; until then it follows the screen's default (a card unlocked after the first frame).
+    private bool _focusMoved;
 
     internal UiSystem(World world) => _world = world;
 
@@ -187,6 +189,7 @@ public sealed class UiSystem
         {
             _focusRoot = root;
             Focused = null;
+            _focusMoved = false;
         }
         if (root == null || nav is { SelfNavigated: true })
         {
@@ -203,6 +206,7 @@ public sealed class UiSystem
             _candidates.Add(b);
         }
         if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
+        if (!_focusMoved) Focused = null;
         Focused ??= FirstFocus(nav);
         if (nav is { Held: true } || Focused == null) return false;
 
@@ -213,6 +217,7 @@ public sealed class UiSystem
         {
             FocusShown = true;
             Focused = Step(Focused, direction) ?? Focused;
+            _focusMoved = true;
             return false;
         }
         if (!FocusShown || !keys.Submit.WentDown(input)) return false;
@@ -239,13 +244,18 @@ public sealed class UiSystem
         return best;
     }
 
-    // Reading order: the upper one, then the left one; interactable buttons before locked ones.
+    // Interactable before locked, the larger before the smaller (a screen's cards before its corner
+    // buttons), then reading order: the upper one, then the left one.
     private bool Before(UiButton a, UiButton b)
     {
         if (a.Interactable != b.Interactable) return a.Interactable;
+        float areaA = AreaOf(a), areaB = AreaOf(b);
+        if (MathF.Abs(areaA - areaB) > 1f) return areaA > areaB;
         var (ra, rb) = (CenterOf(a), CenterOf(b));
         return MathF.Abs(ra.Y - rb.Y) > 1f ? ra.Y < rb.Y : ra.X < rb.X;
     }
+
+    private float AreaOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Width * ScreenRect(rt).Height : 0f;
 
     private Vector2 CenterOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Center : Vector2.Zero;
 
@@ -294,7 +304,7 @@ public sealed class UiSystem
             _pressedLocked = top is { Interactable: false } ? top : null;
             input.PointerOverUi = IsOverUi(input.PointerPosition);
             FocusShown = false;
-            if (top != null) Focused = top;
+            if (top != null) { Focused = top; _focusMoved = true; }
         }
         else if (input.PointerHeld)
         {

@@ -90,8 +90,11 @@ public static class CityHud
         hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
         FeedbackHud.Build(w, canvas, controls, robot, weapons, fire);
-        var touch = canvas.Add(new TouchControlsShown { areas = { hud.Joystick, hud.CarCanvas.FindChild("Left")!, hud.CarCanvas.FindChild("Right")!,
-            hud.CarCanvas.FindChild("Brake")!, hud.CarCanvas.FindChild("Accelerate")! } });
+        var touch = canvas.Add(new TouchControlsShown
+        {
+            areas = { hud.Joystick, hud.CarCanvas.FindChild("Left")!, hud.CarCanvas.FindChild("Right")!,
+            hud.CarCanvas.FindChild("Brake")!, hud.CarCanvas.FindChild("Accelerate")! }
+        });
         canvas.Add(new MovementStickShown { holder = stickHolder, touch = touch });
         canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas, touch = touch });
         return hud;

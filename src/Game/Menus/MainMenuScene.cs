@@ -59,9 +59,10 @@ public static class MainMenuScene
         var (dialog, panel) = Dialog(w, "ExitDialog", canvas, new Vector2(560, 280), "Leave Shiftbot?");
         Label(w, "ExitQuestion", panel, Center, new Vector2(0, -10), new Vector2(480, 40), "Your progress is saved.", 26, Muted);
         Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, ControlBindings.ExitYes, Bad);
-        Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
+        var stay = Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
         dialog.Add<ModalWhileShown>();
-        dialog.Add(new UiNavigation());
+        // Enter on the dialog as it opens keeps the player in the game.
+        dialog.Add(new UiNavigation { First = stay });
         dialog.SetActive(false);
         // The menu hides Play, Rate us and Exit; the dialog takes the rest of the column with them.
         dialog.Add(new HidesWhileShown { others = { resume.SceneObject, more.SceneObject, settingsButton } });

@@ -33,7 +33,8 @@ public static class ControlsPanel
         root.SetActive(false);
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click"), confirmCloses = true });
-        var menu = root.Add(new ControlsMenu { panel = modal, navigation = root.Add(new UiNavigation()) });
+        var navigation = root.Add(new UiNavigation());
+        var menu = root.Add(new ControlsMenu { panel = modal, navigation = navigation });
         // Nothing of the settings panel below shows through.
         panel.Get<UiImage>()!.Color = Panel.WithAlpha(1f);
 
@@ -55,6 +56,7 @@ public static class ControlsPanel
             menu.padCells.Add(Cell(w, menu, index, row, "Gamepad", ActionWidth + KeyboardWidth + 2 * CellGap, GamepadWidth, b.Gamepad, () => menu.ListenForPad(index)));
         }
 
+        navigation.First = menu.cellRows.Keys.FirstOrDefault();
         float statusY = TableTop + (RowsPerColumn + 1) * RowHeight + 8;
         menu.status = Label(w, "Status", panel, TopLeft, new Vector2(Margin, statusY), new Vector2(size.X - 2 * Margin, 28),
             ControlsMenu.Hint, 19, Muted);
