@@ -59,6 +59,9 @@ public sealed class UiSystem
     /// <summary>True from the first navigation key until the pointer is used again: the focus is drawn and the submit key clicks it.</summary>
     public bool FocusShown { get; private set; }
 
+    /// <summary>True in a frame in which a key or gamepad button clicked a button (its hot key, or the submit key on the focus).</summary>
+    public bool KeyClickedButton { get; private set; }
+
     /// <summary>Window-pixel rectangle of a UI element.</summary>
     public UiRect ScreenRect(RectTransform rt) => ToScreen(rt.Rect);
 
@@ -224,7 +227,7 @@ public sealed class UiSystem
         if (Focused.Interactable)
         {
             Focused.SetHeld(true);
-            Focused.Click();
+            KeyClickedButton |= Focused.Click();
             Focused.SetHeld(false);
         }
         else Focused.Refuse();
@@ -290,6 +293,7 @@ public sealed class UiSystem
         input.BlockedByModal = Modal != null && Modal.ActiveInHierarchy;
         if (Modal != null && !Modal.ActiveInHierarchy) { Modal = null; input.BlockedByModal = false; }
         if (input.BlockedByModal && input.BackWentDown) input.SwallowBackRelease();
+        KeyClickedButton = false;
         bool anyButtons = _world.FindObjectOfType<UiButton>() != null;
         if (!anyButtons) { _pressed = null; return; }
 
@@ -343,7 +347,11 @@ public sealed class UiSystem
             }
             bool keyUp = b.HotKey != Key.None && input.WentUp(b.HotKey);
             bool padUp = b.PadButton is { } pu && input.WentUp(pu);
-            if (keyDown || padDown) { b.SetHeld(true); b.Click(); }
+            if (keyDown || padDown)
+            {
+                b.SetHeld(true);
+                KeyClickedButton |= b.Click();
+            }
             else if ((keyUp || padUp) && b != _pressed) b.SetHeld(false);
         }
         _buttons.Clear();

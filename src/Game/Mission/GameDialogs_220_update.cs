@@ -123,7 +123,8 @@ public sealed class GameDialogs_220_update : Component
     private bool DesktopKeys()
     {
         var input = World.Input;
-        if (input.BlockedByModal) return false;
+        // A press that an overlay or a button took (Esc closing an advertisement) is not also a pause.
+        if (input.BlockedByModal || World.Ui.KeyClickedButton) return false;
         var controls = Settings.GameSettings.Of(World).Controls;
         if (_pauseWhenPossible && InPlay)
         {
