@@ -130,6 +130,20 @@ public class UiNavigationTests
     }
 
     [Fact]
+    public void EnterOnAScreenWithoutAnEnterButtonClicksItsDefaultAndShowsTheFocus()
+    {
+        using var s = new Screen();
+        var c = s.Canvas();
+        s.Button(c, "back", 10, 10, Key.Backspace, size: 50);
+        s.Button(c, "locked", 300, 100, interactable: false, size: 200);
+        s.Button(c, "card", 100, 100, size: 150);
+        s.T.Frames(1);
+        s.Tap(Key.Enter);
+        Assert.Equal(new[] { "card" }, s.Clicks);
+        Assert.Equal("card", s.Focus);
+    }
+
+    [Fact]
     public void ASelfNavigatedOrHeldScreenKeepsTheFocusStill()
     {
         using var s = new Screen();

@@ -223,7 +223,13 @@ public sealed class UiSystem
             _focusMoved = true;
             return false;
         }
-        if (!FocusShown || !keys.Submit.WentDown(input)) return false;
+        if (!keys.Submit.WentDown(input)) return false;
+        // Enter before any arrow: a button that has it as its hot key takes it; on a screen without one it clicks the default focus and shows it.
+        if (!FocusShown)
+        {
+            if (HasSubmitHotKey()) return false;
+            FocusShown = true;
+        }
         if (Focused.Interactable)
         {
             Focused.SetHeld(true);
@@ -232,6 +238,13 @@ public sealed class UiSystem
         }
         else Focused.Refuse();
         return true;
+    }
+
+    private bool HasSubmitHotKey()
+    {
+        foreach (var b in _candidates)
+            if (b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)))) return true;
+        return false;
     }
 
     private UiButton? FirstFocus(UiNavigation? nav)
