@@ -14,6 +14,12 @@ public sealed class UiNavigation : Component
     /// <summary>While set (a screen waits for a key) the navigation keys do nothing here.</summary>
     public bool Held { get; set; }
 
+    /// <summary>
+    /// On a screen without an Enter button, Enter before any arrow clicks the default focus (and shows it).
+    /// Off for a screen whose Enter means something else until the arrows are used (closing it).
+    /// </summary>
+    public bool EnterPicksDefault { get; set; } = true;
+
     /// <summary>The button focused when the screen comes up; null for the one under the submit key, else the largest, then the top-left one.</summary>
     public UiButton? First { get; set; }
 }

@@ -227,7 +227,7 @@ public sealed class UiSystem
         // Enter before any arrow: a button that has it as its hot key takes it; on a screen without one it clicks the default focus and shows it.
         if (!FocusShown)
         {
-            if (HasSubmitHotKey()) return false;
+            if (nav is { EnterPicksDefault: false } || HasSubmitHotKey()) return false;
             FocusShown = true;
         }
         if (Focused.Interactable)

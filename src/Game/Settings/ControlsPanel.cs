@@ -33,7 +33,8 @@ public static class ControlsPanel
         root.SetActive(false);
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click"), confirmCloses = true });
-        var navigation = root.Add(new UiNavigation());
+        // Enter closes the screen until the arrows choose a binding.
+        var navigation = root.Add(new UiNavigation { EnterPicksDefault = false });
         var menu = root.Add(new ControlsMenu { panel = modal, navigation = navigation });
         // Nothing of the settings panel below shows through.
         panel.Get<UiImage>()!.Color = Panel.WithAlpha(1f);

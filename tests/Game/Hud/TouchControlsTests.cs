@@ -4,6 +4,7 @@ using Shiftbot.Game.Ads;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Settings;
+using Shiftbot.Kits.Joystick;
 namespace Shiftbot.Game.Tests;
 
 public sealed class TouchControlsTests : IDisposable
@@ -13,6 +14,9 @@ public sealed class TouchControlsTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     private SceneObject Stick => _t.World.FindIncludingHidden("playerjoystick")!;
+
+    // Drawn: its holder and itself up, and its pictures on (hidden, it still moves by the keys).
+    private bool StickDrawn => Stick.ActiveInHierarchy && Stick.Get<VirtualJoystick>()!.BaseImage!.Enabled;
     private SceneObject Pedals => _t.World.Find("HUD")!.FindChild("CarCanvas")!;
 
     private void Tap(Key key)
@@ -51,11 +55,12 @@ public sealed class TouchControlsTests : IDisposable
     {
         Play(mode);
         Tap(Key.W);
-        Assert.Equal(atStart, Stick.ActiveInHierarchy);
+        Assert.Equal(atStart, StickDrawn);
         Touch(Stick);
-        Assert.Equal(afterTouch, Stick.ActiveInHierarchy);
+        Assert.Equal(afterTouch, StickDrawn);
         Tap(Key.D);
-        Assert.Equal(afterKey, Stick.ActiveInHierarchy);
+        Assert.Equal(afterKey, StickDrawn);
+        Assert.True(Stick.ActiveInHierarchy, "the stick that the movement keys push left the screen");
     }
 
     [Fact]
@@ -63,14 +68,14 @@ public sealed class TouchControlsTests : IDisposable
     {
         Play(TouchControlsMode.Auto);
         Touch(_t.World.Find("HUD/MissionInfo")!);
-        Assert.False(Stick.ActiveInHierarchy);
+        Assert.False(StickDrawn);
         Touch(Stick);
-        Assert.True(Stick.ActiveInHierarchy);
+        Assert.True(StickDrawn);
         _t.World.Input.InjectPad(PadButton.X, true);
         _t.Frames(1);
         _t.World.Input.InjectPad(PadButton.X, false);
         _t.Frames(1);
-        Assert.False(Stick.ActiveInHierarchy);
+        Assert.False(StickDrawn);
     }
 
     [Fact]
@@ -84,7 +89,7 @@ public sealed class TouchControlsTests : IDisposable
         for (int i = 0; i < 6 * 60; i++)
         {
             _t.Frames(1);
-            if (!Stick.ActiveInHierarchy || !Pedals.ActiveInHierarchy) continue;
+            if (!StickDrawn || !Pedals.ActiveInHierarchy) continue;
             var stick = _t.World.Ui.ScreenRect(Stick.Get<RectTransform>()!);
             foreach (var pedal in Pedals.Children)
             {
