@@ -242,6 +242,38 @@ public class WindowSmokeTests
         Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
     }
 
+    [WindowFact]
+    public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
+            string script = Path.Combine(dir, "pacing.txt");
+            File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
+            var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+
+            var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.True(fps.Count >= 2, output);
+            Assert.InRange(fps[^1], 15, 31.5);
+
+            var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
+            Assert.Single(shots);
+            Assert.Contains($"Screenshot saved to {shots[0]}", output);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>The `--stats` lines of the first city played by <paramref name="script"/> in the window.</summary>
     private static List<string> FirstCityStatistics(IEnumerable<string> script)
     {
@@ -398,14 +430,14 @@ public class WindowSmokeTests
     // ---------------- running the executable ----------------
 
     /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
-    private static (string Launcher, string[] Prefix) Launcher()
+    internal static (string Launcher, string[] Prefix) Launcher()
     {
         if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
         throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
-    private static (int Code, string Output) Run(string launcher, List<string> args)
+    internal static (int Code, string Output) Run(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {
@@ -415,6 +447,7 @@ public class WindowSmokeTests
         };
         foreach (var a in launcher.Length > 0 ? args : args.Skip(1)) info.ArgumentList.Add(a);
         info.Environment["SHIFTBOT_DATA_DIR"] = args[args.IndexOf("--data-dir") + 1];
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -439,14 +472,14 @@ public class WindowSmokeTests
         return null;
     }
 
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
     /// <summary>The desktop executable built alongside these tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string config = here.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";

@@ -35,7 +35,9 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         if (!string.IsNullOrWhiteSpace(single))
         {
             string all = Path.GetFullPath(single);
-            return new FolderChoice(all, all, all, problems);
+            string? foreign = probe ? LocalFiles.ForeignOwner(all) : null;
+            if (foreign == null) return new FolderChoice(all, all, all, problems);
+            problems.Add($"The data folder {foreign}: it is not used; the usual folders are used instead");
         }
         string data = Pick("XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "progress and caches go", environment, probe, problems);
         string settings = Pick("XDG_CONFIG_HOME", Path.Combine(home, ".config"), "settings go", environment, probe, problems);
@@ -44,6 +46,12 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
     }
 
     private static string Pick(string variable, string defaultBase, string what, Func<string, string?> environment, bool probe, List<string> problems)
+    {
+        string folder = PickFolder(variable, defaultBase, what, environment, probe, problems);
+        return probe && LocalFiles.ForeignOwner(folder) is { } foreign ? Refuse(foreign) : folder;
+    }
+
+    private static string PickFolder(string variable, string defaultBase, string what, Func<string, string?> environment, bool probe, List<string> problems)
     {
         string fallback = Path.Combine(defaultBase, AppFolder);
         string? value = environment(variable);
@@ -55,6 +63,11 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         }
         string chosen = Path.Combine(value, AppFolder);
         if (!probe) return chosen;
+        if (LocalFiles.ForeignOwner(chosen) is { } foreign)
+        {
+            problems.Add($"{variable} points at {value}, where {foreign}: the {what} to {fallback}");
+            return fallback;
+        }
         string? why = Unusable(chosen);
         if (why == null) return chosen;
         string? fallbackWhy = Unusable(fallback);
@@ -64,6 +77,8 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         return fallback;
     }
 
+    private static string Refuse(string why) => throw new FolderRefusedException($"The game's folder {why}; it is not used. Remove it, or give the game a folder of its own with --data-dir");
+
     /// <summary>Null when <paramref name="folder"/> exists or can be made, and takes a file; else why not.</summary>
     private static string? Unusable(string folder)
     {
@@ -71,7 +86,8 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         {
             for (string? f = folder; f != null; f = Path.GetDirectoryName(f))
                 if (File.Exists(f)) return $"{f} is a file, not a folder";
-            Directory.CreateDirectory(folder);
+            if (LocalFiles.ForeignOwner(folder) is { } foreign) return foreign;
+            LocalFiles.CreateFolder(folder);
             string probeFile = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
             using (new FileStream(probeFile, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
@@ -82,3 +98,6 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         }
     }
 }
+
+/// <summary>A folder the game would keep its files in cannot be used, and there is no other.</summary>
+public sealed class FolderRefusedException(string message) : IOException(message);

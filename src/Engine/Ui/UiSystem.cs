@@ -37,6 +37,15 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>How much larger than other canvases the canvas holding <paramref name="obj"/> is drawn (its outermost canvas's <see cref="Canvas.Scale"/>).</summary>
+    public float ScaleOf(SceneObject obj)
+    {
+        float factor = 1f;
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.Get<Canvas>() is { IsDestroyed: false } c) factor = c.Scale;
+        return factor;
+    }
+
     /// <summary>The canvas rectangle in canvas units (the window's size divided by the scale).</summary>
     public UiRect CanvasRect
     {
@@ -90,7 +99,10 @@ public sealed class UiSystem
         {
             // A canvas inside another canvas is drawn as part of the outer one.
             var root = _canvases[i].SceneObject;
-            if (!HasCanvasAncestor(root)) Collect(root, 0, root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect, null);
+            if (HasCanvasAncestor(root)) continue;
+            float factor = _canvases[i].Scale;
+            var area = root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect;
+            Collect(root, 0, Shrink(area, factor), factor, null);
         }
         _canvases.Clear();
         return _drawOrder;
@@ -104,21 +116,23 @@ public sealed class UiSystem
     }
 
     // parentRect: the rectangle obj is laid out in (its parent's, or the canvas's when the parent has none)
-    // clip: the canvas-unit rectangle a mask above cuts obj to, or null
-    private void Collect(SceneObject obj, int depth, UiRect parentRect, UiRect? clip)
+    // (in the canvas's own units, which are `factor` times larger than the window's canvas units);
+    // clip: the window's canvas-unit rectangle a mask above cuts obj to, or null
+    private void Collect(SceneObject obj, int depth, UiRect parentRect, float factor, UiRect? clip)
     {
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
-        var childrenRect = rt != null ? rt.RectIn(parentRect) : CanvasRect;
+        var childrenRect = rt != null ? rt.RectIn(parentRect) : Shrink(CanvasRect, factor);
         if (rt != null)
         {
-            _drawOrder.Add(new UiElementRef(obj, rt, depth));
-            _drawRects.Add(childrenRect);
+            _drawOrder.Add(new UiElementRef(obj, rt, depth, factor));
+            var rect = Grow(childrenRect, factor);
+            _drawRects.Add(rect);
             _clips.Add(clip is { } c ? ToScreen(c) : null);
-            if (obj.Get<UiMask>() is { Enabled: true }) clip = clip is { } outer ? Intersect(outer, childrenRect) : childrenRect;
+            if (obj.Get<UiMask>() is { Enabled: true }) clip = clip is { } outer ? Intersect(outer, rect) : rect;
         }
         var children = obj.ChildList;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect, clip);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect, factor, clip);
     }
 
     private static UiRect Intersect(UiRect a, UiRect b)
@@ -130,6 +144,14 @@ public sealed class UiSystem
 
     /// <summary>The window-pixel rectangle that a mask cuts element <paramref name="index"/> of the last <see cref="DrawOrder"/> to, or null when none does.</summary>
     public UiRect? ScreenClip(int index) => index >= 0 && index < _clips.Count ? _clips[index] : null;
+
+    /// <summary>A rectangle in canvas units as units of a canvas <paramref name="factor"/> times larger.</summary>
+    public static UiRect Shrink(UiRect r, float factor) =>
+        factor == 1f ? r : new UiRect(r.X / factor, r.Y / factor, r.Width / factor, r.Height / factor);
+
+    /// <summary>A rectangle in units of a canvas <paramref name="factor"/> times larger as canvas units.</summary>
+    public static UiRect Grow(UiRect r, float factor) =>
+        factor == 1f ? r : new UiRect(r.X * factor, r.Y * factor, r.Width * factor, r.Height * factor);
 
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
     public UiButton? ButtonAt(Vector2 point)
@@ -382,5 +404,5 @@ public sealed record UiNavigationKeys(InputBinding Up, InputBinding Down, InputB
         new InputBinding(new[] { Key.Enter }, new[] { PadButton.A }));
 }
 
-/// <summary>A UI element in draw order.</summary>
-public readonly record struct UiElementRef(SceneObject Object, RectTransform Rect, int Depth);
+/// <summary>A UI element in draw order, with how much larger its canvas is drawn (the player's UI scale, or 1).</summary>
+public readonly record struct UiElementRef(SceneObject Object, RectTransform Rect, int Depth, float Scale = 1f);

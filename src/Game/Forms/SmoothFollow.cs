@@ -183,6 +183,7 @@ public sealed class SmoothFollow : Component
             }
         }
         _secondaryWasHeld = secondary;
+        if (GameSettings.Of(World).InvertY) look.Y = -look.Y;
 
         if (look != Vector2.Zero)
         {

@@ -24,7 +24,9 @@ public static class GameHost
     public static World Create(GameHostOptions options)
     {
         if (options.Game) Statics.ResetAll();
-        var folders = FolderChoice.FromEnvironment(options.DataDir);
+        FolderChoice folders;
+        try { folders = FolderChoice.FromEnvironment(options.DataDir); }
+        catch (FolderRefusedException ex) { throw new StartupException(ex.Message); }
         string persistent = folders.Data;
         var worldOptions = new WorldOptions
         {
@@ -62,6 +64,7 @@ public static class GameHost
             _ = GameSettings.Of(world);
             world.Settings.DropUnread();
             FullscreenKey.Install(world);
+            ScreenshotKey.Install(world);
             if (!options.LoadScene || !options.BuildList) return world;
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);

@@ -59,9 +59,18 @@ public sealed class AGameUtils : Component
                 world.Log.Error($"Settings file {path} is too large ({info.Length} bytes); it is not read");
                 return false;
             }
-            using var doc = JsonDocument.Parse(LocalFiles.ReadAllText(path, MaxSettingsBytes));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var read = LocalFiles.Read(path, MaxSettingsBytes);
+            if (!read.Ok) throw new IOException(read.Problem);
+            // Entry by entry: one damaged text costs that entry, not the pass phrase beside it.
+            using var entries = JsonEntries.Read(read.Bytes);
+            if (!entries.IsObject) throw new JsonException(entries.Problem ?? "the top level is not an object");
+            if (entries.Problem != null) world.Log.Error($"Settings file {path} is damaged ({entries.Problem}); the entries before the damage are read");
+            var root = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var e in entries.Entries)
+            {
+                if (e.Ok && e.Value.ValueKind == JsonValueKind.String) root[e.Name!] = e.Value.GetString()!;
+                else if (!e.Ok) world.Log.Error($"Settings file {path}: the entry '{Log.Escape(e.Name ?? "(not text)")}' is dropped: {e.Problem}");
+            }
 
             PRODUCT_NAME = Read(root, "productName") ?? PRODUCT_NAME;
             PACKAGE_NAME = Read(root, "packageName") ?? PACKAGE_NAME;
@@ -102,7 +111,7 @@ public sealed class AGameUtils : Component
     }
 
     // An absolute http(s) address, or null (logged when the file names something else).
-    private static string? WebAddress(World world, string path, JsonElement root, string name)
+    private static string? WebAddress(World world, string path, Dictionary<string, string> root, string name)
     {
         if (Read(root, name) is not { Length: > 0 } text) return null;
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return text;
@@ -110,8 +119,7 @@ public sealed class AGameUtils : Component
         return null;
     }
 
-    private static string? Read(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) ? v.GetString() : null;
+    private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);
 
     public static void ResetStatics()
     {

@@ -112,4 +112,16 @@ public sealed class AdSdkPackagedDataTests
         Assert.Equal("com.shiftbot.device", AGameUtils.PACKAGE_NAME);
         Assert.False(test.Log.Contains(PassPhrase()));
     }
+
+    [Fact]
+    public void ADamagedEntryOfTheAppSettingsCostsThatEntryOnly()
+    {
+        using var test = new TestWorld();
+        test.WritePackaged(AGameUtils.SettingsFile, "\uFEFF{\"productName\": \"Bad\\ud800\", \"deep\": " + new string('[', 40) + new string(']', 40) +
+                                                  ", \"packageName\": \"com.shiftbot.test\", \"cipherPassphrase\": \"Abcdefgh12345678\"}");
+        Assert.True(AGameUtils.Load(test.World));
+        Assert.Equal(("Abcdefgh12345678", "com.shiftbot.test", ""), (AGameUtils.Cipher_Passwords, AGameUtils.PACKAGE_NAME, AGameUtils.PRODUCT_NAME));
+        Assert.Single(test.Log.Matching("the entry 'productName' is dropped"));
+        Assert.Single(test.Log.Matching("the entry 'deep' is dropped"));
+    }
 }

@@ -73,6 +73,17 @@ public static class IconCache
         }
     }
 
+    /// <summary>Removes a cache file that failed its check (a link is removed itself); failures are logged.</summary>
+    public static void Remove(World world, string? path)
+    {
+        if (path == null) return;
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Icon cache file {path} cannot be removed: {ex.Message}");
+        }
+    }
+
     private static string Printable(string? text)
     {
         if (text == null) return "(none)";
