@@ -187,13 +187,12 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A4KWindowDrawsItsSceneOnAutoScaleAndAnOutOfRangeScaleIsClampedAndLogged()
+    public void A4KWindowDrawsItsSceneOnAutoScale()
     {
+        // An out-of-range --render-scale is refused by the command line; a stored one is held to its range by the settings.
         var shot = Shot(3840, 2160, "auto");
         Assert.Equal((3840, 2160), (shot.Width, shot.Height));
         Assert.True(LuminanceDeviation(shot) > 20, "the 4K screenshot is nearly blank");
-        var clamped = Shot(640, 480, "500", expectLog: "render scale 500% is outside 50-100%, using 100%");
-        Assert.True(LuminanceDeviation(clamped) > 20);
     }
 
     [WindowFact]
@@ -338,7 +337,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
     {
-        // The world is assembled beside the window; its refusal still reaches the command line.
+        // Refused with the other bad values, before a window or a data folder is made.
         string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
         try
         {
@@ -347,6 +346,7 @@ public class WindowSmokeTests
             var (code, output) = Run(launcher, args);
             Assert.True(code == 2, $"exit code {code}\n{output}");
             Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
         }
         finally
         {
@@ -368,7 +368,7 @@ public class WindowSmokeTests
         Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
     }
 
-    private static Texture Shot(int width, int height, string scale, string? expectLog = null)
+    private static Texture Shot(int width, int height, string scale)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
         try
@@ -385,7 +385,6 @@ public class WindowSmokeTests
             }).ToList();
             var (code, output) = Run(launcher, args);
             Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
-            if (expectLog != null) Assert.Contains(expectLog, output);
             return Texture.Decode(File.ReadAllBytes(shot));
         }
         finally
@@ -471,6 +470,9 @@ public class WindowSmokeTests
         }
         return null;
     }
+
+    /// <summary>The dotnet command that runs these tests.</summary>
+    internal static string DotnetHost() => Dotnet();
 
     internal static string Dotnet()
     {

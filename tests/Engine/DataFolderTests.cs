@@ -21,7 +21,8 @@ public class DataFolderTests
     {
         var folders = new DataFolders(null, "/tmp/p/");
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "data"), folders.Packaged);
-        Assert.Equal("/tmp/p", folders.Persistent);
+        Assert.Equal(("/tmp/p", "/tmp/p"), (folders.Persistent, folders.Cache));
+        Assert.Equal("/tmp/c", new DataFolders(null, "/tmp/p/", cache: "/tmp/c/").Cache);
     }
 
     [Fact]
@@ -34,23 +35,24 @@ public class DataFolderTests
     }
 
     [Theory]
-    [InlineData("/run/dir", null, null, null, "/run/dir", "/run/dir", "/run/dir")]
-    [InlineData(null, "/all", "/x", "/y", "/all", "/all", "/all")]
-    [InlineData(null, null, null, null, "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot")]
-    [InlineData(null, "", "/d", "/c", "/d/shiftbot", "/c/shiftbot", "/home/player/.local/state/shiftbot")]
-    [InlineData(null, null, "rel/data", "./conf", "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot")]
+    [InlineData("/run/dir", null, null, null, "/run/dir", "/run/dir", "/run/dir", "/run/dir")]
+    [InlineData(null, "/all", "/x", "/y", "/all", "/all", "/all", "/all")]
+    [InlineData(null, null, null, null, "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot", "/home/player/.cache/shiftbot")]
+    [InlineData(null, "", "/d", "/c", "/d/shiftbot", "/c/shiftbot", "/home/player/.local/state/shiftbot", "/k/shiftbot")]
+    [InlineData(null, null, "rel/data", "./conf", "/home/player/.local/share/shiftbot", "/home/player/.config/shiftbot", "/home/player/.local/state/shiftbot", "/home/player/.cache/shiftbot")]
     public void EachKindOfFileHasItsFolder(string? dataDir, string? shiftbotDataDir, string? xdgData, string? xdgConfig,
-        string data, string settings, string state)
+        string data, string settings, string state, string cache)
     {
         var env = new Dictionary<string, string?>
         {
             ["SHIFTBOT_DATA_DIR"] = shiftbotDataDir,
             ["XDG_DATA_HOME"] = xdgData,
             ["XDG_CONFIG_HOME"] = xdgConfig,
+            ["XDG_CACHE_HOME"] = xdgData == "/d" ? "/k" : null,
         };
         var choice = FolderChoice.FromEnvironment(dataDir, name => env.GetValueOrDefault(name), "/home/player", probe: false);
 
-        Assert.Equal((data, settings, state), (choice.Data, choice.Settings, choice.State));
+        Assert.Equal((data, settings, state, cache), (choice.Data, choice.Settings, choice.State, choice.Cache));
         bool relative = xdgData?.StartsWith('/') == false;
         Assert.Equal(relative ? 2 : 0, choice.Problems.Count);
         if (relative) Assert.Contains("XDG_DATA_HOME is a relative path (rel/data)", choice.Problems[0]);

@@ -84,7 +84,10 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(Display.NoWindowLine("the display refused the window (is DISPLAY right, and does it offer OpenGL 3.3?)"));
+            // Display.Check found the display and its OpenGL fine, so this is rare (the library mostly crashes instead).
+            Console.Error.WriteLine(Display.NoWindowLine(
+                new Display.Problem("the display refused the window", "Check that DISPLAY names your X display and that it offers OpenGL 3.3"),
+                LaunchCommand.Current));
             try { assembling.GetAwaiter().GetResult().Dispose(); }
             catch (StartupException) { }   // the window's failure is the one to report
             return 1;

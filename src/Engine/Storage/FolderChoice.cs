@@ -1,19 +1,19 @@
 namespace Shiftbot.Engine;
 
 /// <summary>
-/// Where a run keeps its files, by kind: progress and caches in <c>$XDG_DATA_HOME/shiftbot</c>, the
-/// settings in <c>$XDG_CONFIG_HOME/shiftbot</c>, the log in <c>$XDG_STATE_HOME/shiftbot</c> (each
-/// with its usual default under the home folder). A data folder given on the command line or in
-/// <c>SHIFTBOT_DATA_DIR</c> holds all three. An XDG variable that is relative is ignored, as the
+/// Where a run keeps its files, by kind: progress in <c>$XDG_DATA_HOME/shiftbot</c>, the settings in
+/// <c>$XDG_CONFIG_HOME/shiftbot</c>, the log in <c>$XDG_STATE_HOME/shiftbot</c>, what can be fetched
+/// again (the icon cache) in <c>$XDG_CACHE_HOME/shiftbot</c> (each with its usual default under the
+/// home folder). A data folder given on the command line or in <c>SHIFTBOT_DATA_DIR</c> holds them all. An XDG variable that is relative is ignored, as the
 /// XDG rule says; one that points at a file or at a folder the game cannot write to is passed over
 /// for the default. Each such decision is kept in <see cref="Problems"/> for the log.
 /// </summary>
-public sealed record FolderChoice(string Data, string Settings, string State, IReadOnlyList<string> Problems)
+public sealed record FolderChoice(string Data, string Settings, string State, string Cache, IReadOnlyList<string> Problems)
 {
     public const string AppFolder = "shiftbot";
 
     /// <summary>True when one folder holds everything (a data folder was given).</summary>
-    public bool Single => Data == Settings && Data == State;
+    public bool Single => Data == Settings && Data == State && Data == Cache;
     public const string DataDirVariable = "SHIFTBOT_DATA_DIR";
 
     /// <summary>The home folder of the current user.</summary>
@@ -36,13 +36,14 @@ public sealed record FolderChoice(string Data, string Settings, string State, IR
         {
             string all = Path.GetFullPath(single);
             string? foreign = probe ? LocalFiles.ForeignOwner(all) : null;
-            if (foreign == null) return new FolderChoice(all, all, all, problems);
+            if (foreign == null) return new FolderChoice(all, all, all, all, problems);
             problems.Add($"The data folder {foreign}: it is not used; the usual folders are used instead");
         }
-        string data = Pick("XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "progress and caches go", environment, probe, problems);
+        string data = Pick("XDG_DATA_HOME", Path.Combine(home, ".local", "share"), "progress goes", environment, probe, problems);
         string settings = Pick("XDG_CONFIG_HOME", Path.Combine(home, ".config"), "settings go", environment, probe, problems);
         string state = Pick("XDG_STATE_HOME", Path.Combine(home, ".local", "state"), "log goes", environment, probe, problems);
-        return new FolderChoice(data, settings, state, problems);
+        string cache = Pick("XDG_CACHE_HOME", Path.Combine(home, ".cache"), "cached icons go", environment, probe, problems);
+        return new FolderChoice(data, settings, state, cache, problems);
     }
 
     private static string Pick(string variable, string defaultBase, string what, Func<string, string?> environment, bool probe, List<string> problems)

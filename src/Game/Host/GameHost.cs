@@ -34,6 +34,7 @@ public static class GameHost
             PersistentDataPath = persistent,
             // One folder for everything follows the persistent folder, also where Configure moves it.
             SettingsPath = folders.Single ? null : folders.Settings,
+            CachePath = folders.Single ? null : folders.Cache,
             LogFile = options.LogFile ?? Path.Combine(folders.State, LogFileName),
             LogToStderr = options.LogToStderr,
             Profile = options.Profile,

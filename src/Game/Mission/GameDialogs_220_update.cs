@@ -48,6 +48,9 @@ public sealed class GameDialogs_220_update : Component
     public float fovTemp;
 
     private int _shownTimeGame = -1;
+
+    /// <summary>Raised once when the mission is won, after the progress is stored.</summary>
+    public event Action? Succeeded;
     private static readonly NumberTexts RecordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
     public static void ResetStatics()
@@ -307,6 +310,7 @@ public sealed class GameDialogs_220_update : Component
         CustomAnalytics.logLevelCompleted("Success", LevelNo);
 
         MissionProgress.ApplySuccess(k, keys, Log);
+        Succeeded?.Invoke();
 
         timebg?.SetActive(false);
         btn_Paused?.SetActive(false);

@@ -219,4 +219,17 @@ public sealed class AdSdkIconWidgetTests : IDisposable
         else Assert.True(_test.Log.Contains("Icon cache refused package identifier"));
         Assert.Null(IconCache.PathFor(_test.World, new string('a', IconCache.MaxNameLength + 1)));
     }
+
+    [Fact]
+    public void IconsAreCachedInTheCacheFolderNotWithTheProgress()
+    {
+        using var test = new TestWorld(configure: o => o.CachePath = Path.Combine(Path.GetDirectoryName(o.PersistentDataPath!)!, "cache"));
+
+        string? path = IconCache.PathFor(test.World, "com.example.app");
+
+        Assert.Equal(Path.Combine(test.World.Folders.Cache, "com.example.app.png"), path);
+        Assert.NotEqual(test.Persistent, test.World.Folders.Cache);
+        IconCache.Write(test.World, path, [1, 2, 3]);
+        Assert.Equal([1, 2, 3], IconCache.Read(test.World, path));
+    }
 }
