@@ -20,6 +20,10 @@ public sealed class AGameUtils : Component
     public static string EMAIL_ID = "";
     public static string MORE_APPS_DN = "";
 
+    /// <summary>The web pages "Rate us" and "More apps" open in the browser; empty when the settings name none (the buttons are hidden then).</summary>
+    public static string RATE_US_ADDRESS = "";
+    public static string MORE_APPS_ADDRESS = "";
+
     /// <summary>The well-known address the SDK's connectivity probe requests.</summary>
     public static string ConnectivityProbe = DefaultProbeAddress;
 
@@ -73,6 +77,8 @@ public sealed class AGameUtils : Component
             EMAIL_VERSION = Read(root, "emailVersion") ?? EMAIL_VERSION;
             EMAIL_ID = Read(root, "emailId") ?? EMAIL_ID;
             ConnectivityProbe = Read(root, "connectivityProbe") ?? ConnectivityProbe;
+            RATE_US_ADDRESS = WebAddress(world, path, root, "rateUsAddress") ?? RATE_US_ADDRESS;
+            MORE_APPS_ADDRESS = WebAddress(world, path, root, "moreAppsAddress") ?? MORE_APPS_ADDRESS;
             if (Read(root, "configServerOrigin") is { } origin && !world.Web.Documents.UseSettingsOrigin(origin))
                 world.Log.Error($"Settings file {path}: configServerOrigin '{origin}' is not an http(s) origin of another machine; it is not used");
             var pass = Read(root, "cipherPassphrase");
@@ -104,11 +110,21 @@ public sealed class AGameUtils : Component
         return true;
     }
 
+    // An absolute http(s) address, or null (logged when the file names something else).
+    private static string? WebAddress(World world, string path, Dictionary<string, string> root, string name)
+    {
+        if (Read(root, name) is not { Length: > 0 } text) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return text;
+        world.Log.Error($"Settings file {path}: {name} '{text}' is not an http(s) address; it is not used");
+        return null;
+    }
+
     private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);
 
     public static void ResetStatics()
     {
         PRODUCT_NAME = ""; PACKAGE_NAME = ""; EMAIL_VERSION = "1.0"; Cipher_Passwords = ""; EMAIL_ID = ""; MORE_APPS_DN = "";
+        RATE_US_ADDRESS = ""; MORE_APPS_ADDRESS = "";
         ConnectivityProbe = DefaultProbeAddress;
         _loaded = false;
     }
