@@ -77,9 +77,9 @@ public static class ControlBindings
     public static readonly ControlBinding Screenshot = Of("screenshot", "Screenshot", ControlScope.Everywhere, new[] { Key.F12 }, NoPads);
 
     /// <summary>The rows of the controls screen, in order.</summary>
-    public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Climb, Descend, Handbrake }
+    public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
         .Concat(Forms)
-        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
+        .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Climb, Descend, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
             Back, Settings, Fullscreen, Screenshot, MenuSelect })
         .ToArray();
 

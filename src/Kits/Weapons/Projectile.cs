@@ -70,9 +70,10 @@ public sealed class Projectile : Component
         foreach (var col in _colliders) col.IsTrigger = true; // never shoves what it flies through
         var body = GetComponent<RigidBody>();
         if (HomingTurnRate > 0f) _target = Seek(_last, velocity);
-        // Locked on at launch: it leaves the rail toward its car, not toward the street in front of it,
-        // which it could not pull up from in time.
-        if (_target != null && _speed > 0f && AimPoint(_target) - _last is var toTarget && toTarget.LengthSquared() > 1e-6f)
+        // Locked on at launch while aimed down more steeply than its car lies: it leaves the rail toward
+        // the car, not toward the street in front of it, which it could not pull up from in time.
+        if (_target != null && _speed > 0f && AimPoint(_target) - _last is var toTarget && toTarget.LengthSquared() > 1e-6f
+            && velocity.Y / _speed < Vector3.Normalize(toTarget).Y)
             velocity = Vector3.Normalize(toTarget) * _speed;
         if (body != null) body.Velocity = velocity;
     }
