@@ -27,7 +27,7 @@ public sealed class PrivacyTextGetter : Component
         }
         try
         {
-            privacy_Content = TextCipher.Decipher(LocalFiles.ReadAllText(filePath), AGameUtils.Cipher_Passwords);
+            privacy_Content = TextCipher.Decipher(LocalFiles.ReadAllText(filePath), AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TextCipherException)
         {
@@ -49,7 +49,7 @@ public sealed class PrivacyTextGetter : Component
         }
         try
         {
-            privacy_Content = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords);
+            privacy_Content = TextCipher.Decipher(request.Text, AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (TextCipherException ex)
         {

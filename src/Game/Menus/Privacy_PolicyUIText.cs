@@ -73,7 +73,7 @@ public sealed class Privacy_PolicyUIText : Component
     {
         try
         {
-            result = TextCipher.Decipher(result, AGameUtils.Cipher_Passwords);
+            result = TextCipher.Decipher(result, AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (TextCipherException ex)
         {

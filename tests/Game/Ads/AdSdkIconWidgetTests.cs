@@ -46,7 +46,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void ACachedSingleCandidateIsShownWithoutNetworkAndCyclesToItselfAfterThirteenDraws()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
         Cache("com.a.one");
         var widget = Widget();
         _test.World.Time.TimeScale = 0f;
@@ -81,7 +81,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void AnAddressWithoutSlashIsItsOwnPackageAndAFailedFirstIconHidesTheWidget()
     {
-        VerdantAds.arlist.Add("plain-icon-address");
+        VerdantAds.Of(_test.World).arlist.Add("plain-icon-address");
         var widget = Widget(switchadicon: false);
         _test.StepUntil(() => !widget.SceneObject.ActiveSelf, maxGameSeconds: 5);
 
@@ -95,8 +95,8 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void AWidgetWithoutChildNeverCycles()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
-        VerdantAds.arlist.Add(Unreachable + "com.b.two.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.b.two.png");
         Cache("com.a.one");
         Cache("com.b.two", 1);
         var widget = Widget(withChild: false);
@@ -109,7 +109,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void TheCloseButtonHidesTheWidgetForElevenSecondsOfGameTimeAndAShowChoosesAfresh()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
         Cache("com.a.one");
         var widget = Widget(switchadicon: false);
         _test.Frames(3);
@@ -150,7 +150,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     public void AnIconWhosePackageIsNoPlainFileNameIsShownButNotCached()
     {
         using var host = new IconHost(IconBytes());
-        VerdantAds.arlist.Add(host.BaseUrl + "..evil.png");
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "..evil.png");
         var widget = Widget(switchadicon: false);
         _test.StepUntil(() => widget.GetComponent<UiImage>()!.Sprite != null, maxGameSeconds: 5);
 

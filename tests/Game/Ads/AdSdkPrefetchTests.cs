@@ -44,7 +44,7 @@ public sealed class AdSdkPrefetchTests : IDisposable
     [Fact]
     public void CandidatesAreFetchedInOrderAndACachedOneIsSkippedAfterAFrame()
     {
-        foreach (var p in _packages) VerdantAds.arlist.Add(Address(p));
+        foreach (var p in _packages) VerdantAds.Of(_test.World).arlist.Add(Address(p));
         Directory.CreateDirectory(_test.Persistent);
         File.WriteAllBytes(CacheFile("com.b.two"), [1, 2, 3]);
         var loader = Prefetcher();
@@ -66,9 +66,9 @@ public sealed class AdSdkPrefetchTests : IDisposable
     [InlineData("SERVER/icons/com.x.missing.png")]
     public void AFailedFirstFetchLeavesEveryCandidateUnfetched(string first)
     {
-        VerdantAds.arlist.Add(first.Replace("SERVER/", _server.BaseUrl));
-        VerdantAds.arlist.Add(Address("com.b.two"));
-        VerdantAds.arlist.Add(Address("com.c.three"));
+        VerdantAds.Of(_test.World).arlist.Add(first.Replace("SERVER/", _server.BaseUrl));
+        VerdantAds.Of(_test.World).arlist.Add(Address("com.b.two"));
+        VerdantAds.Of(_test.World).arlist.Add(Address("com.c.three"));
         var loader = Prefetcher();
 
         loader.loadAddsicon();

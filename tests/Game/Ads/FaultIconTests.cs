@@ -56,7 +56,7 @@ public sealed class FaultIconTests : IDisposable
 
     private LoadAdIcon Prefetch(params string[] addresses)
     {
-        VerdantAds.arlist.AddRange(addresses);
+        VerdantAds.Of(_test.World).arlist.AddRange(addresses);
         LoadAdIcon? loader = null;
         _test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
         loader!.loadAddsicon();

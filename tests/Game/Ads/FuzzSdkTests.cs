@@ -44,11 +44,10 @@ public sealed class FuzzSdkTests
     public void DocumentValuesOfHalfAMegabyteReachTheLogCutShort()
     {
         using var test = World(PlatformProfile.Phone);
-        SdkContext.Attach(test.World);
         var address = "http://h/" + new string('a', 500_000) + ".png";
-        VerdantAds.temp_parsingxml($"<r><IDs NativePopupCount=\"1\" Package1=\"{address}\" DN=\"d\" UR=\"u\" AUR=\"a\"/></r>");
+        VerdantAds.Of(test.World).temp_parsingxml($"<r><IDs NativePopupCount=\"1\" Package1=\"{address}\" DN=\"d\" UR=\"u\" AUR=\"a\"/></r>");
 
-        Assert.Equal(new[] { address }, VerdantAds.arlist);
+        Assert.Equal(new[] { address }, VerdantAds.Of(test.World).arlist);
         var line = Assert.Single(test.Log.Matching("getstringname")).Text;
         Assert.Equal(Log.MaxLineChars, line.IndexOf('…'));
         Assert.EndsWith($"({("getstringname     " + address).Length} characters)", line);
@@ -72,7 +71,7 @@ public sealed class FuzzSdkTests
         }
         // Icons come over http only; the host answers every path with the same picture.
         using var host = new IconHost(png);
-        foreach (var name in names) VerdantAds.arlist.Add(host.BaseUrl + name);
+        foreach (var name in names) VerdantAds.Of(test.World).arlist.Add(host.BaseUrl + name);
         LoadAdIcon? loader = null;
         test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
 

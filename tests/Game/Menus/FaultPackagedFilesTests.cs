@@ -35,7 +35,7 @@ public sealed class FaultPackagedFilesTests : IDisposable
         {
             // The game reads the missing file itself; the probe is kept off the internet all the same.
             AGameUtils.EnsureLoaded(test.World);
-            AGameUtils.ConnectivityProbe = $"http://127.0.0.1:{FaultTests.ClosedPort()}/";
+            AGameUtils.Of(test.World).ConnectivityProbe = $"http://127.0.0.1:{FaultTests.ClosedPort()}/";
         }
         FaultTests.SeedProgress(test.Keys);
         FaultTests.StartConsent(test);
