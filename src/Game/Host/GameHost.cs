@@ -50,7 +50,6 @@ public static class GameHost
             world.Input.ScreenSize = options.ScreenSize;
             if (options.StandIns) Shiftbot.Kits.Services.StandIns.Install(world);
             if (!options.Game) return world;
-            Shiftbot.Game.Services.CustomAnalytics.Bind(world);
             if (options.Server || options.RefuseUnservedOrigin) StartConfigServer(world, options.ServerPort, off: !options.Server);
             else world.Log.Debug("Ad configuration server off");
             if (options.BuildList)

@@ -76,7 +76,7 @@ public sealed class AdsConsentFirstController : Component
             UserSplash!.SetActive(true);
             consentad_untickpanel!.SetActive(false);
             consenttad_tickpanel!.SetActive(false);
-            PlexoAds.Instance!.ShowSmartBanner(0);
+            PlexoAds.Instance(World)!.ShowSmartBanner(0);
         }
         catch (Exception)
         {

@@ -43,7 +43,7 @@ public sealed class LevelSelection_220new : Component
         OnLoading();
         levelLoaded = sceneName;
         World.Scenes.Load(sceneName);
-        CustomAnalytics.logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
+        CustomAnalytics.Of(World).logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
     }
 
     public void OnLoading() => loading?.SetActive(true);

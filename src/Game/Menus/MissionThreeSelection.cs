@@ -19,7 +19,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
     {
         Click();
         World.Scenes.Load(1);
-        CustomAnalytics.logLevelStarted("levelBackBtn", "levelSelection");
+        CustomAnalytics.Of(World).logLevelStarted("levelBackBtn", "levelSelection");
     }
 
     public void OnBtnLevel1() => ChooseNow(10);
@@ -34,7 +34,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
         Click();
         OnLoading();
         GlobalScripts.CurrLevelIndex = index;
-        CustomAnalytics.logLevelStarted("LevelSelection", index.ToString());
+        CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         waitloading();
     }
 }

@@ -201,7 +201,7 @@ public sealed class GameDialogs_220_update : Component
         if (a)
         {
             ClearUI();
-            CustomAnalytics.logLevelStarted("Pause", LevelNo);
+            CustomAnalytics.Of(World).logLevelStarted("Pause", LevelNo);
             ScheduleTimescale();
         }
     }
@@ -216,7 +216,7 @@ public sealed class GameDialogs_220_update : Component
         startmission.again = false;
         ShowUI();
         World.FindWithTag("MainCamera")?.Get<AudioSource>()?.Play();
-        CustomAnalytics.logLevelStarted("Btn_Resume", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Resume", LevelNo);
     }
 
     // ---- outcomes ----
@@ -241,7 +241,7 @@ public sealed class GameDialogs_220_update : Component
         PlayOnce(lvlComplete);
         success?.SetActive(true);
         ShowAdd();
-        CustomAnalytics.logLevelCompleted("Success", LevelNo);
+        CustomAnalytics.Of(World).logLevelCompleted("Success", LevelNo);
 
         MissionProgress.ApplySuccess(k, keys, Log);
 
@@ -268,7 +268,7 @@ public sealed class GameDialogs_220_update : Component
         GameControls?.SetActive(false);
         failed?.SetActive(true);
         ShowAdd();
-        CustomAnalytics.logLevelFailed("Fail", LevelNo);
+        CustomAnalytics.Of(World).logLevelFailed("Fail", LevelNo);
 
         startmission.again = true;
         btn_Paused?.SetActive(false);
@@ -292,7 +292,7 @@ public sealed class GameDialogs_220_update : Component
         timebg?.SetActive(false);
         btn_Paused?.SetActive(false);
         ClearUI();
-        CustomAnalytics.logLevelFailed("Fail", LevelNo);
+        CustomAnalytics.Of(World).logLevelFailed("Fail", LevelNo);
     }
 
     public void Dia_GameOver()
@@ -308,12 +308,12 @@ public sealed class GameDialogs_220_update : Component
 
     public void Btn_Main()
     {
-        var ads = PlexoAds.Instance;
+        var ads = PlexoAds.Instance(World);
         if (ads != null) ads.show_MainMenu_Ad = true;
         else Log.Error("Btn_Main: no ads facade in the scene");
         PlayOnce(buttonSound);
         World.Scenes.Load(1);
-        CustomAnalytics.logLevelStarted("Btn_Main", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Main", LevelNo);
     }
 
     public void Btn_Restart()
@@ -321,7 +321,7 @@ public sealed class GameDialogs_220_update : Component
         PlayOnce(buttonSound);
         Time.TimeScale = 1f;
         World.Scenes.Load(World.Scenes.ActiveIndex);
-        CustomAnalytics.logLevelStarted("Btn_Restart", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Restart", LevelNo);
     }
 
     public void Btn_Next()
@@ -330,6 +330,6 @@ public sealed class GameDialogs_220_update : Component
         GlobalScripts.CurrLevelIndex += 1;
         if (GlobalScripts.CurrLevelIndex >= 9) GlobalScripts.CurrLevelIndex = 0;
         World.Scenes.Load(World.Scenes.ActiveIndex);
-        CustomAnalytics.logLevelStarted("Btn_Next", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Next", LevelNo);
     }
 }

@@ -67,7 +67,7 @@ public sealed class PushMessagingInitial : Component
         Log.Error("Received a new message Data Value: " + ValuesText(message.Data));
         try
         {
-            CustomAnalytics.logNotificationOpened(message.NotificationOpened ? "Notification_Opened" : "Notification_Received");
+            CustomAnalytics.Of(World).logNotificationOpened(message.NotificationOpened ? "Notification_Opened" : "Notification_Received");
         }
         catch (Exception ex) { Log.Error("Push messaging: the analytics service was unusable while receiving a message: " + ex.Message); }
         try
@@ -76,7 +76,7 @@ public sealed class PushMessagingInitial : Component
             {
                 Log.Error("Received a new message Data Value: " + pair.Value);
                 if (!message.NotificationOpened) continue;
-                CustomAnalytics.logNotificationOpened("Click");
+                CustomAnalytics.Of(World).logNotificationOpened("Click");
                 var links = World.Services.Links ?? throw new InvalidOperationException("no link opener");
                 links.Open(pair.Value);
             }

@@ -56,7 +56,7 @@ public sealed class ConsentFlowTests : IDisposable
 
     private void AssertBannerAskedOrFailureLogged()
     {
-        if (PlexoAds.Instance == null) Assert.True(_test!.Log.Contains("Pre Splash Screen Fail ShowBigBannerTopLeft", LogLevel.Debug));
+        if (PlexoAds.Instance(_test!.World) == null) Assert.True(_test!.Log.Contains("Pre Splash Screen Fail ShowBigBannerTopLeft", LogLevel.Debug));
         else Assert.Contains("ShowBanner(0)", _test!.Ads.Calls);
     }
 

@@ -133,7 +133,7 @@ public class DialogOutcomeTests
         rig.Dialogs.Dia_TimesUp();
         t.Frames(1);
         rig.Dialogs.Btn_Main();
-        Assert.True(PlexoAds.Instance!.show_MainMenu_Ad);
+        Assert.True(PlexoAds.Instance(t.World)!.show_MainMenu_Ad);
         Assert.Equal(0f, t.World.Time.TimeScale);
         t.Frames(1);
         Assert.Equal(1, t.World.Scenes.ActiveIndex);

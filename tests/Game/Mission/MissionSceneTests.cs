@@ -186,7 +186,7 @@ public class MissionSceneTests
         t.Frames(1);
         rig.TapKey(Key.M);
         Assert.Equal(1, t.World.Scenes.ActiveIndex);
-        Assert.True(PlexoAds.Instance!.show_MainMenu_Ad);
+        Assert.True(PlexoAds.Instance(t.World)!.show_MainMenu_Ad);
     }
 
     [Theory]

@@ -128,7 +128,6 @@ public sealed class PushPlacementTests
             {
                 Statics.ResetAll();
                 StandIns.Install(world);
-                CustomAnalytics.Bind(world);
                 world.Scenes.Register("first", w => PushMessagingInitial.EnsureInScene(w));
                 world.Scenes.Register("second", _ => { });
                 world.Scenes.Load(0);

@@ -13,7 +13,7 @@ public sealed class BackToMainMenuAd : Component
 
     protected override void OnShown()
     {
-        var ads = PlexoAds.Instance!;
+        var ads = PlexoAds.Instance(World)!;
         if (isBack && ads.show_MainMenu_Ad) ads.ShowInterstitial(sceneIndex);
         ads.show_MainMenu_Ad = false;
         ads.ShowSmartBanner(sceneIndex);
