@@ -189,7 +189,7 @@ public static class CityScene
         {
             introObject.Add(new AudioSource());
             ui.UseIntro(introObject.Add(new startmission { btnsound = SoundBank.Clip("click") }), followAnchor);
-            int level = GlobalScripts.CurrLevelIndex;
+            int level = GlobalScripts.Of(w).CurrLevelIndex;
             ui.statementtxt.Text = MissionTable.HitTarget(level) is int target
                 ? $"Mission {level + 1}: destroy {target} traffic cars before the clock runs out."
                 : $"Mission {level + 1}: destroy as many traffic cars as you can.";

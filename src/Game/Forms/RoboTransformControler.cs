@@ -85,13 +85,13 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void levelselection()
     {
-        if (MissionTable.HitTarget(GlobalScripts.CurrLevelIndex) is int target) totalcarhit = target;
+        if (MissionTable.HitTarget(GlobalScripts.Of(World).CurrLevelIndex) is int target) totalcarhit = target;
     }
 
     public void settext()
     {
         if (totalstatementtext != null) totalstatementtext.Text = "Shoot " + totalcarhit + " cars";
-        if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.CurrLevelIndex + 1);
+        if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.Of(World).CurrLevelIndex + 1);
         if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
     }
 
@@ -116,7 +116,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Log.Error("Unknown form requested: " + setobj);
             return;
         }
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(World).CurrLevelIndex;
         if ((setobj == "plane" || setobj == "helicopter") && level >= 0 && level <= 4)
         {
             UnlockHeliplane_text?.SetActive(true);

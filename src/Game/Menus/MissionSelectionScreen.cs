@@ -64,7 +64,7 @@ public abstract class MissionSelectionScreen : Component
     {
         Click();
         OnLoading();
-        GlobalScripts.CurrLevelIndex = index;
+        GlobalScripts.Of(World).CurrLevelIndex = index;
         if (report) CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         Invoke(_waitloading!, LoadDelay);
     }

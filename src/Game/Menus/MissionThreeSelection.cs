@@ -33,7 +33,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
     {
         Click();
         OnLoading();
-        GlobalScripts.CurrLevelIndex = index;
+        GlobalScripts.Of(World).CurrLevelIndex = index;
         CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         waitloading();
     }

@@ -11,12 +11,26 @@ namespace Shiftbot.Game.Mission;
 /// </summary>
 public sealed class GameDialogs_220_update : Component
 {
-    public static bool isGameOver;
-    public static bool NitroControler = true;
-    public static bool zooming;
-    public static int IndexZoom;
-    public static int noOfbullets;
-    public static int noOfmissiles;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool isGameOver;
+
+        public bool NitroControler = true;
+
+        public bool zooming;
+
+        public int IndexZoom;
+
+        public int noOfbullets;
+
+        public int noOfmissiles;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     // HUD groups
     public SceneObject? GameControls;
@@ -50,17 +64,7 @@ public sealed class GameDialogs_220_update : Component
     private int _shownTimeGame = -1;
     private static readonly NumberTexts RecordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
-    public static void ResetStatics()
-    {
-        isGameOver = false;
-        NitroControler = true;
-        zooming = false;
-        IndexZoom = 0;
-        noOfbullets = 0;
-        noOfmissiles = 0;
-    }
-
-    private static string LevelNo => GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
+    private string LevelNo => GlobalScripts.Of(World).CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
 
     private AudioSource? Sound => GetComponent<AudioSource>();
 
@@ -69,13 +73,13 @@ public sealed class GameDialogs_220_update : Component
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
-        isGameOver = false;
+        State.isGameOver = false;
         diaCalled = false;
-        NitroControler = true;
-        zooming = false;
-        IndexZoom = 0;
-        noOfbullets = maxBullets;
-        noOfmissiles = maxMissiles;
+        State.NitroControler = true;
+        State.zooming = false;
+        State.IndexZoom = 0;
+        State.noOfbullets = maxBullets;
+        State.noOfmissiles = maxMissiles;
         fovTemp = GetComponent<Camera>()?.FieldOfView ?? 60f;
     }
 
@@ -96,13 +100,13 @@ public sealed class GameDialogs_220_update : Component
         if (World.Input.BackWentDown && !World.Input.BlockedByModal)
         {
             PlayOnce(buttonSound);
-            if (!startmission.again)
+            if (!startmission.Of(World).again)
             {
-                TimeController.isGamePaused = true;
+                TimeController.Of(World).isGamePaused = true;
                 btn_Paused?.SetActive(false);
                 Dia_Paused(true);
                 Time.TimeScale = 0f;
-                startmission.again = true;
+                startmission.Of(World).again = true;
                 GameControls?.SetActive(false);
             }
         }
@@ -160,7 +164,7 @@ public sealed class GameDialogs_220_update : Component
     {
         PlayOnce(buttonSound);
         GetMoreNitros?.SetActive(false);
-        NitroControler = false;
+        State.NitroControler = false;
         GameResume();
     }
 
@@ -194,7 +198,7 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         PlayOnce(buttonSound);
-        startmission.again = true;
+        startmission.Of(World).again = true;
         timebg?.SetActive(false);
         paused?.SetActive(a);
         vehiclecanvas?.SetActive(a);
@@ -212,8 +216,8 @@ public sealed class GameDialogs_220_update : Component
         PlayOnce(buttonSound);
         Dia_Paused(false);
         btn_Paused?.SetActive(true);
-        TimeController.isGamePaused = false;
-        startmission.again = false;
+        TimeController.Of(World).isGamePaused = false;
+        startmission.Of(World).again = false;
         ShowUI();
         World.FindWithTag("MainCamera")?.Get<AudioSource>()?.Play();
         CustomAnalytics.Of(World).logLevelStarted("Btn_Resume", LevelNo);
@@ -226,17 +230,17 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         var keys = World.Keys;
-        int k = GlobalScripts.CurrLevelIndex;
+        int k = GlobalScripts.Of(World).CurrLevelIndex;
         Log.Debug("misionsucess");
         Log.Debug("Tank2" + keys.GetInt("Tank2", 0).ToString(CultureInfo.InvariantCulture));
         Log.Debug("CurrLevelIndex" + k.ToString(CultureInfo.InvariantCulture));
         if (diaCalled) return;
 
-        startmission.again = true;
+        startmission.Of(World).again = true;
         diaCalled = true;
-        isGameOver = true;
+        State.isGameOver = true;
         ClearUI();
-        TimeController.isGamePaused = true;
+        TimeController.Of(World).isGamePaused = true;
 
         PlayOnce(lvlComplete);
         success?.SetActive(true);
@@ -260,8 +264,8 @@ public sealed class GameDialogs_220_update : Component
         if (diaCalled) return;
 
         diaCalled = true;
-        isGameOver = true;
-        TimeController.isGamePaused = true;
+        State.isGameOver = true;
+        TimeController.Of(World).isGamePaused = true;
 
         PlayOnce(lvlfail);
         timebg?.SetActive(false);
@@ -270,7 +274,7 @@ public sealed class GameDialogs_220_update : Component
         ShowAdd();
         CustomAnalytics.Of(World).logLevelFailed("Fail", LevelNo);
 
-        startmission.again = true;
+        startmission.Of(World).again = true;
         btn_Paused?.SetActive(false);
         timebg?.SetActive(false);
         ScheduleTimescale();
@@ -281,10 +285,10 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         StopAllSequences();
-        startmission.again = true;
+        startmission.Of(World).again = true;
 
         PlayOnce(lvlfail);
-        TimeController.isGamePaused = true;
+        TimeController.Of(World).isGamePaused = true;
         ScheduleTimescale();
 
         timesup?.SetActive(true);
@@ -297,8 +301,8 @@ public sealed class GameDialogs_220_update : Component
 
     public void Dia_GameOver()
     {
-        startmission.again = true;
-        TimeController.isGamePaused = true;
+        startmission.Of(World).again = true;
+        TimeController.Of(World).isGamePaused = true;
         gameover?.SetActive(true);
         ShowAdd();
         ClearUI();
@@ -327,8 +331,8 @@ public sealed class GameDialogs_220_update : Component
     public void Btn_Next()
     {
         PlayOnce(buttonSound);
-        GlobalScripts.CurrLevelIndex += 1;
-        if (GlobalScripts.CurrLevelIndex >= 9) GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(World).CurrLevelIndex += 1;
+        if (GlobalScripts.Of(World).CurrLevelIndex >= 9) GlobalScripts.Of(World).CurrLevelIndex = 0;
         World.Scenes.Load(World.Scenes.ActiveIndex);
         CustomAnalytics.Of(World).logLevelStarted("Btn_Next", LevelNo);
     }

@@ -5,11 +5,20 @@ namespace Shiftbot.Game.Mission;
 /// <summary>Mission countdown: a time limit per mission index, shown as mm:ss, ending in the time-up dialog.</summary>
 public sealed class TimeController : Component
 {
-    /// <summary>The time-up dialog has been raised for this mission.</summary>
-    public static bool isTimeOver;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        /// <summary>The time-up dialog has been raised for this mission.</summary>
+        public bool isTimeOver;
 
-    /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
-    public static bool isGamePaused;
+        /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
+        public bool isGamePaused;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     public UiText? timeTM;
     public List<int> timeToCompleteLevels = new(MissionTable.TimeLimitTable);
@@ -25,12 +34,6 @@ public sealed class TimeController : Component
         return text + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
     });
 
-    public static void ResetStatics()
-    {
-        isTimeOver = false;
-        isGamePaused = false;
-    }
-
     private bool _setUp;
 
     /// <summary>
@@ -39,7 +42,7 @@ public sealed class TimeController : Component
     /// </summary>
     protected override void OnShown()
     {
-        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
+        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.Of(World).CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
     }
 
     protected override void OnStart()
@@ -47,7 +50,7 @@ public sealed class TimeController : Component
         _setUp = true;
         var music = GetComponent<AudioSource>();
         if (music != null) music.Loop = true;
-        int index = GlobalScripts.CurrLevelIndex;
+        int index = GlobalScripts.Of(World).CurrLevelIndex;
         if (index < 0 || index >= timeToCompleteLevels.Count)
         {
             int clamped = Math.Clamp(index, 0, timeToCompleteLevels.Count - 1);
@@ -56,22 +59,22 @@ public sealed class TimeController : Component
         }
         timeToCompleteLevel = timeToCompleteLevels[index];
         ClockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
-        isTimeOver = false;
-        isGamePaused = false;
+        State.isTimeOver = false;
+        State.isGamePaused = false;
     }
 
     protected override void OnUpdate()
     {
         float t = timeToCompleteLevel;
 
-        if (t >= 0f && !isGamePaused)
+        if (t >= 0f && !State.isGamePaused)
         {
             timeToCompleteLevel = t - Time.DeltaTime;
         }
-        if (timeToCompleteLevel < 0f && !isTimeOver)
+        if (timeToCompleteLevel < 0f && !State.isTimeOver)
         {
             World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>()?.Dia_TimesUp();
-            isTimeOver = true;
+            State.isTimeOver = true;
         }
 
         Show(t);
@@ -88,7 +91,7 @@ public sealed class TimeController : Component
     public void Pasue()
     {
         GetComponent<GameDialogs_220_update>()?.Dia_Paused(true);
-        isGamePaused = true;
+        State.isGamePaused = true;
         buttonPaused?.SetActive(false);
         GameControls?.SetActive(false);
         World.Find("Main Camera")?.Get<GameDialogs_220_update>()?.ClearUI();

@@ -60,7 +60,7 @@ public class FlightTests
     public void HelicopterTakeOffKeepsTheCamera()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 5;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 5;
         var s = RobotScene.Load(t);
         s.TransformTo(t, "helicopter");
         s.Robot.onflymode(true);

@@ -51,7 +51,7 @@ public class HitCounterTests
     public void WithATargetOfZeroTheFirstRefreshWins()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 12;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 12;
         var s = RobotScene.Load(t);
         s.Robot.onfire();
         t.Seconds(6.1f);
