@@ -73,7 +73,7 @@ public static class SceneFrameBench
             n++;
         }
         // keep the mission going: a won mission stops the clock and the measure would see a paused game
-        RoboTransformControler.carshitcount = 0;
+        RoboTransformControler.Of(world).carshitcount = 0;
     }
 
     // Ends the mission as its clock running out would (once, the first time the action runs).

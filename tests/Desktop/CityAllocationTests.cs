@@ -26,7 +26,7 @@ public sealed class CityAllocationTests : IDisposable
             hits.show_damgaecar(_cars[i].SceneObject);
             n++;
         }
-        RoboTransformControler.carshitcount = 0; // the mission goes on: a won mission stops the clock
+        RoboTransformControler.Of(w).carshitcount = 0; // the mission goes on: a won mission stops the clock
     }
 
     private void Play(World w, int frames)

@@ -72,7 +72,7 @@ public abstract class FlightMover : Component
     // After every frame, so the stick's own move of this frame is inside the limits too.
     protected override void OnLateUpdate()
     {
-        bool flying = RoboTransformControler.flymode;
+        bool flying = RoboTransformControler.Of(World).flymode;
         if (flying)
         {
             var p = Transform.Position;

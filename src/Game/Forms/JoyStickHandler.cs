@@ -42,12 +42,12 @@ public sealed class JoyStickHandler : Component
         soundcheck = true;
     }
 
-    protected override void OnUpdate() => anim?.SetBool("flymode", RoboTransformControler.flymode);
+    protected override void OnUpdate() => anim?.SetBool("flymode", RoboTransformControler.Of(World).flymode);
 
     public void On_JoystickMove(JoystickEvent move)
     {
         if (move.Name != PlayerJoystick) return;
-        if (RoboTransformControler.flymode)
+        if (RoboTransformControler.Of(World).flymode)
         {
             anim?.SetBool("flymode", true);
             return;
@@ -69,7 +69,7 @@ public sealed class JoyStickHandler : Component
     {
         if (move.Name == PlayerJoystick)
         {
-            if (RoboTransformControler.flymode) return;
+            if (RoboTransformControler.Of(World).flymode) return;
             anim?.SetBool("flymode", false);
             if (soundcheck && audio != null)
             {
@@ -80,7 +80,7 @@ public sealed class JoyStickHandler : Component
             anim?.SetFloat("horizontal", move.AxisX);
             anim?.SetFloat("vertical", move.AxisY);
         }
-        else if (RoboTransformControler.flymode)
+        else if (RoboTransformControler.Of(World).flymode)
         {
             anim?.SetBool("flymode", true);
         }

@@ -104,7 +104,7 @@ public sealed class SmoothFollow : Component
         currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
         currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
-        bool flying = RoboTransformControler.flymode;
+        bool flying = RoboTransformControler.Of(World).flymode;
         float altitude = MathF.Max(0f, targetPos.Y - Shiftbot.Kits.Street.Level);
         _lift = MathUtil.Lerp(_lift, flying ? altitude * FlightRise : 0f, heightDamping * dt);
         _backOff = MathUtil.Lerp(_backOff, flying ? altitude * FlightBackOff : 0f, heightDamping * dt);
