@@ -16,10 +16,6 @@ public static class MainMenuScene
     /// <summary>Ad placements of this screen share one index.</summary>
     public const int AdIndex = 1;
 
-    /// <summary>Hooks the later subsystems add to the screen (showcase model, ad placements, settings).</summary>
-    public static Action<World, SceneObject>? Showcase;
-    public static Action<World, SceneObject>? Extras;
-
     public static void Build(World w)
     {
         PlexoAds.EnsureInScene(w);
@@ -27,7 +23,6 @@ public static class MainMenuScene
         var robot = w.Instantiate(RobotModel.Template, turntable.Transform.Position + new Vector3(0, RobotModel.RootHeight, 0),
             MathUtil.Euler(0, 200, 0), turntable);
         robot.Name = "showcase robot";
-        Showcase?.Invoke(w, turntable);
 
         var canvas = Canvas(w, "MenuCanvas");
         canvas.Add(new BackToMainMenuAd { sceneIndex = AdIndex });
@@ -70,7 +65,6 @@ public static class MainMenuScene
         menu.exitbt = exit.SceneObject;
         menu.playerobj1 = turntable.Parent;
 
-        Extras?.Invoke(w, canvas);
     }
 
     /// <summary>The right-hand column: the cross-promotion card in the corner, the native panel and the icon advertisement.</summary>

@@ -14,8 +14,6 @@ public static class MissionSelectionScene
     public const string ModeTwoName = "MissionSelection2";
     public const string ModeThreeName = "MissionSelection3";
 
-    public static Action<World, SceneObject>? Extras;
-
     /// <summary>Banner index of each screen (its build index).</summary>
     public const int ModeOneAdIndex = 3, ModeTwoAdIndex = 4, ModeThreeAdIndex = 7;
 
@@ -68,6 +66,5 @@ public static class MissionSelectionScene
 
         IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: true).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

@@ -11,8 +11,6 @@ public static class ModeSelectionScene
 {
     public const string Name = "ModeSelection";
 
-    public static Action<World, SceneObject>? Extras;
-
     public const int AdIndex = 2;
 
     private static readonly (string Title, string Place, string Scene, Color Tint)[] Modes =
@@ -57,6 +55,5 @@ public static class ModeSelectionScene
 
         IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: false).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

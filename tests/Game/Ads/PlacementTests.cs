@@ -57,7 +57,7 @@ public class PlacementTests
         menu.SceneObject.SetActive(true);
         Assert.Equal(0, t.Ads.Count("ShowInterstitial"));
         Assert.False(ads.show_MainMenu_Ad);
-        Assert.True(BackToMainMenuAd.isBack);
+        Assert.True(BackToMainMenuAd.Of(t.World).isBack);
 
         menu.SceneObject.SetActive(false);
         menu.SceneObject.SetActive(true);

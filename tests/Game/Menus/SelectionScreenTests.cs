@@ -193,7 +193,7 @@ public class SelectionScreenTests
         Assert.True(mode.loading!.ActiveSelf);
         t.Frames(1);
         Assert.Equal("The City 3", t.World.Scenes.ActiveName);
-        Assert.Equal("The City 3", LevelSelection_220new.levelLoaded);
+        Assert.Equal("The City 3", LevelSelection_220new.Of(t.World).levelLoaded);
         Assert.Equal(new[] { "level_started_ModSelection_0" }, t.AppAnalytics.Events);
     }
 }
