@@ -271,7 +271,6 @@ public sealed class TestWorld : IDisposable
     {
         foreach (var w in _worlds) w.Dispose();
         _worlds.Clear();
-        if (_game) Statics.ResetAll();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -21,8 +21,8 @@ public sealed class JoyStickHandler : Component
     {
         _onMove ??= On_JoystickMove;
         _onMoveEnd ??= On_JoystickMoveEnd;
-        VirtualJoystick.Moved += _onMove;
-        VirtualJoystick.Released += _onMoveEnd;
+        VirtualJoystick.Of(World).Moved += _onMove;
+        VirtualJoystick.Of(World).Released += _onMoveEnd;
     }
 
     protected override void OnHidden() => Unsubscribe();
@@ -31,8 +31,8 @@ public sealed class JoyStickHandler : Component
 
     private void Unsubscribe()
     {
-        if (_onMove != null) VirtualJoystick.Moved -= _onMove;
-        if (_onMoveEnd != null) VirtualJoystick.Released -= _onMoveEnd;
+        if (_onMove != null) VirtualJoystick.Of(World).Moved -= _onMove;
+        if (_onMoveEnd != null) VirtualJoystick.Of(World).Released -= _onMoveEnd;
     }
 
     protected override void OnStart()

@@ -23,7 +23,6 @@ public static class GameHost
     /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
     public static World Create(GameHostOptions options)
     {
-        if (options.Game) Statics.ResetAll();
         var folders = FolderChoice.FromEnvironment(options.DataDir);
         string persistent = folders.Data;
         var worldOptions = new WorldOptions

@@ -62,7 +62,7 @@ public sealed class GameDialogs_220_update : Component
     public float fovTemp;
 
     private int _shownTimeGame = -1;
-    private static readonly NumberTexts RecordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
+    private readonly NumberTexts _recordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
     private string LevelNo => GlobalScripts.Of(World).CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
 
@@ -92,7 +92,7 @@ public sealed class GameDialogs_220_update : Component
             if (finalTime != null && timeGame != _shownTimeGame)
             {
                 _shownTimeGame = timeGame;
-                finalTime.Text = RecordedTexts[timeGame];
+                finalTime.Text = _recordedTexts[timeGame];
             }
         }
 

@@ -27,7 +27,7 @@ public sealed class TimeController : Component
     public SceneObject? GameControls;
     public SceneObject? zoomSprite;
 
-    private static readonly NumberTexts ClockTexts = new(total =>
+    private readonly NumberTexts _clockTexts = new(total =>
     {
         int minutes = total / 60, seconds = total % 60;
         string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
@@ -58,7 +58,7 @@ public sealed class TimeController : Component
             index = clamped;
         }
         timeToCompleteLevel = timeToCompleteLevels[index];
-        ClockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
+        _clockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
         State.isTimeOver = false;
         State.isGamePaused = false;
     }
@@ -85,7 +85,7 @@ public sealed class TimeController : Component
     {
         int seconds = (int)t % 60;
         int minutes = (int)MathF.Abs(t / 60f);
-        if (timeTM != null) timeTM.Text = ClockTexts[minutes * 60 + seconds];
+        if (timeTM != null) timeTM.Text = _clockTexts[minutes * 60 + seconds];
     }
 
     public void Pasue()

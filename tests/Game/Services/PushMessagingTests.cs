@@ -126,7 +126,6 @@ public sealed class PushPlacementTests
         {
             using (var world = new World(new WorldOptions { PersistentDataPath = folder, PackagedDataPath = folder, LogToStderr = false }))
             {
-                Statics.ResetAll();
                 StandIns.Install(world);
                 world.Scenes.Register("first", w => PushMessagingInitial.EnsureInScene(w));
                 world.Scenes.Register("second", _ => { });
@@ -145,7 +144,6 @@ public sealed class PushPlacementTests
         }
         finally
         {
-            Statics.ResetAll();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
