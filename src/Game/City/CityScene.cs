@@ -56,7 +56,7 @@ public static class CityScene
         camera.Tag = "MainCamera";
         camera.Transform.Position = PlayerStart + new Vector3(0, 10, -25);
         camera.Add(new Camera { FieldOfView = 60, Near = 0.5f, Far = 1600 });
-        var follow = camera.Add(new SmoothFollow { distance = 25, height = 10, Canopies = layout.Canopies });
+        var follow = camera.Add(new SmoothFollow { distance = PlayerForms.StreetView.Distance, height = PlayerForms.StreetView.Height, Canopies = layout.Canopies });
         follow.Enabled = false;
         camera.Add(new BikeCamera { Enabled = false, Canopies = layout.Canopies });
         camera.Add(new AudioSource { Clip = SoundBank.Clip("music"), Loop = true, Volume = 0.45f, PlayOnCreate = true, IsMusic = true });

@@ -13,17 +13,18 @@ public static class PlayerForms
     /// <summary>The camera's viewpoint while a transformation plays.</summary>
     public static readonly FollowView TransformationView = new(13, 4);
 
-    private static readonly PlayerForm Shared = new("", "", Key.None, PadButton.A, ControlScope.None)
+    /// <summary>The follow camera's view behind a form in the street: every form but the bike arrives with it, and a mission starts with it.</summary>
+    public static readonly FollowView StreetView = new(25, 10);
+
+    private static readonly PlayerForm Shared = new("", "", ControlScope.None)
     {
-        Arrival = new FollowView(25, 10),
+        Arrival = StreetView,
     };
 
     public static readonly PlayerForm Robot = Shared with
     {
         Name = "robo",
         Title = "Robot",
-        Key = Key.Digit1,
-        Pad = PadButton.DPadUp,
         Scope = ControlScope.Robot,
         Lift = 2,
         StickSpeed = 20,
@@ -35,8 +36,6 @@ public static class PlayerForms
     {
         Name = "car",
         Title = "Car",
-        Key = Key.Digit2,
-        Pad = PadButton.DPadRight,
         Scope = ControlScope.Car,
         Arrival = new FollowView(15, 8),
         TakeOff = new FollowView(27, 6),
@@ -47,8 +46,6 @@ public static class PlayerForms
     {
         Name = "bike",
         Title = "Bike",
-        Key = Key.Digit3,
-        Pad = PadButton.DPadDown,
         Scope = ControlScope.Bike,
         Arrival = null,
         TakeOff = new FollowView(27, 8),
@@ -59,8 +56,6 @@ public static class PlayerForms
     {
         Name = "helicopter",
         Title = "Helicopter",
-        Key = Key.Digit4,
-        Pad = PadButton.DPadLeft,
         Scope = ControlScope.Helicopter,
         Lift = 24,
         StickSpeed = 30,
@@ -73,8 +68,6 @@ public static class PlayerForms
     {
         Name = "plane",
         Title = "Plane",
-        Key = Key.Digit5,
-        Pad = PadButton.LeftShoulder,
         Scope = ControlScope.Plane,
         Arrival = new FollowView(15, 5),
         Lift = 34,

@@ -423,9 +423,9 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         return _hitTexts;
     }
 
-    private SmoothFollow? Follow => World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
+    private SmoothFollow? Follow => MissionCamera.Of(World).Get<SmoothFollow>();
 
-    private GameDialogs_220_update? Dialogs => World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
+    private GameDialogs_220_update? Dialogs => MissionCamera.Of(World).Get<GameDialogs_220_update>();
 
     private VirtualJoystick? Joystick => p_joystick?.Get<VirtualJoystick>();
 
@@ -497,7 +497,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     private void SetBikeCamera(bool on)
     {
-        var cam = World.FindWithTag("MainCamera")?.Get<BikeCamera>();
+        var cam = MissionCamera.Of(World).Get<BikeCamera>();
         if (cam != null) cam.Enabled = on;
     }
 

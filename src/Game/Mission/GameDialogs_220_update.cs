@@ -70,6 +70,8 @@ public sealed class GameDialogs_220_update : Component
 
     private void PlayOnce(AudioClip? clip) => Sound?.PlayOneShot(clip);
 
+    protected override void OnCreated() => MissionCamera.Of(World).Use(SceneObject);
+
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
@@ -219,7 +221,7 @@ public sealed class GameDialogs_220_update : Component
         TimeController.Of(World).isGamePaused = false;
         startmission.Of(World).again = false;
         ShowUI();
-        World.FindWithTag("MainCamera")?.Get<AudioSource>()?.Play();
+        MissionCamera.Of(World).Get<AudioSource>()?.Play();
         CustomAnalytics.Of(World).logLevelStarted("Btn_Resume", LevelNo);
     }
 

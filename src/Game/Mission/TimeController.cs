@@ -40,6 +40,8 @@ public sealed class TimeController : Component
     /// The intro enables the timer and shows its label in the same frame, before the set-up runs:
     /// the label shows the mission's full limit from that moment, never the placeholder.
     /// </summary>
+    protected override void OnCreated() => MissionCamera.Of(World).Use(SceneObject);
+
     protected override void OnShown()
     {
         if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.Of(World).CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
@@ -73,7 +75,7 @@ public sealed class TimeController : Component
         }
         if (timeToCompleteLevel < 0f && !State.isTimeOver)
         {
-            World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>()?.Dia_TimesUp();
+            MissionCamera.Of(World).Get<GameDialogs_220_update>()?.Dia_TimesUp();
             State.isTimeOver = true;
         }
 

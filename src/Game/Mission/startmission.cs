@@ -1,5 +1,4 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Forms;
 #pragma warning disable CS8981 // the component keeps its lower-case name
 
 namespace Shiftbot.Game.Mission;
@@ -33,15 +32,15 @@ public sealed class startmission : Component
         GetComponent<AudioSource>()?.PlayOneShot(btnsound);
         State.isMissionStarted = true;
         missionDialoge?.SetActive(false);
-        var camera = World.FindWithTag("MainCamera");
-        var timer = camera?.Get<TimeController>();
+        var camera = MissionCamera.Of(World);
+        var timer = camera.Get<TimeController>();
         if (timer != null) timer.Enabled = true;
-        var follow = camera?.Get<SmoothFollow>();
+        var follow = camera.Get<IFollowCamera>();
         if (follow != null)
         {
             follow.Enabled = true;
             if (maincam != null) follow.CameraSwitch(maincam.Transform, 77f, 28f);
         }
-        camera?.Get<GameDialogs_220_update>()?.ShowUI();
+        camera.Get<GameDialogs_220_update>()?.ShowUI();
     }
 }

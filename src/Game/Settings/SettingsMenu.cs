@@ -1,6 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
-using Shiftbot.Game.Menus;
+using Shiftbot.Game.Services;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
@@ -64,7 +64,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Version != _shownVersion || _shownConsent != AdsConsentFirstController.ConsentGiven(World)) Refresh();
+        if (Settings.Version != _shownVersion || _shownConsent != AdConsent.Given(World)) Refresh();
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
         if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
@@ -93,7 +93,7 @@ public sealed class SettingsMenu : Component
             case RowRenderScale: Click(); Settings.SetRenderScale(StepRenderScale(Settings.RenderScale, direction)); break;
             case RowConsent:
                 Click();
-                AdsConsentFirstController.StoreConsent(World, !AdsConsentFirstController.ConsentGiven(World));
+                AdConsent.Store(World, !AdConsent.Given(World));
                 Refresh();
                 break;
         }
@@ -161,7 +161,7 @@ public sealed class SettingsMenu : Component
         if (renderScaleText != null) renderScaleText.Text = GameSettings.RenderScaleText(scale);
         ShowToggle(musicToggle, musicText, Settings.Music);
         ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
-        bool consent = AdsConsentFirstController.ConsentGiven(World);
+        bool consent = AdConsent.Given(World);
         bool changed = _shownConsent != null && _shownConsent != consent;
         _shownConsent = consent;
         ShowToggle(consentToggle, consentText, consent, ConsentGivenText, ConsentWithdrawnText);
