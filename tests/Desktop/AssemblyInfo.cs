@@ -1,2 +1,11 @@
-// The game keeps process-wide statics and these tests redirect the console: run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Shiftbot.Desktop.Tests;
+
+/// <summary>
+/// The tests that run the desktop entry point: it redirects the console and one of them sets an
+/// environment variable, both of the process. They run one at a time, alongside all other tests.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessConsole
+{
+    public const string Name = "process console and environment";
+}

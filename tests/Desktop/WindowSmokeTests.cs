@@ -196,50 +196,58 @@ public class WindowSmokeTests
         Assert.True(LuminanceDeviation(clamped) > 20);
     }
 
-    [WindowFact]
-    public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Statistics
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
-        try
+        [WindowFact]
+        public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
         {
-            string script = Path.Combine(dir, "stats.txt");
-            var lines = new List<string> { "wait 1" };
-            for (int i = 0; i < 50; i++)
-                lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
-            File.WriteAllLines(script, lines);
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
+            string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
+            try
             {
-                Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-            // the first window holds the start-up
-            Assert.True(stats.Count >= 2, output);
-            foreach (var line in stats.Skip(1))
-            {
-                Assert.Contains("screenshots and snapshots left out", line);
-                Assert.Contains("(steps 0, of which physics library 0;", line);
+                string script = Path.Combine(dir, "stats.txt");
+                var lines = new List<string> { "wait 1" };
+                for (int i = 0; i < 50; i++)
+                    lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
+                File.WriteAllLines(script, lines);
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[]
+                {
+                    Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+                }).ToList();
+                var (code, output) = Run(launcher, args);
+                Assert.True(code == 0, $"exit code {code}\n{output}");
+                var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+                // the first window holds the start-up
+                Assert.True(stats.Count >= 2, output);
+                foreach (var line in stats.Skip(1))
+                {
+                    Assert.Contains("screenshots and snapshots left out", line);
+                    Assert.Contains("(steps 0, of which physics library 0;", line);
+                }
             }
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 
-    [WindowFact]
-    public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Firing
     {
-        // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
-        var lines = new List<string> { "wait 12", "key space down" };
-        for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
-        lines.AddRange(new[] { "key space up", "quit" });
-        var stats = FirstCityStatistics(lines);
-        Assert.True(stats.Count >= 5, string.Join('\n', stats));
-        // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
-        Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+        [WindowFact]
+        public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
+        {
+            // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
+            var lines = new List<string> { "wait 12", "key space down" };
+            for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
+            lines.AddRange(new[] { "key space up", "quit" });
+            var stats = FirstCityStatistics(lines);
+            Assert.True(stats.Count >= 5, string.Join('\n', stats));
+            // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
+            Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+        }
     }
 
     /// <summary>The `--stats` lines of the first city played by <paramref name="script"/> in the window.</summary>
@@ -265,41 +273,45 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Clock
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
-        try
+        [WindowFact]
+        public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
         {
-            // The clock and its panel are one cached part: a second later its picture must show the new time.
-            string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
-            string script = Path.Combine(dir, "clock.txt");
-            File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
+            string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
+            try
             {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
-                "--data-dir", Path.Combine(dir, "data"), "--no-server",
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
-            var first = Texture.Decode(File.ReadAllBytes(a));
-            var second = Texture.Decode(File.ReadAllBytes(b));
-            // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
-            int bright = 0, changed = 0;
-            for (int y = 20; y < 68; y++)
-                for (int x = 560; x < 720; x++)
+                // The clock and its panel are one cached part: a second later its picture must show the new time.
+                string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
+                string script = Path.Combine(dir, "clock.txt");
+                File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[]
                 {
-                    var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
-                    if (p.R + p.G + p.B > 2.7f) bright++;
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
-                }
-            Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
-            Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+                    Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
+                    "--data-dir", Path.Combine(dir, "data"), "--no-server",
+                }).ToList();
+                var (code, output) = Run(launcher, args);
+                Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
+                var first = Texture.Decode(File.ReadAllBytes(a));
+                var second = Texture.Decode(File.ReadAllBytes(b));
+                // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
+                int bright = 0, changed = 0;
+                for (int y = 20; y < 68; y++)
+                    for (int x = 560; x < 720; x++)
+                    {
+                        var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
+                        if (p.R + p.G + p.B > 2.7f) bright++;
+                        if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
+                    }
+                Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
+                Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 
@@ -322,18 +334,22 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Turning
     {
-        // Driving round in a circle brings models into view that were behind the camera so far.
-        var stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
-        Assert.True(stats.Count >= 4, string.Join('\n', stats));
-        // The first windows hold the start-up (and the first freeing of what the loading left); from then on
-        // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
-        // hold the start-up, so it is left out.
-        var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(steady);
-        Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
+        [WindowFact]
+        public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
+        {
+            // Driving round in a circle brings models into view that were behind the camera so far.
+            var stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
+            Assert.True(stats.Count >= 4, string.Join('\n', stats));
+            // The first windows hold the start-up (and the first freeing of what the loading left); from then on
+            // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
+            // hold the start-up, so it is left out.
+            var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
+        }
     }
 
     private static Texture Shot(int width, int height, string scale, string? expectLog = null)

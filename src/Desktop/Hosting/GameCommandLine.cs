@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Shiftbot.Engine;
+using Shiftbot.Game.Settings;
 
 namespace Shiftbot.Desktop;
 
@@ -37,7 +38,7 @@ public static class GameCommandLine
         internal static readonly Option<bool> NoServer = new("--no-server") { Description = "do not start the in-process ad configuration server" };
         internal static readonly Option<int?> ServerPort = new("--server-port") { Description = "port of the in-process ad configuration server", HelpName = "N", CustomParser = r => Whole(r, 1, 65535) };
         internal static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "window size (default 1280x720)", HelpName = "WxH", CustomParser = ParseSize };
-        internal static readonly Option<int?> RenderScale = new("--render-scale") { Description = "3D resolution in percent of the window's (50-100) for this run, or auto", HelpName = "N|auto", CustomParser = ParseRenderScale };
+        internal static readonly Option<int?> RenderScale = new("--render-scale") { Description = $"3D resolution in percent of the window's ({GameSettings.MinRenderScale}-{GameSettings.MaxRenderScale}) for this run, or auto", HelpName = "N|auto", CustomParser = ParseRenderScale };
         internal static readonly Option<bool> Verbose = new("--verbose") { Description = "mirror the whole log to the terminal" };
 
         internal static readonly Option<bool> ShowVersion = new("--version") { Description = "print the version and exit" };
@@ -147,7 +148,7 @@ public static class GameCommandLine
     private static int? ParseRenderScale(ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (text == "auto") return 0;
+        if (text == "auto") return GameSettings.AutoRenderScale;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int percent)) return percent;
         r.AddError($"--render-scale needs a percentage or auto, not '{text}'");
         return null;

@@ -18,8 +18,7 @@ public sealed class BikeflyContrloler : FlightMover
 
     private Shared State => Of(World);
 
-    protected override float ForwardStep => 0.7f;
-    protected override float UpStep => 0.3f;
+    protected override PlayerForm Form => PlayerForms.Bike;
     protected override bool MovesForward => State.bike_trans_check;
     protected override bool MovesUp => State.bike_trans_up_check;
     protected override void ClearFlags() => State.bike_trans_check = State.bike_trans_up_check = false;

@@ -50,8 +50,10 @@ public abstract class FlightMover : Component
     private Quaternion _nozzleRest = Quaternion.Identity;
     private bool _aimed;
 
-    protected abstract float ForwardStep { get; }
-    protected abstract float UpStep { get; }
+    /// <summary>The form this mover carries; its steps come from the forms table.</summary>
+    protected abstract PlayerForm Form { get; }
+    private float ForwardStep => Form.FlightForward;
+    private float UpStep => Form.FlightUp;
     protected abstract bool MovesForward { get; }
     protected abstract bool MovesUp { get; }
     protected abstract void ClearFlags();

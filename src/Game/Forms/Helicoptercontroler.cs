@@ -18,8 +18,7 @@ public sealed class Helicoptercontroler : FlightMover
 
     private Shared State => Of(World);
 
-    protected override float ForwardStep => 0.7f;
-    protected override float UpStep => 0.2f;
+    protected override PlayerForm Form => PlayerForms.Helicopter;
     protected override bool MovesForward => State.heli_trans_check;
     protected override bool MovesUp => State.heli_trans_up_check;
     protected override void ClearFlags() => State.heli_trans_check = State.heli_trans_up_check = false;

@@ -18,8 +18,7 @@ public sealed class PlaneControler : FlightMover
 
     private Shared State => Of(World);
 
-    protected override float ForwardStep => 1.0f;
-    protected override float UpStep => 0.2f;
+    protected override PlayerForm Form => PlayerForms.Plane;
     protected override bool MovesForward => State.plane_trans_check;
     protected override bool MovesUp => State.plane_trans_up_check;
     protected override void ClearFlags() => State.plane_trans_check = State.plane_trans_up_check = false;

@@ -35,5 +35,9 @@ public sealed record PlayerForm(string Name, string Title, ControlScope Scope)
     /// <summary>Height of the form's root above the street when it stands there.</summary>
     public float GroundOffset { get; init; }
 
+    /// <summary>How far the form's flight mover carries it each step while it flies forward, and while it climbs.</summary>
+    public float FlightForward { get; init; }
+    public float FlightUp { get; init; }
+
     public bool HasBody => BodySize != Vector3.Zero;
 }

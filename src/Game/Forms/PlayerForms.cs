@@ -19,11 +19,13 @@ public static class PlayerForms
     private static readonly PlayerForm Shared = new("", "", ControlScope.None)
     {
         Arrival = StreetView,
+        FlightUp = 0.2f,
     };
 
     public static readonly PlayerForm Robot = Shared with
     {
         Name = "robo",
+        FlightForward = 0.001f,
         Title = "Robot",
         Scope = ControlScope.Robot,
         Lift = 2,
@@ -35,6 +37,7 @@ public static class PlayerForms
     public static readonly PlayerForm Car = Shared with
     {
         Name = "car",
+        FlightForward = 0.8f,
         Title = "Car",
         Scope = ControlScope.Car,
         Arrival = new FollowView(15, 8),
@@ -45,6 +48,8 @@ public static class PlayerForms
     public static readonly PlayerForm Bike = Shared with
     {
         Name = "bike",
+        FlightForward = 0.7f,
+        FlightUp = 0.3f,
         Title = "Bike",
         Scope = ControlScope.Bike,
         Arrival = null,
@@ -55,6 +60,7 @@ public static class PlayerForms
     public static readonly PlayerForm Helicopter = Shared with
     {
         Name = "helicopter",
+        FlightForward = 0.7f,
         Title = "Helicopter",
         Scope = ControlScope.Helicopter,
         Lift = 24,
@@ -67,6 +73,7 @@ public static class PlayerForms
     public static readonly PlayerForm Plane = Shared with
     {
         Name = "plane",
+        FlightForward = 1.0f,
         Title = "Plane",
         Scope = ControlScope.Plane,
         Arrival = new FollowView(15, 5),

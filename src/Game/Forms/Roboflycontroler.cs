@@ -18,8 +18,7 @@ public sealed class Roboflycontroler : FlightMover
 
     private Shared State => Of(World);
 
-    protected override float ForwardStep => 0.001f;
-    protected override float UpStep => 0.2f;
+    protected override PlayerForm Form => PlayerForms.Robot;
     protected override bool MovesForward => State.car_trans_check;
     protected override bool MovesUp => State.car_trans_up_check;
     protected override void ClearFlags() => State.car_trans_check = State.car_trans_up_check = false;

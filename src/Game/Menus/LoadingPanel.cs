@@ -32,7 +32,7 @@ public sealed class LoadingPanel : Component
             var target = MissionTable.HitTarget(level);
             var limit = MissionTable.TimeLimit(level);
             detail.Text = (target is int t ? "Destroy " + t + " traffic cars" : "Free play")
-                          + (limit is int s ? $"  ·  {s / 60:00}:{s % 60:00} on the clock" : "");
+                          + (limit is int s ? "  ·  " + MissionTable.ClockText(s) + " on the clock" : "");
         }
     }
 }

@@ -58,7 +58,7 @@ public static class MissionSelectionScene
             Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
-            string limit = MissionTable.TimeLimit(level) is int s ? $"{s / 60:00}:{s % 60:00}" : "";
+            string limit = MissionTable.TimeLimit(level) is int s ? MissionTable.ClockText(s) : "";
             Label(w, "Target", card, Bottom, new Vector2(0, -54), new Vector2(280, 32), target, 24, Text);
             Label(w, "Limit", card, Bottom, new Vector2(0, -20), new Vector2(280, 28), limit, 20, new Color(1, 1, 1, 0.75f));
             select.levelsContent.Add(card);

@@ -8,7 +8,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank3";
     protected override string LogPrefix => "Open Truck1 Level: ";
-    public override string CityScene => "The City 3";
+    public override string CityScene => City.CityScene.CityThree;
 
     protected override void BackKeyAction()
     {

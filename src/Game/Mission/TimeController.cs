@@ -27,12 +27,7 @@ public sealed class TimeController : Component
     public SceneObject? GameControls;
     public SceneObject? zoomSprite;
 
-    private readonly NumberTexts _clockTexts = new(total =>
-    {
-        int minutes = total / 60, seconds = total % 60;
-        string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
-        return text + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
-    });
+    private readonly NumberTexts _clockTexts = new(MissionTable.ClockText);
 
     private bool _setUp;
 

@@ -32,6 +32,9 @@ public sealed class GameSettings
     public const int MinRenderScale = 50;
     public const int MaxRenderScale = 100;
 
+    /// <summary>Step of the render scale's − and + buttons, and of the automatic scale.</summary>
+    public const int RenderScaleStep = 10;
+
     public const float MinMouseSensitivity = 0.2f;
     public const float MaxMouseSensitivity = 3f;
     public const int MinWindowWidth = 640;

@@ -135,7 +135,7 @@ public sealed class SettingsMenu : Component
     /// <summary>The next render scale a step down or up: 50 % … 100 %, then Auto at the top.</summary>
     public static int StepRenderScale(int percent, int direction)
     {
-        const int step = 10;
+        const int step = GameSettings.RenderScaleStep;
         if (percent == GameSettings.AutoRenderScale)
             return direction < 0 ? GameSettings.MaxRenderScale : GameSettings.AutoRenderScale;
         int next = percent + Math.Sign(direction) * step;

@@ -9,6 +9,7 @@ using Server = Shiftbot.ConfigServer.ConfigServer;
 
 namespace Shiftbot.Game.Tests;
 
+[Collection(ProcessMemoryCollection.Name)]
 public sealed class FaultNetworkTests : IDisposable
 {
     private const long FiftyMegabytes = 50L * 1024 * 1024;
@@ -97,7 +98,7 @@ public sealed class FaultNetworkTests : IDisposable
         using var test = new TestWorld();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var request = test.World.Web.Get($"http://127.0.0.1:{_raw.Port}/big", WebResultKind.Text);
-        Assert.True(test.StepUntil(() => request.IsDone, maxGameSeconds: 600, maxRealSeconds: 20));
+        Assert.True(test.StepUntil(() => request.IsDone, maxGameSeconds: 600));
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
 
         Assert.StartsWith("Response too large", request.Error);

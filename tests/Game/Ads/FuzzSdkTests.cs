@@ -7,6 +7,7 @@ using Shiftbot.Tools.Imaging;
 
 namespace Shiftbot.Game.Tests;
 
+[Collection(ProcessMemoryCollection.Name)]
 public sealed class FuzzSdkTests
 {
     private const string PassPhrase = "Fz0123456789abcd";
@@ -76,7 +77,7 @@ public sealed class FuzzSdkTests
         test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
 
         loader!.loadAddsicon();
-        Assert.True(test.StepUntil(() => loader.iterateicon == names.Count, maxGameSeconds: 60, maxRealSeconds: 20), $"{loader.iterateicon} of {names.Count}");
+        Assert.True(test.StepUntil(() => loader.iterateicon == names.Count, maxGameSeconds: 60), $"{loader.iterateicon} of {names.Count}");
 
         var cached = Directory.GetFiles(test.Persistent, "*.png").Select(Path.GetFileName).ToList();
         Assert.Contains("com.fuzz.plain.png", cached);
