@@ -9,3 +9,14 @@ public sealed class ProcessConsole
 {
     public const string Name = "process console and environment";
 }
+
+/// <summary>
+/// Tests that count the bytes a step allocates on their thread: they run after the others and one at
+/// a time, since the physics library keeps pools for all the worlds of the process and other tests'
+/// worlds, stepped meanwhile on other threads, would take from them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PhysicsPoolCollection
+{
+    public const string Name = "physics pool";
+}

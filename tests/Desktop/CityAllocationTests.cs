@@ -6,6 +6,7 @@ using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(PhysicsPoolCollection.Name)]
 public sealed class CityAllocationTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();

@@ -341,12 +341,17 @@ public class WindowSmokeTests
         public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
         {
             // Driving round in a circle brings models into view that were behind the camera so far.
-            var stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
-            Assert.True(stats.Count >= 4, string.Join('\n', stats));
             // The first windows hold the start-up (and the first freeing of what the loading left); from then on
             // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
-            // hold the start-up, so it is left out.
-            var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            // hold the start-up, so it is left out; a run in which every window dropped steps measured nothing
+            // and is made again (twice at most).
+            List<string> stats = new(), steady = new();
+            for (int run = 0; run < 3 && steady.Count == 0; run++)
+            {
+                stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
+                Assert.True(stats.Count >= 4, string.Join('\n', stats));
+                steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            }
             Assert.NotEmpty(steady);
             Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
         }
