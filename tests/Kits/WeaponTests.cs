@@ -265,6 +265,31 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(100f, far.Get<DamageManager>()!.HitPoints);
     }
 
+    public static TheoryData<string, Vector3, bool> SeekerCases => new()
+    {
+        { "in sight", new Vector3(8, TestWorld.Street, 60), true },
+        { "behind a building", new Vector3(0, TestWorld.Street, 60), false },
+        { "out of range", new Vector3(0, TestWorld.Street, 260), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeekerCases))]
+    public void AHomingMissileLocksOnlyOnACarItSeesWithinRange(string what, Vector3 at, bool locks)
+    {
+        _w.Box("Building", new Vector3(-3, TestWorld.Street + 10, 30), new Vector3(10, 20, 8));
+        var car = _w.TargetCar(at, what);
+        var gun = Launcher(WeaponPresets.HomingMissiles(), new Vector3(0, TestWorld.Street + 3, 0));
+        gun.Spread = 0f;
+        gun.Fire();
+        for (int i = 0; i < 20; i++)
+        {
+            _w.Frames(1);
+            var missile = _w.World.FindObjectOfType<Projectile>();
+            if (missile?.HomingTarget != null) break;
+        }
+        Assert.Equal(locks ? car : null, _w.World.FindObjectOfType<Projectile>()?.HomingTarget);
+    }
+
     [Fact]
     public void AHomingMissileIgnoresACarBehindAndFliesOnTowardOneAhead()
     {

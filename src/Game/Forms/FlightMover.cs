@@ -41,11 +41,10 @@ public abstract class FlightMover : Component
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
-    /// <summary>Radius around a flying form's origin that buildings keep clear of.</summary>
-    public const float BodyRadius = 1.6f;
-
-    private readonly FollowOcclusion _walls = new();
+    private readonly FormBody _body = new();
+    private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
+    private Quaternion _lastClearRotation = Quaternion.Identity;
     private Transform? _nozzle;
     private Quaternion _nozzleRest = Quaternion.Identity;
     private bool _aimed;
@@ -87,7 +86,10 @@ public abstract class FlightMover : Component
         }
         else
         {
-            _lastClear = new Vector3(float.NaN);
+            // On the ground the stick moves the robot, the helicopter and the plane straight through
+            // anything; the car and the bike drive round walls on their own.
+            if (GetComponent<ArcadeVehicle>() is not { Enabled: true }) KeepOutOfWalls();
+            else _lastClear = new Vector3(float.NaN);
             if (_aimed && _nozzle != null)
             {
                 _nozzle.LocalRotation = _nozzleRest;
@@ -96,25 +98,31 @@ public abstract class FlightMover : Component
         }
     }
 
-    // A flying form slides along a building's wall instead of passing into it.
+    // A flying form slides along a building's wall instead of passing into its body.
     private void KeepOutOfWalls()
     {
         var p = Transform.Position;
-        if (!Inside(p)) { _lastClear = p; return; }
+        var r = Transform.Rotation;
+        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
         if (float.IsNaN(last.X)) return;
         Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
         foreach (var c in tries)
         {
-            if (Inside(c)) continue;
+            if (Inside(c, r)) continue;
             Transform.Position = c;
             _lastClear = c;
             return;
         }
+        // Turned or tilted into the wall where it stands: back to the last pose that was clear.
+        Transform.Position = last;
+        Transform.Rotation = _lastClearRotation;
     }
 
-    private bool Inside(Vector3 p) => _walls.InsideWall(World.Physics, p, BodyRadius, SceneObject);
+    private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);
 
+    // The nozzle points at what lies under the crosshair; without a camera, or when that point lies
+    // behind the form, down at the street ahead.
     private void Aim()
     {
         if (_nozzle == null) return;
@@ -122,8 +130,15 @@ public abstract class FlightMover : Component
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-6f) return;
         flat = Vector3.Normalize(flat);
-        float a = AimPitchAt(_nozzle.Position.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
-        var dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
+        var from = _nozzle.Position;
+        Vector3 dir;
+        if (_aim.PointUnderCrosshair(World, SceneObject, out var point) && Vector3.Dot(point - from, flat) > 0.5f)
+            dir = Vector3.Normalize(point - from);
+        else
+        {
+            float a = AimPitchAt(from.Y - Shiftbot.Kits.Street.Level) * MathUtil.Deg2Rad;
+            dir = flat * MathF.Cos(a) - Vector3.UnitY * MathF.Sin(a);
+        }
         _nozzle.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         _aimed = true;
     }

@@ -89,7 +89,9 @@ public static class PlayerForms
     /// <summary>The form called <paramref name="name"/>, or null.</summary>
     public static PlayerForm? ByName(string name)
     {
-        foreach (var f in All) if (f.Name == name) return f;
+        // By index: a foreach over the list interface would box its enumerator, and this runs every step.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Name == name) return All[i];
         return null;
     }
 

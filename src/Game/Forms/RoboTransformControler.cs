@@ -79,6 +79,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     protected override void OnUpdate()
     {
         if (!State.flymode || current_obj == null) return;
+        if (current_obj.Name == "helicopter") HelicopterThrottle();
         var stick = Joystick;
         float v = stick?.AxisY ?? 0f, h = stick?.AxisX ?? 0f;
         var euler = current_obj.Transform.LocalEulerAngles;
@@ -147,7 +148,8 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     private void transform_robotoobj(string setobj)
     {
         Dialogs?.ClearUI();
-        resetpositon = OffBuildings(current_obj!.Transform.Position, current_obj);
+        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
+        resetpositon = OffBuildings(current_obj!.Transform.Position, next ?? current_obj);
         resetrotation = current_obj.Transform.EulerAngles;
         p_joystick?.SetActive(false);
         current_obj.SetActive(false);
@@ -156,7 +158,6 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Animrobot.SetActive(true);
             Animrobot.Transform.Position = resetpositon;
         }
-        var next = setobj == "robo" ? null : Form(PlayerForms.IndexOf(setobj));
         if (setobj == "car") Canvas(0)?.SetActive(true);
         if (setobj == "bike") Canvas(1)?.SetActive(true);
         if (next == null) return;
@@ -369,6 +370,17 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             case "helicopter": Helicoptercontroler.Of(World).heli_trans_check = false; break;
             case "plane": PlaneControler.Of(World).plane_trans_check = false; break;
         }
+    }
+
+    // Once its climb is over the helicopter flies on only while forward is held (the stick pushed up,
+    // or its forward key); letting go stops it where it is, as releasing the on-screen stick does.
+    private void HelicopterThrottle()
+    {
+        if (Helicoptercontroler.Of(World).heli_trans_up_check) return;
+        var stick = Joystick;
+        bool held = stick != null && stick.IsActiveAndEnabled && (stick.AxisY > 0.1f || stick.Keys.Up.IsHeld(World.Input));
+        if (held) Helicoptercontroler.Of(World).heli_trans_check = true;
+        else if (Helicoptercontroler.Of(World).heli_trans_check) off_playertranslate();
     }
 
     public void off_alltranslate()

@@ -6,7 +6,7 @@ namespace Shiftbot.Kits.Vehicles;
 /// <summary>
 /// Arcade driving shared by the car and the bike: throttle, brake and reverse, steering that grows
 /// with speed, grip that damps sliding (less with the handbrake), gravity and ground following
-/// (a ray down to the street) and collision with static colliders (sphere probes along the body;
+/// (a ray down to the street) and collision with static colliders (the body's box;
 /// what is pushable, such as traffic, is shoved instead), all done by moving the transform so that it works whatever the physics answers.
 /// While <see cref="CanControl"/> is false, or the object's rigid body is kinematic, it does nothing.
 /// </summary>
@@ -19,6 +19,14 @@ public abstract class ArcadeVehicle : Component
     private bool _sized;
     private float _radius, _halfLength;
     private SceneObject? _blocker;
+    private Vector3 _probe;
+    private Vector3 _wallTangent;
+
+    /// <summary>Hitting a wall at an angle whose cosine to its normal exceeds this is head-on: the vehicle stops.</summary>
+    private const float HeadOnCos = 0.8f;
+
+    /// <summary>Degrees per second the heading turns along a wall it glances off.</summary>
+    private const float WallTurnRate = 120f;
 
     /// <summary>Share of its speed a vehicle keeps when it shoves something pushable.</summary>
     private const float PushSpeedKept = 0.7f;
@@ -49,6 +57,9 @@ public abstract class ArcadeVehicle : Component
 
     /// <summary>Half the body's length; 0 takes it from the object's box collider.</summary>
     public float BodyHalfLength { get; set; }
+
+    /// <summary>Height of the body's box over the ground.</summary>
+    public float BodyHeight { get; set; } = 1.6f;
 
     /// <summary>Highest kerb or step the vehicle drives over.</summary>
     public float StepHeight { get; set; } = 0.6f;
@@ -147,6 +158,7 @@ public abstract class ArcadeVehicle : Component
         pos = MoveHorizontally(pos, forward, ref velocity, dt);
         pos = MoveVertically(pos, body, dt);
         tr.Position = pos;
+        TurnAlongWall(tr, dt);
         if (body != null) body.Velocity = Vector3.Zero;
 
         _velocity = velocity;
@@ -192,30 +204,65 @@ public abstract class ArcadeVehicle : Component
                 velocity *= PushSpeedKept;
                 break;
             }
-            var alongX = pos + new Vector3(step.X, 0, 0);
-            var alongZ = pos + new Vector3(0, 0, step.Z);
-            bool xFirst = MathF.Abs(step.X) >= MathF.Abs(step.Z);
-            if (TrySlide(xFirst ? alongX : alongZ, forward, xFirst ? step.X : step.Z))
+            // A glancing hit slides along the wall and turns the nose with it; a head-on hit stops.
+            var normal = WallNormal(step);
+            var dir = Vector3.Normalize(step);
+            if (-Vector3.Dot(dir, normal) < HeadOnCos)
             {
-                pos = xFirst ? alongX : alongZ;
-                if (xFirst) { velocity.Z = 0; step.Z = 0; } else { velocity.X = 0; step.X = 0; }
+                var tangent = dir - normal * Vector3.Dot(dir, normal);
+                tangent = tangent.LengthSquared() > 1e-8f ? Vector3.Normalize(tangent) : Vector3.Zero;
+                var slide = tangent * Vector3.Dot(step, tangent);
+                var next2 = pos + slide + normal * 0.02f;
+                if (slide.LengthSquared() > 1e-10f && !Blocked(next2, forward))
+                {
+                    pos = next2;
+                    velocity = tangent * Vector3.Dot(velocity, tangent);
+                    step = slide;
+                    _wallTangent = tangent;
+                    continue;
+                }
             }
-            else if (TrySlide(xFirst ? alongZ : alongX, forward, xFirst ? step.Z : step.X))
-            {
-                pos = xFirst ? alongZ : alongX;
-                if (xFirst) { velocity.X = 0; step.X = 0; } else { velocity.Z = 0; step.Z = 0; }
-            }
-            else
-            {
-                velocity = Vector3.Zero;
-                break;
-            }
+            velocity = Vector3.Zero;
+            break;
         }
         return pos;
     }
 
-    private bool TrySlide(Vector3 target, Vector3 forward, float component) =>
-        MathF.Abs(component) > 1e-5f && !Blocked(target, forward);
+    // Out of the wall the last blocked probe met, flat; against the motion when the probe is inside it.
+    private Vector3 WallNormal(Vector3 step)
+    {
+        var back = -Vector3.Normalize(step with { Y = 0 });
+        if (_blocker == null) return back;
+        var best = back;
+        float bestDistance = float.MaxValue;
+        var comps = _blocker.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider col || !col.Enabled || col.IsTrigger) continue;
+            var away = _probe - ColliderQuery.ClosestPoint(col, _probe);
+            away.Y = 0;
+            float d = away.Length();
+            if (d < 1e-4f || d >= bestDistance) continue;
+            bestDistance = d;
+            best = away / d;
+        }
+        return best;
+    }
+
+    // After a glancing hit the heading follows the wall, as far as the body has room to turn.
+    private void TurnAlongWall(Transform tr, float dt)
+    {
+        var tangent = _wallTangent;
+        _wallTangent = Vector3.Zero;
+        if (tangent == Vector3.Zero) return;
+        var forward = Flat(tr.Forward);
+        if (Vector3.Dot(forward, tangent) < 0f) tangent = -tangent;
+        float angle = MathF.Atan2(Vector3.Cross(forward, tangent).Y, Vector3.Dot(forward, tangent)) * MathUtil.Rad2Deg;
+        float turn = Math.Clamp(angle, -WallTurnRate * dt, WallTurnRate * dt);
+        if (MathF.Abs(turn) < 1e-4f) return;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathUtil.Deg2Rad) * tr.Rotation;
+        if (!Blocked(tr.Position, Flat(Vector3.Transform(Vector3.UnitZ, turned)))) tr.Rotation = turned;
+    }
 
     private Vector3 MoveVertically(Vector3 pos, RigidBody? body, float dt)
     {
@@ -246,7 +293,8 @@ public abstract class ArcadeVehicle : Component
     public float GroundHeight(Vector3 pos)
     {
         var origin = new Vector3(pos.X, pos.Y + StepHeight + 0.05f, pos.Z);
-        var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = float.NegativeInfinity };
+        // A probe that starts inside a wall passes it: a wall is never ground, so nothing climbs one.
+        var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = float.NegativeInfinity, FromOutside = true };
         float ground = StreetHeight;
         if (ColliderQuery.Raycast(World, origin, -Vector3.UnitY, StepHeight + 0.05f + GroundProbe, filter, _scratch, out var hit))
             ground = MathF.Max(ground, hit.Point.Y);
@@ -256,11 +304,11 @@ public abstract class ArcadeVehicle : Component
     /// <summary>True when the body, standing at <paramref name="pos"/> facing <paramref name="forward"/>, would overlap a static collider.</summary>
     private bool Blocked(Vector3 pos, Vector3 forward)
     {
+        // The whole body as a box (half width, height, half length); kerbs under the step height pass.
         var filter = new QueryFilter { Ignore = SceneObject, StaticOnly = true, WalkableTop = pos.Y + StepHeight };
-        var center = pos + new Vector3(0, _radius + 0.1f, 0);
-        float reach = MathF.Max(0f, _halfLength - _radius);
-        if (ColliderQuery.Overlaps(World, center + forward * reach, _radius, filter, _scratch, out _blocker)) return true;
-        return reach > 0.01f && ColliderQuery.Overlaps(World, center - forward * reach, _radius, filter, _scratch, out _blocker);
+        _probe = pos + new Vector3(0, 0.1f + BodyHeight / 2f, 0);
+        var half = new Vector3(_radius, BodyHeight / 2f, _halfLength);
+        return ColliderQuery.BoxOverlaps(World, _probe, MathUtil.LookRotation(forward, Vector3.UnitY), half, filter, _scratch, out _blocker);
     }
 
     /// <summary>The pushable thing (on the blocking object or an ancestor) that the last blocked probe met.</summary>

@@ -18,6 +18,9 @@ public struct QueryFilter
     /// <summary>Colliders whose top lies at or below this height are passed (kerbs, the street); −∞ for none.</summary>
     public float WalkableTop;
 
+    /// <summary>A ray skips the colliders it starts inside (a probe down from inside a wall finds the ground below it, not the wall).</summary>
+    public bool FromOutside;
+
     public static QueryFilter Skip(SceneObject? ignore) => new() { Ignore = ignore, WalkableTop = float.NegativeInfinity };
 }
 
@@ -51,6 +54,7 @@ public static class ColliderQuery
             {
                 if (comps[k] is not Collider col || !col.Enabled || col.IsDestroyed || col.IsTrigger) continue;
                 if (!RayCollider(col, origin, direction, radius, out float t, out var normal) || t > best) continue;
+                if (filter.FromOutside && t <= 0f) continue;
                 if (filter.WalkableTop > float.NegativeInfinity && Top(col) <= filter.WalkableTop) continue;
                 best = t;
                 found = true;
@@ -80,6 +84,99 @@ public static class ColliderQuery
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// True when a box (centre, rotation, half size) overlaps a collider that the filter lets through;
+    /// <paramref name="blocker"/> is its object. Boxes are tested exactly (separating axes), spheres by distance.
+    /// </summary>
+    public static bool BoxOverlaps(World world, Vector3 center, Quaternion rotation, Vector3 half, in QueryFilter filter,
+        List<SceneObject> scratch, out SceneObject? blocker)
+    {
+        blocker = null;
+        world.Physics.OverlapSphere(center, half.Length(), scratch);
+        Span<Vector3> a = stackalloc Vector3[3];
+        Span<Vector3> b = stackalloc Vector3[3];
+        a[0] = Vector3.Transform(Vector3.UnitX, rotation);
+        a[1] = Vector3.Transform(Vector3.UnitY, rotation);
+        a[2] = Vector3.Transform(Vector3.UnitZ, rotation);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var obj = scratch[i];
+            if (Skipped(obj, filter)) continue;
+            var comps = obj.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not Collider col || !col.Enabled || col.IsDestroyed || col.IsTrigger) continue;
+                if (filter.WalkableTop > float.NegativeInfinity && Top(col) <= filter.WalkableTop) continue;
+                var m = col.Transform.WorldMatrix;
+                bool hit;
+                if (col is SphereCollider sphere)
+                {
+                    var c = Vector3.Transform(sphere.Center, m) - center;
+                    var local = new Vector3(Vector3.Dot(c, a[0]), Vector3.Dot(c, a[1]), Vector3.Dot(c, a[2]));
+                    var closest = Vector3.Clamp(local, -half, half);
+                    hit = Vector3.Distance(closest, local) < sphere.Radius * Max(AxisScale(m));
+                }
+                else
+                {
+                    var box = (BoxCollider)col;
+                    var scale = AxisScale(m);
+                    b[0] = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
+                    b[1] = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+                    b[2] = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
+                    var bh = box.Size / 2f * scale;
+                    hit = !Separated(Vector3.Transform(box.Center, m) - center, a, half, b, bh);
+                }
+                if (!hit) continue;
+                blocker = obj;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Separating-axis test of two boxes: the three axes of each and the nine crossings.
+    private static bool Separated(Vector3 t, ReadOnlySpan<Vector3> a, Vector3 ha, ReadOnlySpan<Vector3> b, Vector3 hb)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (SeparatedOn(a[i], t, a, ha, b, hb)) return true;
+            if (SeparatedOn(b[i], t, a, ha, b, hb)) return true;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(a[i], b[j]);
+                if (axis.LengthSquared() < 1e-6f) continue;
+                if (SeparatedOn(Vector3.Normalize(axis), t, a, ha, b, hb)) return true;
+            }
+        return false;
+    }
+
+    private static bool SeparatedOn(Vector3 axis, Vector3 t, ReadOnlySpan<Vector3> a, Vector3 ha, ReadOnlySpan<Vector3> b, Vector3 hb)
+    {
+        float ra = ha.X * MathF.Abs(Vector3.Dot(a[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(a[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(a[2], axis));
+        float rb = hb.X * MathF.Abs(Vector3.Dot(b[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(b[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(b[2], axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
+    }
+
+    /// <summary>The point of a collider's surface or inside nearest to <paramref name="p"/>.</summary>
+    public static Vector3 ClosestPoint(Collider col, Vector3 p)
+    {
+        var m = col.Transform.WorldMatrix;
+        if (col is SphereCollider s)
+        {
+            var c = Vector3.Transform(s.Center, m);
+            float r = s.Radius * Max(AxisScale(m));
+            var d = p - c;
+            return d.Length() <= r ? p : c + Vector3.Normalize(d) * r;
+        }
+        var box = (BoxCollider)col;
+        if (!Matrix4x4.Invert(m, out var inv)) return p;
+        var local = Vector3.Transform(p, inv);
+        var h = box.Size / 2f;
+        return Vector3.Transform(Vector3.Clamp(local, box.Center - h, box.Center + h), m);
     }
 
     /// <summary>True when <paramref name="obj"/> is <paramref name="root"/> or lies under it.</summary>

@@ -9,7 +9,8 @@ namespace Shiftbot.Kits.Weapons;
 /// sweeps the stretch it flew against the colliders, so it hits even where the physics gives no
 /// contact. On the first hit it damages what it hit (and, with a blast radius, every damage manager
 /// around), shows its impact effect and ends (back to its launcher's pool). Homing projectiles turn toward the nearest
-/// shown object with <see cref="HomingTag"/> inside their seeker's cone ahead; with none there they fly straight on.
+/// shown object with <see cref="HomingTag"/> that their seeker sees (inside its cone ahead and its range, no
+/// wall between); with none there they fly straight on.
 /// </summary>
 public sealed class Projectile : Component
 {
@@ -37,6 +38,12 @@ public sealed class Projectile : Component
     /// <summary>Half the opening angle, in degrees, of the cone ahead in which a homing projectile picks its target.</summary>
     public float SeekerAngle { get; set; } = 60f;
 
+    /// <summary>Farthest a homing projectile's seeker locks on; 0 for no limit. It never locks on what a wall hides.</summary>
+    public float SeekerRange { get; set; }
+
+    private const int SightEvery = 4;
+    private int _frames;
+
     /// <summary>The street: a projectile reaching this height hits it even where no collider lies.</summary>
     public float FloorHeight { get; set; } = Street.Level;
 
@@ -56,13 +63,14 @@ public sealed class Projectile : Component
         _speed = velocity.Length();
         _done = false;
         _target = null;
+        _frames = 0;
         _ignore.Clear();
         if (ignore != null) _ignore.AddRange(ignore);
         _colliders ??= SceneObject.GetAllInChildren<Collider>();
         foreach (var col in _colliders) col.IsTrigger = true; // never shoves what it flies through
         var body = GetComponent<RigidBody>();
         if (body != null) body.Velocity = velocity;
-        if (HomingTurnRate > 0f) _target = NearestAhead(World, HomingTag, _last, velocity, SeekerAngle);
+        if (HomingTurnRate > 0f) _target = Seek(_last, velocity);
     }
 
     protected override void OnUpdate()
@@ -73,8 +81,10 @@ public sealed class Projectile : Component
         var velocity = body?.Velocity ?? Vector3.Zero;
         if (HomingTurnRate > 0f && body != null)
         {
-            if (_target == null || !_target.ActiveInHierarchy) _target = NearestAhead(World, HomingTag, pos, velocity, SeekerAngle);
-            if (_target != null) body.Velocity = velocity = Steer(velocity, _target.Transform.Position + new Vector3(0, 0.8f, 0) - pos);
+            // A target that went behind a wall is let go; the seeker looks again every few frames.
+            if (_target != null && (!_target.ActiveInHierarchy || (++_frames % SightEvery == 0 && !InSight(pos, _target)))) _target = null;
+            if (_target == null && ++_frames % SightEvery == 0) _target = Seek(pos, velocity);
+            if (_target != null) body.Velocity = velocity = Steer(velocity, AimPoint(_target) - pos);
         }
         if (velocity.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
 
@@ -162,18 +172,40 @@ public sealed class Projectile : Component
     public static SceneObject? NearestAhead(World world, string tag, Vector3 from, Vector3 ahead, float angle)
     {
         if (ahead.LengthSquared() < 1e-8f || angle >= 180f) return Nearest(world, tag, from);
-        return Search(world, tag, from, Vector3.Normalize(ahead), MathF.Cos(angle * MathUtil.Deg2Rad));
+        return Search(world, tag, from, Vector3.Normalize(ahead), MathF.Cos(angle * MathUtil.Deg2Rad), float.MaxValue, null);
     }
 
     /// <summary>The nearest shown object with the tag, or null.</summary>
-    public static SceneObject? Nearest(World world, string tag, Vector3 from) => Search(world, tag, from, Vector3.Zero, -1f);
+    public static SceneObject? Nearest(World world, string tag, Vector3 from) => Search(world, tag, from, Vector3.Zero, -1f, float.MaxValue, null);
 
-    // The nearest shown object with the tag; with a direction (cos above -1), only those inside the cone around it.
-    private static SceneObject? Search(World world, string tag, Vector3 from, Vector3 ahead, float cos)
+    // What this projectile's seeker locks on: inside its cone and range, and not behind a wall.
+    private SceneObject? Seek(Vector3 from, Vector3 ahead)
+    {
+        float cos = ahead.LengthSquared() < 1e-8f || SeekerAngle >= 180f ? -1f : MathF.Cos(SeekerAngle * MathUtil.Deg2Rad);
+        var dir = cos > -1f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        float range = SeekerRange > 0f ? SeekerRange : float.MaxValue;
+        return Search(World, HomingTag, from, dir, cos, range * range, this);
+    }
+
+    /// <summary>True when nothing that stands still (a building, the street) lies between the point and the target.</summary>
+    private bool InSight(Vector3 from, SceneObject target)
+    {
+        var to = AimPoint(target) - from;
+        float length = to.Length();
+        if (length < 1e-3f) return true;
+        var filter = new QueryFilter { Ignore = SceneObject, IgnoreAlso = _ignore, StaticOnly = true, WalkableTop = float.NegativeInfinity };
+        return !ColliderQuery.Raycast(World, from, to, length, filter, _scratch, out var hit) || ColliderQuery.IsUnder(hit.Object, target);
+    }
+
+    private static Vector3 AimPoint(SceneObject target) => target.Transform.Position + new Vector3(0, 0.8f, 0);
+
+    // The nearest shown object with the tag; with a direction (cos above -1), only those inside the cone around it;
+    // with a seeker, only those it sees, and the nearer to the middle of its cone the better (what the shooter aimed at).
+    private static SceneObject? Search(World world, string tag, Vector3 from, Vector3 ahead, float cos, float maxSquared, Projectile? seeker)
     {
         bool cone = cos > -1f;
         SceneObject? best = null;
-        float bestDistance = float.MaxValue;
+        float bestScore = float.MaxValue;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -181,11 +213,24 @@ public sealed class Projectile : Component
             if (o.Tag != tag || !o.ActiveInHierarchy) continue;
             var to = o.Transform.Position - from;
             float d = to.LengthSquared();
-            if (d >= bestDistance) continue;
-            if (cone && (d < 1e-6f || Vector3.Dot(to, ahead) < cos * MathF.Sqrt(d))) continue;
-            bestDistance = d;
+            if (d >= maxSquared || d < 1e-6f && cone) continue;
+            float score = d;
+            if (cone)
+            {
+                float dist = MathF.Sqrt(d), along = Vector3.Dot(to, ahead) / dist;
+                if (along < cos) continue;
+                if (seeker != null) score = d * Sq(1f + OffCentreWeight * (1f - along));
+            }
+            if (score >= bestScore) continue;
+            if (seeker != null && !seeker.InSight(from, o)) continue;
+            bestScore = score;
             best = o;
         }
         return best;
     }
+
+    // How much farther a car may be and still be preferred for lying nearer the middle of the cone.
+    private const float OffCentreWeight = 6f;
+
+    private static float Sq(float v) => v * v;
 }

@@ -62,6 +62,9 @@ public sealed class WeaponLauncher : Component
     /// <summary>Half the opening angle, in degrees, of the cone ahead in which homing projectiles pick their target.</summary>
     public float HomingSeekerAngle { get; set; } = 60f;
 
+    /// <summary>Farthest homing projectiles lock on; 0 for no limit.</summary>
+    public float HomingSeekerRange { get; set; }
+
     /// <summary>Velocity of whatever carries the launcher (a flying form): projectiles leave with it added, so a form never outruns its own shots.</summary>
     public Vector3 CarrierVelocity { get; set; }
 
@@ -199,6 +202,7 @@ public sealed class WeaponLauncher : Component
         projectile.HomingTurnRate = HomingTurnRate;
         projectile.HomingTag = HomingTag;
         projectile.SeekerAngle = HomingSeekerAngle;
+        projectile.SeekerRange = HomingSeekerRange;
         projectile.FloorHeight = FloorHeight;
         projectile.ImpactEffect = ImpactEffect;
         var carrier = CarrierVelocity;

@@ -115,6 +115,7 @@ public static class WeaponPresets
         Spread = 4f,
         ProjectileSpeed = 35f,
         HomingTurnRate = 140f,
+        HomingSeekerRange = 180f,
         HomingTag = "TrafficCar",
         Damage = 50f,
         ExplosionRadius = 3f,

@@ -40,10 +40,30 @@ public class FlightPlayTests
     }
 
     [Fact]
-    public void TheStickTurnsTheHeadingInFlightAndTheFormFliesTheNewWay()
+    public void TheHelicopterFliesOnWhileForwardIsHeldAndHoversOnceItIsLetGo()
     {
         using var t = new TestWorld();
         var s = FlyingScene(t, "helicopter");
+        var tr = s.Robot.current_obj!.Transform;
+        var start = tr.Position;
+        t.Seconds(1f);
+        Assert.True(Vector3.Distance(start, tr.Position) < 0.01f, "it drifts with nothing held");
+        t.World.Input.InjectLeftStick(new Vector2(0, 0.5f));
+        t.Seconds(1f);
+        t.World.Input.InjectLeftStick(Vector2.Zero);
+        t.Frames(1);
+        var flat = (tr.Position - start) with { Y = 0 };
+        Assert.True(flat.Length() > 20f, $"flew {flat.Length():0.0} with forward held");
+        var stopped = tr.Position;
+        t.Seconds(2f);
+        Assert.True(Vector3.Distance(stopped, tr.Position) < 0.01f, "it flies on after forward was let go");
+    }
+
+    [Fact]
+    public void TheStickTurnsTheHeadingInFlightAndTheFormFliesTheNewWay()
+    {
+        using var t = new TestWorld();
+        var s = FlyingScene(t, "plane");
         var tr = s.Robot.current_obj!.Transform;
         t.World.Input.InjectLeftStick(new Vector2(1f, 0f));
         t.Seconds(1f);
@@ -57,19 +77,20 @@ public class FlightPlayTests
     }
 
     [Fact]
-    public void InFlightTheNozzleAimsDownAtTheStreetAheadAndLevelsAgainAfterLanding()
+    public void InFlightTheNozzleAimsAtThePointUnderTheCrosshairAndLevelsAgainAfterLanding()
     {
         using var t = new TestWorld();
         var s = FlyingScene(t, "helicopter");
-        var nozzle = s.Robot.current_obj!.FindChild("rocketnozzle")!.Transform;
-        t.World.Input.InjectLeftStick(new Vector2(0.6f, 1f)); // tilted by the stick, the aim stays the same
+        var form = s.Robot.current_obj!;
+        var nozzle = form.FindChild("rocketnozzle")!.Transform;
+        t.World.Input.InjectLeftStick(new Vector2(0.6f, 0.3f)); // tilted by the stick, the aim stays on the crosshair
         t.Frames(5);
-        var f = nozzle.Forward;
-        var heading = s.Robot.current_obj.Transform.Forward with { Y = 0 };
-        float height = nozzle.Position.Y - Shiftbot.Kits.Street.Level;
-        Assert.Equal(-MathF.Sin(FlightMover.AimPitchAt(height) * MathUtil.Deg2Rad), f.Y, 3);
-        Assert.True(Vector3.Dot(Vector3.Normalize(f with { Y = 0 }), Vector3.Normalize(heading)) > 0.999f);
         t.World.Input.InjectLeftStick(Vector2.Zero);
+        t.Frames(1);
+        Assert.True(new FlightAim().PointUnderCrosshair(t.World, form, out var point));
+        var toPoint = Vector3.Normalize(point - nozzle.Position);
+        Assert.True(Vector3.Dot(nozzle.Forward, toPoint) > 0.999f, $"nozzle {nozzle.Forward}, crosshair {toPoint}");
+        Assert.True(nozzle.Forward.Y < -0.05f, "from the air the shots go down");
         s.Robot.onflymode(false);
         t.Frames(2);
         Assert.Equal(Quaternion.Identity, nozzle.LocalRotation);
