@@ -98,14 +98,18 @@ public static class ControlBindings
     private static ControlBinding FormCall(string form, string title, Key key, PadButton pad) =>
         Of(FormPrefix + form, title + " form", ControlScope.Forms, new[] { key }, new[] { pad });
 
-    /// <summary>Pairs of actions usable in one form or screen that share a key or a gamepad button, with what they share.</summary>
+    /// <summary>The conflict rule: true when two actions are usable in one form or screen and share a key or a gamepad button.</summary>
+    public static bool Clash(ControlBinding a, ControlBinding b) =>
+        (a.Scope & b.Scope) != 0 && (a.Keys.Intersect(b.Keys).Any() || a.Pads.Intersect(b.Pads).Any());
+
+    /// <summary>Pairs of actions that <see cref="Clash"/>, with what they share.</summary>
     public static IEnumerable<string> Conflicts(IReadOnlyList<ControlBinding> table)
     {
         for (int i = 0; i < table.Count; i++)
             for (int j = i + 1; j < table.Count; j++)
             {
                 var (a, b) = (table[i], table[j]);
-                if ((a.Scope & b.Scope) == 0) continue;
+                if (!Clash(a, b)) continue;
                 foreach (var k in a.Keys.Intersect(b.Keys)) yield return $"{a.Action} and {b.Action} share the key {KeyName(k)}";
                 foreach (var p in a.Pads.Intersect(b.Pads)) yield return $"{a.Action} and {b.Action} share the button {PadName(p)}";
             }

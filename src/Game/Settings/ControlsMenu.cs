@@ -24,7 +24,15 @@ public sealed class ControlsMenu : Component
     private bool _forPad;
     private double _listenUntil;
     private long _listenFrame;
-    private int _shownVersion = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Controls.Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Controls.Changed -= _markStale;
+    }
 
     /// <summary>The row waiting for a new key or button, or −1.</summary>
     public int Listening => _listening;
@@ -50,7 +58,7 @@ public sealed class ControlsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Controls.Version != _shownVersion) Refresh();
+        if (_stale) Refresh();
         if (_listening < 0 || World.Time.FrameCount == _listenFrame) return;
         var input = World.Input;
         if (World.Time.UnscaledTime > _listenUntil) { StopListening(Hint); return; }
@@ -130,7 +138,7 @@ public sealed class ControlsMenu : Component
     private void Refresh()
     {
         var controls = Settings.Controls;
-        _shownVersion = controls.Version;
+        _stale = false;
         for (int i = 0; i < controls.All.Count; i++)
         {
             if (i == _listening) continue;

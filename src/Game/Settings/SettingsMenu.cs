@@ -46,7 +46,15 @@ public sealed class SettingsMenu : Component
     /// <summary>The frame of each row, lit when the row is selected.</summary>
     public UiImage?[] rowFrames = new UiImage?[RowCount];
 
-    private int _shownVersion = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Changed -= _markStale;
+    }
     private bool? _shownConsent;
     private int _selected;
 
@@ -64,7 +72,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Version != _shownVersion || _shownConsent != AdConsent.Given(World)) Refresh();
+        if (_stale || _shownConsent != AdConsent.Given(World)) Refresh();
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
         if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
@@ -147,7 +155,7 @@ public sealed class SettingsMenu : Component
 
     private void Refresh()
     {
-        _shownVersion = Settings.Version;
+        _stale = false;
         float volume = Settings.MasterVolume;
         float sensitivity = Settings.MouseSensitivity;
         if (volumeFill != null) volumeFill.FillAmount = volume;
