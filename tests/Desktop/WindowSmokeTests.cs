@@ -426,7 +426,18 @@ public class WindowSmokeTests
         throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
+    // Window tests run side by side, each under an xvfb-run of its own. When xvfb-run itself fails (it
+    // says so on stderr: two servers raced for a display, or its clean-up lost a race) the run is made again.
     private static (int Code, string Output) Run(string launcher, List<string> args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output) = RunOnce(launcher, args);
+            if (attempt == 3 || launcher.Length == 0 || !output.Contains("xvfb-run: error:", StringComparison.Ordinal)) return (code, output);
+        }
+    }
+
+    private static (int Code, string Output) RunOnce(string launcher, List<string> args)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {

@@ -6,8 +6,8 @@ namespace Shiftbot.Game.Forms;
 
 /// <summary>
 /// What the five per-form flight movers share: while its form is shown, each frame it moves the
-/// form forward along its own Z and up along its own Y by fixed steps (not scaled by frame time)
-/// as its two process-wide flags say; before its first frame it clears them. While the form flies
+/// form forward along its own Z and up along its own Y by its steps in the forms table (not scaled by frame time)
+/// as its two flags (kept per world) say; before its first frame it clears them. While the form flies
 /// it is kept between the flight floor and ceiling, and its nozzle aims down at the street ahead.
 /// </summary>
 public abstract class FlightMover : Component

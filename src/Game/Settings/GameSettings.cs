@@ -7,7 +7,7 @@ namespace Shiftbot.Game.Settings;
 /// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size, one
 /// per world (<see cref="Of"/>). Each lives under a name of its own in the settings file; stored values out of range
 /// are clamped on read. Every change is stored at once, applied to the world's audio volume and the
-/// window, and bumps <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
+/// window, and raises <see cref="Changed"/> for whoever shows or follows the settings.
 /// </summary>
 public sealed class GameSettings
 {
@@ -72,7 +72,7 @@ public sealed class GameSettings
     /// <summary>The player's key and gamepad bindings.</summary>
     public PlayerControls Controls { get; } = new();
 
-    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
+    /// <summary>Goes up by one on every load and change (before <see cref="Changed"/> is raised).</summary>
     public int Version { get; private set; }
 
     /// <summary>Raised after every load and change.</summary>
