@@ -52,6 +52,8 @@ public sealed class AdSdkPrefetchTests : IDisposable
         loader.loadAddsicon();
         Assert.True(_test.StepUntil(() => loader.iterateicon == 3, maxGameSeconds: 10));
         _test.Frames(5);
+        // The server writes its line once it has answered, on its own thread: wait for the last one.
+        SpinWait.SpinUntil(() => Fetches("com.c.three") > 0, TimeSpan.FromSeconds(30));
 
         Assert.Equal((1, 0, 1), (Fetches("com.a.one"), Fetches("com.b.two"), Fetches("com.c.three")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(_root, "icons", "com.a.one.png")), File.ReadAllBytes(CacheFile("com.a.one")));
