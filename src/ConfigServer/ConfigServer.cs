@@ -8,6 +8,11 @@ namespace Shiftbot.ConfigServer;
 /// <summary>
 /// The ad configuration server: serves the files under one root folder on 127.0.0.1, GET only.
 /// A path it does not have (or may not serve) gets its "site-info" page with status 200.
+/// Every connection is accepted at once. When <see cref="MaxConnections"/> are open, each new one
+/// closes the oldest connection still sending its request head: the game sends its head at once
+/// and is answered in a moment, so no number of slow or silent clients can keep it waiting (each
+/// connection has <see cref="HeadGrace"/> for its head first, unless <see cref="MaxOpen"/> are open).
+/// Past <see cref="MaxOpen"/> connections that are all being answered, a new one is closed at once.
 /// </summary>
 public sealed class ConfigServer : IDisposable
 {
@@ -18,7 +23,18 @@ public sealed class ConfigServer : IDisposable
     public const long MaxFileBytes = 2 * 1024 * 1024;
 
     private const int MaxHeadBytes = 8 * 1024;
-    private const int MaxConnections = 256;
+
+    /// <summary>Open connections before each new one closes the oldest one still sending its head.</summary>
+    public const int MaxConnections = 256;
+
+    /// <summary>Open connections at most, whatever they are doing.</summary>
+    public const int MaxOpen = 2048;
+
+    /// <summary>
+    /// Below <see cref="MaxOpen"/>, a connection keeps its slot this long to send its head however
+    /// many arrive after it, so a busy moment cannot close the game's own request before it is read.
+    /// </summary>
+    public static readonly TimeSpan HeadGrace = TimeSpan.FromMilliseconds(250);
 
     /// <summary>Time a connection has for its request line and headers; a slower one is closed.</summary>
     public static readonly TimeSpan HeadDeadline = TimeSpan.FromSeconds(2);
@@ -31,7 +47,10 @@ public sealed class ConfigServer : IDisposable
     private readonly string _realRoot;
     private readonly Log? _log;
     private readonly CancellationTokenSource _stop = new();
-    private readonly SemaphoreSlim _slots = new(MaxConnections);
+    private readonly object _gate = new();
+    // Connections still sending their request head, oldest first.
+    private readonly LinkedList<Connection> _heads = new();
+    private int _open;
     private readonly Task _acceptLoop;
     private int _served;
 
@@ -72,43 +91,91 @@ public sealed class ConfigServer : IDisposable
         "<!DOCTYPE html>\n<html><head><title>site-info</title></head>\n" +
         "<body><div id=\"site-info\"><h1>Shiftbot configuration server</h1><p>There is no file at this address.</p></div></body></html>\n";
 
+    /// <summary>Connections closed to make room for newer ones.</summary>
+    public int Evicted => Volatile.Read(ref _evicted);
+    private int _evicted;
+
+    private sealed class Connection(TcpClient client, CancellationTokenSource cancel)
+    {
+        public long Accepted { get; } = Environment.TickCount64;
+        public TcpClient Client { get; } = client;
+        public CancellationTokenSource Cancel { get; } = cancel;
+        public LinkedListNode<Connection>? Node { get; set; }
+    }
+
     private async Task AcceptLoopAsync()
     {
         while (!_stop.IsCancellationRequested)
         {
-            // When every slot is taken, new connections wait in the listen queue until a slot
-            // frees (at the latest when a slow client's head deadline passes); none is dropped.
-            try { await _slots.WaitAsync(_stop.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
-            catch (ObjectDisposedException) { return; }
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
             catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
             {
-                _slots.Release();
                 if (ex is SocketException && !_stop.IsCancellationRequested) continue;
                 return;
             }
+            var connection = new Connection(client, CancellationTokenSource.CreateLinkedTokenSource(_stop.Token));
+            Connection? evict = null;
+            bool refuse = false;
+            lock (_gate)
+            {
+                if (_open >= MaxConnections && _heads.First is { } oldest
+                    && (_open >= MaxOpen || Environment.TickCount64 - oldest.Value.Accepted >= (long)HeadGrace.TotalMilliseconds))
+                {
+                    evict = oldest.Value;
+                    _heads.RemoveFirst();
+                    evict.Node = null;
+                }
+                else if (_open >= MaxOpen) refuse = true;
+                if (!refuse)
+                {
+                    _open++;
+                    connection.Node = _heads.AddLast(connection);
+                }
+            }
+            if (evict != null)
+            {
+                Interlocked.Increment(ref _evicted);
+                try { evict.Cancel.Cancel(); } catch (ObjectDisposedException) { }
+            }
+            if (refuse)
+            {
+                client.Dispose();
+                connection.Cancel.Dispose();
+                continue;
+            }
             _ = Task.Run(async () =>
             {
-                try { await ServeAsync(client).ConfigureAwait(false); }
+                try { await ServeAsync(connection).ConfigureAwait(false); }
                 catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
                 finally
                 {
+                    lock (_gate)
+                    {
+                        _open--;
+                        if (connection.Node != null) _heads.Remove(connection.Node);
+                        connection.Node = null;
+                    }
                     client.Dispose();
-                    _slots.Release();
+                    connection.Cancel.Dispose();
                 }
             });
         }
     }
 
-    private async Task ServeAsync(TcpClient client)
+    private async Task ServeAsync(Connection connection)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        // A client that sends its head slowly, or not at all, loses its slot after the deadline.
+        var timeout = connection.Cancel;
+        // A client that sends its head slowly, or not at all, loses its slot after the deadline
+        // (or sooner, when newer connections need the room).
         timeout.CancelAfter(HeadDeadline);
-        var stream = client.GetStream();
+        var stream = connection.Client.GetStream();
         var head = await ReadHeadAsync(stream, timeout.Token).ConfigureAwait(false);
+        lock (_gate)
+        {
+            if (connection.Node != null) _heads.Remove(connection.Node);
+            connection.Node = null;
+        }
         timeout.CancelAfter(WriteTimeout);
         Response response;
         string target = "?";

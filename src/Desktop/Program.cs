@@ -7,9 +7,14 @@ public static class Program
     public static int Main(string[] args)
     {
         if (GameCommandLine.Parse(args, Console.Out, Console.Error, out var options) is int parsed) return parsed;
-        if (!options.Headless && Display.Missing() is { } why)
+        if (GameCommandLine.FileProblem(options) is { } file)
         {
-            Console.Error.WriteLine(Display.NoWindowLine(why));
+            Console.Error.WriteLine("Shiftbot: " + file);
+            return GameCommandLine.UsageExitCode;
+        }
+        if (!options.Headless && Display.Check() is { } problem)
+        {
+            Console.Error.WriteLine(Display.NoWindowLine(problem, LaunchCommand.Current));
             return 1;
         }
         try

@@ -18,7 +18,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("--fps needs a whole number from 1 to 1000, not '1001'", "--headless", "--fps=1001")]
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--server-port needs a whole number from 1 to 65535, not '65536'", "--server-port", "65536")]
-    [InlineData("--size needs WIDTHxHEIGHT, at least 320x240, not '300x200'", "--size=300x200")]
+    [InlineData("--size needs WIDTHxHEIGHT from 320x240 to 7680x4320, not '300x200'", "--size=300x200")]
     [InlineData("'--bogus'", "--bogus")]
     [InlineData("unknown profile 'tablet'", "--profile", "tablet")]
     [InlineData("--script", "--headless", "--script")]
@@ -30,7 +30,7 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
         Assert.Equal("", stdout);
-        if (!message.StartsWith("unknown scene", StringComparison.Ordinal)) Assert.Contains("Usage:", stderr);
+        Assert.Contains("Usage:", stderr);
     }
 
     [Theory]

@@ -120,7 +120,7 @@ public sealed class PlaythroughScriptTests : IDisposable
 
     [Theory]
     [InlineData("not a replay file", "wait 1\nquit\n")]
-    [InlineData("truncated", "TRUNCATE")]
+    [InlineData("truncated before its first", "TRUNCATE")]
     public void AReplayThatCannotBePlayedExitsWith2AndWritesNothing(string message, string content)
     {
         using var folder = TestWorld.Host();
@@ -130,7 +130,8 @@ public sealed class PlaythroughScriptTests : IDisposable
             var (code0, stderr0) = folder.RunMain("--headless", "--frames", "90", "--record", file);
             Assert.True(code0 == 0, stderr0);
             var bytes = File.ReadAllBytes(file);
-            File.WriteAllBytes(file, bytes[..(bytes.Length * 2 / 3)]);
+            // Cut inside the first block: nothing of the run is left to play.
+            File.WriteAllBytes(file, bytes[..30]);
             Directory.Delete(folder.DataDir, true);
         }
         else File.WriteAllText(file, content.Replace("\\n", "\n"));

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Shiftbot.Desktop.Tests;
 
 /// <summary>The install script publishes the game, puts it in the application list, and the published game starts.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PublishTests : IDisposable
 {
     private static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(6);
@@ -56,21 +57,31 @@ public sealed class PublishTests : IDisposable
 
         string app = Path.Combine(_home, ".local", "lib", "shiftbot");
         string exe = Path.Combine(app, "Shiftbot.Desktop");
-        string entry = Path.Combine(_home, ".local", "share", "applications", "shiftbot.desktop");
-        string icon = Path.Combine(_home, ".local", "share", "icons", "hicolor", "256x256", "apps", "shiftbot.png");
+        string entry = Path.Combine(_home, ".local", "share", "applications", "com.shiftbot.game.desktop");
+        string metainfo = Path.Combine(_home, ".local", "share", "metainfo", "com.shiftbot.game.metainfo.xml");
+        string[] icons = [.. new[] { 48, 64, 128, 256 }.Select(s => Path.Combine(_home, ".local", "share", "icons", "hicolor", $"{s}x{s}", "apps", "com.shiftbot.game.png")),
+            Path.Combine(_home, ".local", "share", "icons", "hicolor", "scalable", "apps", "com.shiftbot.game.svg")];
         string command = Path.Combine(_home, ".local", "bin", "shiftbot");
-        Assert.True(File.Exists(exe) && File.Exists(icon) && File.Exists(entry), output);
+        Assert.True(File.Exists(exe) && icons.All(File.Exists) && File.Exists(entry) && File.Exists(metainfo), output);
         // Self-contained and a single file: the executable, raylib's native library and the data folder.
         Assert.False(File.Exists(Path.Combine(app, "Shiftbot.Game.dll")));
         Assert.True(File.Exists(Path.Combine(app, "libraylib.so")));
+        // Others may run it: the publish folder the script made was its owner's only.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute,
+            File.GetUnixFileMode(app));
         var lines = File.ReadAllLines(entry);
-        Assert.Contains("Icon=shiftbot", lines);
+        Assert.Contains("Icon=com.shiftbot.game", lines);
         Assert.Contains("Type=Application", lines);
         Assert.Contains($"Exec=\"{exe}\"", lines);   // the temporary home's name has a space
         if (WindowSmokeTests.OnPath("desktop-file-validate") is { } validate)
         {
             var (valid, problems) = Run(validate, [entry], TimeSpan.FromSeconds(30));
             Assert.True(valid == 0 && problems.Trim() == "", problems);
+        }
+        if (WindowSmokeTests.OnPath("appstreamcli") is { } appstream)
+        {
+            var (valid, problems) = Run(appstream, ["validate", "--no-net", "--no-color", metainfo], TimeSpan.FromSeconds(30));
+            Assert.True(valid == 0, problems);
         }
 
         var (version, printed) = Run(command, ["--version"], TimeSpan.FromSeconds(60));
@@ -84,7 +95,9 @@ public sealed class PublishTests : IDisposable
         var (removed, said) = Run("bash", [script, "--uninstall"], TimeSpan.FromSeconds(60));
         Assert.True(removed == 0, said);
         Assert.False(Directory.Exists(app));
-        Assert.False(File.Exists(entry) || File.Exists(icon) || File.Exists(command));
+        Assert.False(File.Exists(entry) || icons.Any(File.Exists) || File.Exists(metainfo) || File.Exists(command));
+        Assert.False(Directory.Exists(Path.Combine(_home, ".local", "share", "icons")), "the icon folders it made are left");
+        Assert.Contains($"kept saves: {saves}", said);
         Assert.True(Directory.Exists(saves), "the saves went with the game");
     }
 }

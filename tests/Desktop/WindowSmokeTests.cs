@@ -187,13 +187,12 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
-    public void A4KWindowDrawsItsSceneOnAutoScaleAndAnOutOfRangeScaleIsClampedAndLogged()
+    public void A4KWindowDrawsItsSceneOnAutoScale()
     {
+        // An out-of-range --render-scale is refused by the command line; a stored one is held to its range by the settings.
         var shot = Shot(3840, 2160, "auto");
         Assert.Equal((3840, 2160), (shot.Width, shot.Height));
         Assert.True(LuminanceDeviation(shot) > 20, "the 4K screenshot is nearly blank");
-        var clamped = Shot(640, 480, "500", expectLog: "render scale 500% is outside 50-100%, using 100%");
-        Assert.True(LuminanceDeviation(clamped) > 20);
     }
 
     /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
@@ -247,6 +246,38 @@ public class WindowSmokeTests
             Assert.True(stats.Count >= 5, string.Join('\n', stats));
             // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
             Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+        }
+    }
+
+    [WindowFact]
+    public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
+    {
+        string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
+            string script = Path.Combine(dir, "pacing.txt");
+            File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
+            var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+
+            var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.True(fps.Count >= 2, output);
+            Assert.InRange(fps[^1], 15, 31.5);
+
+            var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
+            Assert.Single(shots);
+            Assert.Contains($"Screenshot saved to {shots[0]}", output);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
 
@@ -318,7 +349,7 @@ public class WindowSmokeTests
     [WindowFact]
     public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
     {
-        // The world is assembled beside the window; its refusal still reaches the command line.
+        // Refused with the other bad values, before a window or a data folder is made.
         string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
         try
         {
@@ -327,6 +358,7 @@ public class WindowSmokeTests
             var (code, output) = Run(launcher, args);
             Assert.True(code == 2, $"exit code {code}\n{output}");
             Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
         }
         finally
         {
@@ -357,7 +389,7 @@ public class WindowSmokeTests
         }
     }
 
-    private static Texture Shot(int width, int height, string scale, string? expectLog = null)
+    private static Texture Shot(int width, int height, string scale)
     {
         string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
         try
@@ -374,7 +406,6 @@ public class WindowSmokeTests
             }).ToList();
             var (code, output) = Run(launcher, args);
             Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
-            if (expectLog != null) Assert.Contains(expectLog, output);
             return Texture.Decode(File.ReadAllBytes(shot));
         }
         finally
@@ -419,7 +450,7 @@ public class WindowSmokeTests
     // ---------------- running the executable ----------------
 
     /// <summary>xvfb-run when it is installed, else the executable directly on the display.</summary>
-    private static (string Launcher, string[] Prefix) Launcher()
+    internal static (string Launcher, string[] Prefix) Launcher()
     {
         if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", Array.Empty<string>());
@@ -428,16 +459,16 @@ public class WindowSmokeTests
 
     // Window tests run side by side, each under an xvfb-run of its own. When xvfb-run itself fails (it
     // says so on stderr: two servers raced for a display, or its clean-up lost a race) the run is made again.
-    private static (int Code, string Output) Run(string launcher, List<string> args)
+    internal static (int Code, string Output) Run(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         for (int attempt = 1; ; attempt++)
         {
-            var (code, output) = RunOnce(launcher, args);
+            var (code, output) = RunOnce(launcher, args, environment);
             if (attempt == 3 || launcher.Length == 0 || !output.Contains("xvfb-run: error:", StringComparison.Ordinal)) return (code, output);
         }
     }
 
-    private static (int Code, string Output) RunOnce(string launcher, List<string> args)
+    private static (int Code, string Output) RunOnce(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {
@@ -447,6 +478,7 @@ public class WindowSmokeTests
         };
         foreach (var a in launcher.Length > 0 ? args : args.Skip(1)) info.ArgumentList.Add(a);
         info.Environment["SHIFTBOT_DATA_DIR"] = args[args.IndexOf("--data-dir") + 1];
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -471,14 +503,17 @@ public class WindowSmokeTests
         return null;
     }
 
-    private static string Dotnet()
+    /// <summary>The dotnet command that runs these tests.</summary>
+    internal static string DotnetHost() => Dotnet();
+
+    internal static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
     /// <summary>The desktop executable built alongside these tests (same configuration).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string config = here.FullName.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";

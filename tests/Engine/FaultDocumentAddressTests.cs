@@ -111,4 +111,102 @@ public class FaultDocumentAddressTests
             Assert.Equal("", r.Text);
         }
     }
+
+    // (address, what kind of local address it is, or null for the public internet)
+    [Theory]
+    [InlineData("127.0.0.2", "a loopback")]
+    [InlineData("127.255.255.254", "a loopback")]
+    [InlineData("0.0.0.0", "an unspecified")]
+    [InlineData("0.1.2.3", "an unspecified")]
+    [InlineData("10.1.2.3", "a private")]
+    [InlineData("172.16.0.1", "a private")]
+    [InlineData("172.31.255.255", "a private")]
+    [InlineData("192.168.1.1", "a private")]
+    [InlineData("100.64.0.1", "a shared (carrier NAT)")]
+    [InlineData("169.254.169.254", "a link-local")]
+    [InlineData("224.0.0.1", "a multicast")]
+    [InlineData("255.255.255.255", "a reserved")]
+    [InlineData("::", "an unspecified")]
+    [InlineData("::1", "a loopback")]
+    [InlineData("::ffff:127.0.0.2", "a loopback")]
+    [InlineData("::ffff:7f00:2", "a loopback")]
+    [InlineData("::ffff:0.0.0.0", "an unspecified")]
+    [InlineData("::ffff:10.0.0.1", "a private")]
+    [InlineData("::127.0.0.1", "a loopback")]
+    [InlineData("::7f00:1", "a loopback")]
+    [InlineData("::169.254.169.254", "a link-local")]
+    [InlineData("64:ff9b::7f00:1", "a loopback")]
+    [InlineData("2002:7f00:1::", "a loopback")]
+    [InlineData("2002:c0a8:101::1", "a private")]
+    [InlineData("fe80::1", "a link-local")]
+    [InlineData("fc00::1", "a private (unique local)")]
+    [InlineData("fd12:3456::1", "a private (unique local)")]
+    [InlineData("fec0::1", "a site-local")]
+    [InlineData("ff02::1", "a multicast")]
+    [InlineData("2001:0:4136:e378::1", "a tunnelled (Teredo)")]
+    [InlineData("8.8.8.8", null)]
+    [InlineData("172.32.0.1", null)]
+    [InlineData("100.128.0.1", null)]
+    [InlineData("2606:4700::1111", null)]
+    [InlineData("::ffff:8.8.8.8", null)]
+    [InlineData("2002:808:808::", null)]
+    public void EveryFormOfALocalAddressIsKnownForWhatItIs(string address, string? kind) =>
+        Assert.Equal(kind, DocumentAddresses.LocalKind(System.Net.IPAddress.Parse(address)));
+
+    [Theory]
+    [InlineData("http://[::ffff:127.0.0.2]:50002/a.xml")]
+    [InlineData("http://[::ffff:0.0.0.0]:50002/a.xml")]
+    [InlineData("http://[::ffff:7f00:2]:50002/a.xml")]
+    [InlineData("http://[::127.0.0.1]:50001/a.xml")]
+    [InlineData("http://[fe80::1]/a.xml")]
+    [InlineData("http://169.254.169.254/latest/meta-data/")]
+    [InlineData("http://10.0.0.1/a.xml")]
+    [InlineData("http://192.168.0.1:80/a.xml")]
+    [InlineData("http://127.1:50002/a.xml")]
+    [InlineData("http://2130706433:50002/a.xml")]
+    public void ALiteralLocalAddressInAnyFormIsRefusedOnceMapped(string address)
+    {
+        var rules = new DocumentAddresses();
+        rules.Map(Named, "http://127.0.0.1:50001");
+        Assert.Null(rules.Resolve(address, out var refusal));
+        Assert.NotEqual("", refusal);
+    }
+
+    /// <summary>A name that this machine resolves to one of its own addresses (its host name here), or null.</summary>
+    private static string? LocalName()
+    {
+        foreach (var name in new[] { System.Net.Dns.GetHostName(), "localhost." })
+        {
+            try
+            {
+                var all = System.Net.Dns.GetHostAddresses(name);
+                if (all.Length > 0 && all.All(a => DocumentAddresses.LocalKind(a) != null)) return name;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        return null;
+    }
+
+    // The name is resolved where the socket connects: the address connected to is the one checked.
+    [Theory]
+    [InlineData("direct")]
+    [InlineData("redirect")]
+    [InlineData("mapped form")]
+    public void AHostNameOrFormThatLandsOnThisMachineNeverReachesALocalService(string how)
+    {
+        string? name = LocalName();
+        if (name == null && how != "mapped form") return;
+        using var own = new LoopbackServer().Text("/doc.xml", "DOC");
+        using var service = new LoopbackServer().Text("/doc.xml", "SECRET");
+        using var t = TestWorld.Engine();
+        t.World.Web.Documents.Map(Named, own.Url(""));
+        string target = how == "mapped form" ? $"http://[::ffff:127.0.0.1]:{service.Port}/doc.xml" : $"http://{name}:{service.Port}/doc.xml";
+        own.Route("/hop", RedirectTo(target));
+        var r = t.World.Web.GetFromDocument(how == "redirect" ? Named + "/hop" : target);
+        AwaitDone(t, r);
+        Assert.Equal("", r.Text);
+        Assert.Contains("Refused", r.Error);
+        Assert.Equal(0, service.Connections);
+        Assert.Single(t.Log.Matching("Refused the address"));
+    }
 }

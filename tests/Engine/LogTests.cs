@@ -45,6 +45,25 @@ public class LogTests
         Assert.Equal(0, used);
     }
 
+    [Theory]
+    [InlineData("evil\n2027-01-05 05:00:00.000 [error] forged", "evil\\n2027-01-05 05:00:00.000 [error] forged")]
+    [InlineData("name\u001b[2J\u0007\0end", "name\\x1b[2J\\x07\\0end")]
+    [InlineData("cr\rover\u2028line", "cr\\rover\\u2028line")]
+    [InlineData("pair 😀 stays", "pair 😀 stays")]
+    public void NamesFromOutsideAreEscapedAndNoTextForgesALine(string name, string escaped)
+    {
+        Assert.Equal(escaped, Log.Escape(name));
+        using var t = TestWorld.Engine();
+        t.Log.Error("Push inbox: " + name);
+        t.Log.Error("raw: " + name);
+        var lines = File.ReadAllLines(Path.Combine(t.World.Folders.Persistent, Log.DefaultFileName));
+        Assert.All(lines, l => Assert.Matches(@"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[(debug|error)\] |    )", l));
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+        Assert.Equal(2, lines.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}.*\] (Push inbox|raw): ")));
+        Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}.*\[error\] forged"));
+        Assert.Equal("lone \\ud800 \\udc00", Log.Escape("lone \ud800 \udc00"));
+    }
+
     [Fact]
     public void TailKeepsTheMostRecentLinesOldestFirst()
     {

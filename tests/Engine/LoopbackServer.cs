@@ -19,6 +19,11 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public int Port { get; }
+
+    private int _connections;
+
+    /// <summary>Connections accepted so far.</summary>
+    public int Connections => Volatile.Read(ref _connections);
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
     public LoopbackServer Route(string path, Func<NetworkStream, Task> answer) { _routes[path] = answer; return this; }
@@ -40,6 +45,7 @@ public sealed class LoopbackServer : IDisposable
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception) { return; }
+            Interlocked.Increment(ref _connections);
             _ = Task.Run(() => Serve(client));
         }
     }

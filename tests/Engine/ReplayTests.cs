@@ -119,9 +119,22 @@ public class ReplayTests
         { "no such replay file", _ => null! },
         { "not a replay file", _ => "key w down\nwait 1\n"u8.ToArray() },
         { "not a replay file", _ => Gzip("SOMETHING-ELSE!"u8.ToArray()) },
-        { "truncated", good => File.ReadAllBytes(good)[..(File.ReadAllBytes(good).Length / 2)] },
-        { "truncated", good => Gzip(Gunzip(File.ReadAllBytes(good))[..200]) },
-        { "version 99", good => { var raw = Gunzip(File.ReadAllBytes(good)); BitConverter.GetBytes(99).CopyTo(raw, 15); return Gzip(raw); } },
+        { "truncated before its first", good => File.ReadAllBytes(good)[..30] },
+        { "version 99", good => { var raw = File.ReadAllBytes(good); BitConverter.GetBytes(99).CopyTo(raw, 15); return raw; } },
+        // A block that unpacks to more than it declares: the unpacking stops one byte past the declared size.
+        { "unpacks to 1001 bytes, not 1000", _ => ReplayFile(Block(new byte[10_000_000], declared: 1000)) },
+        { "a block of 2147483647 bytes", _ => ReplayFile(Block(new byte[10], declared: int.MaxValue)) },
+        // A text that declares two gigabytes is refused before anything is made for it.
+        { "a text of 2147483647 bytes", _ => ReplayFile(Block(Begin(scene: int.MaxValue))) },
+        { "a count of 100000", _ => ReplayFile(Block(Begin(keys: 100_000))) },
+        // 100 keys of 9,000 characters fit in a block but would write a prefs.json the game refuses.
+        { "over the game's limit", _ => ReplayFile(Block(Begin(keys: 100, keyChars: 9000))) },
+        { "not UTF-8", _ => ReplayFile(Block(Begin(sceneBytes: [0xED, 0xA0, 0x80]))) },
+        { "completes twice", _ => ReplayFile(Block(Begin(), Step(deliveries: [3]), Step(deliveries: [3]))) },
+        { "does not exist", _ => ReplayFile(Block(Begin(), Step(deliveries: [0]))) },
+        { "downloads in one step", _ => ReplayFile(Block(Begin(), Step(deliveries: Enumerable.Range(1, 65).ToArray()))) },
+        { "real time runs backwards", _ => ReplayFile(Block(Begin(), Step(realTime: 2), Step(realTime: 1))) },
+        { "a record runs past its block", _ => ReplayFile(Block(Begin(), Step()[..20])) },
     };
 
     [Theory]
@@ -139,6 +152,135 @@ public class ReplayTests
             Assert.Contains(message, ex.Message);
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task AFifoOrADeviceIsRefusedWithoutBeingRead(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("shiftbot-replay-").FullName;
+        try
+        {
+            string path = what;
+            if (what == "fifo")
+            {
+                path = Path.Combine(folder, "run.replay");
+                Assert.Equal(0, Mkfifo(path, 0x180));
+            }
+            var ex = await Task.Run(() => Assert.Throws<ReplayException>(() => Replay.Load(path))).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Contains("not a regular file", ex.Message);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, uint mode);
+
+    [Fact]
+    public void ARecordingWhoseRunWasKilledPlaysUpToItsLastCompleteBlock()
+    {
+        var folder = Directory.CreateTempSubdirectory("shiftbot-replay-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "run.replay"), killed = Path.Combine(folder, "killed.replay");
+            var (_, t) = Scene();
+            using (t)
+            {
+                using var writer = new ReplayWriter(path, t.World.Random.Seed, PlatformProfile.Phone, "test scene", t.World.Keys);
+                for (int i = 0; i < 150; i++) { Play(t, i); t.World.Step(1f / 60f); writer.Record(t.World); }
+                // What the file holds at that moment, with the half-written next block a kill leaves behind.
+                using var open = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                var bytes = new byte[open.Length];
+                open.ReadExactly(bytes);
+                File.WriteAllBytes(killed, [.. bytes, 40, 0, 0, 0, 30, 0, 0, 0, 0x78, 0x01, 0x02]);
+            }
+            var replay = Replay.Load(killed);
+            Assert.False(replay.Complete);
+            Assert.Equal(120, replay.Frames.Count);
+            var (expected, te) = Scene();
+            using (te) for (int i = 0; i < 120; i++) { Play(te, i); te.World.Step(1f / 60f); }
+            var (m, tr) = Scene(replay.Seed);
+            using (tr)
+            {
+                var input = new ReplayInput(replay);
+                tr.World.InputBackend = input;
+                while (!input.Ended) { tr.World.Step(1f / 60f, input.Prepare(tr.World)); input.Check(tr.World); }
+                Assert.Equal(0, input.DivergedAt);
+                Assert.Equal(expected.Transform.Position, m.Transform.Position);
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void ADownloadThatNoRequestMatchesCostsALineAndNoWait()
+    {
+        var folder = Directory.CreateTempSubdirectory("shiftbot-replay-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "fake.replay");
+            File.WriteAllBytes(path, ReplayFile(Block(Begin(), Step(deliveries: [7, 8]), Step(deliveries: [9]), Step())));
+            var replay = Replay.Load(path);
+            var (_, t) = Scene(replay.Seed);
+            using (t)
+            {
+                var input = new ReplayInput(replay);
+                t.World.InputBackend = input;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (!input.Ended) t.World.Step(1f / 60f, input.Prepare(t.World));
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the replay waited {clock.Elapsed}");
+                Assert.True(t.World.Log.Contains("The replay expected request 9 to complete in this step; no such request is under way"));
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    // Hand-made replay files: the header, then blocks of records.
+    private static byte[] ReplayFile(params byte[][] blocks) =>
+        [.. "SHIFTBOT-REPLAY"u8.ToArray(), .. BitConverter.GetBytes(Replay.Version), .. blocks.SelectMany(b => b)];
+
+    private static byte[] Block(params byte[][] records) => Block(records.SelectMany(r => r).ToArray(), declared: null);
+
+    private static byte[] Block(byte[] raw, int? declared)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        return [.. BitConverter.GetBytes(declared ?? raw.Length), .. BitConverter.GetBytes((int)ms.Length), .. ms.ToArray()];
+    }
+
+    private static byte[] Begin(int? scene = null, byte[]? sceneBytes = null, int keys = 0, int keyChars = 1)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((byte)'B'); w.Write(5); w.Write((byte)PlatformProfile.Phone); w.Write((byte)0);
+        sceneBytes ??= "test scene"u8.ToArray();
+        w.Write(scene ?? sceneBytes.Length);
+        w.Write(sceneBytes);
+        w.Write(keys);
+        for (int i = 0; i < keys && keyChars > 0 && keys <= 1000; i++)
+        {
+            var name = System.Text.Encoding.UTF8.GetBytes($"k{i}");
+            w.Write((byte)3); w.Write(name.Length); w.Write(name); w.Write(keyChars); w.Write(new byte[keyChars].Select(_ => (byte)'x').ToArray());
+        }
+        w.Write(InputState.KeySlots);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    private static byte[] Step(int[]? deliveries = null, double realTime = 0)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((byte)'S'); w.Write(new byte[(InputState.KeySlots + 7) / 8]); w.Write(0u); w.Write((byte)0);
+        for (int i = 0; i < 9; i++) w.Write(0f);
+        w.Write(realTime);
+        deliveries ??= [];
+        w.Write((ushort)deliveries.Length);
+        foreach (int d in deliveries) w.Write(d);
+        w.Flush();
+        return ms.ToArray();
     }
 
     private static byte[] Gzip(byte[] raw)

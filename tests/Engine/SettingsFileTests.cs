@@ -45,6 +45,10 @@ public class SettingsFileTests
         { """{ "version": 1, "settings": { "Good": 3, "Volume": "loud", "Width": 12.5, "Name": 4, "List": [1], "Sub": {} } }""", "entries of no usable kind, dropped: List, Sub" },
         { """{ "version": "one", "settings": { "Good": 3, "Typo": 1 } }""", "no usable version" },
         { """{ "version": 1 }""", "holds no settings object" },
+        { "\uFEFF" + """{ "version": 1, "settings": { "Good": 3, "Volume": 0.5, "Bad": "a\ud800" } }""", "dropped: Bad (it holds text that is not valid UTF-8 or has a lone surrogate)" },
+        { """{ "version": 1, "settings": { "Good": 3, "\udc00": 1, "Volume": 0.5 } }""", "dropped: (a name that is not text)" },
+        { """{ "version": 1, "settings": { "Good": 3, "Deep": DEEP, "Volume": 0.5 } }""".Replace("DEEP", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]"), "dropped: Deep (it is nested deeper than 32 levels)" },
+        { """{ "version": 1, "settings": { "Good": 3, "Volume": 0.5, "Cut": [1, 2""", "the entries before the break are read" },
     };
 
     [Theory]

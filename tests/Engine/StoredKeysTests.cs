@@ -97,7 +97,7 @@ public class StoredKeysTests
     [InlineData("this is not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}")]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": ")]
     public void CorruptFileIsMovedAsideAndTheGameStartsFromDefaults(string content)
     {
         using var t = TestWorld.Engine();
@@ -131,13 +131,19 @@ public class StoredKeysTests
     [InlineData("{\"type\": \"colour\", \"value\": 1}", "unknown type 'colour'")]
     [InlineData("{\"value\": 1}", "no type")]
     [InlineData("3", "not an object")]
+    [InlineData("{\"type\": \"string\", \"value\": \"a\\ud800b\"}", "lone surrogate")]
+    [InlineData("{\"type\": \"string\", \"value\": \"\\udc00\"}", "lone surrogate")]
+    [InlineData("{\"type\": \"string\", \"value\": \"\u00ff\"}", "not valid UTF-8")]
+    [InlineData("{\"type\": \"string\", \"value\": \"x\", \"note\": \"\u00ff\\ud800\"}", "not valid UTF-8")]
+    [InlineData("{\"type\": \"int\", \"value\": 1, \"extra\": " + Nested70 + "}", "nested deeper than 32")]
     public void AMistypedKeyCostsThatKeyOnly(string badEntry, string why)
     {
         using var t = TestWorld.Engine();
         Directory.CreateDirectory(t.World.Folders.Persistent);
-        string content = "{\"Tank2\": {\"type\": \"int\", \"value\": 2}, \"Tank1\": " + badEntry +
-                         ", \"GameId\": {\"type\": \"string\", \"value\": \"g/\"}, \"Volume\": {\"type\": \"float\", \"value\": \"0.25\"}}";
-        File.WriteAllText(PrefsPath(t), content);
+        string text = "{\"Tank2\": {\"type\": \"int\", \"value\": 2}, \"Tank1\": " + badEntry +
+                      ", \"GameId\": {\"type\": \"string\", \"value\": \"g/\"}, \"Volume\": {\"type\": \"float\", \"value\": \"0.25\"}}";
+        var content = RawBytes(text);
+        File.WriteAllBytes(PrefsPath(t), content);
 
         using var next = NextRun(t);
         Assert.Equal((2, "g/", 0.25f, 9), (next.Keys.GetInt("Tank2"), next.Keys.GetString("GameId"), next.Keys.GetFloat("Volume"), next.Keys.GetInt("Tank1", 9)));
@@ -146,7 +152,7 @@ public class StoredKeysTests
         Assert.Contains("Stored key 'Tank1' dropped: ", line.Text);
         Assert.Contains(why, line.Text);
         var backup = Assert.Single(Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".backup-*"));
-        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Equal(content, File.ReadAllBytes(backup));
         Assert.Contains(backup, line.Text);
 
         next.Step(1f / 60f);
@@ -154,6 +160,62 @@ public class StoredKeysTests
         Assert.False(third.Keys.HasKey("Tank1"));
         Assert.Equal(2, third.Keys.GetInt("Tank2"));
         Assert.DoesNotContain(third.Log.Tail(), l => l.Level == LogLevel.Error);
+    }
+
+    private const string Nested70 = "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]";
+
+    // U+00FF in a case stands for the lone byte 0xFF: bytes that are not UTF-8.
+    private static byte[] RawBytes(string text) =>
+        Convert.FromHexString(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(text)).Replace("C3BF", "FF", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData("\uFEFF{\"Tank1\": {\"type\": \"int\", \"value\": 3}, \"Tank2\": {\"type\": \"int\", \"value\": 2}}", false)]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}, \"Tank2\": {\"type\": \"int\", \"value\": 2}, \"\\udc00\": {\"type\": \"int\", \"value\": 1}}", true)]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}, \"Tank2\": {\"type\": \"int\", \"value\": 2}, \"G\u00ff\": {\"type\": \"int\", \"value\": 1}}", true)]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}, \"Tank2\": {\"type\": \"int\", \"value\": 2}, \"Tank3\": {\"type\": \"in", true)]
+    [InlineData("{\"Tank1\": {\"type\": \"int\", \"value\": 3}, \"Tank2\": {\"type\": \"int\", \"value\": 2}} trailing", false)]
+    public void AByteOrderMarkABadNameOrACutEndCostsNoGoodKey(string text, bool logged)
+    {
+        using var t = TestWorld.Engine();
+        Directory.CreateDirectory(t.World.Folders.Persistent);
+        File.WriteAllBytes(PrefsPath(t), RawBytes(text));
+        using var next = NextRun(t);
+        Assert.Equal((3, 2), (next.Keys.GetInt("Tank1"), next.Keys.GetInt("Tank2")));
+        Assert.Empty(Directory.GetFiles(t.World.Folders.Persistent, StoredKeys.FileName + ".corrupt-*"));
+        Assert.Equal(logged, next.Log.Tail().Any(l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void WhatTheGameWritesItReadsBackAndItNeverWritesPastTheCap()
+    {
+        using var t = TestWorld.Engine();
+        // About 840 KB written compactly: within the cap (indented it would pass it).
+        for (int i = 0; i < 12_000; i++) t.World.Keys.SetString($"Mission{i:D5}", new string('w', 36));
+        t.Frames(1);
+        Assert.InRange(new FileInfo(PrefsPath(t)).Length, 700_000, StoredKeys.MaxFileBytes);
+        using (var next = NextRun(t))
+        {
+            Assert.Equal(12_000, next.Keys.All().Count);
+            Assert.DoesNotContain(next.Log.Tail(), l => l.Level == LogLevel.Error);
+        }
+
+        t.World.Keys.SetString("Huge", new string('h', (int)StoredKeys.MaxFileBytes));
+        t.Frames(2);
+        Assert.Single(t.World.Log.Matching("over the"));
+        Assert.InRange(new FileInfo(PrefsPath(t)).Length, 1, StoredKeys.MaxFileBytes);
+        using var after = NextRun(t);
+        Assert.Equal(12_000, after.Keys.All().Count);
+    }
+
+    [Fact]
+    public void ALoneSurrogateSetByTheGameIsStillWritten()
+    {
+        using var t = TestWorld.Engine();
+        t.World.Keys.SetString("Name", "a\ud800b");
+        t.World.Keys.SetInt("Tank1", 3);
+        t.Frames(1);
+        using var next = NextRun(t);
+        Assert.Equal(("a\uFFFDb", 3), (next.Keys.GetString("Name"), next.Keys.GetInt("Tank1")));
     }
 
     [Fact]
@@ -189,7 +251,7 @@ public class StoredKeysTests
         Assert.Equal(3, keys.GetInt("Tank1"));
         Assert.Equal("g", keys.GetString("GameId"));
         Assert.True(keys.IsDirty);
-        Assert.Equal(1, t.ErrorCount("Cannot write stored keys"));
+        Assert.Equal(1, t.ErrorCount("cannot write stored keys"));
     }
 
     [Fact]

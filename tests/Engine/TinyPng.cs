@@ -52,6 +52,38 @@ public static class TinyPng
         return png.ToArray();
     }
 
+    /// <summary>The IHDR body of an 8-bit RGBA image.</summary>
+    public static byte[] Header(int width, int height)
+    {
+        var header = new byte[13];
+        BigEndian(header, 0, width);
+        BigEndian(header, 4, height);
+        header[8] = 8;
+        header[9] = 6;
+        return header;
+    }
+
+    /// <summary>Zeros packed as a zlib stream, or as bare deflate data without the zlib wrapper.</summary>
+    public static byte[] Zeros(long count, bool zlib = true)
+    {
+        using var packed = new MemoryStream();
+        using (Stream z = zlib ? new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true) : new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long left = count; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        return packed.ToArray();
+    }
+
+    /// <summary>A file of the signature and exactly these chunks, in this order.</summary>
+    public static byte[] Chunks(params (string Type, byte[] Data)[] chunks)
+    {
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        foreach (var (type, data) in chunks) Chunk(png, type, data);
+        return png.ToArray();
+    }
+
     private static void Chunk(Stream s, string type, byte[] data)
     {
         var len = new byte[4];

@@ -129,3 +129,71 @@ public sealed class MinimapTests : IDisposable
         Assert.True(car.ActiveSelf);
     }
 }
+
+public sealed class MinimapPaletteTests : IDisposable
+{
+    private readonly TestWorld _w = TestWorld.Kits();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void ChangingThePaletteRecoloursTheMapAndTheMarkersAtOnce()
+    {
+        var grid = TrafficTests.SmallGrid;
+        var host = _w.World.Create("Mapplayer");
+        var map = host.Add(new MinimapMap { Grid = grid });
+        var player = _w.World.Create("robo");
+        map.SetTarget(player.Transform);
+        _w.TargetCar(new Vector3(0, TestWorld.Street, 20), "car");
+        _w.Seconds(1.1f);
+        var road = grid.Intersection(1, 1);
+
+        map.Palette = MinimapPalette.ColourSafe;
+        var tex = map.MapTexture!;
+        var uv = map.ToMap(road, Vector3.Zero);
+        var pixel = tex.GetPixel((int)(uv.X * tex.Width), (int)(uv.Y * tex.Height));
+        Assert.Equal(MinimapPalette.ColourSafe.Road.R, pixel.R, 2);
+        Assert.NotEqual(MinimapPalette.Standard.Road.R, pixel.R, 2);
+        Assert.Equal(MinimapPalette.ColourSafe.Car, map.Markers[0].Get<UiImage>()!.Color);
+        Assert.Equal(MinimapPalette.ColourSafe.Player, map.PlayerMarker!.Get<UiImage>()!.Color);
+        _w.Frames(1);
+        Assert.Equal(1, map.ShownMarkers);
+    }
+
+    // Linear-light simulations of full red-green colour blindness (Machado, Oliveira and Fernandes 2009).
+    private static readonly float[][] Deutan = { new[] { 0.367322f, 0.860646f, -0.227968f }, new[] { 0.280085f, 0.672501f, 0.047413f }, new[] { -0.011820f, 0.042940f, 0.968881f } };
+    private static readonly float[][] Protan = { new[] { 0.152286f, 1.052583f, -0.204868f }, new[] { 0.114503f, 0.786281f, 0.099216f }, new[] { -0.003882f, -0.048116f, 1.051998f } };
+    private static readonly float[][] Normal = { new[] { 1f, 0f, 0f }, new[] { 0f, 1f, 0f }, new[] { 0f, 0f, 1f } };
+
+    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    private static Vector3 Seen(Color c, float[][] m)
+    {
+        var l = new Vector3(Linear(c.R), Linear(c.G), Linear(c.B));
+        return Vector3.Clamp(new Vector3(
+            m[0][0] * l.X + m[0][1] * l.Y + m[0][2] * l.Z,
+            m[1][0] * l.X + m[1][1] * l.Y + m[1][2] * l.Z,
+            m[2][0] * l.X + m[2][1] * l.Y + m[2][2] * l.Z), Vector3.Zero, Vector3.One);
+    }
+
+    private static float Contrast(Vector3 a, Vector3 b)
+    {
+        float la = 0.2126f * a.X + 0.7152f * a.Y + 0.0722f * a.Z, lb = 0.2126f * b.X + 0.7152f * b.Y + 0.0722f * b.Z;
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData("normal")]
+    [InlineData("deutan")]
+    [InlineData("protan")]
+    public void TheColourSafePaletteShowsTrafficOnStreetsAndBlocksWithRedGreenBlindness(string vision)
+    {
+        var m = vision switch { "deutan" => Deutan, "protan" => Protan, _ => Normal };
+        var p = MinimapPalette.ColourSafe;
+        Assert.True(Contrast(Seen(p.Car, m), Seen(p.Road, m)) >= 3f, "car on street");
+        Assert.True(Contrast(Seen(p.Car, m), Seen(p.Block, m)) >= 3f, "car on block");
+        Assert.True(Vector3.Distance(Seen(p.Car, m), Seen(p.Player, m)) >= 0.4f, "car beside player");
+        // The standard red dots on grey streets are what this choice is for.
+        if (vision == "deutan") Assert.True(Contrast(Seen(MinimapPalette.Standard.Car, m), Seen(MinimapPalette.Standard.Road, m)) < 2f);
+    }
+}

@@ -71,4 +71,20 @@ public class ServicesLinkOpenerTests
         Assert.False(opener.Open("https://example.org/"));
         Assert.True(s.Log.Contains("no such program", LogLevel.Error));
     }
+
+    [Fact]
+    public void AFloodOfLinksStartsAFewOpenersThenOneASecond()
+    {
+        using var s = new ServicesWorld();
+        var launched = new List<ProcessStartInfo>();
+        var now = TimeSpan.Zero;
+        var opener = new DesktopLinkOpener(s.Log, launch: p => { launched.Add(p); return true; }, clock: () => now);
+        int opened = Enumerable.Range(0, 2500).Count(i => opener.Open($"https://example.org/{i}"));
+        Assert.Equal(DesktopLinkOpener.MaxBurst, opened);
+        Assert.Single(s.Log.Matching("more than"));
+        now += TimeSpan.FromSeconds(1);
+        Assert.True(opener.Open("https://example.org/later"));
+        Assert.False(opener.Open("https://example.org/too-soon"));
+        Assert.Equal(DesktopLinkOpener.MaxBurst + 1, launched.Count);
+    }
 }

@@ -16,6 +16,45 @@ public class ServicesPushInboxTests
         return (push, got);
     }
 
+    // U+00FF in a case stands for the lone byte 0xFF: text that is not UTF-8.
+    private static byte[] WithRawBytes(string text) =>
+        Convert.FromHexString(Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(text)).Replace("C3BF", "FF", StringComparison.Ordinal));
+
+    [Fact]
+    public void AByteOrderMarkIsNotDamage()
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        File.WriteAllBytes(Path.Combine(push.InboxFolder, "bom.json"), [0xEF, 0xBB, 0xBF, .. """{"sender":"bom","data":{"k":"v"}}"""u8]);
+        push.Poll();
+        Assert.Equal("bom", Assert.Single(got).Sender);
+    }
+
+    [Fact]
+    public void APollReadsABoundedNumberOfFilesAndTheRestWaitInOrder()
+    {
+        using var s = new ServicesWorld();
+        var (push, got) = Listening(s);
+        int total = InboxPushMessaging.MaxFilesPerPoll * 2 + 5;
+        for (int i = 0; i < total; i++)
+            File.WriteAllText(Path.Combine(push.InboxFolder, $"m{i:D4}.json"), $$"""{"sender":"s{{i}}"}""");
+        push.Poll();
+        Assert.Equal(InboxPushMessaging.MaxFilesPerPoll, got.Count);
+        push.Poll();
+        push.Poll();
+        Assert.Equal(Enumerable.Range(0, total).Select(i => $"s{i}"), got.Select(m => m.Sender));
+        push.Poll();
+        Assert.Equal(total, got.Count);
+
+        // A message dropped while a long list is read is not lost, whatever its name.
+        for (int i = 0; i < total; i++) File.WriteAllText(Path.Combine(push.InboxFolder, $"n{i:D4}.json"), $$"""{"sender":"n{{i}}"}""");
+        push.Poll();
+        File.WriteAllText(Path.Combine(push.InboxFolder, "a-late.json"), """{"sender":"late"}""");
+        for (int i = 0; i < 6; i++) push.Poll();
+        Assert.Equal(2 * total + 1, got.Count);
+        Assert.Contains(got, m => m.Sender == "late");
+    }
+
     [Fact]
     public void DroppedMessagesAreDeliveredInNameOrderAndMovedToProcessed()
     {
@@ -57,11 +96,17 @@ public class ServicesPushInboxTests
     [InlineData("""{"data":{}}""")]
     [InlineData("""{"sender":"x","data":{"n":2}}""")]
     [InlineData("""{"sender":"x","opened":"yes"}""")]
+    [InlineData("""{"sender":"\ud800"}""")]
+    [InlineData("""{"sender":"x","data":{"\udc00":"v"}}""")]
+    [InlineData("""{"sender":"x","data":{"k":"a\ud800b"}}""")]
+    [InlineData("{\"sender\":\"\u00ff\"}")]
+    [InlineData("{\"sender\":\"x\",\"data\":{\"k\u00ff\":\"v\"}}")]
+    [InlineData("""{"sender":"x","deep":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}""")]
     public void MalformedFilesAreMovedAsideAndLogged(string content)
     {
         using var s = new ServicesWorld();
         var (push, got) = Listening(s);
-        File.WriteAllText(Path.Combine(push.InboxFolder, "bad.json"), content);
+        File.WriteAllBytes(Path.Combine(push.InboxFolder, "bad.json"), WithRawBytes(content));
         File.WriteAllText(Path.Combine(push.InboxFolder, "good.json"), """{"sender":"ok"}""");
         push.Poll();
         Assert.Equal(new[] { "ok" }, got.Select(m => m.Sender));

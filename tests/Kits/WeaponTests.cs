@@ -233,7 +233,9 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal(new[] { car }, controls.Destroyed);
         int perShot = (weapon.MuzzleFlash != null ? 1 : 0) + weapon.ProjectilesPerShot;
         Assert.Equal(gun.ShotsFired * perShot, controls.Shots);
-        Assert.True(gun.ShotsFired >= 2, "takes more than one shot");
+        // A homing missile that finds its car destroys it; every other weapon needs several hits.
+        if (homing) Assert.Equal(1, gun.ShotsFired);
+        else Assert.True(gun.ShotsFired >= 2, "takes more than one shot");
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public static class Artwork
         }
     }
 
-    private static void Robot(RgbaImage img, float cx, float groundY, Rgba body, Rgba glow, float k = 0.75f)
+    private static void Robot(ICanvas img, float cx, float groundY, Rgba body, Rgba glow, float k = 0.75f)
     {
         // legs
         img.FillRoundedRect(cx - 62 * k, groundY - 170 * k, 46 * k, 170 * k, 12 * k, body);
@@ -212,6 +212,38 @@ public static class Artwork
         return img;
     }
 
+    /// <summary>The sizes the application icon comes in, in px: the desktops' usual ones; the largest is the one drawn.</summary>
+    public static readonly int[] AppIconSizes = [48, 64, 128, 256];
+
+    /// <summary>The application icon at <paramref name="size"/> px: the 256 px drawing, made smaller.</summary>
+    public static RgbaImage AppIcon(int size) => size == 256 ? AppIcon() : AppIcon().Downscaled(size, size);
+
+    /// <summary>The application icon as vectors (the desktop's scalable icon): the same shapes as <see cref="AppIcon()"/>.</summary>
+    public static string AppIconSvg()
+    {
+        const int size = 256;
+        var svg = new SvgCanvas(size, size);
+        svg.Define($"<linearGradient id=\"sky\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\"><stop offset=\"0\" stop-color=\"#0b1026\"/><stop offset=\"1\" stop-color=\"#4a2262\"/></linearGradient>");
+        svg.Define($"<clipPath id=\"shape\"><rect width=\"{size}\" height=\"{size}\" rx=\"48\"/></clipPath>");
+        svg.Raw("<g clip-path=\"url(#shape)\">");
+        svg.Raw($"<rect width=\"{size}\" height=\"{size}\" rx=\"48\" fill=\"url(#sky)\"/>");
+        AppIconShapes(svg);
+        svg.Raw("</g>");
+        return svg.ToString();
+    }
+
+    /// <summary>What the application icon shows over its sky: the sun, the road, the robot and the rim.</summary>
+    private static void AppIconShapes(ICanvas img)
+    {
+        const int size = 256;
+        img.FillCircle(196, 70, 30, Rgba.Hex("ffd9a0"));
+        img.FillRect(0, 218, size, 38, Rgba.Hex("1b1b24"));
+        img.FillRect(24, 234, 48, 6, Rgba.Hex("e8c547"));
+        img.FillRect(184, 234, 48, 6, Rgba.Hex("e8c547"));
+        Robot(img, 128, 222, Accent, Rgba.Hex("46d4ff"), 0.48f);
+        img.StrokeRoundedRect(2, 2, size - 4, size - 4, 46, 4, Accent);
+    }
+
     /// <summary>The application icon: the robot on the splash's night sky, in a rounded square.</summary>
     public static RgbaImage AppIcon()
     {
@@ -223,12 +255,7 @@ public static class Artwork
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 if (img.Get(x, y).A > 0) img.Blend(x, y, sky.Get(x, y), img.Get(x, y).A / 255f);
-        img.FillCircle(196, 70, 30, Rgba.Hex("ffd9a0"));
-        img.FillRect(0, 218, size, 38, Rgba.Hex("1b1b24"));
-        img.FillRect(24, 234, 48, 6, Rgba.Hex("e8c547"));
-        img.FillRect(184, 234, 48, 6, Rgba.Hex("e8c547"));
-        Robot(img, 128, 222, Accent, Rgba.Hex("46d4ff"), 0.48f);
-        img.StrokeRoundedRect(2, 2, size - 4, size - 4, 46, 4, Accent);
+        AppIconShapes(img);
         // The road and sun may spill past the rounded corners: cut them back to the square's shape.
         var shape = new RgbaImage(size, size);
         shape.FillRoundedRect(0, 0, size, size, 48, Rgba.Hex("ffffff"));

@@ -15,8 +15,14 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
     public string PackagedFolder => Path.Combine(AssetsFolder, ConsentLayout.GameIdPrefix.TrimEnd('/'));
     public string ServerFolder => Path.Combine(AssetsFolder, "server");
 
-    /// <summary>The application icon: the window's icon and the desktop entry's.</summary>
-    public string AppIconPath => Path.Combine(AssetsFolder, "icons", "shiftbot.png");
+    /// <summary>The application icon at <paramref name="size"/> px (one of <see cref="Artwork.AppIconSizes"/>): the window's icon (256) and the desktop's.</summary>
+    public string AppIconPath(int size) => Path.Combine(AssetsFolder, AppIconFile(size));
+
+    /// <summary>The application icon as vectors, for desktops that scale it.</summary>
+    public string AppIconSvgPath => Path.Combine(AssetsFolder, "icons", "scalable", "shiftbot.svg");
+
+    /// <summary>Where the application icon of <paramref name="size"/> px lies under assets/ (and data/).</summary>
+    public static string AppIconFile(int size) => Path.Combine("icons", $"{size}x{size}", "shiftbot.png");
 
     public int Written { get; private set; }
     public int Unchanged { get; private set; }
@@ -35,7 +41,9 @@ public sealed class AssetMaker(string repositoryRoot, string passPhrase, TextWri
         Binary(Path.Combine(PackagedFolder, "ConsentS1.jpg"), ImageEncoders.Jpeg(Artwork.ConsentPage(ticked: false), 92));
         Binary(Path.Combine(PackagedFolder, "ConsentS2.jpg"), ImageEncoders.Jpeg(Artwork.ConsentPage(ticked: true), 92));
 
-        Binary(AppIconPath, ImageEncoders.Png(Artwork.AppIcon()));
+        foreach (int size in Artwork.AppIconSizes)
+            Binary(AppIconPath(size), ImageEncoders.Png(Artwork.AppIcon(size)));
+        Binary(AppIconSvgPath, System.Text.Encoding.UTF8.GetBytes(Artwork.AppIconSvg()));
 
         Enciphered(Path.Combine(ServerFolder, AdDocuments.AccountPath), AdDocuments.Account(port));
         Enciphered(Path.Combine(ServerFolder, AdDocuments.GlobalPath), AdDocuments.Global(port));

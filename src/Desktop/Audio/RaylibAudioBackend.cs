@@ -78,6 +78,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Position = 0;
             Feed(voice);
             Raylib.SetAudioStreamVolume(voice.Stream, volume);
+            Raylib.SetAudioStreamPan(voice.Stream, RaylibPan(source.Pan));
+            Raylib.SetAudioStreamPitch(voice.Stream, source.Pitch);
             Raylib.PlayAudioStream(voice.Stream);
         }
         else
@@ -85,17 +87,41 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             voice.Alias = NextAlias(Sounds(clip));
             voice.HasAlias = true;
             Raylib.SetSoundVolume(voice.Alias, volume);
+            Raylib.SetSoundPan(voice.Alias, RaylibPan(source.Pan));
+            Raylib.SetSoundPitch(voice.Alias, source.Pitch);
             Raylib.PlaySound(voice.Alias);
         }
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => PlayOneShot(source, clip, volume, 0f);
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pan)
     {
         if (!Available || volume <= 0f) return;
         var alias = NextAlias(Sounds(clip));
         Raylib.SetSoundVolume(alias, volume);
+        Raylib.SetSoundPan(alias, RaylibPan(pan));
+        Raylib.SetSoundPitch(alias, 1f);
         Raylib.PlaySound(alias);
     }
+
+    public void SetPlacement(AudioSource source, float pan, float pitch)
+    {
+        if (!Available || !_voices.TryGetValue(source, out var voice)) return;
+        if (voice.HasStream)
+        {
+            Raylib.SetAudioStreamPan(voice.Stream, RaylibPan(pan));
+            Raylib.SetAudioStreamPitch(voice.Stream, pitch);
+        }
+        if (voice.HasAlias)
+        {
+            Raylib.SetSoundPan(voice.Alias, RaylibPan(pan));
+            Raylib.SetSoundPitch(voice.Alias, pitch);
+        }
+    }
+
+    /// <summary>Raylib's pan runs from 1 (all left) through 0.5 (centre) to 0 (all right).</summary>
+    internal static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     public void Stop(AudioSource source)
     {

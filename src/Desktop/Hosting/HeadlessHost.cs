@@ -17,20 +17,29 @@ public static class HeadlessHost
     /// </summary>
     public static int Run(DesktopOptions options)
     {
-        var replay = StepLoop.LoadReplay(options);
-        using var world = GameHost.Create(options.HostOptions());
-        try
+        var replay = StepLoop.LoadReplay(options, out var scratch);
+        using (scratch)
         {
-            return Run(world, options, replay);
-        }
-        catch (StartupException)
-        {
-            throw;
-        }
-        catch (Exception ex)
-        {
-            world.Log.Failure("The headless run failed: " + ex);
-            return 1;
+            using var folder = OneCopy.Take(options, out var refusal);
+            if (refusal != null)
+            {
+                Console.Error.WriteLine("Shiftbot: " + refusal);
+                return 1;
+            }
+            using var world = GameHost.Create(options.HostOptions());
+            try
+            {
+                return Run(world, options, replay);
+            }
+            catch (StartupException)
+            {
+                throw;
+            }
+            catch (Exception ex)
+            {
+                world.Log.Failure("The headless run failed: " + ex);
+                return 1;
+            }
         }
     }
 

@@ -107,6 +107,18 @@ public static class Snapshot
                 foreach (var name in recorded.RecordedEvents) w.WriteStringValue(name);
             w.WriteEndArray();
 
+            // The last sounds played, with the step each started in (a world's clock runs 60 steps a second).
+            w.WriteStartArray("sounds");
+            foreach (var (clip, source, frame) in world.SoundHistory.Items)
+            {
+                w.WriteStartObject();
+                w.WriteString("clip", clip);
+                w.WriteString("source", source);
+                w.WriteNumber("frame", frame);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
             w.WriteStartArray("log");
             foreach (var line in world.Log.Tail(LogLines))
             {

@@ -45,10 +45,13 @@ internal sealed class StepLoop : IDisposable
     /// Reads --replay before anything is created, and takes the recorded run's seed, profile and
     /// first scene (and whether the configuration server ran) into the options. The recorded run's
     /// stored keys replace those of the data folder, so a replay without --data-dir (or
-    /// SHIFTBOT_DATA_DIR) runs in a new temporary folder and never touches the player's progress. Throws <see cref="StartupException"/> for a file that cannot be played.
+    /// SHIFTBOT_DATA_DIR) runs in a new temporary folder (<paramref name="scratch"/>, for the host to
+    /// remove when the run is over) and never touches the player's progress. Throws
+    /// <see cref="StartupException"/> for a file that cannot be played.
     /// </summary>
-    public static Replay? LoadReplay(DesktopOptions options)
+    public static Replay? LoadReplay(DesktopOptions options, out ScratchFolder? scratch)
     {
+        scratch = null;
         if (options.Replay == null) return null;
         Replay replay;
         try { replay = Replay.Load(options.Replay); }
@@ -59,8 +62,9 @@ internal sealed class StepLoop : IDisposable
         options.NoServer = replay.NoServer;
         if (string.IsNullOrWhiteSpace(options.DataDir) && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("SHIFTBOT_DATA_DIR")))
         {
-            options.DataDir = Directory.CreateTempSubdirectory("shiftbot-replay-").FullName;
-            Console.Error.WriteLine($"Shiftbot: the replay runs in {options.DataDir}");
+            scratch = new ScratchFolder("shiftbot-replay-");
+            options.DataDir = scratch.Path;
+            Console.Error.WriteLine($"Shiftbot: the replay runs in {options.DataDir} (removed when it ends)");
         }
         return replay;
     }
@@ -135,6 +139,12 @@ internal sealed class StepLoop : IDisposable
                 _world.Log.Error(problem);
                 Console.Error.WriteLine("Shiftbot: " + problem);
                 if (exitCode == 0) exitCode = 1;
+            }
+            else if (!_recording.Complete)
+            {
+                string note = $"the recording stops at step {_recording.Frames.Count} without its end (its run was stopped); it replayed up to there";
+                _world.Log.Debug(note);
+                Console.Error.WriteLine("Shiftbot: " + note);
             }
             else _world.Log.Debug($"The replay matched its recording over {_replay.Played} steps");
         }

@@ -178,6 +178,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
 
     private void DrawElement(UiElementRef e, World world, float scale, TextureCache textures)
     {
+        scale *= e.Scale;
         var obj = e.Object;
         var rect = world.Ui.ScreenRect(e.Rect);
         var button = obj.Get<UiButton>();

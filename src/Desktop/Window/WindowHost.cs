@@ -10,11 +10,12 @@ using Shiftbot.Game.Settings;
 namespace Shiftbot.Desktop;
 
 /// <summary>
-/// Runs the game in a resizable native window: it draws up to 60 frames a second (unless uncapped)
-/// and before each drawn frame runs the 1/60 s game steps that the real time since the last one
-/// made due (at most a handful: a slower machine plays slower). F11 for full screen, focus changes
-/// sent as app pause and resume, screenshots, frame statistics, and the quit message when the
-/// window closes or the game quits.
+/// Runs the game in a resizable native window: it draws at most the player's frame-rate cap (60 by
+/// default; none with --uncapped), with or without vsync, and before each drawn frame runs the
+/// 1/60 s game steps that the real time since the last one made due (at most a handful: a slower
+/// machine plays slower). F11 for full screen, F12 for a screenshot into the pictures folder, the
+/// player's gamepad mappings, focus changes sent as app pause and resume, frame statistics, and the
+/// quit message when the window closes or the game quits.
 /// </summary>
 public static class WindowHost
 {
@@ -24,7 +25,57 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options)
     {
-        var replay = StepLoop.LoadReplay(options);
+        var replay = StepLoop.LoadReplay(options, out var scratch);
+        using (scratch)
+        {
+            using var folder = OneCopy.Take(options, out var refusal);
+            if (refusal == null) return Run(options, replay);
+            Console.Error.WriteLine("Shiftbot: " + refusal);
+            ShowNotice(refusal);
+            return 1;
+        }
+    }
+
+    /// <summary>A small window with one message, for a player who started the game from a menu and sees no terminal; any key or click closes it.</summary>
+    private static void ShowNotice(string text)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(760, 180, Title);
+        if (!Raylib.IsWindowReady()) return;
+        try
+        {
+            Raylib.SetTargetFPS(30);
+            var lines = Wrap(text, 64);
+            var clock = Stopwatch.StartNew();
+            while (!Raylib.WindowShouldClose() && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 24, 24 + i * 28, 20, Raylib_cs.Color.RayWhite);
+                Raylib.DrawText("Press any key to close", 24, 180 - 36, 16, Raylib_cs.Color.Gray);
+                Raylib.EndDrawing();
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width) { lines.Add(line.ToString()); line.Clear(); }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return lines;
+    }
+
+    private static int Run(DesktopOptions options, Replay? replay)
+    {
         // The world is assembled (it needs no window) while the window and its GL context come up.
         var assembling = Task.Run(() => GameHost.Create(options.HostOptions()));
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
@@ -33,7 +84,10 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(Display.NoWindowLine("the display refused the window (is DISPLAY right, and does it offer OpenGL 3.3?)"));
+            // Display.Check found the display and its OpenGL fine, so this is rare (the library mostly crashes instead).
+            Console.Error.WriteLine(Display.NoWindowLine(
+                new Display.Problem("the display refused the window", "Check that DISPLAY names your X display and that it offers OpenGL 3.3"),
+                LaunchCommand.Current));
             try { assembling.GetAwaiter().GetResult().Dispose(); }
             catch (StartupException) { }   // the window's failure is the one to report
             return 1;
@@ -42,12 +96,13 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
             Raylib.SetWindowMinSize(320, 240);
-            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : GameSettings.FrameCaps.Default);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Art.SoundBank.MakeAll);
             using var world = assembling.GetAwaiter().GetResult();
             WindowIcon.Apply(world.Folders.Packaged, world.Log);
             ApplyWindowSettings(world, options);
+            AddGamepadMappings(world);
             try { return Loop(world, options, replay); }
             finally { GameSettings.Of(world).Window = null; }
         }
@@ -69,6 +124,49 @@ public static class WindowHost
         if (settings.Fullscreen && options.Screenshot == null && options.Script == null) control.Fullscreen = true;
     }
 
+    private static void AddGamepadMappings(World world)
+    {
+        var lines = GamepadMappings.Load(Environment.GetEnvironmentVariable, world.Folders.Settings, world.Log);
+        if (lines.Count == 0) return;
+        int result = Raylib.SetGamepadMappings(string.Join('\n', lines) + "\n");
+        world.Log.Debug($"Gamepad mappings: {lines.Count} added to the built-in list{(result == 0 ? ", but the window system refused them" : "")}");
+    }
+
+    /// <summary>The frame-rate cap and vsync the player chose; --uncapped lifts both for measurements.</summary>
+    private sealed class FramePacing(DesktopOptions options)
+    {
+        private int _cap = -1;
+        private bool? _vsync;
+
+        public void Apply(GameSettings settings)
+        {
+            int cap = options.Uncapped ? GameSettings.Unlimited : settings.FrameCap;
+            bool vsync = !options.Uncapped && settings.VSync;
+            if (cap != _cap) Raylib.SetTargetFPS(cap);
+            if (vsync != _vsync)
+            {
+                if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            (_cap, _vsync) = (cap, vsync);
+        }
+    }
+
+    /// <summary>The screenshot key's shot: a new PNG in the pictures folder, and a line saying where (or why not).</summary>
+    private static void SaveKeyScreenshot(World world, WindowScreenshot screenshot)
+    {
+        string folder = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var path = ScreenshotFolder.NewFile(folder, DateTime.Now, out var problem);
+        var error = path != null ? screenshot.Save(path) : problem;
+        if (error != null)
+        {
+            world.Log.Failure($"Screenshot not saved: {error}");
+            if (path != null) try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return;
+        }
+        Console.WriteLine($"Screenshot saved to {path}");
+    }
+
     private static int Loop(World world, DesktopOptions options, Replay? replay)
     {
         using var renderer = new RaylibRenderer(Path.Combine(world.Folders.Packaged, "fonts"));
@@ -81,6 +179,15 @@ public static class WindowHost
 
         int? scaleOption = options.RenderScale is { } rs ? GameSettings.ClampRenderScale(world, rs) : null;
         var screenshot = new WindowScreenshot(world, renderer);
+        var settings = GameSettings.Of(world);
+        var pacing = new FramePacing(options);
+        pacing.Apply(settings);
+        Action followSettings = () => pacing.Apply(settings);
+        settings.Changed += followSettings;
+        bool shotWanted = false;
+        Action wantShot = () => shotWanted = true;
+        var shotRequests = ScreenshotRequests.Of(world);
+        shotRequests.Requested += wantShot;
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         using var loop = new StepLoop(world, options, script, replay);
         var stats = new FrameStats();
@@ -126,6 +233,11 @@ public static class WindowHost
                 loop.RunFrame(elapsed);
                 allocations.AddSteps(stepBytes);
                 stepTicks += Stopwatch.GetTimestamp() - stepStart;
+                if (shotWanted)
+                {
+                    shotWanted = false;
+                    SaveKeyScreenshot(world, screenshot);
+                }
                 if (loop.Finished) break;
             }
             catch (Exception ex)
@@ -179,6 +291,8 @@ public static class WindowHost
             }
         }
 
+        settings.Changed -= followSettings;
+        shotRequests.Requested -= wantShot;
         int loopCode = loop.Complete();
         if (exitCode == 0) exitCode = loopCode;
         world.SendAppQuit();

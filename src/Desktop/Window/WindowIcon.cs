@@ -3,10 +3,10 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop;
 
-/// <summary>The application icon (data/icons/shiftbot.png), shown by the window as by the desktop entry.</summary>
+/// <summary>The application icon at 256 px (data/icons/256x256/shiftbot.png), shown by the window; the desktop entry has it at every size.</summary>
 public static class WindowIcon
 {
-    public const string RelativePath = "icons/shiftbot.png";
+    public const string RelativePath = "icons/256x256/shiftbot.png";
 
     /// <summary>Sets the window's icon; a missing or unreadable icon is one log line and the window goes on without it.</summary>
     public static unsafe void Apply(string packagedFolder, Log log)

@@ -4,6 +4,9 @@ namespace Shiftbot.Engine;
 /// Plays a clip (looping or once) and one-shot sounds through the world's audio backend.
 /// Whether it is playing is tracked here in unscaled time, so headless runs see the same state.
 /// A backend without a sound device is not called at all: the source keeps its state silently.
+/// A <see cref="Spatial"/> source is a world sound: it is heard from where its object stands
+/// relative to the main camera (quieter with distance, panned left or right), followed every frame
+/// while its clip loops.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -11,6 +14,9 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private double _startedAt = double.NaN;
     private bool _stoppedByHide;
+    private float _pitch = 1f;
+    private float _gain = 1f;
+    private float _pan;
 
     /// <summary>The clip that <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
@@ -32,14 +38,46 @@ public sealed class AudioSource : Component
         set { _mute = value; if (SceneObject != null) Device?.SetVolume(this, EffectiveVolume); }
     }
 
-    /// <summary>The volume the backend hears: 0 when muted, scaled by the world's master volume.</summary>
-    public float EffectiveVolume => _mute ? 0f : _volume * Master * (IsMusic ? Music : 1f);
+    /// <summary>
+    /// The volume the backend hears: 0 when muted, scaled by the world's master volume, by its music
+    /// or effects volume, and for a world sound by its distance from the listener.
+    /// </summary>
+    public float EffectiveVolume => _mute ? 0f : _volume * Master * (IsMusic ? Music : Effects) * _gain;
 
     /// <summary>The volume of one-shot sounds: the music setting applies only to the source's own clip.</summary>
-    public float OneShotVolume => _mute ? 0f : _volume * Master;
+    public float OneShotVolume => _mute ? 0f : _volume * Master * Effects;
 
     private float Master => SceneObject != null ? World.Volume.Master : 1f;
     private float Music => SceneObject != null ? World.Volume.Music : 1f;
+    private float Effects => SceneObject != null ? World.Volume.Effects : 1f;
+
+    /// <summary>A world sound: placed by its object's position relative to the main camera.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>A world sound is at full volume up to this distance.</summary>
+    public float Near { get; set; } = AudioPlacement.DefaultNear;
+
+    /// <summary>A world sound is silent beyond this distance.</summary>
+    public float Far { get; set; } = AudioPlacement.DefaultFar;
+
+    /// <summary>The distance gain of a world sound (1 for other sources), as of its last placement.</summary>
+    public float Gain => _gain;
+
+    /// <summary>Left (−1) to right (+1) of a world sound, 0 for other sources, as of its last placement.</summary>
+    public float Pan => _pan;
+
+    /// <summary>The playback rate of the source's own clip (1 as made; 2 an octave up), held to 0.25–4.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            float p = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (MathF.Abs(p - _pitch) < 1e-4f) return;
+            _pitch = p;
+            if (SceneObject != null && IsPlaying) Device?.SetPlacement(this, _pan, _pitch);
+        }
+    }
 
     /// <summary>Marks the level music (the music setting applies to its clip, not to its one-shots).</summary>
     public bool IsMusic { get; set; }
@@ -70,6 +108,7 @@ public sealed class AudioSource : Component
         if (Clip == null) return;
         _startedAt = World.Time.UnscaledTime;
         PlayCount++;
+        Place();
         World.SoundHistory.Record(Clip.Name, SceneObject.Name);
         Device?.Play(this, Clip, Loop, EffectiveVolume);
     }
@@ -78,10 +117,57 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
+        if (Spatial) { PlayOneShotAt(clip, Transform.Position, volumeScale); return; }
         OneShotCount++;
         LastOneShot = clip;
         World.SoundHistory.Record(clip.Name, SceneObject.Name);
         Device?.PlayOneShot(this, clip, OneShotVolume * Math.Clamp(volumeScale, 0f, 1f));
+    }
+
+    /// <summary>Plays a clip once as a world sound at <paramref name="position"/>, whatever the source's own place.</summary>
+    public void PlayOneShotAt(AudioClip? clip, System.Numerics.Vector3 position, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        OneShotCount++;
+        LastOneShot = clip;
+        var (gain, pan) = PlaceAt(position);
+        LastOneShotGain = gain;
+        LastOneShotPan = pan;
+        World.SoundHistory.Record(clip.Name, SceneObject.Name);
+        Device?.PlayOneShot(this, clip, OneShotVolume * gain * Math.Clamp(volumeScale, 0f, 1f), pan);
+    }
+
+    /// <summary>The distance gain of the last one-shot (1 unless it was a world sound).</summary>
+    public float LastOneShotGain { get; private set; } = 1f;
+
+    /// <summary>The pan of the last one-shot (0 unless it was a world sound).</summary>
+    public float LastOneShotPan { get; private set; }
+
+    /// <summary>Places a world sound afresh for where its object and the listener are now.</summary>
+    public void Place()
+    {
+        if (!Spatial) { _gain = 1f; _pan = 0f; return; }
+        (_gain, _pan) = PlaceAt(Transform.Position);
+    }
+
+    private (float Gain, float Pan) PlaceAt(System.Numerics.Vector3 position)
+    {
+        var ear = Camera.Main(World)?.SceneObject.Transform;
+        if (ear == null) return (1f, 0f);
+        return AudioPlacement.Place(ear.Position, ear.Right, position, Near, Far);
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        if (!Spatial || !Loop || double.IsNaN(_startedAt)) return;
+        float gain = _gain, pan = _pan;
+        Place();
+        if (MathF.Abs(gain - _gain) < 1e-3f && MathF.Abs(pan - _pan) < 1e-3f) return;
+        if (Device is { } device)
+        {
+            device.SetVolume(this, EffectiveVolume);
+            device.SetPlacement(this, _pan, _pitch);
+        }
     }
 
     public void Stop()
@@ -107,11 +193,12 @@ public sealed class AudioSource : Component
     private IAudioBackend? Device => World.Audio is { Available: true } backend ? backend : null;
 }
 
-/// <summary>The world's volume: the master volume scales every sound, the music volume the level music too.</summary>
+/// <summary>The world's volume: the master volume scales every sound, the music volume the level music too, the effects volume every other sound.</summary>
 public sealed class AudioVolume
 {
     public float Master { get; set; } = 1f;
     public float Music { get; set; } = 1f;
+    public float Effects { get; set; } = 1f;
 }
 
 /// <summary>The last sounds played in a world, for tests and snapshots.</summary>

@@ -17,6 +17,12 @@ public interface IAudioBackend
     /// <summary>Applies a new volume (0 when muted) to what the source plays.</summary>
     void SetVolume(AudioSource source, float volume);
 
+    /// <summary>Plays a clip once, panned from −1 (left) to +1 (right).</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pan) => PlayOneShot(source, clip, volume);
+
+    /// <summary>Applies a new pan (−1 left … +1 right) and playback rate to what the source plays.</summary>
+    void SetPlacement(AudioSource source, float pan, float pitch) { }
+
     /// <summary>Called once per frame by the host to keep streams and loops going.</summary>
     void Update(World world);
 }

@@ -34,7 +34,7 @@ public sealed partial class World : IDisposable
     {
         Options = options ?? new WorldOptions();
         Time = new GameTime();
-        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath, Options.SettingsPath);
+        Folders = new DataFolders(Options.PackagedDataPath, Options.PersistentDataPath, Options.SettingsPath, Options.CachePath);
         string? logFile = Options.LogFile ?? System.IO.Path.Combine(Folders.Persistent, Log.DefaultFileName);
         Log = new Log(logFile, Options.LogToStderr);
         Keys = new StoredKeys(Folders.Persistent, Log);

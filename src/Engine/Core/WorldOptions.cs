@@ -12,6 +12,9 @@ public sealed class WorldOptions
     /// <summary>Folder of the settings file; defaults to the persistent data folder.</summary>
     public string? SettingsPath { get; set; }
 
+    /// <summary>Folder of caches (the icon cache); defaults to the persistent data folder.</summary>
+    public string? CachePath { get; set; }
+
     /// <summary>Log file path; null puts "shiftbot.log" into the persistent data folder, "" disables the file.</summary>
     public string? LogFile { get; set; }
 

@@ -81,6 +81,9 @@ public sealed class Log : IDisposable
     {
         // Lines can quote what a file or a server held; the kept tail stays bounded all the same.
         if (text.Length > MaxLineChars) text = string.Concat(text.AsSpan(0, MaxLineChars), $"… ({text.Length} characters)");
+        // No text can forge a line of its own or steer the terminal: a line break starts an
+        // indented continuation, every other control character is written as an escape.
+        if (NeedsEscape(text)) text = Escape(text, keepBreaks: true);
         var line = new LogLine(level, text, Clock?.Time ?? 0);
         lock (_lock)
         {
@@ -113,6 +116,49 @@ public sealed class Log : IDisposable
         text.CopyTo(buffer[n..]);
         n += text.Length;
         return buffer[..n];
+    }
+
+    /// <summary>
+    /// The text with control characters and lone surrogates written as escapes (\n, \t, \x1b, \ud800):
+    /// for names and values from files, servers and messages quoted in a line.
+    /// </summary>
+    public static string Escape(string text) => NeedsEscape(text) ? Escape(text, keepBreaks: false) : text;
+
+    private static bool NeedsEscape(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c) || c is '\u2028' or '\u2029') return true;
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return true;
+        }
+        return false;
+    }
+
+    private static string Escape(string text, bool keepBreaks)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { sb.Append(c).Append(text[++i]); continue; }
+            switch (c)
+            {
+                case '\n' when keepBreaks: sb.Append("\n    "); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\0': sb.Append("\\0"); break;
+                default:
+                    if (c < 0x20 || c == 0x7F) sb.Append("\\x").Append(((int)c).ToString("x2", CultureInfo.InvariantCulture));
+                    else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
     }
 
     /// <summary>Whether every line goes to the terminal too.</summary>

@@ -1,7 +1,7 @@
 namespace Shiftbot.Engine;
 
-/// <summary>What a request's body is decoded into.</summary>
-public enum WebResultKind { Text, Bytes, Image }
+/// <summary>What a request's body is decoded into: an icon is an image held to <see cref="Texture.MaxIconPixels"/>.</summary>
+public enum WebResultKind { Text, Bytes, Image, Icon }
 
 /// <summary>Limits that apply to every request.</summary>
 public sealed class WebRequestOptions
@@ -54,7 +54,7 @@ public sealed class WebRequest : IAsyncOperation
     /// <summary>Raw body bytes (empty when absent).</summary>
     public byte[] Bytes { get; internal set; } = Array.Empty<byte>();
 
-    /// <summary>The decoded image for image requests, or null.</summary>
+    /// <summary>The decoded image for image and icon requests, or null.</summary>
     public Texture? Image { get; internal set; }
 
     public bool Succeeded => IsDone && Error == null;

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Shiftbot.Engine;
@@ -27,7 +29,12 @@ public sealed class WebRequests : IDisposable
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        // The address rule is applied where the socket connects: to the very address resolved and
+        // checked, so no second lookup can swap it.
+        _httpOneHop = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectCallback = ConnectCheckedAsync, UseProxy = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
     }
 
     /// <summary>Requests started and not yet delivered.</summary>
@@ -59,6 +66,7 @@ public sealed class WebRequests : IDisposable
         var target = Documents.Resolve(url, out var refusal);
         if (target != null) return Start(target, kind, fromDocument: true);
         Started++;
+        _deliveredBySerial.Add(false);
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, Refused = true };
         Interlocked.Increment(ref _inFlight);
         string shown = Printable(url ?? "");
@@ -75,6 +83,7 @@ public sealed class WebRequests : IDisposable
     private WebRequest Start(string url, WebResultKind kind, bool fromDocument)
     {
         Started++;
+        _deliveredBySerial.Add(false);
         var req = new WebRequest(url ?? "", kind) { StartFrame = _world.Time.FrameCount, Serial = Started, FromDocument = fromDocument };
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() => RunAsync(req));
@@ -94,6 +103,8 @@ public sealed class WebRequests : IDisposable
     public static readonly TimeSpan PlannedWait = TimeSpan.FromSeconds(30);
 
     private readonly List<int> _delivered = new();
+    // By serial − 1: whether that request has been delivered, so a plan that names it again waits for nothing.
+    private readonly List<bool> _deliveredBySerial = new();
 
     /// <summary>
     /// Makes finished transfers visible (the world calls it in frame step 6). A request is never
@@ -127,6 +138,7 @@ public sealed class WebRequests : IDisposable
         item.Request.IsDone = true;
         Interlocked.Decrement(ref _inFlight);
         _delivered.Add(item.Request.Serial);
+        _deliveredBySerial[item.Request.Serial - 1] = true;
         // Failed downloads go to the log, whatever the caller does with them.
         if (item.Request.Error != null && !item.Request.Refused) _world.Log.Debug($"{item.Request} failed: {item.Request.Error}");
     }
@@ -135,9 +147,15 @@ public sealed class WebRequests : IDisposable
     {
         for (int p = 0; p < plan.Count; p++)
         {
+            // Only a request that was started and is not delivered yet is worth waiting for.
+            if (plan[p] < 1 || plan[p] > Started || _deliveredBySerial[plan[p] - 1])
+            {
+                _world.Log.Error($"The replay expected request {plan[p]} to complete in this step; no such request is under way");
+                continue;
+            }
             int index = IndexOfWaiting(plan[p]);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (index < 0 && clock.Elapsed < PlannedWait && plan[p] <= Started)
+            while (index < 0 && clock.Elapsed < PlannedWait)
             {
                 Thread.Sleep(1);
                 while (_completed.TryDequeue(out var item)) _waiting.Add(item);
@@ -176,6 +194,11 @@ public sealed class WebRequests : IDisposable
         {
             error = $"Request timed out after {_options.TimeoutSeconds:0.#} s";
         }
+        catch (HttpRequestException ex) when (ex.InnerException is AddressRefusedException refused)
+        {
+            error = "Refused address: " + refused.Message;
+            _world.Log.Error($"Refused the address '{Printable(req.Url)}' from a configuration document: {refused.Message}");
+        }
         catch (Exception ex)
         {
             // Transport messages can quote what the server sent (a garbled status line, say).
@@ -189,6 +212,7 @@ public sealed class WebRequests : IDisposable
             try
             {
                 if (req.Kind == WebResultKind.Image) image = Texture.Decode(body);
+                else if (req.Kind == WebResultKind.Icon) image = Texture.Decode(body, Texture.MaxIconPixels);
                 text = Encoding.UTF8.GetString(body);
             }
             catch (Exception ex) { error = "Cannot decode the response: " + ex.Message; }
@@ -202,6 +226,35 @@ public sealed class WebRequests : IDisposable
             req.Image = image;
         }
         ));
+    }
+
+    /// <summary>A refusal of the address a document request would connect to.</summary>
+    private sealed class AddressRefusedException(string message) : IOException(message);
+
+    private async ValueTask<Stream> ConnectCheckedAsync(SocketsHttpConnectionContext context, CancellationToken ct)
+    {
+        var endpoint = context.DnsEndPoint;
+        string host = endpoint.Host.Trim('[', ']');
+        var addresses = IPAddress.TryParse(host, out var literal) ? [literal] : await Dns.GetHostAddressesAsync(host, ct).ConfigureAwait(false);
+        string? refusal = null;
+        Exception? failure = null;
+        foreach (var address in addresses)
+        {
+            if (Documents.CheckConnect(host, endpoint.Port, address) is { } why) { refusal ??= why; continue; }
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(address, endpoint.Port), ct).ConfigureAwait(false);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch (SocketException ex)
+            {
+                socket.Dispose();
+                failure = ex;
+            }
+        }
+        if (failure != null) throw failure;
+        throw new AddressRefusedException(refusal ?? $"{host} has no address");
     }
 
     /// <summary>An http(s) GET whose every redirect target passes <see cref="Documents"/> before it is followed.</summary>

@@ -443,6 +443,10 @@ public sealed partial class PhysicsWorld
     {
         var jitter = new JWorld { NarrowPhaseFilter = _triggerFilter, BroadPhaseFilter = _pairFilter };
         jitter.Gravity = _appliedGravity = Gravity;
+        // The regular solver takes contacts in the order of the library's pair table, whose hashes
+        // are seeded anew in every process: the same run would end elsewhere in the next process,
+        // and a replay would leave its recording at the first pile of touching bodies.
+        jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         return jitter;
     }
 

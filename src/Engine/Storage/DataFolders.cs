@@ -2,16 +2,17 @@ namespace Shiftbot.Engine;
 
 /// <summary>
 /// The game's folders: the packaged data folder (read-only, data/ next to the executable), the
-/// persistent data folder (progress, icon cache, analytics, push inbox) and the settings folder.
+/// persistent data folder (progress, analytics, push inbox), the settings folder and the cache folder (icons).
 /// Where they are on a player's machine is <see cref="FolderChoice"/>'s business.
 /// </summary>
 public sealed class DataFolders
 {
-    public DataFolders(string? packaged, string? persistent, string? settings = null)
+    public DataFolders(string? packaged, string? persistent, string? settings = null, string? cache = null)
     {
         Packaged = Normalize(packaged ?? DefaultPackaged());
         Persistent = Normalize(persistent ?? DefaultPersistent());
         Settings = settings == null ? Persistent : Normalize(settings);
+        Cache = cache == null ? Persistent : Normalize(cache);
     }
 
     /// <summary>Packaged data folder, without a trailing separator.</summary>
@@ -22,6 +23,9 @@ public sealed class DataFolders
 
     /// <summary>Folder of the settings file, without a trailing separator (the persistent folder unless given).</summary>
     public string Settings { get; }
+
+    /// <summary>Folder of what can be fetched again (the icon cache), without a trailing separator (the persistent folder unless given).</summary>
+    public string Cache { get; }
 
     private static string Normalize(string folder) =>
         System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(folder));

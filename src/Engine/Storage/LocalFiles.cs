@@ -103,11 +103,31 @@ public static class LocalFiles
 
     private static LocalRead Refused(string problem) => new(LocalReadStatus.Refused, Array.Empty<byte>(), problem);
 
-    /// <summary>Creates a folder (and its parents) readable by its owner only; an existing one is left as it is.</summary>
+    /// <summary>
+    /// Creates a folder and every missing parent, each readable by its owner only; folders that
+    /// exist already are left as they are.
+    /// </summary>
     public static void CreateFolder(string folder)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, OwnerFolder);
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(folder); return; }
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (Directory.Exists(full)) return;
+        var missing = new Stack<string>();
+        for (string? f = full; f != null && !Directory.Exists(f); f = Path.GetDirectoryName(f)) missing.Push(f);
+        // Each level on its own: creating only the last one with a mode leaves its parents to the umask.
+        while (missing.TryPop(out var f)) Directory.CreateDirectory(f, OwnerFolder);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="folder"/> is missing or belongs to the user the game runs as; else
+    /// why it is refused. Another user's folder (a shared /tmp one, say) could be read or swapped under us.
+    /// </summary>
+    public static string? ForeignOwner(string folder)
+    {
+        if (!PosixFiles.Available) return null;
+        if (PosixFiles.OwnerOf(folder) is not { } owner) return null;
+        uint me = PosixFiles.CurrentUser();
+        return owner == me ? null : $"{folder} belongs to another user (uid {owner}, the game runs as uid {me})";
     }
 
     /// <summary>

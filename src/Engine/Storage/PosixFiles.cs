@@ -15,6 +15,7 @@ internal static class PosixFiles
 
     public const int ReadOnly = 0;
     public const int WriteOnly = 1;
+    public const int ReadWrite = 2;
     public const int Create = 0x40;
     public const int NoCtty = 0x100;
     public const int Append = 0x400;
@@ -31,6 +32,25 @@ internal static class PosixFiles
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int SysOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int SysFlock(int fd, int operation);
+
+    private const int LockExclusive = 2, LockNoWait = 4, ErrWouldBlock = 11;
+
+    /// <summary>Takes an exclusive lock on an open file without waiting; false when another process holds it (or it cannot be locked).</summary>
+    public static bool TryLock(SafeFileHandle handle, out bool heldElsewhere)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (SysFlock((int)handle.DangerousGetHandle(), LockExclusive | LockNoWait) == 0) { heldElsewhere = false; return true; }
+            heldElsewhere = Marshal.GetLastPInvokeError() == ErrWouldBlock;
+            return false;
+        }
+        finally { if (added) handle.DangerousRelease(); }
+    }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int SysStatx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
@@ -67,6 +87,21 @@ internal static class PosixFiles
         }
         finally { if (added) handle.DangerousRelease(); }
         return Decode(buffer);
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint SysGetEuid();
+
+    /// <summary>The user this process runs as.</summary>
+    public static uint CurrentUser() => SysGetEuid();
+
+    /// <summary>The owner of a path (links followed); null when it does not exist.</summary>
+    public static uint? OwnerOf(string path)
+    {
+        var buffer = new byte[256];
+        // AT_FDCWD; STATX_TYPE | STATX_UID.
+        if (SysStatx(-100, path, 0, 0x9, buffer) != 0) return null;
+        return BitConverter.ToUInt32(buffer, 20);
     }
 
     /// <summary>Type and size of a path without following a final link; null when it does not exist.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Shiftbot.Engine;
@@ -94,7 +93,7 @@ public sealed class SettingsFile
         Set(name, value);
     }
 
-    public void SetString(string name, string value) => Set(name, value ?? "");
+    public void SetString(string name, string value) => Set(name, JsonEntries.ValidText(value ?? ""));
 
     public void DeleteKey(string name)
     {
@@ -123,6 +122,7 @@ public sealed class SettingsFile
 
     private void Set(string name, object value)
     {
+        name = JsonEntries.ValidText(name ?? "");
         _read.Add(name);
         if (_values.TryGetValue(name, out var old) && old.Equals(value)) return;
         _values[name] = value;
@@ -202,64 +202,53 @@ public sealed class SettingsFile
             _log.Failure($"Cannot read the settings file: {read.Problem}; defaults are used");
             return;
         }
-        string text;
-        try { text = new UTF8Encoding(false, true).GetString(read.Bytes); }
-        catch (DecoderFallbackException)
+        using var top = JsonEntries.Read(read.Bytes, nested: "settings");
+        if (!top.IsObject)
         {
-            MoveAside("is not UTF-8 text");
+            MoveAside($"is not a settings file ({top.Problem})");
             return;
         }
-
-        JsonDocument doc;
-        try
+        JsonEntry? settings = null;
+        foreach (var entry in top.Entries)
         {
-            doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            if (entry.Name == "version")
             {
-                doc.Dispose();
-                throw new JsonException("the top level is not an object");
-            }
-        }
-        catch (JsonException ex)
-        {
-            MoveAside($"is not a settings file ({ex.Message})");
-            return;
-        }
-
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.TryGetProperty("version", out var version))
-            {
-                if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 1)
-                    _log.Error($"Settings: {FilePath} has no usable version ({version.GetRawText()}); reading it as version {FormatVersion}");
+                var version = entry.Value;
+                if (!entry.Ok || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v < 1)
+                    _log.Error($"Settings: {FilePath} has no usable version ({(entry.Ok ? Log.Escape(version.GetRawText()) : entry.Problem)}); reading it as version {FormatVersion}");
                 else if (v > FormatVersion)
                     _log.Error($"Settings: {FilePath} was written by a newer version of the game (format {v}); this version reads what it knows and writes format {FormatVersion}");
             }
-            if (!root.TryGetProperty("settings", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            else if (entry.Name == "settings") settings = entry;
+        }
+        if (top.Problem != null) _log.Error($"Settings: {FilePath} is damaged ({top.Problem}); what comes before the damage is read");
+        // Entry by entry again, so that one bad setting costs that setting.
+        using var entries = JsonEntries.Read(settings?.Raw ?? Array.Empty<byte>());
+        if (!entries.IsObject)
+        {
+            _log.Error($"Settings: {FilePath} holds no settings object; defaults are used");
+            _dirty = true;
+            return;
+        }
+        if (entries.Problem != null) _log.Error($"Settings: the settings in {FilePath} break off ({entries.Problem}); the entries before the break are read");
+        var dropped = new List<string>();
+        foreach (var e in entries.Entries)
+        {
+            if (!e.Ok) { dropped.Add(e.Name == null ? "(a name that is not text)" : $"{Log.Escape(e.Name)} ({e.Problem})"); continue; }
+            switch (e.Value.ValueKind)
             {
-                _log.Error($"Settings: {FilePath} holds no settings object; defaults are used");
-                _dirty = true;
-                return;
+                case JsonValueKind.Number when e.Value.TryGetInt32(out int i): _values[e.Name!] = i; break;
+                case JsonValueKind.Number when e.Value.TryGetDouble(out double d) && double.IsFinite(d): _values[e.Name!] = d; break;
+                case JsonValueKind.String: _values[e.Name!] = e.Value.GetString() ?? ""; break;
+                case JsonValueKind.True: _values[e.Name!] = 1; break;
+                case JsonValueKind.False: _values[e.Name!] = 0; break;
+                default: dropped.Add(Log.Escape(e.Name!)); break;
             }
-            var dropped = new List<string>();
-            foreach (var p in entries.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.Number when p.Value.TryGetInt32(out int i): _values[p.Name] = i; break;
-                    case JsonValueKind.Number when p.Value.TryGetDouble(out double d) && double.IsFinite(d): _values[p.Name] = d; break;
-                    case JsonValueKind.String: _values[p.Name] = p.Value.GetString() ?? ""; break;
-                    case JsonValueKind.True: _values[p.Name] = 1; break;
-                    case JsonValueKind.False: _values[p.Name] = 0; break;
-                    default: dropped.Add(p.Name); break;
-                }
-            }
-            if (dropped.Count > 0)
-            {
-                _dirty = true;
-                _log.Error($"Settings: {FilePath} holds entries of no usable kind, dropped: {string.Join(", ", dropped)}");
-            }
+        }
+        if (dropped.Count > 0 || top.Problem != null)
+        {
+            _dirty = true;
+            if (dropped.Count > 0) _log.Error($"Settings: {FilePath} holds entries of no usable kind, dropped: {string.Join(", ", dropped)}");
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Shiftbot.Engine;
@@ -30,6 +29,31 @@ public sealed class StoredKeys
         FilePath = System.IO.Path.Combine(folder, FileName);
         foreach (var name in LocalFiles.RemoveStaleTemporaries(folder)) _log.Debug($"Removed the stale temporary file {name} from {folder}");
         Load();
+        if (Directory.Exists(folder) && WriteProblem(folder) is { } why) NotSaving(why);
+    }
+
+    /// <summary>
+    /// False once the data folder has refused the progress (found at start or at a write); the
+    /// terminal has been told, and the main menu shows it. True again after a write succeeds.
+    /// </summary>
+    public bool Saving { get; private set; } = true;
+
+    private void NotSaving(string why)
+    {
+        if (!_writeFailedLogged) _log.Failure($"Progress is not being saved: {why}");
+        _writeFailedLogged = true;
+        Saving = false;
+    }
+
+    private static string? WriteProblem(string folder)
+    {
+        try
+        {
+            using (new FileStream(System.IO.Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}{LocalFiles.TempSuffix}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"{folder} cannot be written ({ex.Message})"; }
     }
 
     public string Folder { get; }
@@ -51,7 +75,7 @@ public sealed class StoredKeys
 
     public void SetInt(string key, int value) => Set(key, value);
     public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value) => Set(key, JsonEntries.ValidText(value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -65,6 +89,7 @@ public sealed class StoredKeys
 
     private void Set(string key, object value)
     {
+        key = JsonEntries.ValidText(key ?? "");
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
@@ -81,15 +106,19 @@ public sealed class StoredKeys
         if (!_dirty) return;
         try
         {
-            LocalFiles.WriteAtomic(FilePath, Serialize());
+            var bytes = Serialize();
+            // What is written must be readable at the next start: the reader takes no more than the cap.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the stored keys take {bytes.Length} bytes, over the {MaxFileBytes}-byte limit of the file; the file on disk keeps the last values that fit");
+            LocalFiles.WriteAtomic(FilePath, bytes);
             _dirty = false;
             _writeFailedLogged = false;
+            Saving = true;
         }
         catch (Exception ex)
         {
             // Keep the values in memory and try again later; say so once.
-            if (!_writeFailedLogged) _log.Error($"Cannot write stored keys to {FilePath}: {ex.Message}");
-            _writeFailedLogged = true;
+            NotSaving($"cannot write stored keys to {FilePath}: {ex.Message}");
             _waitForChange = true;
         }
     }
@@ -97,7 +126,7 @@ public sealed class StoredKeys
     private byte[] Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = false }))
         {
             w.WriteStartObject();
             foreach (var (key, value) in All())
@@ -127,22 +156,21 @@ public sealed class StoredKeys
             return;
         }
         var dropped = new List<string>();
-        try
+        using (var table = JsonEntries.Read(read.Bytes))
         {
-            var text = new UTF8Encoding(false, true).GetString(read.Bytes);
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var prop in doc.RootElement.EnumerateObject())
+            if (!table.IsObject)
             {
-                if (TryReadEntry(prop.Value, out var value, out var why)) _values[prop.Name] = value;
-                else dropped.Add($"Stored key '{WebRequests.Printable(prop.Name)}' dropped: {why}");
+                _log.Error($"Stored keys file {FilePath} is unreadable ({table.Problem}); moved aside to {MoveAside("corrupt")}; starting from defaults");
+                return;
             }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or ArgumentException)
-        {
-            _values.Clear();
-            _log.Error($"Stored keys file {FilePath} is unreadable ({ex.Message}); moved aside to {MoveAside("corrupt")}; starting from defaults");
-            return;
+            foreach (var entry in table.Entries)
+            {
+                string? why = entry.Problem;
+                if (why == null && TryReadEntry(entry.Value, out var value, out why)) _values[entry.Name!] = value;
+                else dropped.Add($"Stored key '{Log.Escape(entry.Name ?? "(not text)")}' dropped: {why}");
+            }
+            // A cut or garbled file keeps the keys before the break; the rest is lost with the break.
+            if (table.Problem != null) dropped.Add($"Stored keys file {FilePath} is damaged after {table.Entries.Count} entries ({table.Problem})");
         }
         if (dropped.Count == 0) return;
         string backup = $"{FilePath}.backup-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
@@ -175,7 +203,7 @@ public sealed class StoredKeys
                 why = "a string entry whose value is not text";
                 return false;
             default:
-                why = $"unknown type '{WebRequests.Printable(t.GetString() ?? "")}'";
+                why = $"unknown type '{Log.Escape(t.GetString() ?? "")}'";
                 return false;
         }
     }

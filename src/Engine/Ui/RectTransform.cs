@@ -45,13 +45,20 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parent = SceneObject.Parent?.Get<RectTransform>();
-            return RectIn(parent?.Rect ?? World.Ui.CanvasRect);
+            float factor = World.Ui.ScaleOf(SceneObject);
+            return UiSystem.Grow(RectInCanvas(factor), factor);
         }
     }
 
+    // The rectangle in the units of its canvas (factor times larger than canvas units when the canvas follows the UI scale).
+    private UiRect RectInCanvas(float factor)
+    {
+        var parent = SceneObject.Parent?.Get<RectTransform>();
+        return RectIn(parent != null ? parent.RectInCanvas(factor) : UiSystem.Shrink(World.Ui.CanvasRect, factor));
+    }
+
     /// <summary>The rectangle laid out in a parent rectangle <paramref name="p"/> (its parent's, or the canvas's when the parent has none).</summary>
-    internal UiRect RectIn(UiRect p)
+    public UiRect RectIn(UiRect p)
     {
         var aMin = new Vector2(p.X + p.Width * AnchorMin.X, p.Y + p.Height * AnchorMin.Y);
         var aMax = new Vector2(p.X + p.Width * AnchorMax.X, p.Y + p.Height * AnchorMax.Y);

@@ -30,6 +30,15 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>How much larger than other canvases the canvas holding <paramref name="obj"/> is drawn (its outermost canvas's <see cref="Canvas.Scale"/>).</summary>
+    public float ScaleOf(SceneObject obj)
+    {
+        float factor = 1f;
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.Get<Canvas>() is { IsDestroyed: false } c) factor = c.Scale;
+        return factor;
+    }
+
     /// <summary>The canvas rectangle in canvas units (the window's size divided by the scale).</summary>
     public UiRect CanvasRect
     {
@@ -70,7 +79,10 @@ public sealed class UiSystem
         {
             // A canvas inside another canvas is drawn as part of the outer one.
             var root = _canvases[i].SceneObject;
-            if (!HasCanvasAncestor(root)) Collect(root, 0, root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect);
+            if (HasCanvasAncestor(root)) continue;
+            float factor = _canvases[i].Scale;
+            var area = root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect;
+            Collect(root, 0, Shrink(area, factor), factor);
         }
         _canvases.Clear();
         return _drawOrder;
@@ -84,19 +96,28 @@ public sealed class UiSystem
     }
 
     // parentRect: the rectangle obj is laid out in (its parent's, or the canvas's when the parent has none)
-    private void Collect(SceneObject obj, int depth, UiRect parentRect)
+    // (in the canvas's own units, which are `factor` times larger than the window's canvas units)
+    private void Collect(SceneObject obj, int depth, UiRect parentRect, float factor)
     {
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
-        var childrenRect = rt != null ? rt.RectIn(parentRect) : CanvasRect;
+        var childrenRect = rt != null ? rt.RectIn(parentRect) : Shrink(CanvasRect, factor);
         if (rt != null)
         {
-            _drawOrder.Add(new UiElementRef(obj, rt, depth));
-            _drawRects.Add(childrenRect);
+            _drawOrder.Add(new UiElementRef(obj, rt, depth, factor));
+            _drawRects.Add(Grow(childrenRect, factor));
         }
         var children = obj.ChildList;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect, factor);
     }
+
+    /// <summary>A rectangle in canvas units as units of a canvas <paramref name="factor"/> times larger.</summary>
+    public static UiRect Shrink(UiRect r, float factor) =>
+        factor == 1f ? r : new UiRect(r.X / factor, r.Y / factor, r.Width / factor, r.Height / factor);
+
+    /// <summary>A rectangle in units of a canvas <paramref name="factor"/> times larger as canvas units.</summary>
+    public static UiRect Grow(UiRect r, float factor) =>
+        factor == 1f ? r : new UiRect(r.X * factor, r.Y * factor, r.Width * factor, r.Height * factor);
 
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
     public UiButton? ButtonAt(Vector2 point)
@@ -184,5 +205,5 @@ public sealed class UiSystem
     }
 }
 
-/// <summary>A UI element in draw order.</summary>
-public readonly record struct UiElementRef(SceneObject Object, RectTransform Rect, int Depth);
+/// <summary>A UI element in draw order, with how much larger its canvas is drawn (the player's UI scale, or 1).</summary>
+public readonly record struct UiElementRef(SceneObject Object, RectTransform Rect, int Depth, float Scale = 1f);

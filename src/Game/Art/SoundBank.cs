@@ -4,7 +4,7 @@ namespace Shiftbot.Game.Art;
 
 /// <summary>
 /// Every sound of the game, synthesised in code at 44.1 kHz: interface clicks, weapons, hits,
-/// explosions, the transformation, footsteps, the siren, jingles and the level music. Each clip
+/// explosions, the transformation, footsteps, the siren, the engine, rotor and jet loops, jingles and the level music. Each clip
 /// is made on first use and then shared; clips never change.
 /// </summary>
 public static class SoundBank
@@ -33,13 +33,19 @@ public static class SoundBank
         ["hit2"] = Make("hit2", () => Hit(2, 520f, 0.26f)),
         ["hit3"] = Make("hit3", () => Hit(3, 250f, 0.42f)),
         ["hitmarker"] = Make("hitmarker", HitMarker),
+        ["engine"] = Make("engine", Engine),
+        ["rotor"] = Make("rotor", Rotor),
+        ["jet"] = Make("jet", Jet),
     };
 
     /// <summary>The clip names, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = Clips.Keys.ToArray();
 
     /// <summary>Clips that are made to loop seamlessly.</summary>
-    public static IReadOnlyList<string> Loops { get; } = new[] { "footsteps", "siren", "music" };
+    public static IReadOnlyList<string> Loops { get; } = new[] { "footsteps", "siren", "music", "engine", "rotor", "jet" };
+
+    /// <summary>The length of the engine, rotor and jet loops; every tone in them fits a whole number of times.</summary>
+    public const float MotorLoopSeconds = 2f;
 
     /// <summary>The clip of that name; throws <see cref="ArgumentException"/> for an unknown name.</summary>
     public static AudioClip Clip(string name) =>
@@ -441,6 +447,75 @@ public static class SoundBank
             float t = k / (float)Rate;
             s[(first + k) % s.Length] += hp.Next(noise.Next()) * MathF.Exp(-t * 70f) * gain;
         }
+    }
+
+    /// <summary>
+    /// A combustion engine at idle: a firing pulse at 30 Hz with its harmonics over a rough
+    /// low rumble. Played faster as the car or bike speeds up.
+    /// </summary>
+    private static float[] Engine()
+    {
+        var s = Buffer(MotorLoopSeconds);
+        var rumble = LoopedNoise(s.Length, 31, 260f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float firing = 0.5f + 0.5f * MathF.Cos(MathF.Tau * 30f * t);
+            float body = 0f;
+            for (int h = 1; h <= 7; h++) body += Sine(60f * h, t) / h;
+            s[i] = body * (0.35f + 0.65f * firing * firing) * 0.6f + Sine(30f, t) * 0.35f + rumble[i] * (0.5f + 0.5f * firing) * 1.6f;
+        }
+        return s;
+    }
+
+    /// <summary>A helicopter: four blade slaps a turn at 3.5 turns a second over a turbine whine.</summary>
+    private static float[] Rotor()
+    {
+        var s = Buffer(MotorLoopSeconds);
+        var chop = LoopedNoise(s.Length, 37, 700f);
+        var air = LoopedNoise(s.Length, 41, 1800f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float blade = Frac(t * 14f);
+            float slap = MathF.Exp(-blade * 9f);
+            s[i] = chop[i] * slap * 2.4f + Sine(14f * 6f, t) * slap * 0.35f + air[i] * 0.35f + Sine(850f, t) * 0.05f + Sine(1700f, t) * 0.03f;
+        }
+        return s;
+    }
+
+    /// <summary>A jet: a broad roar with a turbine whine on top.</summary>
+    private static float[] Jet()
+    {
+        var s = Buffer(MotorLoopSeconds);
+        var roar = LoopedNoise(s.Length, 43, 900f);
+        var hiss = LoopedNoise(s.Length, 47, 5000f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float whine = Sine(1850f, t) * (0.8f + 0.2f * Sine(0.5f, t)) * 0.08f + Sine(3700f, t) * 0.03f;
+            s[i] = roar[i] * 1.8f + hiss[i] * 0.3f + whine + Sine(55f, t) * 0.12f;
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// Low-passed noise that repeats seamlessly every <paramref name="length"/> samples: the filter runs
+    /// round the same noise twice and keeps the second turn, which starts where the first ended.
+    /// </summary>
+    private static float[] LoopedNoise(int length, int seed, float cutoff)
+    {
+        var white = new float[length];
+        var noise = new Noise(seed);
+        for (int i = 0; i < length; i++) white[i] = noise.Next();
+        var lp = new LowPass();
+        lp.Cutoff(cutoff);
+        var lp2 = new LowPass();
+        lp2.Cutoff(cutoff);
+        var s = new float[length];
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < length; i++) s[i] = lp2.Next(lp.Next(white[i]));
+        return s;
     }
 
     // ---------------- building blocks ----------------

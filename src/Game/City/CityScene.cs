@@ -29,6 +29,8 @@ public static class CityScene
     public const string CityThree = "The City 3";
     public const int TrafficCount = 48;
     public const float RocketSpeed = 110f;
+    public const float ExplosionNear = 30f;
+    public const float ExplosionFar = 600f;
 
     /// <summary>Where the player starts: on the road north of the central crossing.</summary>
     public static readonly Vector3 PlayerStart = new(4f, Street.Level + 2f, -40f);
@@ -93,6 +95,8 @@ public static class CityScene
         var bikeController = bike.Add<BikeController>();
         forms[3].Add<Helicoptercontroler>();
         forms[4].Add<PlaneControler>();
+        for (int i = 0; i < forms.Count; i++)
+            if (PlayerForms.All[i].Motor is { } motor) AddMotorSound(w, forms[i], motor);
         var robotAudio = robot.Add(new AudioSource { Volume = 0.1f });
         robot.Add(new JoyStickHandler { audio = robotAudio, footstepsound = SoundBank.Clip("footsteps") });
         var followAnchor = w.Create("robot follow", robot);
@@ -111,12 +115,13 @@ public static class CityScene
         // The controls object: transformation, weapons, hits.
         var controls = w.Create("controls");
         controls.Tag = "controls";
-        var controlsAudio = controls.Add(new AudioSource());
-        var hits = controls.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template });
+        // The explosions of kills are heard from farther than other world sounds.
+        var controlsAudio = controls.Add(new AudioSource { Near = ExplosionNear, Far = ExplosionFar });
+        var hits = controls.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template, explosionSound = SoundBank.Clip("explosion") });
         var rocket = new Template(RocketModel.Name, root =>
         {
             RocketModel.Build(root);
-            root.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template });
+            root.Add(new RocketColisionChecker { bulletCarExplosion = ExplosionModel.Template, dummyCar = WreckModel.Template, explosionSound = SoundBank.Clip("explosion") });
         });
         foreach (var form in forms)
         {
@@ -171,7 +176,8 @@ public static class CityScene
         bindings.Vehicles.AddRange(new ArcadeVehicle[] { carController, bikeController });
         hud.CarCanvas.Add(new DrivingCanvas { Car = carController });
         hud.BikeCanvas.Add(new DrivingCanvas { Bike = bikeController });
-        hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });
+        var minimap = hud.Minimap.Add(new MinimapMap { Grid = layout.Grid, Size = new Vector2(210, 210) });
+        hud.Minimap.Add(new MinimapColours { map = minimap });
         hud.Minimap.Add<MinimapCompass>();
         var grid = layout.Grid;
         controls.Add(new CityBounds
@@ -198,7 +204,7 @@ public static class CityScene
 
         // Traffic that comes back after it is destroyed.
         var traffic = w.Create("Traffic");
-        traffic.Add(new TrafficManager
+        var trafficManager = traffic.Add(new TrafficManager
         {
             Grid = layout.Grid,
             Templates = layout.TrafficTemplates.ToList(),
@@ -207,7 +213,15 @@ public static class CityScene
             ViewCamera = camera.Transform,
             HitSounds = new() { SoundBank.Clip("hit1"), SoundBank.Clip("hit2"), SoundBank.Clip("hit3") },
         });
+        traffic.Add(new TrafficSound { traffic = trafficManager, clip = SoundBank.Clip("engine") });
         _ = dialogs;
+    }
+
+    private static void AddMotorSound(World w, SceneObject form, MotorSound motor)
+    {
+        var speaker = w.Create("motor sound", form);
+        var audio = speaker.Add(new AudioSource { Clip = SoundBank.Clip(motor.Clip), Loop = true, PlayOnCreate = true, Volume = motor.IdleVolume });
+        speaker.Add(new EngineSound { motor = motor, audio = audio });
     }
 
     /// <summary>Forms that fly get a body: gravity brings them down after landing.</summary>

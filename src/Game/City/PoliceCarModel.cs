@@ -44,8 +44,8 @@ public static class PoliceCarModel
         var red = Lens(root, RedLens, RedLight, new(-0.33f, y, -0.2f), LensRed, new Color(1f, 0.1f, 0.05f));
         var blue = Lens(root, BlueLens, BlueLight, new(0.33f, y, -0.2f), LensBlue, new Color(0.15f, 0.3f, 1f));
 
-        var siren = root.Add(new AudioSource { Loop = true });
-        siren.Volume = 0.15f;
+        var siren = root.Add(new AudioSource { Loop = true, Spatial = true });
+        siren.Volume = 0.4f;
         root.Add(new PoliceLights
         {
             policeAudioSource = siren,

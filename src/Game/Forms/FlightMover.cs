@@ -41,6 +41,9 @@ public abstract class FlightMover : Component
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
+    /// <summary>Furthest a form is put back toward where it was last clear of the walls.</summary>
+    private const float MaxSlide = 10f;
+
     private readonly FormBody _body = new();
     private readonly FlightAim _aim = new();
     private Vector3 _lastClear = new(float.NaN);
@@ -63,6 +66,9 @@ public abstract class FlightMover : Component
         _nozzle = SceneObject.FindDescendant("rocketnozzle")?.Transform;
         if (_nozzle != null) _nozzleRest = _nozzle.LocalRotation;
     }
+
+    // Shown somewhere new (a transformation): where it was before says nothing about this place.
+    protected override void OnShown() => _lastClear = new Vector3(float.NaN);
 
     protected override void OnUpdate()
     {
@@ -88,8 +94,9 @@ public abstract class FlightMover : Component
         {
             // On the ground the stick moves the robot, the helicopter and the plane straight through
             // anything; the car and the bike drive round walls on their own.
+            // A driven vehicle's clear poses are still kept: the first frame of a take-off starts from them.
             if (GetComponent<ArcadeVehicle>() is not { Enabled: true }) KeepOutOfWalls();
-            else _lastClear = new Vector3(float.NaN);
+            else RememberIfClear();
             if (_aimed && _nozzle != null)
             {
                 _nozzle.LocalRotation = _nozzleRest;
@@ -98,25 +105,85 @@ public abstract class FlightMover : Component
         }
     }
 
-    // A flying form slides along a building's wall instead of passing into its body.
+    // A flying form slides along a building's wall instead of passing into its body. Where the lean the
+    // stick gives it would dip into a wall it flies on upright, and where it has no room to turn it keeps
+    // its heading: it never sticks to a wall while it can still climb, slide or back away.
     private void KeepOutOfWalls()
     {
         var p = Transform.Position;
         var r = Transform.Rotation;
         if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
-        if (float.IsNaN(last.X)) return;
-        Span<Vector3> tries = stackalloc Vector3[] { p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y }, last };
-        foreach (var c in tries)
+        var upright = Upright(r);
+        // A jump further than any frame's flight is a placement: the last clear pose is not near it.
+        if (float.IsNaN(last.X) || Vector3.DistanceSquared(last, p) > MaxSlide * MaxSlide)
         {
-            if (Inside(c, r)) continue;
-            Transform.Position = c;
-            _lastClear = c;
+            if (!Inside(p, upright)) { Settle(p, upright); return; }
+            // Never clear since it was shown: out to the nearest street spot where it fits.
+            var spot = World.FindWithTag("controls")?.Get<StreetPlacement>()?.OffBuildings(p, SceneObject) ?? p;
+            if (spot != p && !Inside(spot, upright)) Settle(spot, upright);
             return;
         }
-        // Turned or tilted into the wall where it stands: back to the last pose that was clear.
+        // The pose the stick asks for, then without its lean, then the last heading (no room to turn),
+        // each where the form wants to be and slid along the wall (climbing on as the stick says).
+        // Turned into the wall where it stands, a step back from the wall keeps the heading the player steers.
+        Span<Vector3> tries = stackalloc Vector3[] { p, p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y } };
+        Span<Quaternion> turns = stackalloc Quaternion[] { r, upright, _lastClearRotation, Upright(_lastClearRotation) };
+        for (int k = 0; k < turns.Length; k++)
+        {
+            if (k == 2 && AwayFromWall(p, upright) is { } away) { Settle(away, upright); return; }
+            foreach (var c in tries)
+                if (!Inside(c, turns[k])) { Settle(c, turns[k]); return; }
+        }
+        // Pressed into a corner: back to the last pose that was clear.
         Transform.Position = last;
         Transform.Rotation = _lastClearRotation;
+    }
+
+    private void Settle(Vector3 p, Quaternion r)
+    {
+        Transform.Position = p;
+        Transform.Rotation = r;
+        _lastClear = p;
+        _lastClearRotation = r;
+    }
+
+    // The same heading with no lean.
+    private static Quaternion Upright(Quaternion r)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, r);
+        f.Y = 0;
+        return f.LengthSquared() < 1e-8f ? Quaternion.Identity : MathUtil.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
+    }
+
+    private Vector3? AwayFromWall(Vector3 p, Quaternion r)
+    {
+        if (_body.Blocker(World, SceneObject, p, r) is not { } wall) return null;
+        var out_ = Vector3.Zero;
+        foreach (var comp in wall.Components)
+        {
+            if (comp is not Collider col || !col.Enabled || col.IsTrigger) continue;
+            var d = p - ColliderQuery.ClosestPoint(col, p);
+            d.Y = 0;
+            if (d.LengthSquared() > 1e-6f) { out_ = Vector3.Normalize(d); break; }
+        }
+        if (out_ == Vector3.Zero) return null;
+        for (float step = 0.25f; step <= MaxPushOut; step += 0.25f)
+        {
+            var c = p + out_ * step;
+            if (!Inside(c, r)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Furthest a form tilted into a wall is stepped back from it.</summary>
+    private const float MaxPushOut = 3f;
+
+    private void RememberIfClear()
+    {
+        var p = Transform.Position;
+        var r = Transform.Rotation;
+        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; }
     }
 
     private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);

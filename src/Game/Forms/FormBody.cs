@@ -35,9 +35,20 @@ public sealed class FormBody
         return Overlaps(world, form, position + Vector3.Transform(center, rotation), rotation, half + new Vector3(margin));
     }
 
-    /// <summary>True when a box (world centre, rotation, half size) overlaps a building; <paramref name="self"/> is never one.</summary>
-    public bool Overlaps(World world, SceneObject? self, Vector3 center, Quaternion rotation, Vector3 half)
+    /// <summary>The building <paramref name="form"/>, at <paramref name="position"/> turned by <paramref name="rotation"/>, would overlap, or null.</summary>
+    public SceneObject? Blocker(World world, SceneObject form, Vector3 position, Quaternion rotation)
     {
+        var (center, half) = LocalBox(form.Name);
+        return Overlaps(world, form, position + Vector3.Transform(center, rotation), rotation, half, out var blocker) ? blocker : null;
+    }
+
+    /// <summary>True when a box (world centre, rotation, half size) overlaps a building; <paramref name="self"/> is never one.</summary>
+    public bool Overlaps(World world, SceneObject? self, Vector3 center, Quaternion rotation, Vector3 half) =>
+        Overlaps(world, self, center, rotation, half, out _);
+
+    private bool Overlaps(World world, SceneObject? self, Vector3 center, Quaternion rotation, Vector3 half, out SceneObject? blocker)
+    {
+        blocker = null;
         // Only what rises above the kerbs counts: the box's bottom is lifted over them.
         float bottom = center.Y - half.Y;
         float floor = Street.Level + KerbHeight;
@@ -48,7 +59,7 @@ public sealed class FormBody
             center.Y = (floor + top) / 2f;
             half.Y = (top - floor) / 2f;
         }
-        var filter = new QueryFilter { Ignore = self, StaticOnly = true, WalkableTop = floor };
-        return ColliderQuery.BoxOverlaps(world, center, rotation, half, filter, _scratch, out _);
+        var filter = new QueryFilter { Ignore = self, StaticOnly = true, IgnoreTag = City.TrafficCarModel.Tag, WalkableTop = floor };
+        return ColliderQuery.BoxOverlaps(world, center, rotation, half, filter, _scratch, out blocker);
     }
 }

@@ -3,6 +3,20 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Forms;
 
+/// <summary>
+/// The loop a form's motor plays: its clip, its playback rate at rest and at <paramref name="TopSpeed"/>
+/// (m/s; faster holds the top rate), and its volume at rest and at top speed.
+/// </summary>
+public sealed record MotorSound(string Clip, float IdlePitch, float TopPitch, float TopSpeed, float IdleVolume, float TopVolume)
+{
+    /// <summary>Playback rate and volume at <paramref name="speed"/> m/s: linear from rest to top speed, held beyond.</summary>
+    public (float Pitch, float Volume) At(float speed)
+    {
+        float k = TopSpeed > 0f && float.IsFinite(speed) ? Math.Clamp(speed / TopSpeed, 0f, 1f) : 0f;
+        return (IdlePitch + (TopPitch - IdlePitch) * k, IdleVolume + (TopVolume - IdleVolume) * k);
+    }
+}
+
 /// <summary>Distance and height of the follow camera behind its target.</summary>
 public readonly record struct FollowView(float Distance, float Height);
 
@@ -38,6 +52,8 @@ public sealed record PlayerForm(string Name, string Title, ControlScope Scope)
     /// <summary>How far the form's flight mover carries it each step while it flies forward, and while it climbs.</summary>
     public float FlightForward { get; init; }
     public float FlightUp { get; init; }
+    /// <summary>The motor's loop; null for a form without one (the robot).</summary>
+    public MotorSound? Motor { get; init; }
 
     public bool HasBody => BodySize != Vector3.Zero;
 }

@@ -43,6 +43,7 @@ public static class PlayerForms
         Arrival = new FollowView(15, 8),
         TakeOff = new FollowView(27, 6),
         ModelSize = new(2.0f, 1.5f, 4.5f),
+        Motor = new MotorSound("engine", 0.8f, 2.4f, 45f, 0.25f, 0.45f),
     };
 
     public static readonly PlayerForm Bike = Shared with
@@ -55,6 +56,7 @@ public static class PlayerForms
         Arrival = null,
         TakeOff = new FollowView(27, 8),
         ModelSize = new(0.8f, 1.3f, 2.3f),
+        Motor = new MotorSound("engine", 1.3f, 3.4f, 50f, 0.2f, 0.4f),
     };
 
     public static readonly PlayerForm Helicopter = Shared with
@@ -68,6 +70,7 @@ public static class PlayerForms
         BodySize = new(3f, 3f, 8f),
         BodyCenter = new(0, 0.5f, 0),
         ModelSize = new(3.0f, 3.0f, 8.5f),
+        Motor = new MotorSound("rotor", 0.9f, 1.25f, 40f, 0.35f, 0.5f),
     };
 
     public static readonly PlayerForm Plane = Shared with
@@ -81,6 +84,7 @@ public static class PlayerForms
         StickSpeed = 50,
         BodySize = new(9f, 2f, 8f),
         ModelSize = new(9.5f, 2.2f, 9.5f),
+        Motor = new MotorSound("jet", 0.8f, 1.35f, 90f, 0.3f, 0.5f),
     };
 
     /// <summary>The forms by index, in the order of the controller's <c>players</c> list.</summary>

@@ -4,13 +4,17 @@ using Shiftbot.Game.Art;
 using Shiftbot.Kits.Weapons;
 namespace Shiftbot.Game.Forms;
 
-/// <summary>Counts and destroys a traffic car: on a rocket's contact, or when the weapon kit has used up the car's hit points.</summary>
+/// <summary>
+/// Counts and destroys a traffic car: on a rocket's contact, or when the weapon kit has used up the
+/// car's hit points. The explosion is heard where the car was, through the controls' speaker.
+/// </summary>
 public sealed class RocketColisionChecker : Component, ICarDestroyedListener
 {
     public const float WreckPartLifetime = 2f;
 
     public Template? bulletCarExplosion;
     public Template? dummyCar;
+    public AudioClip? explosionSound;
 
     protected override void OnContactBegin(Contact contact)
     {
@@ -26,6 +30,7 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
         car.SetActive(false);
         var position = car.Transform.Position;
         CarHits.Of(World).Report(position);
+        World.FindWithTag("controls")?.Get<AudioSource>()?.PlayOneShotAt(explosionSound, position);
         if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Take(position, Quaternion.Identity);
         if (dummyCar == null) return;
         var wreck = World.PoolOf(dummyCar).Take(position, car.Transform.Rotation);

@@ -188,6 +188,7 @@ public sealed class SmoothFollow : Component, IFollowCamera
             }
         }
         _secondaryWasHeld = secondary;
+        if (GameSettings.Of(World).InvertY) look.Y = -look.Y;
 
         if (look != Vector2.Zero)
         {

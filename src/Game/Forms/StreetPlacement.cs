@@ -59,10 +59,15 @@ public sealed class StreetPlacement : Component
         _spots.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, spot) in _spots)
             if (grid.IsOnRoad(spot) && !InBuilding(spot, form)) return spot;
-        return grid.Intersection(
-            (int)MathF.Round((x - grid.Origin.X) / grid.BlockSize),
-            (int)MathF.Round((z - grid.Origin.Z) / grid.BlockSize)) with
-        { Y = p.Y };
+        // Nothing free along the nearest roads: the nearest free crossing of the grid.
+        _spots.Clear();
+        for (int i = 0; i <= grid.BlocksX; i++)
+            for (int j = 0; j <= grid.BlocksZ; j++)
+                Add(p, grid.Intersection(i, j) with { Y = p.Y });
+        _spots.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, spot) in _spots)
+            if (!InBuilding(spot, form)) return spot;
+        return _spots.Count > 0 ? _spots[0].Spot : p;
     }
 
     private void Add(Vector3 from, Vector3 spot) =>

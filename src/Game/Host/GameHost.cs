@@ -23,7 +23,9 @@ public static class GameHost
     /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
     public static World Create(GameHostOptions options)
     {
-        var folders = FolderChoice.FromEnvironment(options.DataDir);
+        FolderChoice folders;
+        try { folders = FolderChoice.FromEnvironment(options.DataDir); }
+        catch (FolderRefusedException ex) { throw new StartupException(ex.Message); }
         string persistent = folders.Data;
         var worldOptions = new WorldOptions
         {
@@ -31,6 +33,7 @@ public static class GameHost
             PersistentDataPath = persistent,
             // One folder for everything follows the persistent folder, also where Configure moves it.
             SettingsPath = folders.Single ? null : folders.Settings,
+            CachePath = folders.Single ? null : folders.Cache,
             LogFile = options.LogFile ?? Path.Combine(folders.State, LogFileName),
             LogToStderr = options.LogToStderr,
             Profile = options.Profile,
@@ -60,6 +63,7 @@ public static class GameHost
             _ = GameSettings.Of(world);
             world.Settings.DropUnread();
             FullscreenKey.Install(world);
+            ScreenshotKey.Install(world);
             if (!options.LoadScene || !options.BuildList) return world;
 
             var start = options.Scene == null ? world.Scenes.Find(0) : FindScene(world, options.Scene);

@@ -91,7 +91,17 @@ public static class CityHud
         FeedbackHud.Build(w, canvas, controls, robot, weapons, fire);
         canvas.Add(new MovementStickShown { holder = stickHolder });
         canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
+        AddHudScale(canvas, info, healthTrack, hud.Minimap, controls, hud.CarCanvas);
         return hud;
+    }
+
+    /// <summary>The HUD's scale setting, kept to what fits: every piece a player reads or presses in play.</summary>
+    private static void AddHudScale(SceneObject canvas, SceneObject info, SceneObject health, SceneObject minimap, SceneObject controls, SceneObject driving)
+    {
+        var parts = new List<SceneObject> { info, health, minimap };
+        parts.AddRange(controls.Children.Where(c => c.Get<UiButton>() != null && c.Name != "Land"));   // Land takes TakeOff's place
+        parts.AddRange(driving.Children);
+        canvas.Add(new HudScale { parts = parts });
     }
 
     private static UiButton HotButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,

@@ -1,7 +1,9 @@
 using System.Collections;
+using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
+using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Menus;
 
 public sealed class AdsConsentFirstController : Component
@@ -13,6 +15,13 @@ public sealed class AdsConsentFirstController : Component
     public SceneObject? UserSplash;
     public string imagePath1 = "";
     public string imagePath2 = "";
+
+    public const float SplashSeconds = 8f;
+
+    // From the second start on the splash gives way to Enter, Esc, a click or pad A.
+    private bool _skippable;
+    private bool _skipped;
+    private double _splashEnds;
 
     protected override void OnStart()
     {
@@ -37,7 +46,33 @@ public sealed class AdsConsentFirstController : Component
             imagePath2 = PackagedFiles.RequestLocation(World, "UserSplash.jpg");
             StartSequence(PackagedImageLoad.Run(World, imagePath2, UserSplash));
             StartSequence(WaitForMainMenu());
+            _skippable = true;
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_skippable || _skipped) return;
+        var input = World.Input;
+        bool confirm = GameSettings.Of(World).Controls[ControlBindings.Confirm].Input.WentDown(input);
+        if (confirm || input.BackWentDown || (input.PointerWentDown && !input.PointerOverUi)) SkipSplash();
+    }
+
+    /// <summary>
+    /// The main menu at once. The ad SDK's start-up that the splash runs goes on across the load, as long
+    /// as it would have run under the splash, so its downloads, analytics and log are the same.
+    /// </summary>
+    public void SkipSplash()
+    {
+        _skipped = true;
+        var sdk = World.FindObjectOfType<Verdantlocal>();
+        if (sdk != null)
+        {
+            World.SurviveSceneLoads(sdk.SceneObject);
+            World.Destroy(sdk.SceneObject, (float)Math.Max(0, _splashEnds - World.Time.Time));
+        }
+        StopAllSequences();
+        World.Scenes.Load(1);
     }
 
     public void On_tickbutton() => consenttad_tickpanel?.SetActive(true);
@@ -66,7 +101,8 @@ public sealed class AdsConsentFirstController : Component
     public IEnumerator WaitForMainMenu()
     {
         ShowSplashAndBanner();
-        yield return new WaitSeconds(8f);
+        _splashEnds = World.Time.Time + SplashSeconds;
+        yield return new WaitSeconds(SplashSeconds);
         World.Scenes.Load(1);
     }
 

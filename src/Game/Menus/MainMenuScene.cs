@@ -49,6 +49,10 @@ public static class MainMenuScene
         settings.AnchoredPosition = new Vector2(0, 332);
         settings.SizeDelta = new Vector2(360, 54);
         Label(w, "Version", canvas, BottomLeft, new Vector2(24, -14), new Vector2(200, 28), "v1.0", 18, Muted, TextAlign.Left);
+        // Under the menu column, clear of the banner strip; the terminal says why.
+        var notSaving = Label(w, "NotSaving", canvas, TopLeft, new Vector2(70, 600), new Vector2(360, 26), SavingNotice.Text, 20, Bad, TextAlign.Left, bold: true).SceneObject;
+        notSaving.SetActive(w.Keys.Saving == false);
+        screen.Add(new SavingNotice { notice = notSaving });
         MenuPrivacyView.Build(w, canvas, AdIndex, BottomRight, new Vector2(-24, -20));
 
         var (dialog, panel) = Dialog(w, "ExitDialog", canvas, new Vector2(560, 280), "Leave Shiftbot?");

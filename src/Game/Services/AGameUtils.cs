@@ -63,9 +63,18 @@ public sealed class AGameUtils : Component
                 world.Log.Error($"Settings file {path} is too large ({info.Length} bytes); it is not read");
                 return false;
             }
-            using var doc = JsonDocument.Parse(LocalFiles.ReadAllText(path, MaxSettingsBytes));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            var read = LocalFiles.Read(path, MaxSettingsBytes);
+            if (!read.Ok) throw new IOException(read.Problem);
+            // Entry by entry: one damaged text costs that entry, not the pass phrase beside it.
+            using var entries = JsonEntries.Read(read.Bytes);
+            if (!entries.IsObject) throw new JsonException(entries.Problem ?? "the top level is not an object");
+            if (entries.Problem != null) world.Log.Error($"Settings file {path} is damaged ({entries.Problem}); the entries before the damage are read");
+            var root = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var e in entries.Entries)
+            {
+                if (e.Ok && e.Value.ValueKind == JsonValueKind.String) root[e.Name!] = e.Value.GetString()!;
+                else if (!e.Ok) world.Log.Error($"Settings file {path}: the entry '{Log.Escape(e.Name ?? "(not text)")}' is dropped: {e.Problem}");
+            }
 
             s.PRODUCT_NAME = Read(root, "productName") ?? s.PRODUCT_NAME;
             s.PACKAGE_NAME = Read(root, "packageName") ?? s.PACKAGE_NAME;
@@ -103,8 +112,7 @@ public sealed class AGameUtils : Component
         return true;
     }
 
-    private static string? Read(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) ? v.GetString() : null;
+    private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);
 
     /// <summary>Opens a new feedback mail to <see cref="Shared.EMAIL_ID"/> about this product and version.</summary>
     public void SendFeedbackMail()

@@ -61,10 +61,16 @@ public sealed class PushMessagingInitial : Component
 
     private void OnTokenReceived(string token) => Log.Debug("Push messaging: received a registration token");
 
+    /// <summary>Most links one opened notification opens: its first value that opens.</summary>
+    public const int MaxLinksPerMessage = 1;
+
+    /// <summary>Values of one notification tried as links before the rest are passed over.</summary>
+    public const int MaxLinkTries = 4;
+
     private void OnMessageReceived(PushMessage message)
     {
-        Log.Error("Received a new message from: " + message.Sender);
-        Log.Error("Received a new message Data Value: " + ValuesText(message.Data));
+        Log.Error("Received a new message from: " + Log.Escape(message.Sender));
+        Log.Error("Received a new message Data Value: " + Log.Escape(ValuesText(message.Data)));
         try
         {
             CustomAnalytics.Of(World).logNotificationOpened(message.NotificationOpened ? "Notification_Opened" : "Notification_Received");
@@ -72,14 +78,19 @@ public sealed class PushMessagingInitial : Component
         catch (Exception ex) { Log.Error("Push messaging: the analytics service was unusable while receiving a message: " + ex.Message); }
         try
         {
+            int opened = 0, tried = 0;
             foreach (var pair in message.Data)
             {
-                Log.Error("Received a new message Data Value: " + pair.Value);
+                Log.Error("Received a new message Data Value: " + Log.Escape(pair.Value));
                 if (!message.NotificationOpened) continue;
+                if (opened >= MaxLinksPerMessage || tried >= MaxLinkTries) continue;
                 CustomAnalytics.Of(World).logNotificationOpened("Click");
                 var links = World.Services.Links ?? throw new InvalidOperationException("no link opener");
-                links.Open(pair.Value);
+                tried++;
+                if (links.Open(pair.Value)) opened++;
             }
+            int passed = message.NotificationOpened ? message.Data.Count - tried : 0;
+            if (passed > 0) Log.Error($"Push messaging: a notification opens one link; {passed} more of its values were not opened");
         }
         catch (Exception ex)
         {

@@ -76,12 +76,13 @@ public static class ControlBindings
     public static readonly InputBinding MenuUp = Direction(0), MenuDown = Direction(1), MenuLeft = Direction(2), MenuRight = Direction(3);
 
     public static readonly ControlBinding Fullscreen = Of("fullscreen", "Fullscreen", ControlScope.Everywhere, new[] { Key.F11 }, NoPads);
+    public static readonly ControlBinding Screenshot = Of("screenshot", "Screenshot", ControlScope.Everywhere, new[] { Key.F12 }, NoPads);
 
     /// <summary>The rows of the controls screen, in order.</summary>
     public static readonly IReadOnlyList<ControlBinding> All = new[] { Forward, Backward, Left, Right, Handbrake }
         .Concat(Forms)
         .Concat(new[] { Rocket, Weapon, SwitchWeapon, TakeOffLand, Pause, Confirm, PauseResume, Restart, PauseMainMenu, OutcomeMainMenu, Decline,
-            Back, Settings, Fullscreen, MenuSelect })
+            Back, Settings, Fullscreen, Screenshot, MenuSelect })
         .ToArray();
 
     /// <summary>The binding that calls the form <paramref name="form"/> ("robo", "car" ...).</summary>

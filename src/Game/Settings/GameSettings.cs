@@ -4,9 +4,10 @@ using Shiftbot.Engine;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
-/// The player's desktop settings: volume, music, fullscreen, mouse sensitivity and window size, one
-/// per world (<see cref="Of"/>). Each lives under a name of its own in the settings file; stored values out of range
-/// are clamped on read. Every change is stored at once, applied to the world's audio volume and the
+/// The player's desktop settings: volumes, fullscreen, mouse sensitivity, window size, frame pacing,
+/// the look, UI scale and minimap colours, one per world (<see cref="Of"/>). Each lives under a name
+/// of its own in the settings file; stored sizes out of range are clamped on read, stored volumes and
+/// choices that are not allowed give the default with a log line. Every change is stored at once, applied to the world's audio volume and the
 /// window, and raises <see cref="Changed"/> for whoever shows or follows the settings.
 /// </summary>
 public sealed class GameSettings
@@ -20,6 +21,7 @@ public sealed class GameSettings
     public const string RenderScaleKey = "RenderScale";
 
     public const float DefaultMasterVolume = 0.8f;
+    public static readonly SettingLevel Master = new(MasterVolumeKey, DefaultMasterVolume);
     public const bool DefaultMusic = true;
     public const bool DefaultFullscreen = false;
     public const float DefaultMouseSensitivity = 1f;
@@ -62,7 +64,9 @@ public sealed class GameSettings
     }
 
     public float MasterVolume { get; private set; } = DefaultMasterVolume;
-    public bool Music { get; private set; } = DefaultMusic;
+
+    /// <summary>True while the music plays at all (its volume above 0).</summary>
+    public bool Music => MusicVolume > 0f;
     public bool Fullscreen { get; private set; } = DefaultFullscreen;
     public float MouseSensitivity { get; private set; } = DefaultMouseSensitivity;
     public int WindowWidth { get; private set; } = DefaultWindowWidth;
@@ -85,8 +89,8 @@ public sealed class GameSettings
     public void Load()
     {
         var keys = _world.Settings;
-        MasterVolume = ReadFloat(keys, MasterVolumeKey, DefaultMasterVolume, 0f, 1f);
-        Music = ReadBool(keys, MusicKey, DefaultMusic);
+        MasterVolume = Master.Checked(keys.GetFloat(MasterVolumeKey, DefaultMasterVolume), _world.Log);
+        LoadMore(keys);
         Fullscreen = ReadBool(keys, FullscreenKey, DefaultFullscreen);
         MouseSensitivity = ReadFloat(keys, MouseSensitivityKey, DefaultMouseSensitivity, MinMouseSensitivity, MaxMouseSensitivity);
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
@@ -105,6 +109,7 @@ public sealed class GameSettings
         var keys = _world.Settings;
         keys.SetFloat(MasterVolumeKey, MasterVolume);
         keys.SetInt(MusicKey, Music ? 1 : 0);
+        SaveMore(keys);
         keys.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
         keys.SetFloat(MouseSensitivityKey, MouseSensitivity);
         keys.SetInt(WindowWidthKey, WindowWidth);
@@ -140,11 +145,11 @@ public sealed class GameSettings
         Commit();
     }
 
+    /// <summary>Music off (volume 0), or back on at the volume it had before it was turned off.</summary>
     public void SetMusic(bool on)
     {
-        Music = on;
-        ApplyAudio();
-        Commit();
+        if (on == Music) return;
+        SetMusicVolume(on ? (_musicBeforeOff > 0f ? _musicBeforeOff : DefaultMusicVolume) : 0f);
     }
 
     public void SetFullscreen(bool on)
@@ -215,7 +220,8 @@ public sealed class GameSettings
     private void ApplyAudio()
     {
         _world.Volume.Master = MasterVolume;
-        _world.Volume.Music = Music ? 1f : 0f;
+        _world.Volume.Music = MusicVolume;
+        _world.Volume.Effects = EffectsVolume;
         // Sources already playing hear the new volume at once.
         foreach (var source in _world.FindObjectsOfType<AudioSource>()) source.Volume = source.Volume;
     }
@@ -233,6 +239,119 @@ public sealed class GameSettings
     {
         float v = keys.GetFloat(key, fallback);
         return float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+    }
+
+    // ---------------- volumes, frame pacing, look, UI scale and minimap ----------------
+
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const string VSyncKey = "VSync";
+    public const string FrameCapKey = "FrameCap";
+    public const string InvertYKey = "InvertY";
+    public const string UiScaleKey = "UiScale";
+    public const string MinimapPaletteKey = "MinimapPalette";
+
+    public const float DefaultMusicVolume = 1f;
+    public const float DefaultEffectsVolume = 1f;
+    public const bool DefaultVSync = true;
+    public const bool DefaultInvertY = false;
+
+    /// <summary>Frames drawn per second at most; 0 is unlimited.</summary>
+    public const int Unlimited = 0;
+
+    public static readonly SettingLevel MusicLevel = new(MusicVolumeKey, DefaultMusicVolume);
+    public static readonly SettingLevel EffectsLevel = new(EffectsVolumeKey, DefaultEffectsVolume);
+    public static readonly SettingChoice<int> FrameCaps = new(FrameCapKey, 60, new[] { 30, 60, 120, 144, Unlimited },
+        fps => fps == Unlimited ? "Unlimited" : fps.ToString(CultureInfo.InvariantCulture));
+    public static readonly SettingChoice<int> UiScales = new(UiScaleKey, 100, new[] { 100, 125, 150 },
+        percent => percent.ToString(CultureInfo.InvariantCulture) + "%");
+    public static readonly SettingChoice<string> MinimapPalettes = new(MinimapPaletteKey, Kits.Minimap.MinimapPalette.Standard.Name,
+        Kits.Minimap.MinimapPalette.All.Select(p => p.Name).ToArray(), name => name);
+
+    private float _musicBeforeOff = DefaultMusicVolume;
+
+    public float MusicVolume { get; private set; } = DefaultMusicVolume;
+    public float EffectsVolume { get; private set; } = DefaultEffectsVolume;
+    public bool VSync { get; private set; } = DefaultVSync;
+    public int FrameCap { get; private set; } = FrameCaps.Default;
+    public bool InvertY { get; private set; } = DefaultInvertY;
+    public int UiScale { get; private set; } = UiScales.Default;
+    public string MinimapPalette { get; private set; } = MinimapPalettes.Default;
+
+    /// <summary>The minimap's colours for <see cref="MinimapPalette"/>.</summary>
+    public Kits.Minimap.MinimapPalette MinimapColours => Kits.Minimap.MinimapPalette.ByName(MinimapPalette) ?? Kits.Minimap.MinimapPalette.Standard;
+
+    public void SetMusicVolume(float volume)
+    {
+        if (MusicVolume > 0f) _musicBeforeOff = MusicVolume;
+        MusicVolume = Math.Clamp(Snap(Finite(volume, MusicVolume)), 0f, 1f);
+        ApplyAudio();
+        Commit();
+    }
+
+    public void SetEffectsVolume(float volume)
+    {
+        EffectsVolume = Math.Clamp(Snap(Finite(volume, EffectsVolume)), 0f, 1f);
+        ApplyAudio();
+        Commit();
+    }
+
+    public void SetVSync(bool on)
+    {
+        VSync = on;
+        Commit();
+    }
+
+    public void SetFrameCap(int fps)
+    {
+        FrameCap = FrameCaps.Checked(fps, _world.Log);
+        Commit();
+    }
+
+    public void SetInvertY(bool on)
+    {
+        InvertY = on;
+        Commit();
+    }
+
+    /// <summary>The HUD scale the window has room for while a HUD is shown (see <see cref="UiScale"/>), else null.</summary>
+    public float? UiScaleInUse { get; set; }
+
+    public void SetUiScale(int percent)
+    {
+        UiScale = UiScales.Checked(percent, _world.Log);
+        Commit();
+    }
+
+    public void SetMinimapPalette(string name)
+    {
+        MinimapPalette = MinimapPalettes.Checked(name, _world.Log);
+        Commit();
+    }
+
+    private void LoadMore(SettingsFile keys)
+    {
+        // Builds before the music volume stored the music as on or off only.
+        bool musicOn = ReadBool(keys, MusicKey, DefaultMusic);
+        float music = keys.HasKey(MusicVolumeKey) ? keys.GetFloat(MusicVolumeKey, DefaultMusicVolume) : musicOn ? DefaultMusicVolume : 0f;
+        MusicVolume = MusicLevel.Checked(music, _world.Log);
+        EffectsVolume = EffectsLevel.Checked(keys.GetFloat(EffectsVolumeKey, DefaultEffectsVolume), _world.Log);
+        VSync = ReadBool(keys, VSyncKey, DefaultVSync);
+        FrameCap = FrameCaps.Checked(keys.GetInt(FrameCapKey, FrameCaps.Default), _world.Log);
+        InvertY = ReadBool(keys, InvertYKey, DefaultInvertY);
+        UiScale = UiScales.Checked(keys.GetInt(UiScaleKey, UiScales.Default), _world.Log);
+        MinimapPalette = MinimapPalettes.Checked(keys.GetString(MinimapPaletteKey, MinimapPalettes.Default), _world.Log);
+    }
+
+    private void SaveMore(SettingsFile keys)
+    {
+        keys.SetFloat(MusicVolumeKey, MusicVolume);
+        keys.SetFloat(EffectsVolumeKey, EffectsVolume);
+        keys.SetInt(VSyncKey, VSync ? 1 : 0);
+        keys.SetInt(FrameCapKey, FrameCap);
+        keys.SetInt(InvertYKey, InvertY ? 1 : 0);
+        keys.SetInt(UiScaleKey, UiScale);
+        keys.SetString(MinimapPaletteKey, MinimapPalette);
     }
 
     private static bool ReadBool(SettingsFile keys, string key, bool fallback) => keys.GetInt(key, fallback ? 1 : 0) != 0;

@@ -4,11 +4,12 @@ using Shiftbot.Game.Services;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
-/// The settings panel's rows: master volume, music, fullscreen, mouse sensitivity, the render
-/// scale (50–100 % in steps of 10, then Auto), the ad consent
-/// (withdrawn or given again; the consent page shows at the next start while it is withdrawn), then
+/// The settings panel's rows: master volume, music volume (Enter turns it off and on), fullscreen,
+/// mouse sensitivity, the render scale (50–100 % in steps of 10, then Auto), the ad consent
+/// (withdrawn or given again; the consent page shows at the next start while it is withdrawn); then
+/// effects volume, vsync, the frame-rate cap, invert Y, UI scale and the minimap colours; then
 /// the Controls and Back buttons. Arrows or the D-pad select a row and change it, Enter or A toggles
-/// or presses it; the mouse uses the − and + buttons. Every change is stored at once.
+/// or presses it; the mouse uses the − and + buttons. Every change is stored and applied at once.
 /// </summary>
 public sealed class SettingsMenu : Component
 {
@@ -18,9 +19,18 @@ public sealed class SettingsMenu : Component
     public const int RowSensitivity = 3;
     public const int RowRenderScale = 4;
     public const int RowConsent = 5;
-    public const int RowControls = 6;
-    public const int RowBack = 7;
-    public const int RowCount = 8;
+    public const int RowEffects = 6;
+    public const int RowVSync = 7;
+    public const int RowFrameCap = 8;
+    public const int RowInvertY = 9;
+    public const int RowUiScale = 10;
+    public const int RowMinimap = 11;
+    public const int RowControls = 12;
+    public const int RowBack = 13;
+    public const int RowCount = 14;
+
+    /// <summary>Rows of the left column; the rest stand in the right one.</summary>
+    public const int LeftColumnRows = 6;
 
     public const string ConsentGivenText = "Given";
     public const string ConsentWithdrawnText = "Withdrawn";
@@ -31,17 +41,29 @@ public sealed class SettingsMenu : Component
     public ModalPanel? controls;
     public UiImage? volumeFill;
     public UiText? volumeText;
+    public UiImage? musicFill;
     public UiImage? sensitivityFill;
     public UiText? sensitivityText;
     public UiImage? renderScaleFill;
     public UiText? renderScaleText;
-    public UiButton? musicToggle;
     public UiText? musicText;
     public UiButton? fullscreenToggle;
     public UiText? fullscreenText;
     public UiButton? consentToggle;
     public UiText? consentText;
     public UiText? consentNote;
+    public UiImage? effectsFill;
+    public UiText? effectsText;
+    public UiButton? vsyncToggle;
+    public UiText? vsyncText;
+    public UiImage? frameCapFill;
+    public UiText? frameCapText;
+    public UiButton? invertYToggle;
+    public UiText? invertYText;
+    public UiImage? uiScaleFill;
+    public UiText? uiScaleText;
+    public UiButton? minimapToggle;
+    public UiText? minimapText;
 
     /// <summary>The frame of each row, lit when the row is selected.</summary>
     public UiImage?[] rowFrames = new UiImage?[RowCount];
@@ -95,7 +117,7 @@ public sealed class SettingsMenu : Component
         switch (row)
         {
             case RowVolume: Click(); Settings.SetMasterVolume(Settings.MasterVolume + direction * GameSettings.VolumeStep); break;
-            case RowMusic: Click(); Settings.SetMusic(!Settings.Music); break;
+            case RowMusic: Click(); Settings.SetMusicVolume(SettingLevel.Next(Settings.MusicVolume, direction)); break;
             case RowFullscreen: Click(); Settings.SetFullscreen(!Settings.Fullscreen); break;
             case RowSensitivity: Click(); Settings.SetMouseSensitivity(Settings.MouseSensitivity + direction * GameSettings.SensitivityStep); break;
             case RowRenderScale: Click(); Settings.SetRenderScale(StepRenderScale(Settings.RenderScale, direction)); break;
@@ -104,6 +126,7 @@ public sealed class SettingsMenu : Component
                 AdConsent.Store(World, !AdConsent.Given(World));
                 Refresh();
                 break;
+            default: ChangeMore(row, direction); break;
         }
     }
 
@@ -112,9 +135,12 @@ public sealed class SettingsMenu : Component
     {
         switch (row)
         {
-            case RowMusic:
+            case RowMusic: Click(); Settings.SetMusic(!Settings.Music); break;
             case RowFullscreen:
-            case RowConsent: Change(row, +1); break;
+            case RowConsent:
+            case RowVSync:
+            case RowInvertY:
+            case RowMinimap: Change(row, +1); break;
             case RowControls: OpenControls(); break;
             case RowBack: Back(); break;
         }
@@ -124,7 +150,8 @@ public sealed class SettingsMenu : Component
 
     public void VolumeDown() { Select(RowVolume); Change(RowVolume, -1); }
     public void VolumeUp() { Select(RowVolume); Change(RowVolume, +1); }
-    public void ToggleMusic() { Select(RowMusic); Change(RowMusic, +1); }
+    public void MusicDown() { Select(RowMusic); Change(RowMusic, -1); }
+    public void MusicUp() { Select(RowMusic); Change(RowMusic, +1); }
     public void ToggleFullscreen() { Select(RowFullscreen); Change(RowFullscreen, +1); }
     public void SensitivityDown() { Select(RowSensitivity); Change(RowSensitivity, -1); }
     public void SensitivityUp() { Select(RowSensitivity); Change(RowSensitivity, +1); }
@@ -160,6 +187,8 @@ public sealed class SettingsMenu : Component
         float sensitivity = Settings.MouseSensitivity;
         if (volumeFill != null) volumeFill.FillAmount = volume;
         if (volumeText != null) volumeText.Text = GameSettings.VolumeText(volume);
+        if (musicFill != null) musicFill.FillAmount = Settings.MusicVolume;
+        if (musicText != null) musicText.Text = Settings.Music ? GameSettings.VolumeText(Settings.MusicVolume) : "Off";
         if (sensitivityFill != null)
             sensitivityFill.FillAmount = (sensitivity - GameSettings.MinMouseSensitivity) / (GameSettings.MaxMouseSensitivity - GameSettings.MinMouseSensitivity);
         if (sensitivityText != null) sensitivityText.Text = GameSettings.SensitivityText(sensitivity);
@@ -167,13 +196,74 @@ public sealed class SettingsMenu : Component
         if (renderScaleFill != null)
             renderScaleFill.FillAmount = scale == GameSettings.AutoRenderScale ? 1f : scale / (float)GameSettings.MaxRenderScale;
         if (renderScaleText != null) renderScaleText.Text = GameSettings.RenderScaleText(scale);
-        ShowToggle(musicToggle, musicText, Settings.Music);
         ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
         bool consent = AdConsent.Given(World);
         bool changed = _shownConsent != null && _shownConsent != consent;
         _shownConsent = consent;
         ShowToggle(consentToggle, consentText, consent, ConsentGivenText, ConsentWithdrawnText);
         if (consentNote != null) consentNote.Text = !consent ? WithdrawnNote : changed ? GivenNote : "";
+        RefreshMore();
+    }
+
+    // ---- effects volume, frame pacing, look, UI scale and minimap ----
+
+    public void EffectsDown() { Select(RowEffects); Change(RowEffects, -1); }
+    public void EffectsUp() { Select(RowEffects); Change(RowEffects, +1); }
+    public void ToggleVSync() { Select(RowVSync); Change(RowVSync, +1); }
+    public void FrameCapDown() { Select(RowFrameCap); Change(RowFrameCap, -1); }
+    public void FrameCapUp() { Select(RowFrameCap); Change(RowFrameCap, +1); }
+    public void ToggleInvertY() { Select(RowInvertY); Change(RowInvertY, +1); }
+    public void UiScaleDown() { Select(RowUiScale); Change(RowUiScale, -1); }
+    public void UiScaleUp() { Select(RowUiScale); Change(RowUiScale, +1); }
+    public void NextMinimapColours() { Select(RowMinimap); Change(RowMinimap, +1); }
+
+    private void ChangeMore(int row, int direction)
+    {
+        var s = Settings;
+        switch (row)
+        {
+            case RowEffects: Click(); s.SetEffectsVolume(SettingLevel.Next(s.EffectsVolume, direction)); break;
+            case RowVSync: Click(); s.SetVSync(!s.VSync); break;
+            case RowFrameCap: Click(); s.SetFrameCap(GameSettings.FrameCaps.Step(s.FrameCap, direction)); break;
+            case RowInvertY: Click(); s.SetInvertY(!s.InvertY); break;
+            case RowUiScale: Click(); s.SetUiScale(GameSettings.UiScales.Step(s.UiScale, direction)); break;
+            case RowMinimap:
+                Click();
+                // Two palettes: either direction is the other one; with more, the list wraps round.
+                var names = GameSettings.MinimapPalettes.Values;
+                int at = Math.Max(0, IndexOf(names, s.MinimapPalette));
+                s.SetMinimapPalette(names[(at + (direction < 0 ? names.Count - 1 : 1)) % names.Count]);
+                break;
+        }
+    }
+
+    /// <summary>"125%", or in play when the window has room for less, "125%, 110% fits".</summary>
+    private string UiScaleShown(int chosen)
+    {
+        string text = GameSettings.UiScales.Text(chosen);
+        if (Settings.UiScaleInUse is not { } inUse) return text;
+        int used = (int)MathF.Round(inUse * 100f);
+        return used < chosen ? $"{text}, {used}% fits" : text;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++) if (names[i] == name) return i;
+        return -1;
+    }
+
+    private void RefreshMore()
+    {
+        var s = Settings;
+        if (effectsFill != null) effectsFill.FillAmount = s.EffectsVolume;
+        if (effectsText != null) effectsText.Text = GameSettings.VolumeText(s.EffectsVolume);
+        ShowToggle(vsyncToggle, vsyncText, s.VSync);
+        if (frameCapFill != null) frameCapFill.FillAmount = GameSettings.FrameCaps.Share(s.FrameCap);
+        if (frameCapText != null) frameCapText.Text = GameSettings.FrameCaps.Text(s.FrameCap);
+        ShowToggle(invertYToggle, invertYText, s.InvertY);
+        if (uiScaleFill != null) uiScaleFill.FillAmount = GameSettings.UiScales.Share(s.UiScale);
+        if (uiScaleText != null) uiScaleText.Text = UiScaleShown(s.UiScale);
+        ShowToggle(minimapToggle, minimapText, s.MinimapPalette != GameSettings.MinimapPalettes.Default, s.MinimapPalette, s.MinimapPalette);
     }
 
     private static void ShowToggle(UiButton? button, UiText? text, bool on, string onText = "On", string offText = "Off")

@@ -5,21 +5,24 @@ using static Shiftbot.Game.Art.UiKit;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
-/// Builds the settings panel on a canvas: volume bar, music and fullscreen toggles, mouse
-/// sensitivity, the render scale, the ad consent, and the Controls and Back buttons, with the controls screen above it.
-/// The panel starts hidden; open it through its <see cref="ModalPanel"/>.
+/// Builds the settings panel on a canvas, in two columns: master and music volume, fullscreen, mouse
+/// sensitivity, the render scale and the ad consent on the left; effects volume, vsync, the frame-rate
+/// cap, invert Y, UI scale and the minimap colours on the right; the Controls and Back buttons under
+/// them, with the controls screen above it. The panel starts hidden; open it through its <see cref="ModalPanel"/>.
 /// </summary>
 public static class SettingsPanel
 {
     public const string Name = "SettingsPanel";
 
-    private static readonly Vector2 PanelSize = new(760, 600);
-    private const float RowWidth = 680;
+    private static readonly Vector2 PanelSize = new(1210, 600);
+    private const float RowWidth = 580;
+    private const float ColumnX = 296;
     private const float RowHeight = 54;
     private const float RowPitch = 58;
     private const float FirstRowY = 92;
-    private const float ValueX = 356;
-    private const float ValueWidth = 228;
+    private const float LabelWidth = 226;
+    private const float ValueX = 310;
+    private const float ValueWidth = 196;
 
     public static SceneObject Build(World w, SceneObject canvas)
     {
@@ -35,8 +38,8 @@ public static class SettingsPanel
         (menu.volumeFill, menu.volumeText) = Bar(w, volume, "Volume");
 
         var music = Row(w, panel, menu, SettingsMenu.RowMusic, "Music");
-        menu.musicToggle = Toggle(w, music, "Music", menu.ToggleMusic);
-        menu.musicText = menu.musicToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        StepButtons(w, music, "Music", menu.MusicDown, menu.MusicUp);
+        (menu.musicFill, menu.musicText) = Bar(w, music, "Music");
 
         var fullscreen = Row(w, panel, menu, SettingsMenu.RowFullscreen, "Fullscreen");
         menu.fullscreenToggle = Toggle(w, fullscreen, "Fullscreen", menu.ToggleFullscreen);
@@ -53,9 +56,11 @@ public static class SettingsPanel
         var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
         menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
         menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch - 4), new Vector2(RowWidth, 26), "", 20, Text);
+        menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(20, FirstRowY + 6 * RowPitch - 4), new Vector2(2 * RowWidth, 26), "", 20, Text);
 
-        Label(w, "SettingsHint", panel, TopLeft, new Vector2(40, FirstRowY + 6 * RowPitch + 26), new Vector2(RowWidth, 30),
+        BuildRightColumn(w, panel, menu);
+
+        Label(w, "SettingsHint", panel, TopLeft, new Vector2(20, FirstRowY + 6 * RowPitch + 26), new Vector2(2 * RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
         var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
@@ -70,18 +75,47 @@ public static class SettingsPanel
         return root;
     }
 
+    private static void BuildRightColumn(World w, SceneObject panel, SettingsMenu menu)
+    {
+        var effects = Row(w, panel, menu, SettingsMenu.RowEffects, "Effects volume");
+        StepButtons(w, effects, "Effects", menu.EffectsDown, menu.EffectsUp);
+        (menu.effectsFill, menu.effectsText) = Bar(w, effects, "Effects");
+
+        var vsync = Row(w, panel, menu, SettingsMenu.RowVSync, "Vsync");
+        menu.vsyncToggle = Toggle(w, vsync, "VSync", menu.ToggleVSync);
+        menu.vsyncText = menu.vsyncToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+
+        var cap = Row(w, panel, menu, SettingsMenu.RowFrameCap, "Frame-rate cap");
+        StepButtons(w, cap, "FrameCap", menu.FrameCapDown, menu.FrameCapUp);
+        (menu.frameCapFill, menu.frameCapText) = Bar(w, cap, "FrameCap");
+
+        var invert = Row(w, panel, menu, SettingsMenu.RowInvertY, "Invert look Y");
+        menu.invertYToggle = Toggle(w, invert, "InvertY", menu.ToggleInvertY);
+        menu.invertYText = menu.invertYToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+
+        var uiScale = Row(w, panel, menu, SettingsMenu.RowUiScale, "HUD scale");
+        StepButtons(w, uiScale, "UiScale", menu.UiScaleDown, menu.UiScaleUp);
+        (menu.uiScaleFill, menu.uiScaleText) = Bar(w, uiScale, "UiScale");
+
+        var minimap = Row(w, panel, menu, SettingsMenu.RowMinimap, "Minimap colours");
+        menu.minimapToggle = Toggle(w, minimap, "Minimap", menu.NextMinimapColours);
+        menu.minimapText = menu.minimapToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+    }
+
     private static SceneObject Row(World w, SceneObject panel, SettingsMenu menu, int index, string title)
     {
-        var row = Card(w, "Row " + title, panel, Top, new Vector2(0, FirstRowY + index * RowPitch), new Vector2(RowWidth, RowHeight), PanelLight);
+        bool left = index < SettingsMenu.LeftColumnRows;
+        int line = left ? index : index - SettingsMenu.LeftColumnRows;
+        var row = Card(w, "Row " + title, panel, Top, new Vector2(left ? -ColumnX : ColumnX, FirstRowY + line * RowPitch), new Vector2(RowWidth, RowHeight), PanelLight);
         menu.rowFrames[index] = row.Get<UiImage>();
-        Label(w, title + " label", row, Left, new Vector2(22, 0), new Vector2(260, RowHeight), title, 26, Text, TextAlign.Left, bold: true);
+        Label(w, title + " label", row, Left, new Vector2(18, 0), new Vector2(LabelWidth, RowHeight), title, 24, Text, TextAlign.Left, bold: true);
         return row;
     }
 
     private static void StepButtons(World w, SceneObject row, string name, Action down, Action up)
     {
-        Button(w, name + " minus", row, Left, new Vector2(ValueX - 66, 0), new Vector2(56, 52), "-", down, fontSize: 34);
-        Button(w, name + " plus", row, Left, new Vector2(ValueX + ValueWidth + 10, 0), new Vector2(56, 52), "+", up, fontSize: 34);
+        Button(w, name + " minus", row, Left, new Vector2(ValueX - 60, 0), new Vector2(52, 50), "-", down, fontSize: 34);
+        Button(w, name + " plus", row, Left, new Vector2(ValueX + ValueWidth + 8, 0), new Vector2(52, 50), "+", up, fontSize: 34);
     }
 
     private static (UiImage Fill, UiText Value) Bar(World w, SceneObject row, string name)
@@ -95,5 +129,5 @@ public static class SettingsPanel
     }
 
     private static UiButton Toggle(World w, SceneObject row, string name, Action toggle) =>
-        Button(w, name + " toggle", row, Left, new Vector2(ValueX - 66, 0), new Vector2(ValueWidth + 132, 52), "", toggle, color: PanelLight);
+        Button(w, name + " toggle", row, Left, new Vector2(ValueX - 60, 0), new Vector2(ValueWidth + 120, 50), "", toggle, color: PanelLight);
 }

@@ -18,6 +18,7 @@ public sealed class MinimapMap : Component
     private double _rescanAt = double.NegativeInfinity;
     private RoadGrid? _drawnGrid;
     private SceneObject? _map, _player, _heading;
+    private MinimapPalette _palette = MinimapPalette.Standard;
 
     public Transform? Tracked { get; private set; }
 
@@ -28,6 +29,22 @@ public sealed class MinimapMap : Component
     public RoadGrid? Grid { get; set; }
 
     public string MarkerTag { get; set; } = "TrafficCar";
+
+    /// <summary>The map's colours; a change recolours the map and its markers at once.</summary>
+    public MinimapPalette Palette
+    {
+        get => _palette;
+        set
+        {
+            if (value == _palette) return;
+            _palette = value;
+            if (_map == null) return;
+            foreach (var m in _markers) Recolour(m, value.Car);
+            Recolour(_player, value.Player);
+            Recolour(_heading, value.Heading);
+            if (Grid != null) DrawGrid();
+        }
+    }
 
     /// <summary>Half the width of the map in scene units when there is no grid.</summary>
     public float Range { get; set; } = 150f;
@@ -60,8 +77,8 @@ public sealed class MinimapMap : Component
         if (_map.Get<RectTransform>() == null) _map.Add(RectTransform.At(new Vector2(1, 0), new Vector2(-20, 20), Size));
         if (_map.Get<UiImage>() == null)
             _map.Add(new UiImage { Shape = ImageShape.Rectangle, Color = new Color(0.1f, 0.14f, 0.12f, 0.8f), Border = new Color(1, 1, 1, 0.8f), RaycastTarget = false });
-        _heading = MinimapUi.Dot(World, "Heading", _map, 5, Color.White);
-        _player = MinimapUi.Dot(World, "Player", _map, 12, new Color(1f, 0.85f, 0.1f));
+        _heading = MinimapUi.Dot(World, "Heading", _map, 5, _palette.Heading);
+        _player = MinimapUi.Dot(World, "Player", _map, 12, _palette.Player);
     }
 
     protected override void OnLateUpdate()
@@ -116,7 +133,7 @@ public sealed class MinimapMap : Component
             if (!m.ActiveSelf) m.SetActive(true);
             return m;
         }
-        var marker = MinimapUi.Dot(World, "Car", _map!, 7, new Color(1f, 0.2f, 0.15f));
+        var marker = MinimapUi.Dot(World, "Car", _map!, 7, _palette.Car);
         _markers.Add(marker);
         // the player's marker stays drawn on top
         _heading!.SetParent(null, false);
@@ -152,8 +169,8 @@ public sealed class MinimapMap : Component
         var tex = new Texture(n, n) { Name = "minimap", Repeat = false };
         var g = Grid;
         float margin = g.RoadWidth;
-        var road = new Color(0.42f, 0.43f, 0.46f, 0.95f);
-        var block = new Color(0.12f, 0.24f, 0.15f, 0.85f);
+        var road = _palette.Road;
+        var block = _palette.Block;
         for (int y = 0; y < n; y++)
         {
             float z = g.Origin.Z - margin + (1f - (y + 0.5f) / n) * (g.SizeZ + 2 * margin);
@@ -167,5 +184,10 @@ public sealed class MinimapMap : Component
         MapTexture = tex;
         image.Sprite = Sprite.Whole(tex);
         image.Color = Color.White;
+    }
+
+    private static void Recolour(SceneObject? dot, Color color)
+    {
+        if (dot?.Get<UiImage>() is { } image) image.Color = color;
     }
 }

@@ -7,7 +7,8 @@ namespace Shiftbot.Kits.Services;
 /// Opens links with the desktop's own opener (xdg-open, open, or explorer on Windows), started
 /// directly with the link as its single argument: no shell ever sees the text. Only http, https,
 /// mailto and market links are opened; market links go to a web store page when a mapping is set
-/// and are only logged otherwise. Every refusal is logged.
+/// and are only logged otherwise. Every refusal is logged. At most <see cref="MaxBurst"/> openers
+/// start at once and one more a second after that, whatever asks: a flood of links is refused.
 /// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
@@ -15,15 +16,26 @@ public sealed class DesktopLinkOpener : ILinkOpener
     private static readonly string[] AllowedSchemes = { "http", "https", "mailto", "market" };
     private readonly Log _log;
     private readonly Func<ProcessStartInfo, bool> _launch;
+    private readonly Func<TimeSpan> _clock;
+    private double _allowance = MaxBurst;
+    private TimeSpan _lastStart;
+    private bool _floodLogged;
+
+    /// <summary>Openers that may start at once; the allowance grows back by one a second.</summary>
+    public const int MaxBurst = 3;
 
     /// <param name="log">Where refusals and failures are written.</param>
     /// <param name="marketToWeb">Maps a market link to a web store address (null: market links are logged, not opened).</param>
     /// <param name="launch">Starts the opener process; tests replace it.</param>
-    public DesktopLinkOpener(Log log, Func<string, string?>? marketToWeb = null, Func<ProcessStartInfo, bool>? launch = null)
+    /// <param name="clock">Real time elapsed (tests replace it).</param>
+    public DesktopLinkOpener(Log log, Func<string, string?>? marketToWeb = null, Func<ProcessStartInfo, bool>? launch = null, Func<TimeSpan>? clock = null)
     {
         _log = log;
         MarketToWeb = marketToWeb;
         _launch = launch ?? StartProcess;
+        var watch = Stopwatch.StartNew();
+        _clock = clock ?? (() => watch.Elapsed);
+        _lastStart = _clock();
     }
 
     public Func<string, string?>? MarketToWeb { get; }
@@ -55,6 +67,17 @@ public sealed class DesktopLinkOpener : ILinkOpener
             }
             target = web.OriginalString;
         }
+        var now = _clock();
+        _allowance = Math.Min(MaxBurst, _allowance + (now - _lastStart).TotalSeconds);
+        _lastStart = now;
+        if (_allowance < 1)
+        {
+            if (!_floodLogged) _log.Error($"Link refused (more than {MaxBurst} links at once; one a second after that): {Shorten(target)}");
+            _floodLogged = true;
+            return false;
+        }
+        _allowance -= 1;
+        _floodLogged = false;
         var start = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(target);
         try

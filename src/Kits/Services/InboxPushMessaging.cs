@@ -12,10 +12,14 @@ namespace Shiftbot.Kits.Services;
 /// with a log line. Write a message elsewhere and move it in, so it is never read half-written.
 /// A file that is not a regular file (a FIFO, a device, a link to one) or is over the size cap is
 /// never read: it is moved aside to malformed/ once, with one log line; the poll never blocks.
+/// One poll reads at most <see cref="MaxFilesPerPoll"/> files; the rest wait for the next ones.
 /// </summary>
 public sealed class InboxPushMessaging : IPushMessaging
 {
     public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>Most message files one poll reads; the rest wait for the next polls, in name order.</summary>
+    public const int MaxFilesPerPoll = 16;
     private readonly Log _log;
     private string? _token;
     private bool _tokenDelivered;
@@ -25,6 +29,8 @@ public sealed class InboxPushMessaging : IPushMessaging
     private bool _linkedLogged;
     private DateTime _lastChange = DateTime.MinValue;
     private int _looksSinceChange;
+    // Files found by the last look and not read yet, in name order: a long inbox is listed once, not every poll.
+    private readonly Queue<string> _waiting = new();
 
     public InboxPushMessaging(string persistentFolder, Log log)
     {
@@ -68,8 +74,9 @@ public sealed class InboxPushMessaging : IPushMessaging
         try { changed = Directory.GetLastWriteTimeUtc(InboxFolder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         // (looked at twice after each change: a file that lands within the timestamp's tick after a look is seen by the next)
-        if (changed == _lastChange && _looksSinceChange >= 2) return;
-        if (changed != _lastChange) _looksSinceChange = 0;
+        if (changed == _lastChange && _looksSinceChange >= 2 && _waiting.Count == 0) return;
+        bool fresh = changed != _lastChange;
+        if (fresh) _looksSinceChange = 0;
         _lastChange = changed;
         _looksSinceChange++;
         // Moving messages into a planted folder link would put them outside the data folder.
@@ -80,29 +87,54 @@ public sealed class InboxPushMessaging : IPushMessaging
             _linkedLogged = true;
             return;
         }
-        string[] files;
-        try { files = Directory.GetFiles(InboxFolder, "*.json"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
+        if (fresh || _waiting.Count == 0)
+        {
+            string[] files;
+            try { files = Directory.GetFiles(InboxFolder, "*.json"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+            Array.Sort(files, StringComparer.Ordinal);
+            _waiting.Clear();
+            foreach (var f in files) if (!_stuck.Contains(f)) _waiting.Enqueue(f);
+        }
+        int taken = 0;
+        while (taken < MaxFilesPerPoll && _waiting.TryDequeue(out var file))
         {
             if (_stuck.Contains(file)) continue;
-            PushMessage? message;
-            string? problem;
-            var read = LocalFiles.Read(file, MaxFileBytes);
-            if (read.Status == LocalReadStatus.Missing) continue;
-            if (read.Ok) message = Parse(read.Bytes, out problem);
-            else { message = null; problem = RefusalReason(read.Problem, file); }
-            if (message == null)
+            taken++;
+            PushMessage? message = null;
+            try { message = Take(file); }
+            catch (Exception ex)
             {
-                if (_stuck.Contains(file)) continue;
-                _log.Error($"Push inbox: {Path.GetFileName(file)} is malformed ({problem}); moved to {MalformedFolder}");
+                // Whatever goes wrong with one file, the others are still read.
+                _log.Error($"Push inbox: {Log.Escape(Path.GetFileName(file))} could not be read ({ex.GetType().Name}: {ex.Message}); moved to {MalformedFolder}");
                 MoveAside(file, MalformedFolder);
-                continue;
             }
-            if (!MoveAside(file, ProcessedFolder)) continue;
-            MessageReceived?.Invoke(message);
+            if (message != null) MessageReceived?.Invoke(message);
         }
+        if (taken == 0) return;
+        // The moves just made are no news; once the list is done, the folder is looked at afresh.
+        try { _lastChange = Directory.GetLastWriteTimeUtc(InboxFolder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (_waiting.Count == 0) _looksSinceChange = 0;
+    }
+
+    /// <summary>The message of one file, moved to processed/; null when there is none (a bad file is moved to malformed/).</summary>
+    private PushMessage? Take(string file)
+    {
+        PushMessage? message;
+        string? problem;
+        var read = LocalFiles.Read(file, MaxFileBytes);
+        if (read.Status == LocalReadStatus.Missing) return null;
+        if (read.Ok) message = Parse(read.Bytes, out problem);
+        else { message = null; problem = RefusalReason(read.Problem, file); }
+        if (message == null)
+        {
+            if (_stuck.Contains(file)) return null;
+            _log.Error($"Push inbox: {Log.Escape(Path.GetFileName(file))} is malformed ({problem}); moved to {MalformedFolder}");
+            MoveAside(file, MalformedFolder);
+            return null;
+        }
+        return MoveAside(file, ProcessedFolder) ? message : null;
     }
 
     private static string RefusalReason(string problem, string file)
@@ -112,40 +144,46 @@ public sealed class InboxPushMessaging : IPushMessaging
         return at >= 0 ? "refused: " + problem[(at + " is refused: ".Length)..] : problem.Replace(file, "it", StringComparison.Ordinal);
     }
 
-    /// <summary>Reads one message file; null (with the reason) when it does not hold one.</summary>
+    /// <summary>Reads one message file; null (with the reason) when it does not hold one. Never throws.</summary>
     public static PushMessage? Parse(byte[] bytes, out string? problem)
     {
         problem = null;
         if (bytes.Length > MaxFileBytes) { problem = "larger than " + MaxFileBytes + " bytes"; return null; }
-        try
+        // Any bad text or nesting anywhere makes the whole message malformed: a message is one unit.
+        using var root = JsonEntries.Read(bytes);
+        if (!root.IsObject) { problem = root.Problem ?? "not an object"; return null; }
+        if (root.Problem != null) { problem = root.Problem; return null; }
+        string? sender = null;
+        bool opened = false;
+        var data = new List<KeyValuePair<string, string>>();
+        foreach (var entry in root.Entries)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "not an object"; return null; }
-            if (!root.TryGetProperty("sender", out var sender) || sender.ValueKind != JsonValueKind.String) { problem = "no sender text"; return null; }
-            bool opened = false;
-            if (root.TryGetProperty("opened", out var o))
+            if (!entry.Ok) { problem = $"'{Log.Escape(entry.Name ?? "?")}': {entry.Problem}"; return null; }
+            var v = entry.Value;
+            switch (entry.Name)
             {
-                if (o.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "opened is not true or false"; return null; }
-                opened = o.GetBoolean();
+                case "sender":
+                    if (v.ValueKind != JsonValueKind.String) { problem = "no sender text"; return null; }
+                    sender = v.GetString();
+                    break;
+                case "opened":
+                    if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { problem = "opened is not true or false"; return null; }
+                    opened = v.GetBoolean();
+                    break;
+                case "data":
+                    if (v.ValueKind == JsonValueKind.Null) break;
+                    if (v.ValueKind != JsonValueKind.Object) { problem = "data is not an object"; return null; }
+                    data.Clear();
+                    foreach (var p in v.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String) { problem = $"data value '{Log.Escape(p.Name)}' is not text"; return null; }
+                        data.Add(new(p.Name, p.Value.GetString()!));
+                    }
+                    break;
             }
-            var data = new List<KeyValuePair<string, string>>();
-            if (root.TryGetProperty("data", out var d) && d.ValueKind != JsonValueKind.Null)
-            {
-                if (d.ValueKind != JsonValueKind.Object) { problem = "data is not an object"; return null; }
-                foreach (var p in d.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String) { problem = $"data value '{p.Name}' is not text"; return null; }
-                    data.Add(new(p.Name, p.Value.GetString()!));
-                }
-            }
-            return new PushMessage(sender.GetString()!, data, opened);
         }
-        catch (JsonException ex)
-        {
-            problem = ex.Message;
-            return null;
-        }
+        if (sender == null) { problem = "no sender text"; return null; }
+        return new PushMessage(sender, data, opened);
     }
 
     private bool MoveAside(string file, string folder)
@@ -162,7 +200,7 @@ public sealed class InboxPushMessaging : IPushMessaging
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (_stuck.Add(file)) _log.Error($"Push inbox: cannot move {Path.GetFileName(file)} aside: {ex.Message}");
+            if (_stuck.Add(file)) _log.Error($"Push inbox: cannot move {Log.Escape(Path.GetFileName(file))} aside: {ex.Message}");
             return false;
         }
     }

@@ -12,6 +12,9 @@ public struct QueryFilter
     /// <summary>Further objects (and their subtrees) that are never hit.</summary>
     public List<SceneObject>? IgnoreAlso;
 
+    /// <summary>Objects with this tag, and everything under them, are never hit (traffic that moves without a body).</summary>
+    public string? IgnoreTag;
+
     /// <summary>Only colliders without a rigid body (buildings, street, parked things).</summary>
     public bool StaticOnly;
 
@@ -193,9 +196,9 @@ public static class ColliderQuery
         if (filter.IgnoreAlso != null)
             for (int i = 0; i < filter.IgnoreAlso.Count; i++)
                 if (IsUnder(obj, filter.IgnoreAlso[i])) return true;
-        if (filter.StaticOnly)
+        if (filter.StaticOnly || filter.IgnoreTag != null)
             for (var o = obj; o != null; o = o.Parent)
-                if (o.Get<RigidBody>() != null) return true;
+                if (filter.StaticOnly && o.Get<RigidBody>() != null || filter.IgnoreTag != null && o.Tag == filter.IgnoreTag) return true;
         return false;
     }
 

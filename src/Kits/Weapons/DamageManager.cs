@@ -4,7 +4,7 @@ namespace Shiftbot.Kits.Weapons;
 
 /// <summary>
 /// Hit points of a traffic car: <see cref="MaxHitPoints"/>, reset and re-armed whenever the car is shown.
-/// Each hit lowers them and plays one of <see cref="HitSounds"/> at the car. The first time they drop
+/// Each hit lowers them and plays one of <see cref="HitSounds"/> at the car, heard from where the car is. The first time they drop
 /// below 1 after arming, it disarms, tells the <see cref="ICarDestroyedListener"/> on the object tagged
 /// "controls" and hides the car; further hits count nothing until the car is shown again.
 /// </summary>
@@ -55,7 +55,7 @@ public sealed class DamageManager : Component
         {
             // a separate object, so the sound outlives the car being hidden
             _voice = World.Create(SceneObject.Name + " hit sound");
-            _voice.Add<AudioSource>();
+            _voice.Add(new AudioSource { Spatial = true });
         }
         _voice.Transform.Position = Transform.Position;
         _voice.Get<AudioSource>()!.PlayOneShot(clip);

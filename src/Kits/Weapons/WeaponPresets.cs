@@ -117,7 +117,8 @@ public static class WeaponPresets
         HomingTurnRate = 140f,
         HomingSeekerRange = 180f,
         HomingTag = "TrafficCar",
-        Damage = 50f,
+        // Few and slow, and they must find their car: one that does destroys it.
+        Damage = 100f,
         ExplosionRadius = 3f,
         ProjectileRadius = 0.25f,
         ProjectileLifetime = 6f,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Tools;
@@ -146,6 +147,42 @@ public sealed class AdSdkIconWidgetTests : IDisposable
         Assert.Equal(0, _test.World.Web.Started);
     }
 
+    public static TheoryData<string, byte[]> BadIcons() => new()
+    {
+        { "CgBI bomb", CraftedPng.Make(128, 128, 64L << 20, cgbi: true) },
+        { "zlib bomb", CraftedPng.Make(128, 128, 64L << 20) },
+        { "4096 x 4096 declared honestly", CraftedPng.Make(4096, 4096, CraftedPng.Rows(4096, 4096)) },
+        { "not an image", Encoding.UTF8.GetBytes("<html>site-info</html>") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadIcons))]
+    public void ACachedIconThatFailsItsCheckIsRemovedAndFetchedAgain(string kind, byte[] cached)
+    {
+        using var host = new IconHost(IconBytes(1));
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "icons/com.a.one.png");
+        Directory.CreateDirectory(_test.Persistent);
+        string file = Path.Combine(_test.Persistent, "com.a.one.png");
+        File.WriteAllBytes(file, cached);
+        var widget = Widget(switchadicon: false);
+        Assert.True(_test.StepUntil(() => widget.GetComponent<UiImage>()!.Sprite != null, maxGameSeconds: 5), kind);
+
+        Assert.Single(_test.Log.Matching($"Icon cache file {file} is not an icon"));
+        Assert.Equal(1, host.Requests);
+        Assert.Equal(IconBytes(1), File.ReadAllBytes(file));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadIcons))]
+    public void ADownloadedIconThatFailsItsCheckIsNeverCached(string kind, byte[] served)
+    {
+        using var host = new IconHost(served);
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "icons/com.a.one.png");
+        var widget = Widget(switchadicon: false);
+        Assert.True(_test.StepUntil(() => !widget.SceneObject.ActiveSelf, maxGameSeconds: 5), kind);
+        Assert.False(File.Exists(Path.Combine(_test.Persistent, "com.a.one.png")));
+    }
+
     [Fact]
     public void AnIconWhosePackageIsNoPlainFileNameIsShownButNotCached()
     {
@@ -181,5 +218,18 @@ public sealed class AdSdkIconWidgetTests : IDisposable
         if (path != null) Assert.Equal(Path.Combine(_test.Persistent, package + ".png"), path);
         else Assert.True(_test.Log.Contains("Icon cache refused package identifier"));
         Assert.Null(IconCache.PathFor(_test.World, new string('a', IconCache.MaxNameLength + 1)));
+    }
+
+    [Fact]
+    public void IconsAreCachedInTheCacheFolderNotWithTheProgress()
+    {
+        using var test = new TestWorld(configure: o => o.CachePath = Path.Combine(Path.GetDirectoryName(o.PersistentDataPath!)!, "cache"));
+
+        string? path = IconCache.PathFor(test.World, "com.example.app");
+
+        Assert.Equal(Path.Combine(test.World.Folders.Cache, "com.example.app.png"), path);
+        Assert.NotEqual(test.Persistent, test.World.Folders.Cache);
+        IconCache.Write(test.World, path, [1, 2, 3]);
+        Assert.Equal([1, 2, 3], IconCache.Read(test.World, path));
     }
 }

@@ -111,4 +111,16 @@ public sealed class AdSdkPackagedDataTests
         Assert.Equal("com.shiftbot.device", AGameUtils.Of(test.World).PACKAGE_NAME);
         Assert.False(test.Log.Contains(PassPhrase()));
     }
+
+    [Fact]
+    public void ADamagedEntryOfTheAppSettingsCostsThatEntryOnly()
+    {
+        using var test = new TestWorld();
+        test.WritePackaged(AGameUtils.SettingsFile, "\uFEFF{\"productName\": \"Bad\\ud800\", \"deep\": " + new string('[', 40) + new string(']', 40) +
+                                                  ", \"packageName\": \"com.shiftbot.test\", \"cipherPassphrase\": \"Abcdefgh12345678\"}");
+        Assert.True(AGameUtils.Load(test.World));
+        Assert.Equal(("Abcdefgh12345678", "com.shiftbot.test", ""), (AGameUtils.Of(test.World).Cipher_Passwords, AGameUtils.Of(test.World).PACKAGE_NAME, AGameUtils.Of(test.World).PRODUCT_NAME));
+        Assert.Single(test.Log.Matching("the entry 'productName' is dropped"));
+        Assert.Single(test.Log.Matching("the entry 'deep' is dropped"));
+    }
 }

@@ -148,6 +148,41 @@ public sealed class AdvertisementClearanceTests
         }
     }
 
+    public static readonly TheoryData<int, int, int> ScaledSizes = new() { { 1280, 720, 150 }, { 1920, 1080, 125 }, { 1024, 768, 150 }, { 1280, 720, 125 } };
+
+    [Theory]
+    [MemberData(nameof(ScaledSizes))]
+    public void AtALargerHudScaleTheHudStaysClearOfTheBannerAndInsideTheWindow(int width, int height, int hudScale)
+    {
+        using var g = new Game(width, height);
+        GameSettings.Of(g.World).SetUiScale(hudScale);
+        g.World.Scenes.Load(5);
+        g.T.Seconds(12);
+        if (g.World.Find("Mission UI/DialogMission/Buttons/btn_Start") is { } start)
+        {
+            Assert.True(start.Get<UiButton>()!.Click());
+            g.T.Seconds(2);
+        }
+        foreach (var form in new[] { Key.Digit1, Key.Digit2 })
+        {
+            g.World.Input.InjectKey(form, true);
+            g.T.Frames(1);
+            g.World.Input.InjectKey(form, false);
+            g.T.Seconds(8);
+            var hud = g.Controls().Concat(new[] { g.World.Find("HUD/MissionInfo")!, g.World.Find("HUD/Minimap")! }).ToList();
+            g.AssertClear(hud, $"{form} at {hudScale}%");
+            foreach (var e in hud)
+            {
+                var r = g.Screen(e);
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f, $"{e.Path} {r} leaves the {width}x{height} window");
+            }
+        }
+        float used = g.World.FindObjectOfType<Shiftbot.Game.Hud.HudScale>()!.Used;
+        Assert.Equal(used, g.World.Ui.ScaleOf(g.World.Find("HUD/MissionInfo")!));
+        Assert.InRange(used, 1.05f, hudScale / 100f);
+        Console.WriteLine($"HUD scale {hudScale}% at {width}x{height}: {used:P0}");
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void TheOutcomePanelsStayClearOfTheBanner(int width, int height)

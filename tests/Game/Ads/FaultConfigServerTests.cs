@@ -9,6 +9,7 @@ using Server = Shiftbot.ConfigServer.ConfigServer;
 namespace Shiftbot.Game.Tests;
 
 /// <summary>The configuration server against hostile folders and slow clients, and the game's own server against a held port.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultConfigServerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "shiftbot-server-" + Guid.NewGuid().ToString("N"));
@@ -98,7 +99,55 @@ public sealed class FaultConfigServerTests : IDisposable
         }
     }
 
-    private static World NewWorld() => new(new WorldOptions { LogToStderr = false, PersistentDataPath = Path.Combine(Path.GetTempPath(), "shiftbot-gs-" + Guid.NewGuid().ToString("N")) });
+    // An attacker holding a thousand connections open, each sending half a head and connecting
+    // again the moment it is closed: every one of the game's requests is still answered at once.
+    [Fact]
+    public async Task AThousandSlowClientsThatComeBackNeverKeepTheGameWaiting()
+    {
+        using var server = Server.Start(Site, 0, null);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        async Task Slow()
+        {
+            var half = Encoding.ASCII.GetBytes("GET /doc.xml HTTP/1.1\r\n");
+            var one = new byte[1];
+            while (!stop.IsCancellationRequested)
+            {
+                using var c = new TcpClient();
+                try
+                {
+                    await c.ConnectAsync(IPAddress.Loopback, server.Port, stop.Token);
+                    await c.GetStream().WriteAsync(half, stop.Token);
+                    while (await c.GetStream().ReadAsync(one, stop.Token) > 0) { }
+                }
+                catch (Exception ex) when (ex is SocketException or IOException or OperationCanceledException) { }
+            }
+        }
+        var attackers = Enumerable.Range(0, 1000).Select(_ => Task.Run(Slow)).ToArray();
+        try
+        {
+            await Task.Delay(1500);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var slowest = TimeSpan.Zero;
+            for (int i = 0; i < 10; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "doc.xml");
+                request.Headers.ConnectionClose = true;
+                using var response = await http.SendAsync(request);
+                Assert.Equal("DOC", await response.Content.ReadAsStringAsync());
+                if (clock.Elapsed > slowest) slowest = clock.Elapsed;
+            }
+            Assert.True(slowest < TimeSpan.FromSeconds(1.5), $"the slowest of the game's requests took {slowest}");
+            Assert.True(server.Evicted > 0);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await Task.WhenAll(attackers);
+        }
+    }
+
+    private World NewWorld() => new(new WorldOptions { LogToStderr = false, PersistentDataPath = Path.Combine(_root, "game-" + Guid.NewGuid().ToString("N")) });
 
     [Fact]
     public void WhenTheDefaultPortIsHeldTheGamesServerTakesAFreePortAndTheDocumentsFollow()

@@ -9,7 +9,7 @@ using Shiftbot.Tools.Imaging;
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Icon addresses and icon bytes from a configuration document are outside input: a refused one is never cached.</summary>
-[Collection(ProcessMemoryCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultIconTests : IDisposable
 {
     private readonly TestWorld _test = new(PlatformProfile.Phone);

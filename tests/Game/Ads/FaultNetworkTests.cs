@@ -9,7 +9,7 @@ using Server = Shiftbot.ConfigServer.ConfigServer;
 
 namespace Shiftbot.Game.Tests;
 
-[Collection(ProcessMemoryCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultNetworkTests : IDisposable
 {
     private const long FiftyMegabytes = 50L * 1024 * 1024;

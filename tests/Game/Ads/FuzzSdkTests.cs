@@ -7,7 +7,7 @@ using Shiftbot.Tools.Imaging;
 
 namespace Shiftbot.Game.Tests;
 
-[Collection(ProcessMemoryCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class FuzzSdkTests
 {
     private const string PassPhrase = "Fz0123456789abcd";

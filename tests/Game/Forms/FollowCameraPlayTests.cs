@@ -113,6 +113,40 @@ public class FollowCameraPlayTests
     }
 
     [Theory]
+    [InlineData("stick")]
+    [InlineData("mouse")]
+    public void InvertYTurnsTheLookUpAndDownTheOtherWay(string device)
+    {
+        float Pitch(bool invert)
+        {
+            using var r = new Rig();
+            GameSettings.Of(r.T.World).SetInvertY(invert);
+            var input = r.T.World.Input;
+            if (device == "stick")
+            {
+                input.InjectRightStick(new Vector2(0f, 0.6f));
+                r.T.Frames(3);
+                input.InjectRightStick(Vector2.Zero);
+            }
+            else
+            {
+                input.InjectPointer(new Vector2(600, 400), false);
+                input.InjectSecondary(true);
+                r.T.Frames(2);
+                input.InjectPointer(new Vector2(600, 390), false);
+                r.T.Frames(1);
+                input.InjectSecondary(false);
+            }
+            Assert.Equal(0f, r.Follow.LookOffset.X, 3);
+            return r.Follow.LookOffset.Y;
+        }
+
+        float plain = Pitch(false), inverted = Pitch(true);
+        Assert.NotEqual(0f, plain);
+        Assert.Equal(-plain, inverted, 3);
+    }
+
+    [Theory]
     [InlineData(1f, 20f)]
     [InlineData(2f, 40f)]
     [InlineData(0.5f, 10f)]

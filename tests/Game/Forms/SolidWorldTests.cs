@@ -111,14 +111,10 @@ public class SolidWorldTests
     {
         var data = new TheoryData<string, int>();
         foreach (var f in new[] { "robo", "car", "bike", "helicopter", "plane" })
-            for (int seed = 1; seed <= 3; seed++)
-                if (!StillOpen.Contains((f, seed))) data.Add(f, seed);
+            for (int seed = 1; seed <= 5; seed++)
+                data.Add(f, seed);
         return data;
     }
-
-    // Still open: a plane landed near the start comes to rest overlapping a wall (seed 2, 3.6 s), and a car
-    // taking off beside a building climbs into its side (robot seed 1, 50.7 s).
-    private static readonly HashSet<(string, int)> StillOpen = new() { ("plane", 2), ("robo", 1) };
 
     [Theory]
     [MemberData(nameof(FuzzCases))]

@@ -117,4 +117,35 @@ public class StreetPlacementTests
         t.Seconds(4f);
         AssertOnTheStreet(t, car);
     }
+
+    [Fact]
+    public void EveryFormPlacedInsideOrAgainstAnyBuildingGetsAFreeStreetSpotNearby()
+    {
+        using var t = new TestWorld();
+        var robot = CityPlay.Load(t);
+        var placement = robot.SceneObject.Get<StreetPlacement>()!;
+        var grid = placement.Grid!;
+        var body = new FormBody();
+        var failures = new List<string>();
+        var buildings = t.World.Objects.Where(o => o.Name.StartsWith("building_") && o.Get<BoxCollider>() != null).ToList();
+        Assert.NotEmpty(buildings);
+        foreach (var form in robot.players)
+            foreach (var b in buildings)
+            {
+                var half = b.Get<BoxCollider>()!.Size / 2f;
+                var c = b.Transform.Position;
+                // Its middle, a corner just inside, and just outside the middle of a wall.
+                foreach (var p in new[] { c, c + new Vector3(half.X - 0.5f, 0, half.Z - 0.5f), c + new Vector3(0, 0, -half.Z - 0.4f) })
+                {
+                    var at = placement.OffBuildings(p with { Y = Shiftbot.Kits.Street.Level }, form);
+                    var stand = at with { Y = Shiftbot.Kits.Street.Level };
+                    string where = $"{form.Name} from {p} to {at}";
+                    if (!grid.IsOnRoad(at)) failures.Add(where + ": off the road");
+                    foreach (float yaw in new[] { 0f, 45f, 90f, 135f })
+                        if (body.Overlaps(t.World, form, stand, Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0))) { failures.Add(where + $": inside at heading {yaw}"); break; }
+                    if (Vector2.Distance(new(p.X, p.Z), new(at.X, at.Z)) > grid.BlockSize) failures.Add(where + ": far away");
+                }
+            }
+        Assert.True(failures.Count == 0, $"{failures.Count} bad spots: " + string.Join("; ", failures.Take(6)));
+    }
 }

@@ -6,7 +6,7 @@ using Shiftbot.Game.Menus;
 using Shiftbot.Game.Services;
 namespace Shiftbot.Game.Tests;
 
-[Collection(ProcessMemoryCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultPackagedFilesTests : IDisposable
 {
     private TestWorld? _test;

@@ -2,6 +2,7 @@ using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Host;
+using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Services;
 namespace Shiftbot.Game.Tests;
 
@@ -48,6 +49,32 @@ public sealed class MenuSceneLayoutTests
                 if (a != b && !IsUnder(a, b) && !IsUnder(b, a))
                     Assert.False(Overlap(ra, b.Get<RectTransform>()!.Rect), $"{a.Path} overlaps {b.Path}");
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMainMenuSaysWhenProgressIsNotBeingSaved(bool writable)
+    {
+        using var t = new TestWorld(configure: o =>
+        {
+            if (writable) return;
+            // A file where the data folder should be: no folder can be made there, even by root.
+            string blocker = Path.Combine(Path.GetDirectoryName(o.PersistentDataPath!)!, "blocker");
+            File.WriteAllText(blocker, "");
+            o.PersistentDataPath = Path.Combine(blocker, "data");
+        });
+        BuildList.Register(t.World);
+        PlexoAds.EnsureInScene(t.World);
+        t.World.Keys.SetInt("Tank1", 1);
+        t.Frames(1);
+        t.World.Scenes.Load(1);
+        t.Frames(2);
+        var notice = t.World.FindIncludingHidden("NotSaving");
+        Assert.NotNull(notice);
+        Assert.Equal(!writable, notice.ActiveInHierarchy);
+        Assert.Equal(SavingNotice.Text, notice.Get<UiText>()!.Text);
+        Assert.Equal(!writable, t.Log.Matching("Progress is not being saved").Count == 1);
     }
 
     [Fact]

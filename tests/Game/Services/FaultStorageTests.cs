@@ -58,7 +58,7 @@ public sealed class FaultStorageTests : IDisposable
         { "random bytes", new Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 700) },
         { "cut short", Encoding.UTF8.GetBytes("{\n  \"Tank1\": {\n    \"type\": \"int\",\n    \"value\": ") },
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "a byte that is not UTF-8 before the object", [0xFF, (byte)'{', (byte)'}'] },
         { "empty", [] },
     };
 
@@ -133,7 +133,11 @@ public sealed class FaultStorageTests : IDisposable
         Assert.Equal(1, test.Keys.GetInt(AdsConsentFirstController.ConsentKey));
         Assert.Equal("shiftbot/", test.Keys.GetString("GameId"));
         Assert.True(test.Keys.IsDirty);
-        Assert.Single(test.Log.Matching("Cannot write stored keys to " + test.Keys.FilePath));
+        Assert.Single(test.Log.Matching("cannot write stored keys to " + test.Keys.FilePath));
+        // The terminal and the main menu both say that nothing is being kept.
+        Assert.Contains(test.Log.Matching("Progress is not being saved"), l => l.Level == LogLevel.Error);
+        test.Frames(2);
+        Assert.False(test.Keys.Saving);
         FaultTests.AssertProgressIntact(test, writable: false);
         return test;
     }

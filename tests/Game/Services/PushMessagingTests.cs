@@ -19,13 +19,14 @@ public class PushMessagingTests
         new("sender-7", data.Select(d => new KeyValuePair<string, string>(d.Key, d.Value)).ToList(), opened);
 
     [Fact]
-    public void OpenedNotificationReportsAndOpensEveryValue()
+    public void OpenedNotificationReportsEveryValueAndOpensItsFirstLink()
     {
         using var t = new TestWorld();
         Listening(t);
         t.Push.Deliver(Message(true, ("link", "https://example.org/a"), ("second", "mailto:team@example.org")));
-        Assert.Equal(new[] { "Open_Notification_Opened", "Open_Click", "Open_Click" }, t.AppAnalytics.Events);
-        Assert.Equal(new[] { "https://example.org/a", "mailto:team@example.org" }, t.Links.Opened);
+        Assert.Equal(new[] { "Open_Notification_Opened", "Open_Click" }, t.AppAnalytics.Events);
+        Assert.Equal(new[] { "https://example.org/a" }, t.Links.Opened);
+        Assert.True(t.Log.Contains("1 more of its values were not opened"));
         Assert.True(t.Log.Contains("Received a new message from: sender-7", LogLevel.Error));
         Assert.True(t.Log.Contains("Received a new message Data Value: [https://example.org/a, mailto:team@example.org]", LogLevel.Error));
         Assert.True(t.Log.Contains("Received a new message Data Value: https://example.org/a", LogLevel.Error));
@@ -53,8 +54,34 @@ public class PushMessagingTests
         Listening(t);
         t.Push.Deliver(Message(true, ("a", "file:///etc/passwd"), ("b", "javascript:alert(1)"), ("c", "https://example.org/ok"), ("d", "; rm -rf ~")));
         Assert.Equal(new[] { "https://example.org/ok" }, launched.Select(p => p.ArgumentList.Single()));
-        Assert.Equal(3, t.Log.Matching("Link refused").Count);
-        Assert.Equal(4, t.AppAnalytics.Events.Count(e => e == "Open_Click"));
+        Assert.Equal(2, t.Log.Matching("Link refused").Count);
+        Assert.Equal(3, t.AppAnalytics.Events.Count(e => e == "Open_Click"));
+    }
+
+    [Fact]
+    public void ThousandsOfLinksInOneMessageStartOneOpener()
+    {
+        var launched = new List<ProcessStartInfo>();
+        using var t = new TestWorld();
+        t.Services.Links = new DesktopLinkOpener(t.Log, launch: p => { launched.Add(p); return true; });
+        Listening(t);
+        var refusedFirst = Enumerable.Range(0, 2).Select(i => ("bad" + i, "file:///x" + i));
+        var links = Enumerable.Range(0, 2500).Select(i => ("k" + i, $"https://example.org/{i}"));
+        t.Push.Deliver(Message(true, refusedFirst.Concat(links).ToArray()));
+        Assert.Equal(new[] { "https://example.org/0" }, launched.Select(p => p.ArgumentList.Single()));
+        Assert.True(t.Log.Contains("2499 more of its values were not opened"));
+    }
+
+    [Fact]
+    public void SenderAndValuesCannotForgeLogLines()
+    {
+        using var t = new TestWorld();
+        Listening(t);
+        t.Push.Deliver(new PushMessage("evil\n2027-01-01 [error] forged\u001b[31m\0", [new("k", "v\r\nfake line")], false));
+        var lines = t.Log.Matching("Received a new message").Select(l => l.Text).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.DoesNotContain(l, c => char.IsControl(c)));
+        Assert.Contains(lines, l => l.Contains("evil\\n2027-01-01 [error] forged\\x1b[31m\\0", StringComparison.Ordinal));
     }
 
     [Fact]

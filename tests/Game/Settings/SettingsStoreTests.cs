@@ -43,14 +43,14 @@ public class SettingsStoreTests
     [Theory]
     [InlineData(GameSettings.MasterVolumeKey, 0.35f, 0.35f)]
     [InlineData(GameSettings.MasterVolumeKey, 0f, 0f)]
-    [InlineData(GameSettings.MasterVolumeKey, -0.5f, 0f)]
-    [InlineData(GameSettings.MasterVolumeKey, 7f, 1f)]
+    [InlineData(GameSettings.MasterVolumeKey, -0.5f, 0.8f)]
+    [InlineData(GameSettings.MasterVolumeKey, 7f, 0.8f)]
     [InlineData(GameSettings.MasterVolumeKey, float.NaN, 0.8f)]
     [InlineData(GameSettings.MouseSensitivityKey, 2.5f, 2.5f)]
     [InlineData(GameSettings.MouseSensitivityKey, 0f, 0.2f)]
     [InlineData(GameSettings.MouseSensitivityKey, 30f, 3f)]
     [InlineData(GameSettings.MouseSensitivityKey, float.PositiveInfinity, 1f)]
-    public void StoredFloatsAreReadBackClamped(string key, float stored, float expected)
+    public void StoredFloatsAreReadBackInRange(string key, float stored, float expected)
     {
         using var t = new TestWorld();
         t.World.Settings.SetFloat(key, stored);

@@ -4,7 +4,7 @@ namespace Shiftbot.Tools.Imaging;
 /// An RGBA image with simple drawing: rectangles, rounded rectangles, circles, polygons, lines and
 /// bitmap text, blended over what is there. Edges are smoothed with 4×4 samples per pixel.
 /// </summary>
-public sealed class RgbaImage
+public sealed class RgbaImage : ICanvas
 {
     private const int Samples = 4;
 
@@ -43,6 +43,47 @@ public sealed class RgbaImage
             Pixels[i + k] = (byte)MathF.Round((src * a + dst * da * (1 - a)) / outA);
         }
         Pixels[i + 3] = (byte)MathF.Round(outA * 255f);
+    }
+
+    /// <summary>
+    /// The image made smaller to <paramref name="width"/>×<paramref name="height"/>: each new pixel
+    /// is the coverage-weighted mean of the pixels under it, colour weighted by alpha, so edges
+    /// stay smooth and transparent pixels lend no colour.
+    /// </summary>
+    public RgbaImage Downscaled(int width, int height)
+    {
+        if (width > Width || height > Height || width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "only smaller");
+        var small = new RgbaImage(width, height);
+        double sx = (double)Width / width, sy = (double)Height / height;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                double r = 0, g = 0, b = 0, a = 0, area = 0;
+                for (int v = (int)(y * sy); v < Math.Min(Height, (int)Math.Ceiling((y + 1) * sy)); v++)
+                {
+                    double wy = Math.Min(v + 1, (y + 1) * sy) - Math.Max(v, y * sy);
+                    for (int u = (int)(x * sx); u < Math.Min(Width, (int)Math.Ceiling((x + 1) * sx)); u++)
+                    {
+                        double w = wy * (Math.Min(u + 1, (x + 1) * sx) - Math.Max(u, x * sx));
+                        int i = (v * Width + u) * 4;
+                        double pa = Pixels[i + 3] * w;
+                        r += Pixels[i] * pa; g += Pixels[i + 1] * pa; b += Pixels[i + 2] * pa;
+                        a += pa;
+                        area += w;
+                    }
+                }
+                int o = (y * width + x) * 4;
+                if (a > 0)
+                {
+                    small.Pixels[o] = (byte)Math.Round(r / a);
+                    small.Pixels[o + 1] = (byte)Math.Round(g / a);
+                    small.Pixels[o + 2] = (byte)Math.Round(b / a);
+                }
+                small.Pixels[o + 3] = (byte)Math.Round(a / area);
+            }
+        }
+        return small;
     }
 
     public void Clear(Rgba c)

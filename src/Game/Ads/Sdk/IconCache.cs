@@ -4,7 +4,8 @@ using Shiftbot.Engine;
 namespace PlexoAdSdk;
 
 /// <summary>
-/// The icon cache: one "package.png" per promoted app in the persistent data folder. A package
+/// The icon cache: one "package.png" per promoted app in the cache folder (<c>$XDG_CACHE_HOME/shiftbot</c>:
+/// an icon can always be fetched again, so it is no part of the player's progress). A package
 /// identifier that is not a plain, sane file name gets no cache file (the icon is still shown).
 /// </summary>
 public static class IconCache
@@ -22,11 +23,11 @@ public static class IconCache
             world.Log.Error("Icon cache refused package identifier '" + Printable(packageIdentifier) + "': not a plain file name; the icon is not cached");
             return null;
         }
-        string folder = Path.GetFullPath(world.Folders.Persistent);
+        string folder = Path.GetFullPath(world.Folders.Cache);
         string path = Path.GetFullPath(Path.Combine(folder, packageIdentifier + ".png"));
         if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            world.Log.Error("Icon cache refused package identifier '" + Printable(packageIdentifier) + "': outside the data folder");
+            world.Log.Error("Icon cache refused package identifier '" + Printable(packageIdentifier) + "': outside the cache folder");
             return null;
         }
         return path;
@@ -70,6 +71,17 @@ public static class IconCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"Icon cache file {path} cannot be written: {ex.Message}");
+        }
+    }
+
+    /// <summary>Removes a cache file that failed its check (a link is removed itself); failures are logged.</summary>
+    public static void Remove(World world, string? path)
+    {
+        if (path == null) return;
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Icon cache file {path} cannot be removed: {ex.Message}");
         }
     }
 

@@ -57,7 +57,7 @@ public sealed class LoadAdIcon : Component
             yield break;
         }
         // Image requests are decoded by the engine, so a page that is not an icon never lands in the cache.
-        var request = World.Web.GetFromDocument(url, WebResultKind.Image);
+        var request = World.Web.GetFromDocument(url, WebResultKind.Icon);
         yield return new WaitUntilDone(request);
         if (request.Error != null)
         {

@@ -131,7 +131,7 @@ public sealed class MiniADdIcon_script : Component
         var texture = LoadCached(cacheFile);
         if (texture == null)
         {
-            var request = World.Web.GetFromDocument(url, WebResultKind.Image);
+            var request = World.Web.GetFromDocument(url, WebResultKind.Icon);
             yield return new WaitUntilDone(request);
             if (request.Error != null || request.Image == null)
             {
@@ -179,12 +179,14 @@ public sealed class MiniADdIcon_script : Component
         var texture = new Texture(512, 512);
         try
         {
-            texture.LoadImage(bytes);
+            // A cached file is checked as if it were downloaded now: the folder is not ours alone.
+            texture.LoadImage(bytes, Texture.MaxIconPixels);
             return texture;
         }
         catch (InvalidDataException ex)
         {
-            Log.Error($"Icon cache file {cacheFile} is not an image ({ex.Message}); fetching the icon again");
+            Log.Error($"Icon cache file {cacheFile} is not an icon ({ex.Message}); it is removed and the icon fetched again");
+            IconCache.Remove(World, cacheFile);
             return null;
         }
     }
@@ -236,7 +238,7 @@ public sealed class MiniADdIcon_script : Component
         var texture = LoadCached(cacheFile);
         if (texture == null)
         {
-            var request = World.Web.GetFromDocument(switchurl, WebResultKind.Image);
+            var request = World.Web.GetFromDocument(switchurl, WebResultKind.Icon);
             yield return new WaitUntilDone(request);
             if (request.Error != null || request.Image == null)
             {

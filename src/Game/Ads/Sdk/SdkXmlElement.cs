@@ -4,12 +4,16 @@ namespace PlexoAdSdk;
 
 /// <summary>
 /// One element of a configuration document: its name, its attributes and its child elements.
-/// Documents are read without DTDs, without resolving anything outside and with a size cap.
+/// Documents are read without DTDs, without resolving anything outside, with a size cap and a
+/// depth cap; a leading byte order mark is not damage.
 /// </summary>
 public sealed class SdkXmlElement
 {
     /// <summary>Largest document read, in characters.</summary>
     public const int MaxDocumentChars = 512 * 1024;
+
+    /// <summary>Deepest nesting of elements read (the documents use four levels).</summary>
+    public const int MaxDepth = 32;
 
     private readonly Dictionary<string, string> _attributes = new(StringComparer.Ordinal);
     private readonly List<SdkXmlElement> _children = new();
@@ -39,6 +43,7 @@ public sealed class SdkXmlElement
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > MaxDocumentChars) throw new XmlException($"The document is too large ({text.Length} characters, limit {MaxDocumentChars}).");
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         var settings = new XmlReaderSettings
         {
             DtdProcessing = DtdProcessing.Prohibit,
@@ -65,7 +70,11 @@ public sealed class SdkXmlElement
                 }
                 if (stack.Count > 0) stack.Peek()._children.Add(e);
                 else root = e;
-                if (!reader.IsEmptyElement) stack.Push(e);
+                if (!reader.IsEmptyElement)
+                {
+                    if (stack.Count == MaxDepth) throw new XmlException($"The document is nested deeper than {MaxDepth} elements.");
+                    stack.Push(e);
+                }
             }
             else if (reader.NodeType == XmlNodeType.EndElement)
             {
