@@ -20,3 +20,10 @@ public sealed class PhysicsPoolCollection
 {
     public const string Name = "physics pool";
 }
+
+/// <summary>Window tests that measure the frame rate: they run after the others and on their own.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class FrameRateCollection
+{
+    public const string Name = "frame rate";
+}

@@ -249,35 +249,40 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
+    /// <summary>A window test that measures the frame rate: it runs on its own, after the others, on a quiet machine.</summary>
+    [Collection(FrameRateCollection.Name)]
+    public sealed class Pacing
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
-        try
+        [WindowFact]
+        public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
         {
-            string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
-            string script = Path.Combine(dir, "pacing.txt");
-            File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
-            var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
-            Assert.True(code == 0, $"exit code {code}\n{output}");
+            string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
+            try
+            {
+                string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
+                string script = Path.Combine(dir, "pacing.txt");
+                File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
+                var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+                Assert.True(code == 0, $"exit code {code}\n{output}");
 
-            var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
-                .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-            Assert.True(fps.Count >= 2, output);
-            Assert.InRange(fps[^1], 15, 31.5);
+                var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
+                    .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+                Assert.True(fps.Count >= 2, output);
+                Assert.InRange(fps[^1], 15, 31.5);
 
-            var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
-            Assert.Single(shots);
-            Assert.Contains($"Screenshot saved to {shots[0]}", output);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+                var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
+                Assert.Single(shots);
+                Assert.Contains($"Screenshot saved to {shots[0]}", output);
+                Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 
