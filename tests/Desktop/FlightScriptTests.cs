@@ -18,7 +18,8 @@ public sealed class FlightScriptTests : IDisposable
         File.WriteAllText(Path.Combine(_folder.DataDir, "prefs.json"),
             """{"ConsentAd":{"type":"int","value":1},"LevelOpen":{"type":"int","value":2},"Tank1":{"type":"int","value":6}}""");
         string snapshot = _folder.PathOf("flown.json");
-        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash",
+        // A fixed seed: the traffic the helicopter meets comes from it.
+        var (code, stderr) = _folder.RunMain("--headless", "--no-server", "--scene", "ConsentSplash", "--seed", "1",
             "--script", Path.Combine(AppContext.BaseDirectory, "scripts", "fly-helicopter-mode-2.txt"), "--snapshot", snapshot);
 
         Assert.True(code == 0, stderr);

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Shiftbot.Engine;
+using Shiftbot.Game.Bests;
 
 namespace Shiftbot.Desktop;
 
@@ -87,6 +88,16 @@ public static class Snapshot
                 w.WriteString("path", camera.SceneObject.Path);
                 WriteVector(w, "position", camera.SceneObject.Transform.Position);
                 WriteVector(w, "forward", camera.SceneObject.Transform.Forward);
+                w.WriteEndObject();
+            }
+
+            // The ghost of the best run, when one is playing: the form it shows and where.
+            if (world.FindObjectOfType<BestRun>()?.ghost is { ActiveInHierarchy: true } ghost
+                && ghost.Children.FirstOrDefault(c => c.ActiveSelf) is { } shown)
+            {
+                w.WriteStartObject("ghost");
+                w.WriteString("form", shown.Name[(BestRun.GhostName.Length + 1)..]);
+                WriteVector(w, "position", shown.Transform.Position);
                 w.WriteEndObject();
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Art;
+using Shiftbot.Game.Bests;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Mission;
@@ -189,6 +190,7 @@ public static class CityScene
         controls.Add(new PlayerHealth { maxHealth = 100, healthProgress = hud.Health });
 
         var ui = MissionUi.Build(w, camera, hud.GameControls, hud.CarCanvas, new MissionUiOptions { SortOrder = 20 });
+        BestRun.AddTo(w, controller, dialogs, camera.Get<TimeController>()!);
         var introObject = w.Create("Intro");
         if (intro == CityIntro.Direct) ui.UseIntro(introObject.Add<Start_game>(), followAnchor.Transform);
         else

@@ -59,6 +59,11 @@ public static class GameHost
                 BuildList.Register(world);
                 RegisterShowcases(world);
             }
+            SettingsRequests.Of(world).ForgetBests += () =>
+            {
+                Shiftbot.Game.Bests.BestTimes.Of(world).Clear();
+                Shiftbot.Game.Bests.BestRun.ForgetGhosts(world);
+            };
             SettingsMigration.Run(world);
             _ = GameSettings.Of(world);
             world.Settings.DropUnread();

@@ -3,6 +3,7 @@ using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Art;
+using Shiftbot.Game.Bests;
 using Shiftbot.Game.Mission;
 using static Shiftbot.Game.Art.UiKit;
 namespace Shiftbot.Game.Menus;
@@ -13,6 +14,8 @@ public static class MissionSelectionScene
     public const string ModeOneName = "MissionSelection1";
     public const string ModeTwoName = "MissionSelection2";
     public const string ModeThreeName = "MissionSelection3";
+
+    private static readonly Color BestColour = new(1f, 0.85f, 0.3f);
 
     /// <summary>Banner index of each screen (its build index).</summary>
     public const int ModeOneAdIndex = 3, ModeTwoAdIndex = 4, ModeThreeAdIndex = 7;
@@ -59,6 +62,8 @@ public static class MissionSelectionScene
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
             string limit = MissionTable.TimeLimit(level) is int s ? MissionTable.ClockText(s) : "";
+            if (BestTimes.Of(w).Get(level) is { } best)
+                Label(w, "Best", card, TopLeft, new Vector2(20, 84), new Vector2(260, 30), "Best " + BestTimes.Clock(best.Seconds), 22, BestColour, TextAlign.Left, bold: true);
             Label(w, "Target", card, Bottom, new Vector2(0, -54), new Vector2(280, 32), target, 24, Text);
             Label(w, "Limit", card, Bottom, new Vector2(0, -20), new Vector2(280, 28), limit, 20, new Color(1, 1, 1, 0.75f));
             select.levelsContent.Add(card);

@@ -62,6 +62,9 @@ public sealed class GameDialogs_220_update : Component
     public float fovTemp;
 
     private int _shownTimeGame = -1;
+
+    /// <summary>Raised once when the mission is won, after the progress is stored.</summary>
+    public event Action? Succeeded;
     private readonly NumberTexts _recordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
     private string LevelNo => GlobalScripts.Of(World).CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
@@ -250,6 +253,7 @@ public sealed class GameDialogs_220_update : Component
         CustomAnalytics.Of(World).logLevelCompleted("Success", LevelNo);
 
         MissionProgress.ApplySuccess(k, keys, Log);
+        Succeeded?.Invoke();
 
         timebg?.SetActive(false);
         btn_Paused?.SetActive(false);

@@ -25,9 +25,11 @@ public sealed class SettingsMenu : Component
     public const int RowInvertY = 9;
     public const int RowUiScale = 10;
     public const int RowMinimap = 11;
-    public const int RowControls = 12;
-    public const int RowBack = 13;
-    public const int RowCount = 14;
+    public const int RowGhosts = 12;
+    public const int RowForgetBests = 13;
+    public const int RowControls = 14;
+    public const int RowBack = 15;
+    public const int RowCount = 16;
 
     /// <summary>Rows of the left column; the rest stand in the right one.</summary>
     public const int LeftColumnRows = 6;
@@ -36,6 +38,13 @@ public sealed class SettingsMenu : Component
     public const string ConsentWithdrawnText = "Withdrawn";
     public const string WithdrawnNote = "Consent withdrawn: the consent page shows at the next start.";
     public const string GivenNote = "Consent given. Withdraw it here at any time.";
+    public const string GhostsOnText = "Ghost: On";
+    public const string GhostsOffText = "Ghost: Off";
+    public const string ForgetBestsText = "Forget best times";
+    public const string ForgetBestsConfirmText = "Press again to forget";
+    public const string BestsForgottenText = "Best times forgotten";
+    /// <summary>Seconds the second press of "Forget best times" has to come in.</summary>
+    public const float ForgetConfirmSeconds = 3f;
 
     public ModalPanel? panel;
     public ModalPanel? controls;
@@ -64,6 +73,9 @@ public sealed class SettingsMenu : Component
     public UiText? uiScaleText;
     public UiButton? minimapToggle;
     public UiText? minimapText;
+    public UiButton? ghostsToggle;
+    public UiText? ghostsText;
+    public UiText? forgetBestsText;
 
     /// <summary>The frame of each row, lit when the row is selected.</summary>
     public UiImage?[] rowFrames = new UiImage?[RowCount];
@@ -79,6 +91,7 @@ public sealed class SettingsMenu : Component
     }
     private bool? _shownConsent;
     private int _selected;
+    private double _forgetArmedUntil = double.NegativeInfinity;
 
     private static readonly Color FrameIdle = new(1, 1, 1, 0.08f);
 
@@ -95,6 +108,11 @@ public sealed class SettingsMenu : Component
     protected override void OnUpdate()
     {
         if (_stale || _shownConsent != AdConsent.Given(World)) Refresh();
+        if (_forgetArmedUntil > double.NegativeInfinity && Time.UnscaledTime > _forgetArmedUntil)
+        {
+            _forgetArmedUntil = double.NegativeInfinity;
+            if (forgetBestsText != null) forgetBestsText.Text = ForgetBestsText;
+        }
         if (panel == null || !panel.HasFocus) return;
         var input = World.Input;
         if (ControlBindings.MenuUp.WentDown(input)) Select((_selected + RowCount - 1) % RowCount);
@@ -140,7 +158,9 @@ public sealed class SettingsMenu : Component
             case RowConsent:
             case RowVSync:
             case RowInvertY:
-            case RowMinimap: Change(row, +1); break;
+            case RowMinimap:
+            case RowGhosts: Change(row, +1); break;
+            case RowForgetBests: ForgetBests(); break;
             case RowControls: OpenControls(); break;
             case RowBack: Back(); break;
         }
@@ -158,6 +178,28 @@ public sealed class SettingsMenu : Component
     public void RenderScaleDown() { Select(RowRenderScale); Change(RowRenderScale, -1); }
     public void RenderScaleUp() { Select(RowRenderScale); Change(RowRenderScale, +1); }
     public void ToggleConsent() { Select(RowConsent); Change(RowConsent, +1); }
+
+    public void ToggleGhosts() { Select(RowGhosts); Change(RowGhosts, +1); }
+
+    /// <summary>
+    /// The first press asks for a second one within <see cref="ForgetConfirmSeconds"/>; the second
+    /// forgets every best time and ghost.
+    /// </summary>
+    public void ForgetBests()
+    {
+        Select(RowForgetBests);
+        Click();
+        double now = Time.UnscaledTime;
+        if (now > _forgetArmedUntil)
+        {
+            _forgetArmedUntil = now + ForgetConfirmSeconds;
+            if (forgetBestsText != null) forgetBestsText.Text = ForgetBestsConfirmText;
+            return;
+        }
+        _forgetArmedUntil = double.NegativeInfinity;
+        SettingsRequests.Of(World).RaiseForgetBests();
+        if (forgetBestsText != null) forgetBestsText.Text = BestsForgottenText;
+    }
 
     public void OpenControls()
     {
@@ -227,6 +269,11 @@ public sealed class SettingsMenu : Component
             case RowFrameCap: Click(); s.SetFrameCap(GameSettings.FrameCaps.Step(s.FrameCap, direction)); break;
             case RowInvertY: Click(); s.SetInvertY(!s.InvertY); break;
             case RowUiScale: Click(); s.SetUiScale(GameSettings.UiScales.Step(s.UiScale, direction)); break;
+            case RowGhosts:
+                Click();
+                GhostSetting.Set(World, !GhostSetting.On(World));
+                Refresh();
+                break;
             case RowMinimap:
                 Click();
                 // Two palettes: either direction is the other one; with more, the list wraps round.
@@ -263,6 +310,7 @@ public sealed class SettingsMenu : Component
         ShowToggle(invertYToggle, invertYText, s.InvertY);
         if (uiScaleFill != null) uiScaleFill.FillAmount = GameSettings.UiScales.Share(s.UiScale);
         if (uiScaleText != null) uiScaleText.Text = UiScaleShown(s.UiScale);
+        ShowToggle(ghostsToggle, ghostsText, GhostSetting.On(World), GhostsOnText, GhostsOffText);
         ShowToggle(minimapToggle, minimapText, s.MinimapPalette != GameSettings.MinimapPalettes.Default, s.MinimapPalette, s.MinimapPalette);
     }
 

@@ -63,10 +63,20 @@ public static class SettingsPanel
         Label(w, "SettingsHint", panel, TopLeft, new Vector2(20, FirstRowY + 6 * RowPitch + 26), new Vector2(2 * RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
 
-        var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(-130, -28), new Vector2(230, 64), "Controls",
+        // The bottom row: the ghost toggle, forgetting the best times, the controls screen and back.
+        var ghosts = Button(w, "Ghosts", panel, Bottom, new Vector2(-375, -28), new Vector2(230, 64), "",
+            menu.ToggleGhosts, Key.None, null, "", PanelLight);
+        menu.ghostsToggle = ghosts;
+        menu.ghostsText = Label(w, "Ghosts value", ghosts.SceneObject, Center, Vector2.Zero, new Vector2(230, 64), "", 22, Text, bold: true);
+        var forget = Button(w, "ForgetBests", panel, Bottom, new Vector2(-125, -28), new Vector2(230, 64), SettingsMenu.ForgetBestsText,
+            menu.ForgetBests, Key.None, null, "", PanelLight, fontSize: 20);
+        menu.forgetBestsText = forget.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        var controlsButton = Button(w, "Controls", panel, Bottom, new Vector2(125, -28), new Vector2(230, 64), "Controls",
             menu.OpenControls, Key.None, null, "", PanelLight);
-        var back = Button(w, "Back", panel, Bottom, new Vector2(130, -28), new Vector2(230, 64), "Back",
+        var back = Button(w, "Back", panel, Bottom, new Vector2(375, -28), new Vector2(230, 64), "Back",
             menu.Back, Key.None, null, ControlBindings.KeyName(ControlBindings.Back.Key));
+        menu.rowFrames[SettingsMenu.RowGhosts] = ghosts.SceneObject.Get<UiImage>();
+        menu.rowFrames[SettingsMenu.RowForgetBests] = forget.SceneObject.Get<UiImage>();
         menu.rowFrames[SettingsMenu.RowControls] = controlsButton.SceneObject.Get<UiImage>();
         menu.rowFrames[SettingsMenu.RowBack] = back.SceneObject.Get<UiImage>();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Bests;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
@@ -293,5 +294,39 @@ public class SettingsPanelTests
         t.Frames(1);
         Assert.False(rig.Ui.paused.ActiveSelf);
         Assert.Equal(1f, t.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ForgettingTheBestTimesTakesASecondPressAndTheGhostToggleIsKept()
+    {
+        using var t = new TestWorld();
+        BestTimes.Of(t.World).Record(0, 40, out _);
+        string ghost = BestRun.GhostPath(t.World, 0);
+        Directory.CreateDirectory(Path.GetDirectoryName(ghost)!);
+        File.WriteAllBytes(ghost, new byte[] { 1 });
+        var rig = new MenuRig(t);
+        rig.Tap(Key.S);
+        for (int i = 0; i < SettingsMenu.RowForgetBests; i++) rig.Tap(Key.Down);
+        var label = rig.Menu.forgetBestsText!;
+
+        rig.Tap(Key.Enter);
+        Assert.Equal(SettingsMenu.ForgetBestsConfirmText, label.Text);
+        Assert.Equal(1, BestTimes.Of(t.World).Count);
+        // The question lapses: the next press asks again.
+        t.Seconds(SettingsMenu.ForgetConfirmSeconds + 0.5f);
+        Assert.Equal(SettingsMenu.ForgetBestsText, label.Text);
+        rig.Tap(Key.Enter);
+        Assert.Equal(1, BestTimes.Of(t.World).Count);
+        rig.Tap(Key.Enter);
+        Assert.Equal(SettingsMenu.BestsForgottenText, label.Text);
+        Assert.Equal(0, BestTimes.Of(t.World).Count);
+        Assert.False(File.Exists(ghost));
+
+        rig.Tap(Key.Up);
+        Assert.Equal(SettingsMenu.RowGhosts, rig.Menu.Selected);
+        Assert.Equal(SettingsMenu.GhostsOnText, rig.Menu.ghostsText!.Text);
+        rig.Tap(Key.Enter);
+        Assert.False(GhostSetting.On(t.World));
+        Assert.Equal(SettingsMenu.GhostsOffText, rig.Menu.ghostsText.Text);
     }
 }
