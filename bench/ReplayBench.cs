@@ -64,7 +64,12 @@ public static class ReplayBench
     private static int Measure(World world, RaylibRenderer renderer, string scene, int rounds, int frames)
     {
         renderer.Scale.Set(100);
-        for (int i = 0; i < 360; i++) GameFrame(world);
+        // Measured in play: Enter on the mission's Start dialog (city 2 shows one), so the clock runs and the HUD is the player's.
+        for (int i = 0; i < 360; i++)
+        {
+            if (i == 240 || i == 242) world.Input.InjectKey(Shiftbot.Engine.Key.Enter, i == 240);
+            GameFrame(world);
+        }
         foreach (var name in new[] { "100 %", "50 %", "50 % unpipelined" }) Phases[name] = new PhaseTimes();
 
         var full = new List<double>();

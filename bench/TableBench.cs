@@ -56,14 +56,34 @@ public static partial class TableBench
             headless.Add(measured);
         }
 
+        string scripts = Path.Combine(Path.GetTempPath(), "shiftbot-table-scripts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scripts);
+        string start = Path.Combine(scripts, "start.txt"), play = Path.Combine(scripts, "play.txt");
+        File.WriteAllLines(start, StartMission);
+        File.WriteAllLines(play, PlayScript());
+
         var window = new Dictionary<string, WindowFigures?>();
         foreach (var scene in Scenes)
         {
-            Console.Error.WriteLine($"table: window {scene}, {seconds:0} s");
-            var run = RunChild([desktop, "--scene", scene, "--stats", "--uncapped"], "Shiftbot.Desktop.dll", seconds, null, dataDir: true);
+            // A city is measured in play: its mission started (Enter on the Start dialog), the last window after it.
+            bool city = Cities.Contains(scene);
+            double length = city ? seconds + CityStartSeconds : seconds;
+            Console.Error.WriteLine($"table: window {scene}, {length:0} s");
+            string[] cityArgs = city ? ["--script", start] : [];
+            var run = RunChild([desktop, "--scene", scene, "--stats", "--uncapped", .. cityArgs], "Shiftbot.Desktop.dll", length, null, dataDir: true);
             window[scene] = WindowFigures.From(run);
             if (window[scene] == null) Console.Error.WriteLine($"table: {scene} printed no statistics:\n{string.Join('\n', run.Lines.TakeLast(10))}");
         }
+
+        var plays = new Dictionary<string, PlayFigures?>();
+        foreach (var city in Cities)
+        {
+            Console.Error.WriteLine($"table: play {city}, {PlaySeconds:0} s with the cap on");
+            var run = RunChild([desktop, "--scene", city, "--stats", "--script", play], "Shiftbot.Desktop.dll", PlaySeconds + 90, l => l.StartsWith("run:", StringComparison.Ordinal), dataDir: true);
+            plays[city] = PlayFigures.From(run);
+            if (plays[city] == null) Console.Error.WriteLine($"table: play {city} printed no figures:\n{string.Join('\n', run.Lines.TakeLast(10))}");
+        }
+        try { Directory.Delete(scripts, true); } catch (IOException) { }
 
         Console.Error.WriteLine("table: bare raylib program");
         string bench = typeof(TableBench).Assembly.Location;
@@ -89,8 +109,9 @@ public static partial class TableBench
         }
 
         Console.Write(Format(headless, window, bare, startups, seconds));
+        Console.Write(FormatPlays(plays));
         Console.Write(FormatReplays(replays));
-        return window.Values.All(w => w != null) && bare != null && startups.Count > 0 && replays.Values.All(r => r != null) ? 0 : 1;
+        return window.Values.All(w => w != null) && plays.Values.All(p => p != null) && bare != null && startups.Count > 0 && replays.Values.All(r => r != null) ? 0 : 1;
     }
 
     private static string Format(List<(string Label, SceneFrameBench.Figures Figures)> headless, Dictionary<string, WindowFigures?> window,
@@ -129,6 +150,52 @@ public static partial class TableBench
         return sb.ToString();
     }
 
+    private const double CityStartSeconds = 5;
+    private const double PlaySeconds = 120;
+    private const double PlayP99GoalMs = 20, PlayMaxGoalMs = 33;
+    private const double PlayRssGoalMb = 280;
+
+    /// <summary>Waits out the city's first seconds and presses Enter: the mission's Start dialog (city 2) closes and the clock runs.</summary>
+    private static readonly string[] StartMission = ["wait 4", "key enter tap", "wait 600"];
+
+    /// <summary>
+    /// Two minutes of play as a player plays it, keys and the stick only: drive and fire with the keys,
+    /// steer with the stick (the hints turn to the pad's) and back, to the car and back to the robot,
+    /// five rounds of 24 s after the mission's start.
+    /// </summary>
+    internal static List<string> PlayScript()
+    {
+        var lines = new List<string> { "wait 7", "key enter tap", "wait 3" };
+        for (int round = 0; round < 5; round++)
+        {
+            lines.AddRange([
+                "key w down", "wait 2", "key space down", "wait 2", "key space up", "key f tap", "wait 1", "key w up",
+                "stick 0.4 1 3", "key a down", "wait 1", "key a up", "stick -0.6 1 1",
+                "key space down", "wait 1.5", "key space up", "key 2 tap", "wait 3",
+                "key w down", "wait 2", "key w up", "stick 0.8 0.8 2", "key f tap", "wait 1",
+                "key 1 tap", "wait 3", "key s down", "wait 1", "key s up",
+            ]);
+        }
+        lines.Add("quit");
+        return lines;
+    }
+
+    private static string FormatPlays(Dictionary<string, PlayFigures?> plays)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine();
+        sb.AppendLine(Inv, $"| window play, 60 fps cap | frames | p50 ms | p99 ms (goal ≤ {PlayP99GoalMs:0}) | max ms (goal ≤ {PlayMaxGoalMs:0}) | frames > 33 ms (goal 0) | frames > 25 ms | B/frame in play, worst window (goal 0) | peak RSS MB (goal ≤ {PlayRssGoalMb:0}) | RSS at the end MB |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var (city, p) in plays)
+        {
+            if (p == null) { sb.AppendLine($"| {city} | no figures | | | | | | | | |"); continue; }
+            sb.AppendLine(Inv, $"| {city} | {p.Frames} | {p.P50Ms:0.00} | {p.P99Ms:0.00} {Mark(p.P99Ms <= PlayP99GoalMs)} | {p.MaxMs:0.00} {Mark(p.MaxMs <= PlayMaxGoalMs)} | {p.Over33} {Mark(p.Over33 == 0)} | {p.Over25} | {p.WorstBytesPerFrame} {Mark(p.WorstBytesPerFrame == 0)} | {Mb(p.PeakKb)} {Mark(p.PeakKb / 1024.0 <= PlayRssGoalMb)} | {Mb(p.LastKb)} |");
+        }
+        sb.AppendLine();
+        sb.AppendLine(Inv, $"Play: the desktop build with the cap on, 1280×720 under Xvfb, the script of `TableBench.PlayScript` ({PlaySeconds:0} s: the mission started, driving and firing with keys, steering with the stick so the hints turn to the pad's and back, a transformation to the car and back each 24 s). Frame figures are the window host's `run:` line (every frame from 10 s on); bytes per frame are every thread's, the worst 5-second window after the first two (those hold the load); peak RSS is VmHWM (the load's peak included), the last is VmRSS as the script quits.");
+        return sb.ToString();
+    }
+
     private static string FormatReplays(Dictionary<string, string?> replays)
     {
         var sb = new StringBuilder();
@@ -153,7 +220,23 @@ public static partial class TableBench
     private static string Mark(bool met) => met ? "✓" : "✗";
     private static string Mb(long kb) => kb > 0 ? (kb / 1024.0).ToString("0", Inv) : "?";
 
-    private sealed record ChildRun(List<string> Lines, long PeakKb);
+    private sealed record ChildRun(List<string> Lines, long PeakKb, long LastKb);
+
+    private sealed record PlayFigures(int Frames, double P50Ms, double P99Ms, double MaxMs, int Over25, int Over33, long WorstBytesPerFrame, long PeakKb, long LastKb)
+    {
+        public static PlayFigures? From(ChildRun run)
+        {
+            var m = run.Lines.Select(l => RunLine().Match(l)).LastOrDefault(m => m.Success);
+            if (m == null) return null;
+            long worst = run.Lines.Select(l => StatsLine().Match(l)).Where(s => s.Success).Skip(2)
+                .Select(s => long.Parse(s.Groups[7].Value, Inv)).DefaultIfEmpty(-1).Max();
+            return new PlayFigures(int.Parse(m.Groups[1].Value, Inv), D(m, 2), D(m, 3), D(m, 4), int.Parse(m.Groups[5].Value, Inv),
+                int.Parse(m.Groups[6].Value, Inv), worst, run.PeakKb, run.LastKb);
+        }
+    }
+
+    [GeneratedRegex(@"^run: (\d+) frames from \d+ s on: frame [\d.]+ ms mean, ([\d.]+) ms p50, ([\d.]+) ms p99, ([\d.]+) ms max, (\d+) over 25 ms, (\d+) over 33 ms")]
+    private static partial Regex RunLine();
 
     private sealed record WindowFigures(double Fps, double MeanMs, double P99Ms, int DrawCalls, long Vertices, double UiMs, long BytesPerFrame, long PeakKb)
     {
@@ -207,7 +290,7 @@ public static partial class TableBench
         xvfb.Start();
         xvfb.BeginOutputReadLine();
         xvfb.BeginErrorReadLine();
-        long peak = 0;
+        long peak = 0, last = 0;
         int program = 0;
         var clock = Stopwatch.StartNew();
         try
@@ -215,7 +298,12 @@ public static partial class TableBench
             while (!xvfb.HasExited && !stopped.IsSet && clock.Elapsed.TotalSeconds < seconds)
             {
                 if (program == 0) program = FindDescendant(xvfb.Id, marker);
-                if (program != 0) peak = Math.Max(peak, PeakKb(program));
+                if (program != 0)
+                {
+                    peak = Math.Max(peak, PeakKb(program));
+                    long rss = StatusKb(program, "VmRSS:");
+                    if (rss > 0) last = rss;
+                }
                 stopped.Wait(100);
             }
             if (program == 0) program = FindDescendant(xvfb.Id, marker);
@@ -234,7 +322,7 @@ public static partial class TableBench
             if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
             if (folder != null) try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        return new ChildRun(lines.ToList(), peak);
+        return new ChildRun(lines.ToList(), peak, last);
     }
 
     /// <summary>The process under <paramref name="root"/> whose command line names <paramref name="marker"/>, or 0.</summary>
@@ -260,7 +348,9 @@ public static partial class TableBench
             if (p != root || pid == root) continue;
             try
             {
-                if (File.ReadAllText($"/proc/{pid}/cmdline").Contains(marker, StringComparison.Ordinal)) return pid;
+                // The program's own process: its first word is dotnet (xvfb-run's shell around it names the marker too).
+                var words = File.ReadAllText($"/proc/{pid}/cmdline").Split('\0');
+                if (Path.GetFileName(words[0]) == "dotnet" && words.Any(w => w.Contains(marker, StringComparison.Ordinal))) return pid;
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
@@ -269,13 +359,16 @@ public static partial class TableBench
     }
 
     /// <summary>VmHWM of a running process in kB (0 once it has gone).</summary>
-    private static long PeakKb(int pid)
+    private static long PeakKb(int pid) => StatusKb(pid, "VmHWM:");
+
+    /// <summary>A figure in kB of a running process's status (0 once it has gone).</summary>
+    private static long StatusKb(int pid, string field)
     {
         try
         {
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line[6..].Trim().Split(' ')[0], Inv);
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line[field.Length..].Trim().Split(' ')[0], Inv);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

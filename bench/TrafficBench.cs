@@ -21,13 +21,15 @@ public static class TrafficBench
             else if (args[i] == "--grid" && i + 1 < args.Length) grid = int.Parse(args[++i]);
             else if (int.TryParse(args[i], out var f)) frames = f;
         }
-        Console.WriteLine($"traffic on a {grid}x{grid} grid of 100-unit blocks, {frames} measured frames of 1/60 s after 10 s of warm-up");
-        Measure(25, 600, grid); // let the JIT settle before anything is reported
-        Console.WriteLine("cars   us/frame   us/car   bytes/frame   mean speed   on road");
+        Console.WriteLine($"traffic on a {grid}x{grid} grid of 100-unit blocks, {frames} measured frames of 1/60 s after 10 s of warm-up;");
+        Console.WriteLine("each count is first run once unmeasured (its own warm-up world), so no count pays for code the others made ready");
+        Console.WriteLine("asked   on road   us/frame   us/car on road   bytes/frame   mean speed");
         foreach (int cars in counts)
         {
+            Measure(cars, 600, grid);
             var r = Measure(cars, frames, grid);
-            Console.WriteLine($"{cars,4} {r.Micros,10:F1} {r.Micros / cars,8:F2} {r.Bytes,13:F1} {r.MeanSpeed,12:F1} {r.OnRoad,9}");
+            Console.WriteLine($"{cars,5} {r.OnRoad,9} {r.Micros,10:F1} {r.Micros / Math.Max(1, r.OnRoad),16:F2} {r.Bytes,13:F1} {r.MeanSpeed,12:F1}");
+            if (r.OnRoad < cars) Console.WriteLine($"      only {r.OnRoad} of {cars} cars found room on the road: the grid's lanes are full");
         }
         return 0;
     }

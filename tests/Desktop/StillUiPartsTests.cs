@@ -17,6 +17,7 @@ public class StillUiPartsTests
         public readonly UiImage Panel, Icon;
         public readonly UiButton Button;
         private long _frame;
+        private int _nextSlot;
 
         public Hud()
         {
@@ -49,7 +50,12 @@ public class StillUiPartsTests
         {
             Parts.Find(T.World.Ui.DrawOrder(), T.World.Ui, _frame++, fontPages);
             var drawn = Parts.Shown.Where(p => p.NeedsPicture).Select(p => p.Key.SceneObject.Name).ToArray();
-            foreach (var p in Parts.Shown.Where(p => p.NeedsPicture)) StillUiParts.MarkKept(p);
+            foreach (var p in Parts.Shown.Where(p => p.NeedsPicture))
+            {
+                // As the painter does: a room of its own unless its old one is still free.
+                if (!p.HasSlot) { p.HasSlot = true; p.SlotX = _nextSlot++; }
+                StillUiParts.MarkKept(p);
+            }
             return drawn;
         }
 
@@ -145,5 +151,64 @@ public class StillUiPartsTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) hud.Parts.Find(ui.DrawOrder(), ui, 100 + i, 0);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void APartGoingBackToItsLookBeforeShowsThatPictureWithoutDrawingIt()
+    {
+        using var hud = new Hud();
+        hud.Frame();
+        hud.Frame();
+        int keysSlot = hud.Part("button").SlotX;
+        // Keys to the pad: the pad's hint is drawn once, in a room of its own.
+        hud.Button.KeyHint = "RB";
+        Assert.Equal(new[] { "button" }, hud.Frame());
+        int padSlot = hud.Part("button").SlotX;
+        Assert.NotEqual(keysSlot, padSlot);
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 5; i++) hud.Frame();
+            hud.Button.KeyHint = "F";
+            Assert.Empty(hud.Frame());
+            Assert.True(hud.Part("button").Kept);
+            Assert.Equal(keysSlot, hud.Part("button").SlotX);
+            for (int i = 0; i < 5; i++) hud.Frame();
+            hud.Button.KeyHint = "RB";
+            Assert.Empty(hud.Frame());
+            Assert.Equal(padSlot, hud.Part("button").SlotX);
+        }
+        // A third look is drawn; the one it replaces becomes the other picture, the oldest is gone.
+        for (int i = 0; i < 5; i++) hud.Frame();
+        hud.Button.KeyHint = "G";
+        Assert.Equal(new[] { "button" }, hud.Frame());
+        for (int i = 0; i < 5; i++) hud.Frame();
+        hud.Button.KeyHint = "RB";
+        Assert.Empty(hud.Frame());
+        for (int i = 0; i < 5; i++) hud.Frame();
+        hud.Button.KeyHint = "F";
+        Assert.Equal(new[] { "button" }, hud.Frame());
+    }
+
+    [Fact]
+    public void AClockTickingEverySecondIsDrawnLiveAndKeptAgainOnceItStops()
+    {
+        using var hud = new Hud();
+        hud.Frame();
+        var drawn = new List<string>();
+        for (int second = 0; second < 10; second++)
+        {
+            hud.Time.Text = $"06:{59 - second:00}";
+            for (int f = 0; f < 60; f++) drawn.AddRange(hud.Frame());
+        }
+        // Its first three changes are drawn; from then on it is live, and the button stays a picture.
+        Assert.Equal(new[] { "clock", "clock", "clock" }, drawn);
+        Assert.True(hud.Part("clock").Ticking);
+        Assert.False(hud.Part("clock").Kept);
+        Assert.True(hud.Part("button").Kept);
+        // Paused: once still for a while it is a picture again.
+        drawn.Clear();
+        for (int f = 0; f < StillUiParts.TickSettleFrames + 2; f++) drawn.AddRange(hud.Frame());
+        Assert.Equal(new[] { "clock" }, drawn);
+        Assert.True(hud.Part("clock").Kept);
     }
 }

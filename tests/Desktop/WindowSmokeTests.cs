@@ -222,7 +222,7 @@ public class WindowSmokeTests
                 foreach (var line in stats.Skip(1))
                 {
                     Assert.Contains("screenshots and snapshots left out", line);
-                    Assert.Contains("(steps 0, of which physics library 0;", line);
+                    Assert.Contains(": steps 0, of which physics library 0;", line);
                 }
             }
             finally
@@ -246,6 +246,33 @@ public class WindowSmokeTests
             Assert.True(stats.Count >= 5, string.Join('\n', stats));
             // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
             Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
+        }
+    }
+
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Switching
+    {
+        [WindowFact]
+        public void SwitchingBetweenKeysAndThePadAndTransformingDrawWithoutAllocating()
+        {
+            // Each round, standing on the spot (so no street comes into view for the first time): the stick
+            // turns the robot right (the hints turn to the pad's), a key with no action turns them back, the
+            // same left and back, then to the car and back to the robot, each changing the HUD's pictures;
+            // the car's HUD is hidden for longer than any sweep. The first round sees everything once.
+            var round = new[]
+            {
+                "stick 0.6 0 0.3", "wait 1", "key x tap", "wait 1", "stick -0.6 0 0.3", "wait 1", "key x tap",
+                "key 2 tap", "wait 4", "key 1 tap", "wait 4",
+            };
+            var lines = new List<string> { "wait 10" };
+            for (int i = 0; i < 5; i++) lines.AddRange(round);
+            lines.Add("quit");
+            var stats = FirstCityStatistics(lines);
+            Assert.True(stats.Count >= 10, string.Join('\n', stats));
+            // From the second round on (after 22 s) every window draws with nothing: hints and HUD pictures swapped back or redrawn in place.
+            var steady = stats.Skip(5).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
         }
     }
 

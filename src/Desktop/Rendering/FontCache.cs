@@ -95,6 +95,12 @@ internal sealed unsafe class FontCache : IDisposable
         _pages.Add(key, MakePage(font, thickness));
     }
 
+    /// <summary>Grows every page asked for so far (while a scene is being loaded, so none is left for play).</summary>
+    public void GrowAllPending()
+    {
+        while (_pending.Count > 0) GrowPending();
+    }
+
     private const int WhiteGap = 4, WhiteSize = 4;
 
     private static Page MakePage(Font font, int radius)

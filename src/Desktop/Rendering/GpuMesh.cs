@@ -44,7 +44,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.Colors = (byte*)Copy(d.Colors);
         m.Indices = (ushort*)Copy(d.Indices);
         Raylib.UploadMesh(ref m, false);
-        // The GPU holds the data now; raylib frees the CPU copies with the mesh.
+        // The GPU holds the data now (its buffers are drawn, never read back): the CPU copies of the
+        // vertices go at once instead of living as long as the mesh. The indices stay: raylib draws a
+        // mesh as indexed only while it still has them.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
         return m;
     }
 

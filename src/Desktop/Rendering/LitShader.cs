@@ -38,7 +38,12 @@ internal sealed unsafe class LitShader : IDisposable
             model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
             fragColor = vertexColor * vec4(extra.rgb, 1.0);
             fragEmission = extra.a;
-            fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            // The inverse transpose up to its scale (which the normalising drops): the cofactors, three
+            // cross products instead of an inverse per vertex; a mirroring instance turns them round.
+            mat3 m = mat3(model);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float mirrored = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cofactors * vertexNormal * mirrored);
         #else
             mat4 model = matModel;
             fragColor = vertexColor;
@@ -107,8 +112,11 @@ internal sealed unsafe class LitShader : IDisposable
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPosition[i] - fragPosition;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                float d2 = dot(d, d);
+                // Out of this lamp's reach: nothing more to pay for it.
+                if (d2 >= lightRange[i] * lightRange[i]) continue;
+                float dist = sqrt(d2);
+                float fall = 1.0 - dist / lightRange[i];
                 light += lightColor[i] * (fall * fall) * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.0001)), 0.0));
             }
             vec3 color = base.rgb * light + base.rgb * fragEmission;

@@ -156,6 +156,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Measurement only: flushes the batch after the 3D and the stretch so <see cref="Phase3D"/> and <see cref="PhaseStretch"/> hold their own cost.</summary>
     public bool MeasurePhases { get; set; }
 
+    /// <summary>Last frame: time to find the UI's cached parts and draw those that changed into their pictures.</summary>
+    public TimeSpan PreparePhase { get; private set; }
+
     /// <summary>Last frame: time to submit the 3D (and at full scale its clear).</summary>
     public TimeSpan Phase3D { get; private set; }
 
@@ -174,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         long prepareStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Prepare(world, _textures, _frame, width, height);
         var prepare = System.Diagnostics.Stopwatch.GetElapsedTime(prepareStart);
+        PreparePhase = prepare;
         var sky = world.Lighting;
         // Below the horizon the clear colour is the sky: the ground nearly always covers it, so it costs no extra pass.
         var clear = ClearColor(sky);

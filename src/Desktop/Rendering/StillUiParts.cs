@@ -13,8 +13,14 @@ internal sealed class StillUiParts
     /// <summary>Frames without a change after which a part that kept changing is kept as a picture again.</summary>
     public const int SettleFrames = 10;
 
-    /// <summary>Frames a part may go unseen before its state is dropped.</summary>
-    public const int ForgetFrames = 600;
+    /// <summary>
+    /// A part whose picture is drawn again within this many frames three times running ticks (a clock):
+    /// it is drawn live, which costs less than a picture drawn and read back every second.
+    /// </summary>
+    public const int TickFrames = 150;
+
+    /// <summary>Frames without a change after which a ticking part is kept as a picture again.</summary>
+    public const int TickSettleFrames = 240;
 
     public sealed class Part
     {
@@ -28,6 +34,10 @@ internal sealed class StillUiParts
         /// <summary>It changed in two frames in a row: drawn live until it settles.</summary>
         public bool Busy;
         public bool ChangedLastFrame;
+        /// <summary>It keeps needing new pictures every second or so: drawn live until it has been still for a while.</summary>
+        public bool Ticking;
+        public int QuickLooks;
+        public long LastNewLook = long.MinValue / 2;
         public int QuietFrames;
         public long SeenFrame = -1;
         /// <summary>Where the picture goes on the screen, in whole pixels (set by the painter).</summary>
@@ -35,9 +45,16 @@ internal sealed class StillUiParts
         /// <summary>Its room in the painter's picture atlas, when it has one.</summary>
         public int SlotX, SlotY, SlotWidth, SlotHeight;
         public bool HasSlot;
+        /// <summary>
+        /// The picture it showed before its last change, kept in a room of its own: a part that goes back
+        /// and forth between two looks (key hints for the keys and for the pad) shows either without drawing it again.
+        /// </summary>
+        public ulong OtherSignature;
+        public bool HasOther;
+        public int OtherX, OtherY, OtherWidth, OtherHeight, OtherSlotX, OtherSlotY, OtherSlotWidth, OtherSlotHeight;
 
         /// <summary>The picture must be drawn again now.</summary>
-        public bool NeedsPicture => !Kept && !Busy;
+        public bool NeedsPicture => !Kept && !Busy && !Ticking;
     }
 
     private readonly Dictionary<UiCache, Part> _parts = new();
@@ -79,7 +96,7 @@ internal sealed class StillUiParts
             // A marked element inside a cached part belongs to that part's picture.
             i = end - 1;
         }
-        if (frame % 60 == 0) Forget(frame);
+        if (frame % 60 == 0) Forget();
     }
 
     private static void Update(Part part, ulong signature, long frame)
@@ -88,29 +105,78 @@ internal sealed class StillUiParts
         bool changed = part.SeenFrame < 0 || signature != part.Signature;
         if (changed)
         {
+            if (part.SeenFrame >= 0) KeepOrSwap(part, signature);
+            else part.Kept = false;
             part.Signature = signature;
-            part.Kept = false;
             if (part.ChangedLastFrame && seenBefore) part.Busy = true;
             part.QuietFrames = 0;
         }
-        else if (++part.QuietFrames >= SettleFrames) part.Busy = false;
+        else
+        {
+            ++part.QuietFrames;
+            if (part.QuietFrames >= SettleFrames) part.Busy = false;
+            if (part.QuietFrames >= TickSettleFrames) part.Ticking = false;
+        }
         part.ChangedLastFrame = changed;
         part.SeenFrame = frame;
     }
 
+    /// <summary>
+    /// A part changed to <paramref name="signature"/>: back to the look of its other picture, the two
+    /// swap places; otherwise its picture, if it shows the look it leaves, becomes the other one and
+    /// the new look gets a room of its own.
+    /// </summary>
+    private static void KeepOrSwap(Part part, ulong signature)
+    {
+        if (part.HasOther && part.OtherSignature == signature)
+        {
+            bool wasKept = part.Kept && part.HasSlot;
+            (part.OtherSignature, part.HasOther) = (part.Signature, wasKept);
+            (part.X, part.OtherX) = (part.OtherX, part.X);
+            (part.Y, part.OtherY) = (part.OtherY, part.Y);
+            (part.Width, part.OtherWidth) = (part.OtherWidth, part.Width);
+            (part.Height, part.OtherHeight) = (part.OtherHeight, part.Height);
+            (part.SlotX, part.OtherSlotX) = (part.OtherSlotX, part.SlotX);
+            (part.SlotY, part.OtherSlotY) = (part.OtherSlotY, part.SlotY);
+            (part.SlotWidth, part.OtherSlotWidth) = (part.OtherSlotWidth, part.SlotWidth);
+            (part.SlotHeight, part.OtherSlotHeight) = (part.OtherSlotHeight, part.SlotHeight);
+            part.HasSlot = true;
+            part.Kept = true;
+            return;
+        }
+        if (part.Kept && part.HasSlot)
+        {
+            part.OtherSignature = part.Signature;
+            part.HasOther = true;
+            part.OtherX = part.X; part.OtherY = part.Y; part.OtherWidth = part.Width; part.OtherHeight = part.Height;
+            part.OtherSlotX = part.SlotX; part.OtherSlotY = part.SlotY;
+            part.OtherSlotWidth = part.SlotWidth; part.OtherSlotHeight = part.SlotHeight;
+            part.HasSlot = false;
+        }
+        part.Kept = false;
+    }
+
     /// <summary>Called once the part's picture has been drawn for its current signature.</summary>
-    public static void MarkKept(Part part) => part.Kept = true;
+    public static void MarkKept(Part part)
+    {
+        part.Kept = true;
+        part.QuickLooks = part.SeenFrame - part.LastNewLook <= TickFrames ? part.QuickLooks + 1 : 0;
+        part.LastNewLook = part.SeenFrame;
+        if (part.QuickLooks >= 3) part.Ticking = true;
+    }
 
     /// <summary>Every kept picture is to be drawn again (their room was moved or lost).</summary>
     public void DropPictures()
     {
-        foreach (var p in _parts.Values) { p.Kept = false; p.HasSlot = false; }
+        foreach (var p in _parts.Values) { p.Kept = false; p.HasSlot = false; p.HasOther = false; }
     }
 
-    private void Forget(long frame)
+    private void Forget()
     {
-        foreach (var (key, part) in _parts)
-            if (key.IsDestroyed || frame - part.SeenFrame > ForgetFrames) _gone.Add(key);
+        foreach (var (key, _) in _parts)
+            // A hidden part keeps its state and pictures: shown again (a form's HUD after a transformation
+            // back) it needs no new picture. Only destroyed parts go.
+            if (key.IsDestroyed) _gone.Add(key);
         foreach (var key in _gone) _parts.Remove(key);
         _gone.Clear();
     }
@@ -135,6 +201,7 @@ internal sealed class StillUiParts
             if (button != null)
             {
                 h.Add(button.Interactable ? 1 : 0);
+                h.Add(button.IsFocused ? 1 : 0);
                 h.Add(button.KeyHint);
             }
             if (obj.Get<UiImage>() is { Enabled: true } image)

@@ -20,15 +20,24 @@ internal sealed unsafe partial class UiPainter
     private int _clipX, _clipY, _clipWidth, _clipHeight;
     private bool _premultiplied;
 
+    /// <summary>
+    /// Pictures drawn again in one frame at most: the rest are drawn live until their turn, so a change of
+    /// many parts at once (the hints on a change of device, the HUD after a transformation) costs no frame
+    /// more than a few small pictures.
+    /// </summary>
+    public const int PicturesPerFrame = 2;
+
     private void MakePictures(IReadOnlyList<UiElementRef> order, World world, float scale, TextureCache textures)
     {
         var parts = _still.Shown;
         bool started = false;
+        int made = 0;
         var screen = new Vector2(_screenWidth, _targetHeight);
         for (int n = 0; n < parts.Count; n++)
         {
             var part = parts[n];
             if (!part.NeedsPicture) continue;
+            if (made >= PicturesPerFrame) break;
             Bounds(part, order, world, scale, screen);
             if (part.Width <= 0 || part.Height <= 0) { StillUiParts.MarkKept(part); continue; }
             // Larger than the largest atlas: always drawn live.
@@ -48,6 +57,7 @@ internal sealed unsafe partial class UiPainter
             if (!DrawIntoSlot(part, order, world, scale, textures)) break;
             StillUiParts.MarkKept(part);
             PicturesMade++;
+            made++;
         }
         if (started) EndPictures();
     }
@@ -77,7 +87,7 @@ internal sealed unsafe partial class UiPainter
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            if (p.Busy) continue;
+            if (p.Busy || p.Ticking) continue;
             Bounds(p, order, world, scale, screen);
             if (p.Width <= 0 || p.Height <= 0 || p.Width > UiPictureAtlas.MaxSize || p.Height > UiPictureAtlas.MaxSize) continue;
             if (!Place(p)) return false;
@@ -272,6 +282,11 @@ internal sealed unsafe partial class UiPainter
                 float left = MathF.Min(rect.X, rect.X + rect.Width - width);
                 float right = MathF.Max(rect.X + rect.Width, rect.X + width);
                 Add(left - margin, top - margin, right + margin, bottom + margin);
+            }
+            if (button is { IsFocused: true })
+            {
+                float m = 8f * scale + 2f;
+                Add(rect.X - m, rect.Y - m, rect.X + rect.Width + m, rect.Y + rect.Height + m);
             }
             if (button != null && button.KeyHint.Length > 0)
             {

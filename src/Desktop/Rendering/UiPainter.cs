@@ -105,8 +105,9 @@ internal sealed unsafe partial class UiPainter : IDisposable
         _screenWidth = width;
         _screenHeight = _targetHeight = height;
         _order = world.Ui.DrawOrder();
-        if (!CacheParts) return;
         float scale = world.Ui.Scale;
+        if (world.Scenes.LoadCount != _warmedLoads || scale != _warmedScale) WarmFonts(world, scale);
+        if (!CacheParts) return;
         _still.Find(_order, world.Ui, frame, _fonts.PagesMade);
         if (frame % 60 == 0) TouchPictureTextures(_order, textures, frame);
         Rlgl.DrawRenderBatchActive();
@@ -130,6 +131,32 @@ internal sealed unsafe partial class UiPainter : IDisposable
                 if (order[i].Object.Get<UiImage>() is { Sprite: { } sprite }) textures.Get(sprite.Texture, frame);
     }
 
+    private int _warmedLoads = -1;
+    private float _warmedScale = -1f;
+
+    /// <summary>
+    /// Makes the fonts and outline pages that every text and key cap of the world (shown or hidden)
+    /// needs at this UI scale, all at once: a scene's first frame or a change of window size pays for
+    /// them, not a frame of play (a page made later would also have every picture drawn again).
+    /// </summary>
+    private void WarmFonts(World world, float scale)
+    {
+        _warmedLoads = world.Scenes.LoadCount;
+        _warmedScale = scale;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Get<UiText>() is { } text)
+            {
+                int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+                _fonts.GetPage(text.Bold, size, (int)OutlineThickness(size));
+            }
+            if (obj.Get<UiButton>() is not null) _fonts.GetPage(true, CapTextSize(scale), (int)OutlineThickness(CapTextSize(scale)));
+        }
+        _fonts.GrowAllPending();
+    }
+
     private long _preparedFrame = -1;
     private IReadOnlyList<UiElementRef> _order = Array.Empty<UiElementRef>();
 
@@ -148,10 +175,19 @@ internal sealed unsafe partial class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         var parts = _still.Shown;
         int next = 0;
+        UiRect? clip = null;
         for (int i = 0; i < order.Count; i++)
         {
             var e = order[i];
             FlushCaps(e.Depth, world, scale);
+            // A mask's children draw inside its rectangle only.
+            var elementClip = world.Ui.ScreenClip(i);
+            if (elementClip != clip)
+            {
+                if (clip != null) EndClip();
+                if (elementClip is { } c) BeginClip(c);
+                clip = elementClip;
+            }
             if (CacheParts && next < parts.Count && parts[next].Start == i)
             {
                 var part = parts[next++];
@@ -165,6 +201,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
             Straight();
             DrawElement(e, world, scale, textures);
         }
+        if (clip != null) EndClip();
         FlushCaps(int.MinValue, world, scale);
         Straight();
         Flush();
@@ -195,7 +232,19 @@ internal sealed unsafe partial class UiPainter : IDisposable
             DrawText(text, rect, scale, button is { Interactable: false } ? Disabled(text.Color) : text.Color);
             ElementsDrawn++;
         }
+        if (button is { IsFocused: true }) DrawFocus(rect, scale);
         if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
+    }
+
+    // The keyboard and gamepad focus: a bright frame just outside the button.
+    private void DrawFocus(UiRect rect, float scale)
+    {
+        Straight();
+        float pad = MathF.Round(4f * scale), width = MathF.Max(2f, MathF.Round(3f * scale));
+        var r = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        float roundness = Math.Clamp(14f * scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 4, width, new RColor(255, 214, 64, 255));
+        ElementsDrawn++;
     }
 
     private uint _shapesTexture;
@@ -380,7 +429,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     {
         Straight();
         var cap = KeyCap(button, rect, scale, out var block, out var font, out int size);
-        if (_fonts.GetPage(true, size, (int)MathF.Max(1f, MathF.Round(size / 16f))) is { } page) { UseShapes(page); font = page.Fill; }
+        if (_fonts.GetPage(true, size, (int)OutlineThickness(size)) is { } page) { UseShapes(page); font = page.Fill; }
         float alpha = button.Interactable ? 1f : 0.5f;
         float roundness = Math.Clamp(8f * scale / cap.Height, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(cap.X, cap.Y + CapShadow(scale), cap.Width, cap.Height), roundness, 3, new RColor(0, 0, 0, (int)(110 * alpha)));
@@ -394,7 +443,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
     /// <summary>A key cap's badge (its shadow falls up to <see cref="CapShadow"/> below it), with the hint's layout.</summary>
     private Rectangle KeyCap(UiButton button, UiRect rect, float scale, out TextBlock block, out Font font, out int size)
     {
-        size = Math.Max(6, (int)MathF.Round(13f * scale));
+        size = CapTextSize(scale);
         font = _fonts.Get(true, size);
         if (!_hints.TryGetValue(button.KeyHint, out block!))
         {
@@ -411,6 +460,11 @@ internal sealed unsafe partial class UiPainter : IDisposable
         // A badge on the top-right corner, mostly above the button so it never covers the label.
         return new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
     }
+
+    private static int CapTextSize(float scale) => Math.Max(6, (int)MathF.Round(13f * scale));
+
+    /// <summary>The outline around text of <paramref name="size"/> pixels, in whole pixels.</summary>
+    private static float OutlineThickness(int size) => MathF.Max(1f, MathF.Round(size / 16f));
 
     private static float CapShadow(float scale) => MathF.Max(1f, 2f * scale);
 
@@ -433,7 +487,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
         };
         var fg = RaylibRenderer.ToRaylib(color);
         var outline = new RColor(8, 10, 14, (int)(Math.Clamp(color.A, 0f, 1f) * 200f));
-        float thick = MathF.Max(1f, MathF.Round(size / 16f));
+        float thick = OutlineThickness(size);
         var page = _fonts.GetPage(text.Bold, size, (int)thick);
         if (page != null) { UseShapes(page); font = page.Fill; }
         bool outlined = text.Outline && color.A > 0f;
@@ -537,9 +591,10 @@ internal sealed unsafe partial class UiPainter : IDisposable
 
     private void SweepBlocks()
     {
-        foreach (var (text, block) in _blocks)
-            // Texts inside kept pictures are not laid out every frame: those still shown stay.
-            if (text.IsDestroyed || (_frame - block.LastFrame > 600 && !text.IsActiveAndEnabled)) _stale.Add(text);
+        // Only destroyed texts go: a hidden one (a form's HUD while another form is played) keeps its
+        // layout and its buffers, so showing it again lays nothing out anew.
+        foreach (var (text, _) in _blocks)
+            if (text.IsDestroyed) _stale.Add(text);
         foreach (var t in _stale) _blocks.Remove(t);
         _stale.Clear();
     }

@@ -22,6 +22,10 @@ public static class WindowHost
     public const string Title = "Shiftbot";
     private const double StatsInterval = 5.0;
     private const double ScreenshotAfter = 1.0;
+    /// <summary>Frames longer than this are reported one by one with where their time went (with --stats).</summary>
+    private const double SlowFrameMs = 25.0;
+    /// <summary>The whole run's frame times are summed up from this far in (start-up and the first scene's load left out).</summary>
+    private const double RunFiguresAfter = 10.0;
 
     public static int Run(DesktopOptions options)
     {
@@ -191,6 +195,7 @@ public static class WindowHost
         var script = options.Script != null ? new ScriptRunner(world, options.Script, screenshot.Save) : null;
         using var loop = new StepLoop(world, options, script, replay);
         var stats = new FrameStats();
+        var run = options.Stats ? new FrameStats(60 * 60 * 30) : null;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double statsStart = last;
@@ -202,13 +207,25 @@ public static class WindowHost
         int exitCode = 0;
         long stepTicks = 0;
         var renderAtStats = TimeSpan.Zero;
+        var slow = new SlowFrame(renderer);
+        int loadsCollected = -1;
 
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
             // The first frame runs one step, so there is something to draw.
             double elapsed = frames == 0 ? StepClock.StepSeconds : now - last;
-            if (frames > 0) stats.Add(now - last);
+            if (frames > 0)
+            {
+                stats.Add(now - last);
+                if (now - runStart >= RunFiguresAfter) run?.Add(now - last);
+                if (options.Stats && (now - last) * 1000.0 > SlowFrameMs)
+                {
+                    long lineBytes = FrameAllocations.Now;
+                    Console.WriteLine(slow.Line(now - runStart, now - last));
+                    allocations.LeaveOut(lineBytes);
+                }
+            }
             last = now;
             try
             {
@@ -230,9 +247,11 @@ public static class WindowHost
                 }
                 long stepStart = Stopwatch.GetTimestamp();
                 long stepBytes = FrameAllocations.Now;
+                slow.Begin(stepStart, stepBytes);
                 loop.RunFrame(elapsed);
                 allocations.AddSteps(stepBytes);
                 stepTicks += Stopwatch.GetTimestamp() - stepStart;
+                slow.StepEnd = Stopwatch.GetTimestamp();
                 if (shotWanted)
                 {
                     shotWanted = false;
@@ -246,6 +265,7 @@ public static class WindowHost
             }
             renderer.Scale.Set(scaleOption ?? GameSettings.Of(world).RenderScale);
             Raylib.BeginDrawing();
+            slow.DrawStart = Stopwatch.GetTimestamp();
             try
             {
                 long drawBytes = FrameAllocations.Now;
@@ -260,12 +280,19 @@ public static class WindowHost
             finally
             {
                 // Ending the frame also polls the devices; presses seen now wait for the next step.
+                slow.DrawEnd = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 input.Poll();
+                slow.End();
             }
             frames++;
             if (frames == 1 && options.Stats)
                 Console.WriteLine($"first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after process start");
+            if (world.Scenes.LoadCount != loadsCollected && !world.Scenes.LoadPending)
+            {
+                loadsCollected = world.Scenes.LoadCount;
+                CollectAfterLoad();
+            }
 
             if (options.Stats && now - statsStart >= StatsInterval)
             {
@@ -275,6 +302,7 @@ public static class WindowHost
                 long dropped = loop.Clock.TakeDropped();
                 Console.WriteLine(
                     $"stats: {stats.Fps:F1} fps, {steps / (now - statsStart):F1} steps/s, frame {stats.MeanMs:F2} ms mean, {stats.P99Ms:F2} ms p99, " +
+                    $"{stats.PercentileMs(0.5):F2} ms p50, {stats.MaxMs:F2} ms max, {stats.CountOver(33.0)} over 33 ms, " +
                     $"step {Stopwatch.GetElapsedTime(0, stepTicks).TotalMilliseconds / steps:F2} ms, " +
                     $"render {(renderer.RenderTime - renderAtStats).TotalMilliseconds / n:F2} ms, " +
                     $"{renderer.DrawCalls} draw calls, {renderer.Vertices} vertices, {renderer.StaticChunks} static chunks, {renderer.UiElements} ui elements, " +
@@ -291,6 +319,18 @@ public static class WindowHost
             }
         }
 
+        if (run is { Count: > 0 })
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"run: {run.Count} frames from {RunFiguresAfter:F0} s on: frame {run.MeanMs:F2} ms mean, {run.PercentileMs(0.5):F2} ms p50, " +
+                $"{run.P99Ms:F2} ms p99, {run.MaxMs:F2} ms max, {run.CountOver(25.0)} over 25 ms, {run.CountOver(33.0)} over 33 ms"));
+        if (options.Stats)
+        {
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"memory: managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB after the last collection ({gc.FragmentedBytes / 1048576.0:F1} MB of it free), " +
+                $"{gc.TotalCommittedBytes / 1048576.0:F1} MB committed; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; " +
+                $"resident {Environment.WorkingSet / 1048576.0:F1} MB"));
+        }
         settings.Changed -= followSettings;
         shotRequests.Requested -= wantShot;
         int loopCode = loop.Complete();
@@ -300,6 +340,58 @@ public static class WindowHost
         world.Renderer = NullRenderer.Instance;
         world.Audio = NullAudioBackend.Instance;
         return exitCode;
+    }
+
+    /// <summary>
+    /// After a scene's first frame (its build, uploads and font pages done), everything the load left
+    /// behind is collected and the heap compacted, large objects too: play allocates nothing, so no
+    /// later collection would ever give that memory back.
+    /// </summary>
+    private static void CollectAfterLoad()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Where one frame's time went, kept so that a slow frame can be reported after it ended.</summary>
+    private sealed class SlowFrame(RaylibRenderer renderer)
+    {
+        public long StepEnd, DrawStart, DrawEnd;
+        private long _start, _bytes, _end, _frameBytes;
+        private int _gen0, _gen1, _gen2, _madeGen0, _madeGen1, _madeGen2;
+        private TimeSpan _prepare, _3d, _ui;
+        private int _pictures, _shown, _elements;
+
+        public void Begin(long start, long bytes)
+        {
+            _start = start;
+            _bytes = bytes;
+            _gen0 = GC.CollectionCount(0);
+            _gen1 = GC.CollectionCount(1);
+            _gen2 = GC.CollectionCount(2);
+        }
+
+        public void End()
+        {
+            _end = System.Diagnostics.Stopwatch.GetTimestamp();
+            _frameBytes = FrameAllocations.Now - _bytes;
+            _madeGen0 = GC.CollectionCount(0) - _gen0;
+            _madeGen1 = GC.CollectionCount(1) - _gen1;
+            _madeGen2 = GC.CollectionCount(2) - _gen2;
+            _prepare = renderer.PreparePhase;
+            _3d = renderer.Phase3D;
+            _ui = renderer.UiTime - renderer.PreparePhase;
+            _pictures = renderer.UiPictureCounts.Made;
+            _shown = renderer.UiPictureCounts.Shown;
+            _elements = renderer.UiElements;
+        }
+
+        private static double Ms(long a, long b) => System.Diagnostics.Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+
+        public string Line(double at, double seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"slow frame: {seconds * 1000:F2} ms at {at:F2} s: step {Ms(_start, StepEnd):F2} ms, draw {Ms(DrawStart, DrawEnd):F2} ms " +
+            $"(ui pictures {_prepare.TotalMilliseconds:F2} ms for {_pictures}, 3d {_3d.TotalMilliseconds:F2}, ui {_ui.TotalMilliseconds:F2} for {_shown} pictures and {_elements} elements), " +
+            $"present {Ms(DrawEnd, _end):F2} ms, {_frameBytes} bytes on this thread, collections {_madeGen0}/{_madeGen1}/{_madeGen2}");
     }
 
     /// <summary>Logs frame failures without flooding the log when the same one repeats every frame.</summary>

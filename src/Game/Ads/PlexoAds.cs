@@ -116,8 +116,9 @@ public sealed class PlexoAds : Component
     {
         try
         {
-            string link = Ads.RateAppLink();
-            OpenLink(link);
+            // The desktop has no store: the app settings name the web page instead.
+            string page = Services.AGameUtils.Of(Host!).RATE_US_ADDRESS;
+            OpenLink(page.Length > 0 ? page : Ads.RateAppLink());
             Debug("RateUs");
         }
         catch (Exception ex) { Error(ex); }
@@ -128,7 +129,8 @@ public sealed class PlexoAds : Component
         try
         {
             Debug("MoreApps");
-            OpenLink(Ads.MoreAppsLink());
+            string page = Services.AGameUtils.Of(Host!).MORE_APPS_ADDRESS;
+            OpenLink(page.Length > 0 ? page : Ads.MoreAppsLink());
         }
         catch (Exception ex) { Error(ex); }
     }

@@ -33,7 +33,8 @@ public sealed class LevelSelection_220new : Component
         if (World.Input.BackWentUp)
         {
             Click();
-            if (World.Platform.IsPhone) World.Scenes.Load(World.Scenes.ActiveIndex - 1);
+            // On the desktop Esc and pad B go back as the phone's back key does.
+            if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(World.Scenes.ActiveIndex - 1);
         }
         UnlockLoop.Apply(levelsContent, levelOpen);
     }

@@ -35,6 +35,8 @@ public static class MissionSelectionScene
         screen.Add<AudioSource>();
         select.buttonSound = SoundBank.Clip("click");
         screen.Add(select);
+        canvas.Add(new UiNavigation());
+        var locked = screen.Add(new LockedNotice { lockedSound = SoundBank.Clip("locked") });
 
         Label(w, "Title", canvas, Top, new Vector2(0, 44), new Vector2(1000, 70), title, 54, Text, bold: true);
         Action[] handlers = select switch
@@ -54,6 +56,7 @@ public static class MissionSelectionScene
             card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.25f) });
             var button = card.Add(new UiButton { Interactable = false, HotKey = Key.Digit1 + i, KeyHint = (i + 1).ToString() });
             button.AddListener(handlers[i]);
+            locked.Add(button, LockedNotice.MissionReason(i + 1));
             // The lock overlay is the button's first child; the unlock loop hides it.
             var lockOverlay = w.Create("Lock", card);
             lockOverlay.Add(RectTransform.Stretch());
@@ -70,6 +73,8 @@ public static class MissionSelectionScene
         }
 
         IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
+        locked.message = LockedMessage(w, canvas, new Vector2(0, -213));
+        locked.box = locked.message.SceneObject.Parent;
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: true).Root;
     }
 }

@@ -12,7 +12,8 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
 
     protected override void BackKeyAction()
     {
-        if (World.Platform.IsPhone) World.Scenes.Load(1);
+        // On the desktop Esc and pad B go back as the phone's back key does.
+        if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(1);
     }
 
     public override void OnBtnBack()

@@ -9,7 +9,8 @@ public sealed class MissionTwoSelection_220new : MissionSelectionScreen
 
     protected override void BackKeyAction()
     {
-        if (World.Platform.IsPhone) World.Scenes.Load(1);
+        // On the desktop Esc and pad B go back as the phone's back key does.
+        if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(1);
     }
 
     public void OnBtnLevel1() => ChooseMission(5, true);

@@ -102,6 +102,7 @@ public sealed class GameDialogs_220_update : Component
         }
 
         // A full-screen advertisement that is up owns the back key.
+        if (DesktopKeys()) return;
         if (World.Input.BackWentDown && !World.Input.BlockedByModal)
         {
             PlayOnce(buttonSound);
@@ -115,6 +116,68 @@ public sealed class GameDialogs_220_update : Component
                 GameControls?.SetActive(false);
             }
         }
+    }
+
+    // ---- desktop keys and focus ----
+
+    private bool _pauseWhenPossible;
+
+    /// <summary>In play: the HUD is up with its pause button, no panel is, and game time runs.</summary>
+    public bool InPlay => Up(btn_Paused) && !PanelUp && !State.isGameOver && Time.TimeScale != 0f
+        && !Up(DirectionPanal) && !Up(DialogMission) && !Up(DiagetHealth) && !Up(GetMoreNitros);
+
+    // The pause keys (Esc, P, pad Start and B) open the pause panel in play whatever the back-key lock,
+    // and the back keys (Esc, pad B) resume from it; on every other panel Esc and B stay the back key.
+    // The device's own back press is not a key here and keeps the lock. True when a key was taken.
+    private bool DesktopKeys()
+    {
+        var input = World.Input;
+        // A press that an overlay or a button took (Esc closing an advertisement) is not also a pause.
+        if (input.BlockedByModal || World.Ui.KeyClickedButton) return false;
+        var controls = Settings.GameSettings.Of(World).Controls;
+        if (_pauseWhenPossible && InPlay)
+        {
+            _pauseWhenPossible = false;
+            PauseFromDesktop();
+            return true;
+        }
+        if (InPlay && controls[Settings.ControlBindings.Pause].Input.WentDown(input))
+        {
+            PauseFromDesktop();
+            return true;
+        }
+        if (Up(paused) && !Up(success) && !Up(failed) && !Up(timesup) && !Up(gameover)
+            && controls[Settings.ControlBindings.Back].Input.WentDown(input))
+        {
+            Btn_Resume();
+            return true;
+        }
+        return false;
+    }
+
+    private void PauseFromDesktop()
+    {
+        var timer = GetComponent<TimeController>();
+        if (timer != null) timer.Pasue();
+        else
+        {
+            Dia_Paused(true);
+            TimeController.Of(World).isGamePaused = true;
+            Time.TimeScale = 0f;
+        }
+    }
+
+    // Leaving the window in play opens the pause panel (at once, or when a transformation gives the HUD back).
+    protected override void OnAppPause(bool paused)
+    {
+        if (!paused)
+        {
+            _pauseWhenPossible = false;
+            return;
+        }
+        if (!Settings.GameSettings.Of(World).PauseOnFocusLoss || PanelUp || State.isGameOver) return;
+        if (InPlay) PauseFromDesktop();
+        else _pauseWhenPossible = true;
     }
 
     /// <summary>True while the pause panel or an outcome panel (success, failed, time up, game over) is up.</summary>

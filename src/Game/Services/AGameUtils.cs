@@ -23,6 +23,10 @@ public sealed class AGameUtils : Component
         public string EMAIL_ID = "";
         public string MORE_APPS_DN = "";
 
+        /// <summary>The web pages "Rate us" and "More apps" open in the browser; empty when the settings name none (the buttons are hidden then).</summary>
+        public string RATE_US_ADDRESS = "";
+        public string MORE_APPS_ADDRESS = "";
+
         /// <summary>The well-known address the SDK's connectivity probe requests.</summary>
         public string ConnectivityProbe = DefaultProbeAddress;
 
@@ -81,6 +85,8 @@ public sealed class AGameUtils : Component
             s.EMAIL_VERSION = Read(root, "emailVersion") ?? s.EMAIL_VERSION;
             s.EMAIL_ID = Read(root, "emailId") ?? s.EMAIL_ID;
             s.ConnectivityProbe = Read(root, "connectivityProbe") ?? s.ConnectivityProbe;
+            s.RATE_US_ADDRESS = WebAddress(world, path, root, "rateUsAddress") ?? s.RATE_US_ADDRESS;
+            s.MORE_APPS_ADDRESS = WebAddress(world, path, root, "moreAppsAddress") ?? s.MORE_APPS_ADDRESS;
             if (Read(root, "configServerOrigin") is { } origin && !world.Web.Documents.UseSettingsOrigin(origin))
                 world.Log.Error($"Settings file {path}: configServerOrigin '{origin}' is not an http(s) origin of another machine; it is not used");
             var pass = Read(root, "cipherPassphrase");
@@ -110,6 +116,15 @@ public sealed class AGameUtils : Component
         foreach (char c in value)
             if (!char.IsAsciiLetterOrDigit(c)) return false;
         return true;
+    }
+
+    // An absolute http(s) address, or null (logged when the file names something else).
+    private static string? WebAddress(World world, string path, Dictionary<string, string> root, string name)
+    {
+        if (Read(root, name) is not { Length: > 0 } text) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return text;
+        world.Log.Error($"Settings file {path}: {name} '{text}' is not an http(s) address; it is not used");
+        return null;
     }
 
     private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);

@@ -12,11 +12,34 @@ public sealed record ControlBinding(string Id, string Action, ControlScope Scope
     /// <summary>The first gamepad button, or null when the action has none.</summary>
     public PadButton? Pad => Pads.Count > 0 ? Pads[0] : null;
 
-    /// <summary>The hint a button shows for its key.</summary>
-    public string KeyHint => Key == Key.None ? "" : ControlBindings.KeyName(Key);
+    /// <summary>The hint a button shows for its key (named once: a change of device in play makes no new text).</summary>
+    public string KeyHint
+    {
+        get
+        {
+            var key = Key;
+            if (_keyHint is { } h && h.Key == key) return h.Hint;
+            string hint = key == Key.None ? "" : ControlBindings.KeyName(key);
+            _keyHint = (key, hint);
+            return hint;
+        }
+    }
 
-    /// <summary>The hint a button shows for its gamepad button.</summary>
-    public string PadHint => Pad is { } pad ? ControlBindings.PadName(pad) : "";
+    /// <summary>The hint a button shows for its gamepad button (named once, as the key's).</summary>
+    public string PadHint
+    {
+        get
+        {
+            var pad = Pad;
+            if (_padHint is { } h && h.Pad == pad) return h.Hint;
+            string hint = pad is { } p ? ControlBindings.PadName(p) : "";
+            _padHint = (pad, hint);
+            return hint;
+        }
+    }
+
+    private (Key Key, string Hint)? _keyHint;
+    private (PadButton? Pad, string Hint)? _padHint;
 
     private InputBinding? _input;
 

@@ -73,6 +73,54 @@ public sealed class GameSettings
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
     public int RenderScale { get; private set; } = DefaultRenderScale;
 
+    // ---- desktop play: focus and on-screen controls ----
+
+    public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
+    public const string TouchControlsKey = "TouchControls";
+    public const bool DefaultPauseOnFocusLoss = true;
+    public const TouchControlsMode DefaultTouchControls = TouchControlsMode.Auto;
+
+    /// <summary>A mission opens its pause panel when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get; private set; } = DefaultPauseOnFocusLoss;
+
+    /// <summary>When the on-screen stick and pedals are drawn.</summary>
+    public TouchControlsMode TouchControls { get; private set; } = DefaultTouchControls;
+
+    public void SetPauseOnFocusLoss(bool on)
+    {
+        PauseOnFocusLoss = on;
+        Commit();
+    }
+
+    public void SetTouchControls(TouchControlsMode mode)
+    {
+        TouchControls = Enum.IsDefined(mode) ? mode : DefaultTouchControls;
+        Commit();
+    }
+
+    /// <summary>How the touch-controls mode reads in the settings.</summary>
+    public static string TouchControlsText(TouchControlsMode mode) => mode switch
+    {
+        TouchControlsMode.Always => "Always",
+        TouchControlsMode.Never => "Never",
+        _ => "Auto",
+    };
+
+    private void LoadDesktopPlay(SettingsFile keys)
+    {
+        PauseOnFocusLoss = ReadBool(keys, PauseOnFocusLossKey, DefaultPauseOnFocusLoss);
+        int mode = keys.GetInt(TouchControlsKey, (int)DefaultTouchControls);
+        TouchControls = Enum.IsDefined((TouchControlsMode)mode) ? (TouchControlsMode)mode : DefaultTouchControls;
+    }
+
+    private void SaveDesktopPlay(SettingsFile keys)
+    {
+        keys.SetInt(PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
+        keys.SetInt(TouchControlsKey, (int)TouchControls);
+    }
+
+    // ---- ----
+
     /// <summary>The player's key and gamepad bindings.</summary>
     public PlayerControls Controls { get; } = new();
 
@@ -96,6 +144,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
         RenderScale = ClampRenderScale(_world, keys.GetInt(RenderScaleKey, DefaultRenderScale));
+        LoadDesktopPlay(keys);
         Controls.Load(keys, _world.Log);
         ApplyAudio();
         if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
@@ -115,6 +164,7 @@ public sealed class GameSettings
         keys.SetInt(WindowWidthKey, WindowWidth);
         keys.SetInt(WindowHeightKey, WindowHeight);
         keys.SetInt(RenderScaleKey, RenderScale);
+        SaveDesktopPlay(keys);
         Controls.Save(keys);
     }
 
@@ -169,8 +219,14 @@ public sealed class GameSettings
         Commit();
     }
 
-    /// <summary>Binds a new key to an action and stores it; null when done, else why it was refused.</summary>
-    public string? RebindKey(ControlBinding action, Key key) => Stored(Controls.RebindKey(action, key));
+    /// <summary>Binds a new key to an action (as its first key, or its second with <paramref name="slot"/> 1) and stores it; null when done, else why it was refused.</summary>
+    public string? RebindKey(ControlBinding action, Key key, int slot = 0) => Stored(Controls.RebindKey(action, key, slot));
+
+    /// <summary>One action back to the keys and buttons it came with, stored.</summary>
+    public void ResetControl(ControlBinding action)
+    {
+        if (Controls.ResetAction(action) == null) Commit();
+    }
 
     /// <summary>Binds a new gamepad button to an action and stores it; null when done, else why it was refused.</summary>
     public string? RebindPad(ControlBinding action, PadButton pad) => Stored(Controls.RebindPad(action, pad));
@@ -213,6 +269,9 @@ public sealed class GameSettings
     private void Bump()
     {
         Version++;
+        // The focus of every screen moves with the menu arrows and clicks with the player's confirm key.
+        _world.Ui.NavigationKeys = new UiNavigationKeys(ControlBindings.MenuUp, ControlBindings.MenuDown, ControlBindings.MenuLeft,
+            ControlBindings.MenuRight, Controls[ControlBindings.Confirm].Input);
         try { Changed?.Invoke(); }
         catch (Exception ex) { _world.Log.Error($"GameSettings: a change handler failed: {ex.GetType().Name}: {ex.Message}"); }
     }

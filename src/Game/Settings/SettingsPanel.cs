@@ -32,6 +32,8 @@ public static class SettingsPanel
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click") });
         var menu = root.Add(new SettingsMenu { panel = modal });
+        // The rows take the arrows themselves.
+        root.Add(new UiNavigation { SelfNavigated = true });
 
         var volume = Row(w, panel, menu, SettingsMenu.RowVolume, "Master volume");
         StepButtons(w, volume, "Volume", menu.VolumeDown, menu.VolumeUp);

@@ -36,7 +36,7 @@ public sealed class AdSdkStartupTests : IDisposable
 
         _test.WriteSettings(_pass, probe: _server.BaseUrl + "probe");
         if (withLocalDocument) _test.WritePackaged("shiftbot/UserDetails.xml", TextCipher.Encipher(AdDocuments.Local(port), _pass));
-        var tips = TextCipher.Encipher("first tip\nsecond tip", _pass);
+        var tips = TextCipher.Encipher("first tip\r\nsecond tip", _pass);
         _test.WritePackaged("shiftbot/LoadText.txt", tips);
         _test.WritePackaged("LoadText.txt", tips);
         return _test;

@@ -51,7 +51,10 @@ public class SettingsBindingsTests
         {
             var b = ControlBindings.All[i];
             var row = table.FindChild("Row " + i)!;
-            Assert.Equal(new[] { b.Action, b.Keyboard, b.Gamepad }, row.GetAllInChildren<UiText>().Select(x => x.Text));
+            // Two key cells: "W or Up" reads "W" and "Up"; an action with one key shows "-" in the second.
+            string[] keys = b.Keys.Count > 2 ? new[] { b.Keyboard, "" }
+                : new[] { ControlBindings.KeyName(b.Keys[0]), b.Keys.Count > 1 ? ControlBindings.KeyName(b.Keys[1]) : "-" };
+            Assert.Equal(new[] { b.Action, keys[0], keys[1], b.Gamepad }, row.GetAllInChildren<UiText>().Select(x => x.Text));
         }
         Assert.Null(table.FindChild("Row " + ControlBindings.All.Count));
 

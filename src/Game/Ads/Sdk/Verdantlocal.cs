@@ -251,6 +251,8 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         }
         try
         {
+            // One tip per line feed. A file saved with CR LF line ends would leave a carriage return at
+            // the end of every tip, which the loading panel would draw as a stray glyph: it is dropped.
             loading_Words = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords).Split('\n').Select(w => w.TrimEnd('\r')).ToArray();
         }
         catch (TextCipherException ex)
