@@ -6,6 +6,7 @@ using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(PhysicsPoolCollection.Name)]
 public sealed class CityAllocationTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();
@@ -26,7 +27,7 @@ public sealed class CityAllocationTests : IDisposable
             hits.show_damgaecar(_cars[i].SceneObject);
             n++;
         }
-        RoboTransformControler.carshitcount = 0; // the mission goes on: a won mission stops the clock
+        RoboTransformControler.Of(w).carshitcount = 0; // the mission goes on: a won mission stops the clock
     }
 
     private void Play(World w, int frames)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Art;
 
 /// <summary>
@@ -95,11 +94,6 @@ public static class UiKit
         label.Add(new UiText { Text = text, FontSize = fontSize, Color = Text, Bold = true });
         return button;
     }
-
-    /// <summary>A text button whose hot key, gamepad button and hint come from a binding of the controls table.</summary>
-    public static UiButton Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        Action? onClick, ControlBinding binding, Color? color = null, float fontSize = 26) =>
-        Button(w, name, parent, anchor, position, size, text, onClick, binding.Key, binding.Pad, binding.KeyHint, color, fontSize);
 
     /// <summary>A round (or square) icon button.</summary>
     public static UiButton IconButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,

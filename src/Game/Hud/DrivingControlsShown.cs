@@ -19,7 +19,7 @@ public sealed class DrivingControlsShown : Component
     protected override void OnLateUpdate()
     {
         var form = robot?.current_obj;
-        bool driving = form is { ActiveSelf: true } && gameControls is { ActiveSelf: true } && !RoboTransformControler.flymode
+        bool driving = form is { ActiveSelf: true } && gameControls is { ActiveSelf: true } && !RoboTransformControler.Of(World).flymode
             && (touch == null || touch.Shown);
         carCanvas?.SetActive(driving && form!.Name == "car");
         bikeCanvas?.SetActive(driving && form!.Name == "bike");

@@ -20,7 +20,7 @@ public sealed class MovementStickShown : Component
     protected override void OnLateUpdate()
     {
         if (holder == null) return;
-        if (_dialogs == null || _dialogs.IsDestroyed) _dialogs = World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
+        if (_dialogs == null || _dialogs.IsDestroyed) _dialogs = MissionCamera.Of(World).Get<GameDialogs_220_update>();
         holder.SetActive(_dialogs == null || !_dialogs.PanelUp);
         stick ??= holder.GetInChildren<VirtualJoystick>(includeHidden: true);
         bool drawn = touch == null || touch.Shown;

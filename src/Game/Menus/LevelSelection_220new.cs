@@ -5,14 +5,21 @@ namespace Shiftbot.Game.Menus;
 /// <summary>The mode selection screen: opens the mission selection of the chosen mode.</summary>
 public sealed class LevelSelection_220new : Component
 {
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public string levelLoaded = "";
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
     public AudioClip? buttonSound;
     public SceneObject? loading;
     public List<SceneObject> levelsContent = new();
     public int levelOpen;
-
-    public static string levelLoaded = "";
-
-    public static void ResetStatics() => levelLoaded = "";
 
     protected override void OnCreated()
     {
@@ -42,9 +49,9 @@ public sealed class LevelSelection_220new : Component
     {
         Click();
         OnLoading();
-        levelLoaded = sceneName;
+        State.levelLoaded = sceneName;
         World.Scenes.Load(sceneName);
-        CustomAnalytics.logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
+        CustomAnalytics.Of(World).logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
     }
 
     public void OnLoading() => loading?.SetActive(true);

@@ -6,6 +6,7 @@ using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
+using static Shiftbot.Game.Settings.BoundUi;
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Build index 1: the main menu with the robot turning on its plinth.</summary>
@@ -16,10 +17,6 @@ public static class MainMenuScene
     /// <summary>Ad placements of this screen share one index.</summary>
     public const int AdIndex = 1;
 
-    /// <summary>Hooks the later subsystems add to the screen (showcase model, ad placements, settings).</summary>
-    public static Action<World, SceneObject>? Showcase;
-    public static Action<World, SceneObject>? Extras;
-
     public static void Build(World w)
     {
         PlexoAds.EnsureInScene(w);
@@ -27,7 +24,6 @@ public static class MainMenuScene
         var robot = w.Instantiate(RobotModel.Template, turntable.Transform.Position + new Vector3(0, RobotModel.RootHeight, 0),
             MathUtil.Euler(0, 200, 0), turntable);
         robot.Name = "showcase robot";
-        Showcase?.Invoke(w, turntable);
 
         var canvas = Canvas(w, "MenuCanvas");
         canvas.Add(new UiNavigation());
@@ -79,7 +75,6 @@ public static class MainMenuScene
         screen.Add(new MainMenuEscape { menu = menu });
         screen.Add(new StoreLinksShown { rateUs = rate.SceneObject, moreApps = more.SceneObject });
 
-        Extras?.Invoke(w, canvas);
     }
 
     /// <summary>The right-hand column: the cross-promotion card in the corner, the native panel and the icon advertisement.</summary>

@@ -15,8 +15,6 @@ public static class MissionSelectionScene
     public const string ModeTwoName = "MissionSelection2";
     public const string ModeThreeName = "MissionSelection3";
 
-    public static Action<World, SceneObject>? Extras;
-
     private static readonly Color BestColour = new(1f, 0.85f, 0.3f);
 
     /// <summary>Banner index of each screen (its build index).</summary>
@@ -66,7 +64,7 @@ public static class MissionSelectionScene
             Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
-            string limit = MissionTable.TimeLimit(level) is int s ? $"{s / 60:00}:{s % 60:00}" : "";
+            string limit = MissionTable.TimeLimit(level) is int s ? MissionTable.ClockText(s) : "";
             if (BestTimes.Of(w).Get(level) is { } best)
                 Label(w, "Best", card, TopLeft, new Vector2(20, 84), new Vector2(260, 30), "Best " + BestTimes.Clock(best.Seconds), 22, BestColour, TextAlign.Left, bold: true);
             Label(w, "Target", card, Bottom, new Vector2(0, -54), new Vector2(280, 32), target, 24, Text);
@@ -78,6 +76,5 @@ public static class MissionSelectionScene
         locked.message = LockedMessage(w, canvas, new Vector2(0, -213));
         locked.box = locked.message.SceneObject.Parent;
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: true).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

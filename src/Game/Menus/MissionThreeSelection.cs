@@ -8,7 +8,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank3";
     protected override string LogPrefix => "Open Truck1 Level: ";
-    public override string CityScene => "The City 3";
+    public override string CityScene => City.CityScene.CityThree;
 
     protected override void BackKeyAction()
     {
@@ -20,7 +20,7 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
     {
         Click();
         World.Scenes.Load(1);
-        CustomAnalytics.logLevelStarted("levelBackBtn", "levelSelection");
+        CustomAnalytics.Of(World).logLevelStarted("levelBackBtn", "levelSelection");
     }
 
     public void OnBtnLevel1() => ChooseNow(10);
@@ -34,8 +34,8 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
     {
         Click();
         OnLoading();
-        GlobalScripts.CurrLevelIndex = index;
-        CustomAnalytics.logLevelStarted("LevelSelection", index.ToString());
+        GlobalScripts.Of(World).CurrLevelIndex = index;
+        CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         waitloading();
     }
 }

@@ -5,7 +5,7 @@ public sealed class MissionTwoSelection_220new : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank2";
     protected override string LogPrefix => "Open Truck2 Level: ";
-    public override string CityScene => "The City 2_220updated";
+    public override string CityScene => City.CityScene.CityTwo;
 
     protected override void BackKeyAction()
     {

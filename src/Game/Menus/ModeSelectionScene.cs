@@ -11,8 +11,6 @@ public static class ModeSelectionScene
 {
     public const string Name = "ModeSelection";
 
-    public static Action<World, SceneObject>? Extras;
-
     public const int AdIndex = 2;
 
     private static readonly (string Title, string Place, string Scene, Color Tint)[] Modes =
@@ -62,6 +60,5 @@ public static class ModeSelectionScene
         locked.message = LockedMessage(w, canvas, new Vector2(0, 200));
         locked.box = locked.message.SceneObject.Parent;
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: false).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

@@ -14,7 +14,7 @@ public sealed class StoreLinksShown : Component
 
     protected override void OnLateUpdate()
     {
-        if (AGameUtils.RATE_US_ADDRESS.Length == 0) rateUs?.SetActive(false);
-        if (AGameUtils.MORE_APPS_ADDRESS.Length == 0) moreApps?.SetActive(false);
+        if (AGameUtils.Of(World).RATE_US_ADDRESS.Length == 0) rateUs?.SetActive(false);
+        if (AGameUtils.Of(World).MORE_APPS_ADDRESS.Length == 0) moreApps?.SetActive(false);
     }
 }

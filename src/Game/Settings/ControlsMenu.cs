@@ -24,7 +24,6 @@ public sealed class ControlsMenu : Component
 
     public UiText? focusPauseText;
     public UiText? touchControlsText;
-    private int _shownSettings = -1;
 
     /// <summary>The panel's focus, held still while a key is awaited.</summary>
     public UiNavigation? navigation;
@@ -37,7 +36,23 @@ public sealed class ControlsMenu : Component
     private int _slot;
     private double _listenUntil;
     private long _listenFrame;
-    private int _shownVersion = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    private bool _settingsStale = true;
+    private Action? _markSettingsStale;
+
+    protected override void OnCreated()
+    {
+        GameSettings.Of(World).Controls.Changed += _markStale = () => _stale = true;
+        GameSettings.Of(World).Changed += _markSettingsStale = () => _settingsStale = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Controls.Changed -= _markStale;
+        if (_markSettingsStale != null) GameSettings.Of(World).Changed -= _markSettingsStale;
+    }
 
     /// <summary>The row waiting for a new key or button, or −1.</summary>
     public int Listening => _listening;
@@ -102,8 +117,8 @@ public sealed class ControlsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Controls.Version != _shownVersion) Refresh();
-        if (Settings.Version != _shownSettings) ShowPlaySettings();
+        if (_stale) Refresh();
+        if (_settingsStale) ShowPlaySettings();
         var input = World.Input;
         if (_listening < 0)
         {
@@ -187,7 +202,7 @@ public sealed class ControlsMenu : Component
 
     private void ShowPlaySettings()
     {
-        _shownSettings = Settings.Version;
+        _settingsStale = false;
         if (focusPauseText != null) focusPauseText.Text = FocusPauseText(Settings.PauseOnFocusLoss);
         if (touchControlsText != null) touchControlsText.Text = TouchControlsText(Settings.TouchControls);
     }
@@ -200,7 +215,7 @@ public sealed class ControlsMenu : Component
     private void Refresh()
     {
         var controls = Settings.Controls;
-        _shownVersion = controls.Version;
+        _stale = false;
         for (int i = 0; i < controls.All.Count; i++)
         {
             if (i == _listening) continue;

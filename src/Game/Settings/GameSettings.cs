@@ -8,7 +8,7 @@ namespace Shiftbot.Game.Settings;
 /// the look, UI scale and minimap colours, one per world (<see cref="Of"/>). Each lives under a name
 /// of its own in the settings file; stored sizes out of range are clamped on read, stored volumes and
 /// choices that are not allowed give the default with a log line. Every change is stored at once, applied to the world's audio volume and the
-/// window, and bumps <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
+/// window, and raises <see cref="Changed"/> for whoever shows or follows the settings.
 /// </summary>
 public sealed class GameSettings
 {
@@ -33,6 +33,9 @@ public sealed class GameSettings
     public const int AutoRenderScale = 0;
     public const int MinRenderScale = 50;
     public const int MaxRenderScale = 100;
+
+    /// <summary>Step of the render scale's − and + buttons, and of the automatic scale.</summary>
+    public const int RenderScaleStep = 10;
 
     public const float MinMouseSensitivity = 0.2f;
     public const float MaxMouseSensitivity = 3f;
@@ -121,7 +124,7 @@ public sealed class GameSettings
     /// <summary>The player's key and gamepad bindings.</summary>
     public PlayerControls Controls { get; } = new();
 
-    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
+    /// <summary>Goes up by one on every load and change (before <see cref="Changed"/> is raised).</summary>
     public int Version { get; private set; }
 
     /// <summary>Raised after every load and change.</summary>

@@ -25,6 +25,9 @@ public sealed class PlayerControls
     /// <summary>Goes up by one on every change, so screens and hints can follow.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised after every load and change of the bindings: the screens and vehicles that show or use them follow.</summary>
+    public event Action? Changed;
+
     /// <summary>The keys the car and the bike drive by.</summary>
     public DriveBindings Driving { get; private set; } = DriveBindings.None;
 
@@ -82,7 +85,7 @@ public sealed class PlayerControls
     {
         _byId.Clear();
         foreach (var b in ControlBindings.All) _byId[b.Id] = b;
-        Changed();
+        OnChanged();
     }
 
     internal void Load(SettingsFile keys, Log log)
@@ -108,7 +111,7 @@ public sealed class PlayerControls
             Reset();
             return;
         }
-        Changed();
+        OnChanged();
     }
 
     internal void Save(SettingsFile keys)
@@ -132,13 +135,12 @@ public sealed class PlayerControls
     {
         foreach (var other in _all)
         {
-            if (other.Id == candidate.Id || (other.Scope & candidate.Scope) == 0) continue;
-            // The table has no conflict before the change, so a shared key or button is the new one.
-            if (candidate.Keys.Intersect(other.Keys).Any() || candidate.Pads.Intersect(other.Pads).Any())
+            // The table has no conflict before the change, so a clash is the new key or button's.
+            if (other.Id != candidate.Id && ControlBindings.Clash(candidate, other))
                 return what + " is already used by " + other.Action;
         }
         _byId[candidate.Id] = candidate;
-        Changed();
+        OnChanged();
         return null;
     }
 
@@ -149,7 +151,7 @@ public sealed class PlayerControls
         _all = list;
     }
 
-    private void Changed()
+    private void OnChanged()
     {
         Rebuild();
         Driving = new DriveBindings(this[ControlBindings.Forward].Input, this[ControlBindings.Backward].Input,
@@ -159,6 +161,7 @@ public sealed class PlayerControls
         FlightStick = new StickKeys(this[ControlBindings.Climb].Input, this[ControlBindings.Descend].Input,
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
         Version++;
+        Changed?.Invoke();
     }
 
     private static T[]? Parse<T>(string text, Log log, string id) where T : struct, Enum

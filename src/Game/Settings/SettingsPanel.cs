@@ -28,6 +28,8 @@ public static class SettingsPanel
     {
         _ = GameSettings.Of(w);
         var (root, panel) = Dialog(w, Name, canvas, PanelSize, "Settings");
+        // Nothing of the menu or the mission behind shows through the rows.
+        panel.Get<UiImage>()!.Color = Panel.WithAlpha(1f);
         root.SetActive(false);
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click") });

@@ -15,22 +15,30 @@ public sealed class VehicleBindings : Component
     public List<ArcadeVehicle> Vehicles { get; } = new();
     public VirtualJoystick? Stick { get; set; }
 
-    private int _version = -1;
     private bool _flying;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Controls.Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Controls.Changed -= _markStale;
+    }
 
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        if (GameSettings.Of(World).Controls.Version != _version || RoboTransformControler.flymode != _flying) Apply();
+        if (_stale || RoboTransformControler.Of(World).flymode != _flying) Apply();
     }
 
     private void Apply()
     {
         var controls = GameSettings.Of(World).Controls;
-        _version = controls.Version;
+        _stale = false;
         foreach (var v in Vehicles) v.Bindings = controls.Driving;
-        _flying = RoboTransformControler.flymode;
+        _flying = RoboTransformControler.Of(World).flymode;
         if (Stick != null) Stick.Keys = _flying ? controls.FlightStick : controls.Stick;
     }
 }

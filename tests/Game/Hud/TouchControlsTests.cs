@@ -95,9 +95,9 @@ public sealed class TouchControlsTests : IDisposable
             {
                 var r = _t.World.Ui.ScreenRect(pedal.Get<RectTransform>()!);
                 bool overlap = stick.X < r.X + r.Width && r.X < stick.X + stick.Width && stick.Y < r.Y + r.Height && r.Y < stick.Y + stick.Height;
-                Assert.False(overlap, $"frame {i}: the stick {stick} lies over {pedal.Name} {r} (flying: {RoboTransformControler.flymode})");
+                Assert.False(overlap, $"frame {i}: the stick {stick} lies over {pedal.Name} {r} (flying: {RoboTransformControler.Of(_t.World).flymode})");
             }
         }
-        Assert.True(RoboTransformControler.flymode, "the car did not take off");
+        Assert.True(RoboTransformControler.Of(_t.World).flymode, "the car did not take off");
     }
 }

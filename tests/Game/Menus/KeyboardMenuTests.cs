@@ -132,8 +132,8 @@ public sealed class KeyboardMenuTests : IDisposable
     [InlineData("", "")]
     public void RateUsAndMoreAppsOpenTheSettingsPagesOrAreHidden(string rate, string more)
     {
-        AGameUtils.RATE_US_ADDRESS = rate;
-        AGameUtils.MORE_APPS_ADDRESS = more;
+        AGameUtils.Of(W).RATE_US_ADDRESS = rate;
+        AGameUtils.Of(W).MORE_APPS_ADDRESS = more;
         Open(1);
         var rateUs = W.FindIncludingHidden("RateUs")!;
         Assert.Equal(rate.Length > 0, rateUs.ActiveSelf);

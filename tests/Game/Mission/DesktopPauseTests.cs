@@ -35,19 +35,19 @@ public class DesktopPauseTests
     public void TheDesktopKeysPauseWhateverTheBackKeyLockAndResume(string input, bool pauses, bool resumes)
     {
         using var t = new TestWorld();
-        Assert.True(startmission.again);
+        Assert.True(startmission.Of(t.World).again);
         var rig = Playing(t);
         Press(t, input);
         Assert.Equal(pauses, rig.Ui.paused.ActiveSelf);
         Assert.Equal(pauses ? 0f : 1f, t.World.Time.TimeScale);
-        Assert.Equal(pauses, TimeController.isGamePaused);
-        Assert.True(startmission.again);
+        Assert.Equal(pauses, TimeController.Of(t.World).isGamePaused);
+        Assert.True(startmission.Of(t.World).again);
 
         Press(t, input);
         Assert.False(rig.Ui.paused.ActiveSelf);
         Assert.Equal(1f, t.World.Time.TimeScale);
         // A resume from the panel clears the lock as the Resume button does; the device's press never got that far.
-        Assert.Equal(!resumes, startmission.again);
+        Assert.Equal(!resumes, startmission.Of(t.World).again);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class DesktopPauseTests
     {
         using var t = new TestWorld();
         var rig = Playing(t);
-        GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 0;
         if (outcome == "success") rig.Dialogs.Dia_Success(); else rig.Dialogs.Dia_TimesUp();
         t.Frames(2);
         t.World.SendAppPause(true);

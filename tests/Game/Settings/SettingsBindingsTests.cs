@@ -58,9 +58,10 @@ public class SettingsBindingsTests
         }
         Assert.Null(table.FindChild("Row " + ControlBindings.All.Count));
 
+        // every form has its call, in the forms' order, named after the form
+        Assert.Equal(PlayerForms.All.Select(f => f.Title + " form"), ControlBindings.Forms.Select(b => b.Action));
         foreach (var form in PlayerForms.All)
-            Assert.Contains(ControlBindings.All, b => b.Action == form.Title + " form"
-                && b.Keys.SequenceEqual(new[] { form.Key }) && b.Pads.SequenceEqual(new[] { form.Pad }));
+            Assert.Contains(ControlBindings.Form(form.Name), ControlBindings.All);
         Assert.Contains(ControlBindings.All, b => b.Action == "Plane form" && b.Keyboard == "5" && b.Gamepad == "LB");
         Assert.Contains(ControlBindings.All, b => b.Action == "Pause" && b.Keyboard == "P or Esc" && b.Gamepad == "Start or B");
     }
