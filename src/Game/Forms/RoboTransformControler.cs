@@ -79,6 +79,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     protected override void OnUpdate()
     {
+        FlightKeys();
         if (!State.flymode || current_obj == null) return;
         if (current_obj.Name == "helicopter") HelicopterThrottle();
         var stick = Joystick;
@@ -371,6 +372,16 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             case "helicopter": Helicoptercontroler.Of(World).heli_trans_check = false; break;
             case "plane": PlaneControler.Of(World).plane_trans_check = false; break;
         }
+    }
+
+    // In flight the stick's up and down keys are the climb and descend keys, so the forward key flies on
+    // without lifting the form; on the ground they are forward and back again.
+    private void FlightKeys()
+    {
+        if (Joystick is not { } stick) return;
+        var controls = GameSettings.Of(World).Controls;
+        var keys = State.flymode ? controls.FlightStick : controls.Stick;
+        if (!ReferenceEquals(stick.Keys, keys)) stick.Keys = keys;
     }
 
     // Once its climb is over the helicopter flies on only while forward is held (the on-screen or pad

@@ -1,21 +1,15 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Vehicles;
 
 namespace Shiftbot.Game.Settings;
 
-/// <summary>
-/// Hands the player's current bindings to the car, the bike and the movement stick, again after every
-/// rebinding. While the form flies the stick's up and down keys are the climb and descend keys, so the
-/// forward key flies on without lifting the form.
-/// </summary>
+/// <summary>Hands the player's current bindings to the car, the bike and the movement stick, again after every rebinding.</summary>
 public sealed class VehicleBindings : Component
 {
     public List<ArcadeVehicle> Vehicles { get; } = new();
     public VirtualJoystick? Stick { get; set; }
 
-    private bool _flying;
     private bool _stale = true;
     private Action? _markStale;
 
@@ -30,7 +24,7 @@ public sealed class VehicleBindings : Component
 
     protected override void OnUpdate()
     {
-        if (_stale || RoboTransformControler.Of(World).flymode != _flying) Apply();
+        if (_stale) Apply();
     }
 
     private void Apply()
@@ -38,7 +32,6 @@ public sealed class VehicleBindings : Component
         var controls = GameSettings.Of(World).Controls;
         _stale = false;
         foreach (var v in Vehicles) v.Bindings = controls.Driving;
-        _flying = RoboTransformControler.Of(World).flymode;
-        if (Stick != null) Stick.Keys = _flying ? controls.FlightStick : controls.Stick;
+        if (Stick != null) Stick.Keys = controls.Stick;
     }
 }
