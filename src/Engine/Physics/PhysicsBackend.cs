@@ -454,8 +454,8 @@ public sealed partial class PhysicsWorld
     private static int _libraryWarmed;
 
     /// <summary>
-    /// Some of the library's paths build process-wide helpers the first time they run (ordering the
-    /// contacts of a step once there are several, for one: tens of kilobytes), and that would happen in
+    /// Some of the library's paths build process-wide helpers the first time they run (the first step
+    /// with several contacts at once costs tens of kilobytes), and that would happen in
     /// play, at the first moment two bodies touch things at once. A small world of its own, stepped
     /// once per process before the first real simulation, takes those paths first.
     /// </summary>
