@@ -73,6 +73,8 @@ public sealed class GameDialogs_220_update : Component
     {
         Time.TimeScale = 1f;
         isGameOver = false;
+        // the recorded time counts up through the whole mission: its texts are made now, not at its 256th second
+        RecordedTexts.Warm(MissionTable.TimeLimit(GlobalScripts.CurrLevelIndex) ?? 0);
         diaCalled = false;
         NitroControler = true;
         zooming = false;
