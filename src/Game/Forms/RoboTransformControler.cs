@@ -71,6 +71,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         AimJoystickAtCurrentForm();
         Invoke(_offVehicleCanvas!, 1f);
         foreach (var form in players) form.FindDescendant("rocketnozzle")?.Get<Rocketbombing>()?.Prepare();
+        GetComponent<RocketColisionChecker>()?.Prepare();
     }
 
     protected override void OnUpdate()
