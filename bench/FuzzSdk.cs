@@ -71,9 +71,8 @@ public sealed class FuzzSdk
     {
         _world = world;
         _inputs = inputs;
-        SdkContext.Attach(world);
         _host = world.FindObjectOfType<Verdantlocal>() ?? world.Create("Verdantlocal").Add<Verdantlocal>();
-        AGameUtils.Cipher_Passwords = inputs.PassPhrase;
+        AGameUtils.Of(_world).Cipher_Passwords = inputs.PassPhrase;
         _persistent = Path.GetFullPath(world.Folders.Persistent);
         Directory.CreateDirectory(world.Folders.Packaged);
         _documentFile = Path.Combine(world.Folders.Packaged, "fuzz-UserDetails.xml");
@@ -145,14 +144,14 @@ public sealed class FuzzSdk
                     _host.NetworkCallSuccess(input.Text);
                     if (_world.Log.Count == lines) throw new FuzzProblem("the download callback wrote nothing to the log");
                     break;
-                case 2: PickState(); Expect(() => VerdantAds.temp_parsingxml(input.Text), typeof(FormatException), typeof(InvalidOperationException)); break;
+                case 2: PickState(); Expect(() => VerdantAds.Of(_world).temp_parsingxml(input.Text), typeof(FormatException), typeof(InvalidOperationException)); break;
                 case 3:
                     File.WriteAllBytes(_documentFile, input.Kind == FuzzInputs.LatinBytes ? Encoding.Latin1.GetBytes(input.Text) : Encoding.UTF8.GetBytes(input.Text));
-                    Verdantlocal.xmltype = XML.Local;
+                    Verdantlocal.Of(_world).xmltype = XML.Local;
                     _host.userDetailsXmlPath();
                     if (_world.Log.Count == lines) throw new FuzzProblem("the packaged-file read wrote nothing to the log");
                     break;
-                case 4: PickState(); Expect(() => VerdantAds.init(input.Text), typeof(TextCipherException), typeof(FormatException), typeof(InvalidOperationException)); break;
+                case 4: PickState(); Expect(() => VerdantAds.Of(_world).init(input.Text), typeof(TextCipherException), typeof(FormatException), typeof(InvalidOperationException)); break;
                 default: CacheIcon(input.Text); break;
             }
             CheckState();
@@ -181,26 +180,25 @@ public sealed class FuzzSdk
     private void PickState()
     {
         var rng = _inputs.Random;
-        Verdantlocal.xmltype = (XML)rng.Next(3);
-        VerdantAds.isDataRead = rng.Next(5) == 0;
-        VerdantAds.isadIDS_loadcounter = rng.Next(3);
+        Verdantlocal.Of(_world).xmltype = (XML)rng.Next(3);
+        VerdantAds.Of(_world).isDataRead = rng.Next(5) == 0;
+        VerdantAds.Of(_world).isadIDS_loadcounter = rng.Next(3);
     }
 
-    private static void ResetSdk()
+    private void ResetSdk()
     {
-        VerdantAds.ResetStatics();
-        AdIDs.ResetStatics();
-        Verdantlocal.xmltype = XML.Local;
+        VerdantAds.Restart(_world);
+        Verdantlocal.Of(_world).xmltype = XML.Local;
     }
 
     private void CheckState()
     {
-        int n = AdIDs.NativePopupCount;
+        int n = AdIDs.Of(_world).NativePopupCount;
         if (n < 0 || n > VerdantAds.MaxNativePopupCount) throw new FuzzProblem($"NativePopupCount {n} out of range");
-        if (VerdantAds.arrpackages != null && VerdantAds.arrpackages.Length != n)
-            throw new FuzzProblem($"arrpackages has {VerdantAds.arrpackages.Length} entries for a count of {n}");
-        if (VerdantAds.arlist.Count > VerdantAds.MaxNativePopupCount) throw new FuzzProblem($"arlist has {VerdantAds.arlist.Count} entries");
-        var candidates = VerdantAds.arlist;
+        if (VerdantAds.Of(_world).arrpackages is { } packages && packages.Length != n)
+            throw new FuzzProblem($"arrpackages has {packages.Length} entries for a count of {n}");
+        if (VerdantAds.Of(_world).arlist.Count > VerdantAds.MaxNativePopupCount) throw new FuzzProblem($"arlist has {VerdantAds.Of(_world).arlist.Count} entries");
+        var candidates = VerdantAds.Of(_world).arlist;
         if (candidates.Count > 0) CacheIcon(candidates[_inputs.Random.Next(candidates.Count)]);
     }
 
@@ -208,7 +206,7 @@ public sealed class FuzzSdk
     private void CacheIcon(string address)
     {
         string? id;
-        try { id = VerdantAds.GetProductName(address); }
+        try { id = VerdantAds.Of(_world).GetProductName(address); }
         catch (FormatException) { return; }
         var path = IconCache.PathFor(_world, id);
         if (path == null) return;

@@ -60,7 +60,7 @@ public static class SceneFrameBench
         var controls = world.FindWithTag("controls")?.Get<RoboTransformControler>();
         // as a player: no shots while the mission's dialogs hide the controls (the clock stands
         // still then, so rockets fired into it would never end and every volley would add 20 more)
-        if (controls == null || TimeController.isGamePaused || world.Time.TimeScale == 0f) return;
+        if (controls == null || TimeController.Of(world).isGamePaused || world.Time.TimeScale == 0f) return;
         // the bench's own lookups allocate nothing, so the figure is the game's
         var cars = VolleyCars;
         world.FindObjectsOfType(cars);
@@ -73,14 +73,14 @@ public static class SceneFrameBench
             n++;
         }
         // keep the mission going: a won mission stops the clock and the measure would see a paused game
-        RoboTransformControler.carshitcount = 0;
+        RoboTransformControler.Of(world).carshitcount = 0;
     }
 
     // Ends the mission as its clock running out would (once, the first time the action runs).
     private static void TimeUp(World world)
     {
         var clock = world.FindObjectOfType<TimeController>();
-        if (clock != null && !TimeController.isTimeOver) clock.timeToCompleteLevel = 0.5f;
+        if (clock != null && !TimeController.Of(world).isTimeOver) clock.timeToCompleteLevel = 0.5f;
     }
 
     private static void Win(World world)

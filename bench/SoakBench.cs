@@ -37,7 +37,7 @@ public static class SoakBench
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
-                Console.WriteLine($"  {minute,3} {GC.GetTotalMemory(true) / 1048576.0,8:0.0} {world.Objects.Count,7} {world.FindAllWithTag("TrafficCar").Count,6} {RoboTransformControler.carshitcount,6} {world.Time.TimeScale,5:0.##}");
+                Console.WriteLine($"  {minute,3} {GC.GetTotalMemory(true) / 1048576.0,8:0.0} {world.Objects.Count,7} {world.FindAllWithTag("TrafficCar").Count,6} {RoboTransformControler.Of(world).carshitcount,6} {world.Time.TimeScale,5:0.##}");
                 first ??= CountByName(world);
             }
             // What grew since the first minute, if anything: the names to look at when the count is not flat.

@@ -6,6 +6,7 @@ using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(PhysicsPoolCollection.Name)]
 public sealed class CityAllocationTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();
@@ -26,7 +27,7 @@ public sealed class CityAllocationTests : IDisposable
             hits.show_damgaecar(_cars[i].SceneObject);
             n++;
         }
-        RoboTransformControler.carshitcount = 0; // the mission goes on: a won mission stops the clock
+        RoboTransformControler.Of(w).carshitcount = 0; // the mission goes on: a won mission stops the clock
     }
 
     private void Play(World w, int frames)
@@ -149,18 +150,16 @@ public sealed class CityAllocationTests : IDisposable
                 w.Input.InjectKey(Key.F, rocket);
             }
             w.Step(HeadlessHost.Step);
-            RoboTransformControler.carshitcount = 0; // the mission goes on
+            RoboTransformControler.Of(w).carshitcount = 0; // the mission goes on
         }
     }
 
     [Fact(Skip = "about 10 KB over 160 s of changes of form while firing (0.04-2.5 KB a change), source not found yet")]
     public void TransformingFiringEveryWeaponAndSwitchingDevicesAllocatesNothing()
     {
-        int level = GlobalScripts.CurrLevelIndex;
-        try
         {
             var w = _folder.CreateWorld(CityScene.CityOne);
-            GlobalScripts.CurrLevelIndex = 5; // the helicopter and the plane open
+            GlobalScripts.Of(w).CurrLevelIndex = 5; // the helicopter and the plane open
             w.Log.Verbose = false;
             for (int i = 0; i < 60; i++) w.Step(HeadlessHost.Step);
             w.Input.GamepadConnected = true;
@@ -195,6 +194,5 @@ public sealed class CityAllocationTests : IDisposable
             Assert.True(weapons.WeaponLists.All(l => l.Get<Shiftbot.Kits.Weapons.WeaponLauncher>()!.ShotsFired > 0), "every weapon fired");
             Assert.True(used == 0, $"bytes by change: {string.Join(", ", EveryChange.Zip(rounds, (f, b) => f + " " + b))}; {used} bytes over {EveryChange.Length} changes of form ({inLibrary} in the physics library)");
         }
-        finally { GlobalScripts.CurrLevelIndex = level; }
     }
 }

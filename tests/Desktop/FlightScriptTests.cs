@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(ProcessConsole.Name)]
 public sealed class FlightScriptTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Shiftbot.Game.Host;
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(ProcessConsole.Name)]
 public sealed class HeadlessHostTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();

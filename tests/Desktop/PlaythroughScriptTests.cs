@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(ProcessConsole.Name)]
 public sealed class PlaythroughScriptTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();
@@ -23,6 +24,18 @@ public sealed class PlaythroughScriptTests : IDisposable
         Assert.All(commands, c => Assert.Contains(c, new[] { "key", "stick", "wait", "waitfor", "frames" }));
         // The success panel and no time-up panel: won inside the limit.
         AssertWonMissionOne("play-mission-0.txt", "--seed", "3");
+    }
+
+    [Fact]
+    public void ANewPlayerRebindsAKeyAndWinsMissionOneWithTheKeyboardAlone()
+    {
+        var lines = File.ReadAllLines(Script("keys-only-mission-1.txt")).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        Assert.All(lines.Select(l => l.Split(' ')[0]).Distinct(), c => Assert.Contains(c, new[] { "key", "wait", "waitfor", "frames" }));
+        Assert.DoesNotContain("key f tap", lines);
+        AssertWonMissionOne("keys-only-mission-1.txt", "--seed", "3");
+        // The rocket kept F and took G as its second key on the controls screen; every rocket of the win was fired with G.
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder.DataDir, "settings.json")));
+        Assert.Equal("F G", settings.RootElement.GetProperty("settings").GetProperty("Keys.rocket").GetString());
     }
 
     private void AssertWonMissionOne(string script, params string[] extra)

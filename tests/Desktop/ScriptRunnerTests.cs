@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.City;
 using Shiftbot.Game.Showcase;
 namespace Shiftbot.Desktop.Tests;
 
@@ -80,13 +81,13 @@ public sealed class ScriptRunnerTests : IDisposable
         var world = _folder.CreateWorld();
         world.Step(HeadlessHost.Step);
         var orbit = world.Find("Main Camera")!.Get<OrbitCamera>()!;
-        float radius = orbit.Radius, angle = orbit.Angle;
+        float radius = orbit.Radius, angle = orbit.Bearing;
 
         var runner = _folder.RunScript(world, FormattableString.Invariant($"stick {x} {y} 1"));
 
         Assert.Equal(0, runner.ExitCode);
         Assert.Equal(radius - y * orbit.StickZoomSpeed, orbit.Radius, 0.01f);
-        Assert.Equal(angle + orbit.Speed + x * orbit.StickTurnSpeed, orbit.Angle, 0.01f);
+        Assert.Equal(angle + orbit.DegreesPerSecond + x * orbit.StickTurnSpeed, orbit.Bearing, 0.01f);
         world.Step(HeadlessHost.Step);
         Assert.Equal(Vector2.Zero, world.Input.LeftStick);
     }

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop.Tests;
 
+[Collection(ProcessConsole.Name)]
 public sealed class SnapshotTests : IDisposable
 {
     private readonly TestWorld _folder = TestWorld.Host();
@@ -55,7 +56,7 @@ public sealed class SnapshotTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(snapshot));
         var root = doc.RootElement;
         Assert.Equal("Demo", root.GetProperty("sceneName").GetString());
-        Assert.Equal(Shiftbot.Game.Host.BuildList.Scenes.Length, root.GetProperty("sceneIndex").GetInt32());
+        Assert.Equal(Shiftbot.Game.Host.BuildList.Scenes.Count, root.GetProperty("sceneIndex").GetInt32());
         Assert.Equal(1 + 15 + 1 + 6, root.GetProperty("frame").GetInt64());
         Assert.Equal(0.5, root.GetProperty("timeScale").GetDouble());
         Assert.Equal((17 + 3) / 60.0, root.GetProperty("time").GetDouble(), 4);

@@ -195,104 +195,121 @@ public class WindowSmokeTests
         Assert.True(LuminanceDeviation(shot) > 20, "the 4K screenshot is nearly blank");
     }
 
-    [WindowFact]
-    public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Statistics
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
-        try
+        [WindowFact]
+        public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
         {
-            string script = Path.Combine(dir, "stats.txt");
-            var lines = new List<string> { "wait 1" };
-            for (int i = 0; i < 50; i++)
-                lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
-            File.WriteAllLines(script, lines);
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
+            string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
+            try
             {
-                Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-            // the first window holds the start-up
-            Assert.True(stats.Count >= 2, output);
-            foreach (var line in stats.Skip(1))
+                string script = Path.Combine(dir, "stats.txt");
+                var lines = new List<string> { "wait 1" };
+                for (int i = 0; i < 50; i++)
+                    lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
+                File.WriteAllLines(script, lines);
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[]
+                {
+                    Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+                }).ToList();
+                var (code, output) = Run(launcher, args);
+                Assert.True(code == 0, $"exit code {code}\n{output}");
+                var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+                // the first window holds the start-up
+                Assert.True(stats.Count >= 2, output);
+                foreach (var line in stats.Skip(1))
+                {
+                    Assert.Contains("screenshots and snapshots left out", line);
+                    Assert.Contains(": steps 0, of which physics library 0;", line);
+                }
+            }
+            finally
             {
-                Assert.Contains("screenshots and snapshots left out", line);
-                Assert.Contains(": steps 0, of which physics library 0;", line);
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
             }
         }
-        finally
+    }
+
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Firing
+    {
+        [WindowFact]
+        public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
+            var lines = new List<string> { "wait 12", "key space down" };
+            for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
+            lines.AddRange(new[] { "key space up", "quit" });
+            var stats = FirstCityStatistics(lines);
+            Assert.True(stats.Count >= 5, string.Join('\n', stats));
+            // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
+            Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
         }
     }
 
-    [WindowFact]
-    public void FiringInTheFirstCityDrawsWithoutAllocatingOnceEverythingHasBeenSeen()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Switching
     {
-        // The clock changes every second, rockets, explosions and wrecks come and go from their pools.
-        var lines = new List<string> { "wait 12", "key space down" };
-        for (int i = 0; i < 12; i++) lines.AddRange(new[] { "key f tap", "wait 2" });
-        lines.AddRange(new[] { "key space up", "quit" });
-        var stats = FirstCityStatistics(lines);
-        Assert.True(stats.Count >= 5, string.Join('\n', stats));
-        // The first windows upload what comes into view for the first time; the quietest of the last ones draws with nothing.
-        Assert.True(stats.TakeLast(2).Any(l => l.Contains("; drawing 0)", StringComparison.Ordinal)), string.Join('\n', stats));
-    }
-
-    [WindowFact]
-    public void SwitchingBetweenKeysAndThePadAndTransformingDrawWithoutAllocating()
-    {
-        // Each round, standing on the spot (so no street comes into view for the first time): the stick
-        // turns the robot right (the hints turn to the pad's), a key with no action turns them back, the
-        // same left and back, then to the car and back to the robot, each changing the HUD's pictures;
-        // the car's HUD is hidden for longer than any sweep. The first round sees everything once.
-        var round = new[]
+        [WindowFact]
+        public void SwitchingBetweenKeysAndThePadAndTransformingDrawWithoutAllocating()
         {
-            "stick 0.6 0 0.3", "wait 1", "key x tap", "wait 1", "stick -0.6 0 0.3", "wait 1", "key x tap",
-            "key 2 tap", "wait 4", "key 1 tap", "wait 4",
-        };
-        var lines = new List<string> { "wait 10" };
-        for (int i = 0; i < 5; i++) lines.AddRange(round);
-        lines.Add("quit");
-        var stats = FirstCityStatistics(lines);
-        Assert.True(stats.Count >= 10, string.Join('\n', stats));
-        // From the second round on (after 22 s) every window draws with nothing: hints and HUD pictures swapped back or redrawn in place.
-        var steady = stats.Skip(5).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(steady);
-        Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
-    }
-
-    [WindowFact]
-    public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
-    {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
-        try
-        {
-            string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
-            string script = Path.Combine(dir, "pacing.txt");
-            File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
-            var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-
-            var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
-                .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-            Assert.True(fps.Count >= 2, output);
-            Assert.InRange(fps[^1], 15, 31.5);
-
-            var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
-            Assert.Single(shots);
-            Assert.Contains($"Screenshot saved to {shots[0]}", output);
-            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
+            // Each round, standing on the spot (so no street comes into view for the first time): the stick
+            // turns the robot right (the hints turn to the pad's), a key with no action turns them back, the
+            // same left and back, then to the car and back to the robot, each changing the HUD's pictures;
+            // the car's HUD is hidden for longer than any sweep. The first round sees everything once.
+            var round = new[]
+            {
+                "stick 0.6 0 0.3", "wait 1", "key x tap", "wait 1", "stick -0.6 0 0.3", "wait 1", "key x tap",
+                "key 2 tap", "wait 4", "key 1 tap", "wait 4",
+            };
+            var lines = new List<string> { "wait 10" };
+            for (int i = 0; i < 5; i++) lines.AddRange(round);
+            lines.Add("quit");
+            var stats = FirstCityStatistics(lines);
+            Assert.True(stats.Count >= 10, string.Join('\n', stats));
+            // From the second round on (after 22 s) every window draws with nothing: hints and HUD pictures swapped back or redrawn in place.
+            var steady = stats.Skip(5).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
         }
-        finally
+    }
+
+    /// <summary>A window test that measures the frame rate: it runs on its own, after the others, on a quiet machine.</summary>
+    [Collection(FrameRateCollection.Name)]
+    public sealed class Pacing
+    {
+        [WindowFact]
+        public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
+            try
+            {
+                string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
+                string script = Path.Combine(dir, "pacing.txt");
+                File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
+                var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+                Assert.True(code == 0, $"exit code {code}\n{output}");
+
+                var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
+                    .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+                Assert.True(fps.Count >= 2, output);
+                Assert.InRange(fps[^1], 15, 31.5);
+
+                var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
+                Assert.Single(shots);
+                Assert.Contains($"Screenshot saved to {shots[0]}", output);
+                Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 
@@ -319,41 +336,45 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Clock
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
-        try
+        [WindowFact]
+        public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
         {
-            // The clock and its panel are one cached part: a second later its picture must show the new time.
-            string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
-            string script = Path.Combine(dir, "clock.txt");
-            File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
+            string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
+            try
             {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
-                "--data-dir", Path.Combine(dir, "data"), "--no-server",
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
-            var first = Texture.Decode(File.ReadAllBytes(a));
-            var second = Texture.Decode(File.ReadAllBytes(b));
-            // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
-            int bright = 0, changed = 0;
-            for (int y = 20; y < 68; y++)
-                for (int x = 560; x < 720; x++)
+                // The clock and its panel are one cached part: a second later its picture must show the new time.
+                string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
+                string script = Path.Combine(dir, "clock.txt");
+                File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
+                var (launcher, prefix) = Launcher();
+                var args = prefix.Concat(new[]
                 {
-                    var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
-                    if (p.R + p.G + p.B > 2.7f) bright++;
-                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
-                }
-            Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
-            Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+                    Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
+                    "--data-dir", Path.Combine(dir, "data"), "--no-server",
+                }).ToList();
+                var (code, output) = Run(launcher, args);
+                Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
+                var first = Texture.Decode(File.ReadAllBytes(a));
+                var second = Texture.Decode(File.ReadAllBytes(b));
+                // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
+                int bright = 0, changed = 0;
+                for (int y = 20; y < 68; y++)
+                    for (int x = 560; x < 720; x++)
+                    {
+                        var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
+                        if (p.R + p.G + p.B > 2.7f) bright++;
+                        if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
+                    }
+                Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
+                Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            }
         }
     }
 
@@ -377,18 +398,27 @@ public class WindowSmokeTests
         }
     }
 
-    [WindowFact]
-    public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
+    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    public sealed class Turning
     {
-        // Driving round in a circle brings models into view that were behind the camera so far.
-        var stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
-        Assert.True(stats.Count >= 4, string.Join('\n', stats));
-        // The first windows hold the start-up (and the first freeing of what the loading left); from then on
-        // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
-        // hold the start-up, so it is left out.
-        var steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(steady);
-        Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
+        [WindowFact]
+        public void TurningToStreetsNotSeenYetDrawsWithoutAllocating()
+        {
+            // Driving round in a circle brings models into view that were behind the camera so far.
+            // The first windows hold the start-up (and the first freeing of what the loading left); from then on
+            // nothing is uploaded for the first time. On a loaded machine a window that dropped steps may still
+            // hold the start-up, so it is left out; a run in which every window dropped steps measured nothing
+            // and is made again (twice at most).
+            List<string> stats = new(), steady = new();
+            for (int run = 0; run < 3 && steady.Count == 0; run++)
+            {
+                stats = FirstCityStatistics(new[] { "wait 16", "key a down", "key w down", "wait 9", "quit" });
+                Assert.True(stats.Count >= 4, string.Join('\n', stats));
+                steady = stats.Skip(3).Where(l => !l.Contains("running slowly", StringComparison.Ordinal)).ToList();
+            }
+            Assert.NotEmpty(steady);
+            Assert.All(steady, l => Assert.True(l.Contains("; drawing 0)", StringComparison.Ordinal), string.Join('\n', stats)));
+        }
     }
 
     private static Texture Shot(int width, int height, string scale)
@@ -459,7 +489,18 @@ public class WindowSmokeTests
         throw new XunitException("no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window smoke test");
     }
 
+    // Window tests run side by side, each under an xvfb-run of its own. When xvfb-run itself fails (it
+    // says so on stderr: two servers raced for a display, or its clean-up lost a race) the run is made again.
     internal static (int Code, string Output) Run(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var (code, output) = RunOnce(launcher, args, environment);
+            if (attempt == 3 || launcher.Length == 0 || !output.Contains("xvfb-run: error:", StringComparison.Ordinal)) return (code, output);
+        }
+    }
+
+    private static (int Code, string Output) RunOnce(string launcher, List<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         var info = new ProcessStartInfo(launcher.Length > 0 ? launcher : args[0])
         {

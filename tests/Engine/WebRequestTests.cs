@@ -175,7 +175,8 @@ public class WebRequestTests
                 if (self.Time.FrameCount == 2)
                 {
                     r = self.World.Web.Get(path);
-                    Thread.Sleep(300); // the transfer is over long before this frame's step 6
+                    // the transfer is over before this frame's step 6: its completion waits for a later frame
+                    SpinWait.SpinUntil(() => self.World.Web.Transferring == 0, TimeSpan.FromSeconds(60));
                 }
                 if (r != null) seen.Add($"update {self.Time.FrameCount} {r.IsDone} '{r.Text}'");
             },

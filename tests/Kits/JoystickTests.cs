@@ -12,18 +12,17 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        VirtualJoystick.Moved += OnMoved;
-        VirtualJoystick.Released += OnReleased;
+        VirtualJoystick.Of(_w.World).Moved += OnMoved;
+        VirtualJoystick.Of(_w.World).Released += OnReleased;
     }
 
     public void Dispose()
     {
-        VirtualJoystick.Moved -= OnMoved;
-        VirtualJoystick.Released -= OnReleased;
+        VirtualJoystick.Of(_w.World).Moved -= OnMoved;
+        VirtualJoystick.Of(_w.World).Released -= OnReleased;
         _w.Dispose();
     }
 
-    // other tests' sticks raise the same global events: keep only this test's
     private void OnMoved(JoystickEvent e) { if (e.Name == _name) _events.Add(("moved", e)); }
     private void OnReleased(JoystickEvent e) { if (e.Name == _name) _events.Add(("released", e)); }
 

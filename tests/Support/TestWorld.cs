@@ -1,6 +1,8 @@
 using System.Numerics;
 using Shiftbot.Engine;
+#if GAME_WORLDS
 using Shiftbot.Game.Host;
+#endif
 namespace Shiftbot.Tests;
 
 /// <summary>
@@ -24,12 +26,12 @@ public sealed class TestWorld : IDisposable
     public const float Street = Shiftbot.Kits.Street.Level;
 
     private readonly List<World> _worlds = new();
-    private readonly bool _game;
     private World? _world;
 
+#if GAME_WORLDS
     /// <summary>A game world with fakes for every service, seeded with 7.</summary>
     public TestWorld(PlatformProfile profile = PlatformProfile.Phone, Action<WorldOptions>? configure = null)
-        : this("game", game: true)
+        : this("game")
     {
         Services = new ServiceRegistry
         {
@@ -59,9 +61,10 @@ public sealed class TestWorld : IDisposable
         }));
     }
 
-    private TestWorld(string kind, bool game)
+#endif
+
+    private TestWorld(string kind)
     {
-        _game = game;
         Folder = Path.Combine(Path.GetTempPath(), $"shiftbot-{kind}-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Services = new ServiceRegistry();
@@ -73,22 +76,28 @@ public sealed class TestWorld : IDisposable
     /// <summary>A bare engine world for the kits, seeded with <paramref name="seed"/>.</summary>
     public static TestWorld Kits(int seed = 1) => Bare("kits", seed, null);
 
+#if GAME_WORLDS
     /// <summary>Only the folder: worlds come from <see cref="CreateWorld"/>, runs from the desktop entry point.</summary>
-    public static TestWorld Host() => new("host", game: true);
+    public static TestWorld Host() => new("host");
+#endif
 
     private static TestWorld Bare(string kind, int seed, Action<WorldOptions>? configure)
     {
-        var t = new TestWorld(kind, game: false);
-        t._world = t.Own(GameHost.Create(new GameHostOptions
+        // What the game's host makes of a data folder for a world without the game: everything in it.
+        var t = new TestWorld(kind);
+        string persistent = Path.GetFullPath(Path.Combine(t.Folder, "persistent"));
+        var options = new WorldOptions
         {
-            DataDir = Path.Combine(t.Folder, "persistent"),
-            PackagedDir = Path.Combine(t.Folder, "packaged"),
+            PackagedDataPath = Path.Combine(t.Folder, "packaged"),
+            PersistentDataPath = persistent,
+            LogFile = Path.Combine(persistent, "shiftbot.log"),
             LogToStderr = false,
-            Seed = seed,
-            Game = false,
-            StandIns = false,
-            Configure = configure,
-        }));
+            RandomSeed = seed,
+        };
+        configure?.Invoke(options);
+        var world = t.Own(new World(options));
+        world.Input.ScreenSize = new Vector2(1280, 720);
+        t._world = world;
         return t;
     }
 
@@ -133,21 +142,13 @@ public sealed class TestWorld : IDisposable
         Frames(dt == Step ? (int)MathF.Round(seconds * 60f) : (int)MathF.Round(seconds / dt), dt);
 
     /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds, pausing in real time while web
-    /// requests are in flight; false when neither limit sufficed.
+    /// Steps frames until <paramref name="condition"/> holds, at most <paramref name="maxGameSeconds"/> of
+    /// game time; false when that did not suffice. Before each frame it waits for every running
+    /// transfer to finish (see <see cref="StepUntilLoaded"/>), so the outcome depends on steps, never
+    /// on how busy the machine is; <paramref name="hangSeconds"/> only stops a transfer that hangs.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, float maxGameSeconds = 30f, double maxRealSeconds = 15)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        int maxFrames = (int)(maxGameSeconds * 60f);
-        for (int i = 0; i < maxFrames && clock.Elapsed.TotalSeconds < maxRealSeconds; i++)
-        {
-            if (condition()) return true;
-            if (World.Web.InFlight > 0) Thread.Sleep(1);
-            Frames(1);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float maxGameSeconds = 30f, double hangSeconds = 120) =>
+        StepUntilLoaded(condition, (int)(maxGameSeconds * 60f), hangSeconds);
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds, and before each frame waits (in real time,
@@ -178,8 +179,8 @@ public sealed class TestWorld : IDisposable
         return true;
     }
 
-    /// <summary>Steps frames (pausing in real time) until no web request is in flight.</summary>
-    public void SettleWeb(double maxRealSeconds = 15) => StepUntil(() => World.Web.InFlight == 0, 600f, maxRealSeconds);
+    /// <summary>Steps frames, awaiting each transfer, until no web request is in flight.</summary>
+    public void SettleWeb(double hangSeconds = 120) => StepUntil(() => World.Web.InFlight == 0, 600f, hangSeconds);
 
     /// <summary>Bytes allocated on this thread while running <paramref name="n"/> frames.</summary>
     public long AllocatedDuring(int n)
@@ -226,6 +227,7 @@ public sealed class TestWorld : IDisposable
             $"{{\"productName\":\"Shiftbot Test\",\"packageName\":\"com.shiftbot.test\",\"emailVersion\":\"1.0\",\"emailId\":\"t@example.com\",\"cipherPassphrase\":\"{passPhrase}\",\"connectivityProbe\":\"{probe}\"}}");
     }
 
+#if GAME_WORLDS
     /// <summary>A world as the desktop hosts make it (stand-ins, server, build list), in this folder, starting in <paramref name="scene"/>.</summary>
     public World CreateWorld(string? scene = "demo")
     {
@@ -233,6 +235,7 @@ public sealed class TestWorld : IDisposable
         _world = world;
         return world;
     }
+#endif
 
     // ---------------- scene helpers (kits) ----------------
 
@@ -271,7 +274,6 @@ public sealed class TestWorld : IDisposable
     {
         foreach (var w in _worlds) w.Dispose();
         _worlds.Clear();
-        if (_game) Statics.ResetAll();
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shiftbot.Engine;
 
 namespace Shiftbot.Desktop.Rendering;
 
@@ -8,7 +9,7 @@ namespace Shiftbot.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshData
 {
-    public const int MaxVertices = 65535;
+    public const int MaxVertices = Mesh.MaxPartVertices;
 
     public MeshData(float[] positions, float[] normals, float[] uvs, byte[] colors, ushort[] indices, Vector3 min, Vector3 max)
     {

@@ -1,3 +1,5 @@
+using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace Shiftbot.Desktop.Rendering;
 /// </summary>
 public sealed class RenderScaleControl
 {
-    public const int Min = 50;
-    public const int Max = 100;
-    public const int Step = 10;
+    public const int Min = GameSettings.MinRenderScale;
+    public const int Max = GameSettings.MaxRenderScale;
+    public const int Step = GameSettings.RenderScaleStep;
 
     /// <summary>The frame time auto aims for.</summary>
     public const double TargetSeconds = 1.0 / 60.0;
@@ -19,18 +21,18 @@ public sealed class RenderScaleControl
 
     private int _long, _short;
 
-    /// <summary>Percent, or 0 for auto.</summary>
+    /// <summary>Percent, or <see cref="GameSettings.AutoRenderScale"/> for auto.</summary>
     public int Setting { get; private set; } = Max;
 
     /// <summary>The scale in use, in percent.</summary>
     public int Current { get; private set; } = Max;
 
-    public bool Auto => Setting == 0;
+    public bool Auto => Setting == GameSettings.AutoRenderScale;
 
-    /// <summary>Takes a new setting (held to 50–100 % unless 0, auto); a fixed one applies at once.</summary>
+    /// <summary>Takes a new setting (held to the settings' range unless it is auto); a fixed one applies at once.</summary>
     public void Set(int percent)
     {
-        int setting = percent == 0 ? 0 : Math.Clamp(percent, Min, Max);
+        int setting = percent == GameSettings.AutoRenderScale ? percent : Math.Clamp(percent, Min, Max);
         if (setting == Setting) return;
         Setting = setting;
         _long = _short = 0;

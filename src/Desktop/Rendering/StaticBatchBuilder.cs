@@ -5,7 +5,7 @@ namespace Shiftbot.Desktop.Rendering;
 
 /// <summary>
 /// Merges static meshes into few large chunks: one group per texture, lighting mode, see-through flag and square
-/// cell of the ground plan, each group split into parts of at most 65,535 vertices. A mesh
+/// cell of the ground plan, each group split into parts of at most <see cref="Mesh.MaxPartVertices"/> vertices (the engine's one limit, which the city's own batch keeps too). A mesh
 /// larger than a cell is cut up triangle by triangle, so chunks stay small enough to cull.
 /// </summary>
 internal sealed class StaticBatchBuilder

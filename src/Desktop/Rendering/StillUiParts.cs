@@ -201,6 +201,7 @@ internal sealed class StillUiParts
             if (button != null)
             {
                 h.Add(button.Interactable ? 1 : 0);
+                h.Add(button.IsFocused ? 1 : 0);
                 h.Add(button.KeyHint);
             }
             if (obj.Get<UiImage>() is { Enabled: true } image)

@@ -283,6 +283,11 @@ internal sealed unsafe partial class UiPainter
                 float right = MathF.Max(rect.X + rect.Width, rect.X + width);
                 Add(left - margin, top - margin, right + margin, bottom + margin);
             }
+            if (button is { IsFocused: true })
+            {
+                float m = 8f * scale + 2f;
+                Add(rect.X - m, rect.Y - m, rect.X + rect.Width + m, rect.Y + rect.Height + m);
+            }
             if (button != null && button.KeyHint.Length > 0)
             {
                 var cap = KeyCap(button, rect, scale, out _, out _, out _);

@@ -175,10 +175,19 @@ internal sealed unsafe partial class UiPainter : IDisposable
         Rlgl.DisableBackfaceCulling();
         var parts = _still.Shown;
         int next = 0;
+        UiRect? clip = null;
         for (int i = 0; i < order.Count; i++)
         {
             var e = order[i];
             FlushCaps(e.Depth, world, scale);
+            // A mask's children draw inside its rectangle only.
+            var elementClip = world.Ui.ScreenClip(i);
+            if (elementClip != clip)
+            {
+                if (clip != null) EndClip();
+                if (elementClip is { } c) BeginClip(c);
+                clip = elementClip;
+            }
             if (CacheParts && next < parts.Count && parts[next].Start == i)
             {
                 var part = parts[next++];
@@ -192,6 +201,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
             Straight();
             DrawElement(e, world, scale, textures);
         }
+        if (clip != null) EndClip();
         FlushCaps(int.MinValue, world, scale);
         Straight();
         Flush();
@@ -222,7 +232,19 @@ internal sealed unsafe partial class UiPainter : IDisposable
             DrawText(text, rect, scale, button is { Interactable: false } ? Disabled(text.Color) : text.Color);
             ElementsDrawn++;
         }
+        if (button is { IsFocused: true }) DrawFocus(rect, scale);
         if (button != null && button.KeyHint.Length > 0) _pendingCaps.Add((button, e.Depth));
+    }
+
+    // The keyboard and gamepad focus: a bright frame just outside the button.
+    private void DrawFocus(UiRect rect, float scale)
+    {
+        Straight();
+        float pad = MathF.Round(4f * scale), width = MathF.Max(2f, MathF.Round(3f * scale));
+        var r = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        float roundness = Math.Clamp(14f * scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 4, width, new RColor(255, 214, 64, 255));
+        ElementsDrawn++;
     }
 
     private uint _shapesTexture;

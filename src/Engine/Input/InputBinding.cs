@@ -15,6 +15,18 @@ public sealed class InputBinding
     public IReadOnlyList<Key> Keys { get; }
     public IReadOnlyList<PadButton> Pads { get; }
 
+    public bool Has(Key key)
+    {
+        for (int i = 0; i < Keys.Count; i++) if (Keys[i] == key) return true;
+        return false;
+    }
+
+    public bool Has(PadButton pad)
+    {
+        for (int i = 0; i < Pads.Count; i++) if (Pads[i] == pad) return true;
+        return false;
+    }
+
     public bool IsHeld(InputState input)
     {
         for (int i = 0; i < Keys.Count; i++) if (input.IsHeld(Keys[i])) return true;

@@ -64,6 +64,9 @@ public sealed class InputState
     /// <summary>The device back key went down this frame (Escape, gamepad B, or an injected press).</summary>
     public bool BackWentDown => WentDown(Key.Escape) || WentDown(PadButton.B) || _backPulse;
 
+    /// <summary>The back key was released this frame as a key (Escape or gamepad B), not as the device's own back press.</summary>
+    public bool BackKeyWentUp => (WentUp(Key.Escape) || WentUp(PadButton.B)) && !_backSwallowed;
+
     /// <summary>The device back key was released this frame.</summary>
     public bool BackWentUp => (WentUp(Key.Escape) || WentUp(PadButton.B) || _backPulseUp) && !_backSwallowed;
 
@@ -204,11 +207,14 @@ public sealed class InputState
     /// <summary>True from the step in which a gamepad button or stick was used until a key or the pointer is used again.</summary>
     public bool LastUsedGamepad { get; private set; }
 
+    /// <summary>True from the step in which the pointer was pressed until a key, a gamepad button or a stick is used.</summary>
+    public bool LastUsedPointer { get; private set; }
+
     private void NoteLastDevice()
     {
-        for (int i = 0; i < _held.Length; i++) if (_held[i] && !_prevHeld[i]) { LastUsedGamepad = false; return; }
-        if (_pointerHeld && !_prevPointer) { LastUsedGamepad = false; return; }
-        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i] && !_prevPadHeld[i]) { LastUsedGamepad = true; return; }
-        if (LeftStick.Length() > StickUse || RightStick.Length() > StickUse) LastUsedGamepad = true;
+        for (int i = 0; i < _held.Length; i++) if (_held[i] && !_prevHeld[i]) { LastUsedGamepad = false; LastUsedPointer = false; return; }
+        if (_pointerHeld && !_prevPointer) { LastUsedGamepad = false; LastUsedPointer = true; return; }
+        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i] && !_prevPadHeld[i]) { LastUsedGamepad = true; LastUsedPointer = false; return; }
+        if (LeftStick.Length() > StickUse || RightStick.Length() > StickUse) { LastUsedGamepad = true; LastUsedPointer = false; }
     }
 }

@@ -8,6 +8,12 @@ namespace Shiftbot.Engine;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>
+    /// Most vertices one drawn part holds: the renderer indexes with 16 bits. A larger mesh is drawn in
+    /// parts; static batches cut their chunks below it.
+    /// </summary>
+    public const int MaxPartVertices = 65535;
+
     private static int _nextId;
 
     public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors, int[] indices)

@@ -99,4 +99,16 @@ public sealed class ServiceRegistry
 
     /// <summary>The game's own service of type <typeparamref name="T"/>, or null when none is registered.</summary>
     public T? Get<T>() where T : class => _own.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The game's own service of type <typeparamref name="T"/>, made by <paramref name="create"/> and
+    /// registered on first use. This is how per-world state is kept: one object per world, never a static.
+    /// </summary>
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        if (_own.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _own[typeof(T)] = made;
+        return made;
+    }
 }

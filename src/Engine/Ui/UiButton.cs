@@ -28,6 +28,19 @@ public sealed class UiButton : Component
 
     public bool IsHovered { get; internal set; }
 
+    /// <summary>The keyboard or gamepad focus is on the button and shown.</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>Raised when the player tries a button that is not interactable (a locked mission), so the screen can say why.</summary>
+    public event Action<UiButton>? Refused;
+
+    internal void Refuse()
+    {
+        if (!IsActiveAndEnabled) return;
+        try { Refused?.Invoke(this); }
+        catch (Exception ex) { World.Log.Error($"Exception in refusal handler of {SceneObject.Path}: {ex.Message}"); }
+    }
+
     /// <summary>Called on press (true) and release (false), for buttons that act while held.</summary>
     public event Action<bool>? PressChanged;
 

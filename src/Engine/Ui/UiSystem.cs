@@ -16,7 +16,14 @@ public sealed class UiSystem
     private readonly List<UiRect> _drawRects = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiButton> _buttons = new();
+    // The window-pixel rectangle each element of _drawOrder is cut to by a mask above it, or null.
+    private readonly List<UiRect?> _clips = new();
+    private readonly List<UiButton> _candidates = new();
     private UiButton? _pressed;
+    private UiButton? _pressedLocked;
+    private SceneObject? _focusRoot;
+    // The player moved the focus on this screen; until then it follows the screen's default (a card unlocked after the first frame).
+    private bool _focusMoved;
 
     internal UiSystem(World world) => _world = world;
 
@@ -52,6 +59,18 @@ public sealed class UiSystem
     /// <summary>An object under which a modal overlay lives; while set, only its buttons take input.</summary>
     public SceneObject? Modal { get; set; }
 
+    /// <summary>The keys that move the focus and click the focused button.</summary>
+    public UiNavigationKeys NavigationKeys { get; set; } = UiNavigationKeys.Default;
+
+    /// <summary>The focused button of the topmost navigable screen, or null.</summary>
+    public UiButton? Focused { get; private set; }
+
+    /// <summary>True from the first navigation key until the pointer is used again: the focus is drawn and the submit key clicks it.</summary>
+    public bool FocusShown { get; private set; }
+
+    /// <summary>True in a frame in which a key or gamepad button clicked a button (its hot key, or the submit key on the focus).</summary>
+    public bool KeyClickedButton { get; private set; }
+
     /// <summary>Window-pixel rectangle of a UI element.</summary>
     public UiRect ScreenRect(RectTransform rt) => ToScreen(rt.Rect);
 
@@ -66,6 +85,7 @@ public sealed class UiSystem
     {
         _drawOrder.Clear();
         _drawRects.Clear();
+        _clips.Clear();
         _world.FindObjectsOfType(_canvases);
         // Stable: canvases of equal sort order keep their creation order.
         for (int i = 1; i < _canvases.Count; i++)
@@ -82,7 +102,7 @@ public sealed class UiSystem
             if (HasCanvasAncestor(root)) continue;
             float factor = _canvases[i].Scale;
             var area = root.Parent?.Get<RectTransform>()?.Rect ?? CanvasRect;
-            Collect(root, 0, Shrink(area, factor), factor);
+            Collect(root, 0, Shrink(area, factor), factor, null);
         }
         _canvases.Clear();
         return _drawOrder;
@@ -96,8 +116,9 @@ public sealed class UiSystem
     }
 
     // parentRect: the rectangle obj is laid out in (its parent's, or the canvas's when the parent has none)
-    // (in the canvas's own units, which are `factor` times larger than the window's canvas units)
-    private void Collect(SceneObject obj, int depth, UiRect parentRect, float factor)
+    // (in the canvas's own units, which are `factor` times larger than the window's canvas units);
+    // clip: the window's canvas-unit rectangle a mask above cuts obj to, or null
+    private void Collect(SceneObject obj, int depth, UiRect parentRect, float factor, UiRect? clip)
     {
         if (!obj.ActiveInHierarchy) return;
         var rt = obj.Get<RectTransform>();
@@ -105,11 +126,24 @@ public sealed class UiSystem
         if (rt != null)
         {
             _drawOrder.Add(new UiElementRef(obj, rt, depth, factor));
-            _drawRects.Add(Grow(childrenRect, factor));
+            var rect = Grow(childrenRect, factor);
+            _drawRects.Add(rect);
+            _clips.Add(clip is { } c ? ToScreen(c) : null);
+            if (obj.Get<UiMask>() is { Enabled: true }) clip = clip is { } outer ? Intersect(outer, rect) : rect;
         }
         var children = obj.ChildList;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect, factor);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], depth + 1, childrenRect, factor, clip);
     }
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The window-pixel rectangle that a mask cuts element <paramref name="index"/> of the last <see cref="DrawOrder"/> to, or null when none does.</summary>
+    public UiRect? ScreenClip(int index) => index >= 0 && index < _clips.Count ? _clips[index] : null;
 
     /// <summary>A rectangle in canvas units as units of a canvas <paramref name="factor"/> times larger.</summary>
     public static UiRect Shrink(UiRect r, float factor) =>
@@ -122,14 +156,22 @@ public sealed class UiSystem
     /// <summary>The topmost shown button under a window-pixel point, or null.</summary>
     public UiButton? ButtonAt(Vector2 point)
     {
+        var top = TopButtonAt(point);
+        return top is { Interactable: true } ? top : null;
+    }
+
+    // The topmost shown button under the point, interactable or not (a locked one says why when clicked).
+    private UiButton? TopButtonAt(Vector2 point)
+    {
         var order = DrawOrder();
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];
             if (Modal != null && !IsUnder(e.Object, Modal)) continue;
             if (!ToScreen(_drawRects[i]).Contains(point)) continue;
+            if (_clips[i] is { } clip && !clip.Contains(point)) continue;
             var button = e.Object.Get<UiButton>();
-            if (button != null && button.Enabled) return button.Interactable ? button : null;
+            if (button != null && button.Enabled) return button;
             var img = e.Object.Get<UiImage>();
             if (img != null && img.Enabled && img.RaycastTarget && img.Color.A > 0.01f && e.Object.Get<Canvas>() == null) return null;
         }
@@ -144,11 +186,134 @@ public sealed class UiSystem
         {
             var e = order[i];
             if (!ToScreen(_drawRects[i]).Contains(point)) continue;
+            if (_clips[i] is { } clip && !clip.Contains(point)) continue;
             if (e.Object.Get<UiButton>() is { Enabled: true }) return true;
             var img = e.Object.Get<UiImage>();
             if (img != null && img.Enabled && img.RaycastTarget && img.Color.A > 0.01f && e.Object.Get<Canvas>() == null) return true;
         }
         return false;
+    }
+
+    // Moves the focus of the topmost navigable screen; true when the submit key went to the shown focus.
+    private bool Navigate(InputState input)
+    {
+        var order = DrawOrder();
+        SceneObject? root = null;
+        UiNavigation? nav = null;
+        bool modal = Modal != null && Modal.ActiveInHierarchy;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var n = order[i].Object.Get<UiNavigation>();
+            if (n is not { Enabled: true }) continue;
+            if (modal && !IsUnder(order[i].Object, Modal!)) continue;
+            (root, nav) = (order[i].Object, n);
+            break;
+        }
+        if (root == null && modal) root = Modal;
+        if (root != _focusRoot)
+        {
+            _focusRoot = root;
+            Focused = null;
+            _focusMoved = false;
+        }
+        if (root == null || nav is { SelfNavigated: true })
+        {
+            Focused = null;
+            return false;
+        }
+
+        _candidates.Clear();
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i].Object.Get<UiButton>() is not { Enabled: true } b || !IsUnder(b.SceneObject, root)) continue;
+            var r = ToScreen(_drawRects[i]);
+            if (r.Width <= 0 || r.Height <= 0 || _clips[i] is { Width: <= 0 }) continue;
+            _candidates.Add(b);
+        }
+        if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
+        if (!_focusMoved) Focused = null;
+        Focused ??= FirstFocus(nav);
+        if (nav is { Held: true } || Focused == null) return false;
+
+        var keys = NavigationKeys;
+        Vector2 direction = keys.Up.WentDown(input) ? new(0, -1) : keys.Down.WentDown(input) ? new(0, 1)
+            : keys.Left.WentDown(input) ? new(-1, 0) : keys.Right.WentDown(input) ? new(1, 0) : Vector2.Zero;
+        if (direction != Vector2.Zero)
+        {
+            FocusShown = true;
+            Focused = Step(Focused, direction) ?? Focused;
+            _focusMoved = true;
+            return false;
+        }
+        if (!keys.Submit.WentDown(input)) return false;
+        // Enter before any arrow: a button that has it as its hot key takes it; on a screen without one it clicks the default focus and shows it.
+        if (!FocusShown)
+        {
+            if (nav is { EnterPicksDefault: false } || HasSubmitHotKey()) return false;
+            FocusShown = true;
+        }
+        if (Focused.Interactable)
+        {
+            Focused.SetHeld(true);
+            KeyClickedButton |= Focused.Click();
+            Focused.SetHeld(false);
+        }
+        else Focused.Refuse();
+        return true;
+    }
+
+    private bool HasSubmitHotKey()
+    {
+        foreach (var b in _candidates)
+            if (b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)))) return true;
+        return false;
+    }
+
+    private UiButton? FirstFocus(UiNavigation? nav)
+    {
+        if (nav?.First is { } first && _candidates.Contains(first)) return first;
+        UiButton? best = null;
+        foreach (var b in _candidates)
+        {
+            bool submits = b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)));
+            if (submits) return b;
+            if (best == null || Before(b, best)) best = b;
+        }
+        return best;
+    }
+
+    // Interactable before locked, the larger before the smaller (a screen's cards before its corner
+    // buttons), then reading order: the upper one, then the left one.
+    private bool Before(UiButton a, UiButton b)
+    {
+        if (a.Interactable != b.Interactable) return a.Interactable;
+        float areaA = AreaOf(a), areaB = AreaOf(b);
+        if (MathF.Abs(areaA - areaB) > 1f) return areaA > areaB;
+        var (ra, rb) = (CenterOf(a), CenterOf(b));
+        return MathF.Abs(ra.Y - rb.Y) > 1f ? ra.Y < rb.Y : ra.X < rb.X;
+    }
+
+    private float AreaOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Width * ScreenRect(rt).Height : 0f;
+
+    private Vector2 CenterOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Center : Vector2.Zero;
+
+    // The nearest button in the direction, counting sideways distance double.
+    private UiButton? Step(UiButton from, Vector2 direction)
+    {
+        var c = CenterOf(from);
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _candidates)
+        {
+            if (b == from) continue;
+            var v = CenterOf(b) - c;
+            float along = Vector2.Dot(v, direction);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            float score = along + 2f * across;
+            if (score < bestScore) (best, bestScore) = (b, score);
+        }
+        return best;
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject root)
@@ -163,17 +328,22 @@ public sealed class UiSystem
         input.BlockedByModal = Modal != null && Modal.ActiveInHierarchy;
         if (Modal != null && !Modal.ActiveInHierarchy) { Modal = null; input.BlockedByModal = false; }
         if (input.BlockedByModal && input.BackWentDown) input.SwallowBackRelease();
+        KeyClickedButton = false;
         bool anyButtons = _world.FindObjectOfType<UiButton>() != null;
         if (!anyButtons) { _pressed = null; return; }
 
-        var hovered = ButtonAt(input.PointerPosition);
+        var top = TopButtonAt(input.PointerPosition);
+        var hovered = top is { Interactable: true } ? top : null;
         _world.FindObjectsOfType(_buttons);
         for (int i = 0; i < _buttons.Count; i++) _buttons[i].IsHovered = _buttons[i] == hovered;
         if (input.PointerWentDown)
         {
             _pressed = hovered;
             _pressed?.SetHeld(true);
+            _pressedLocked = top is { Interactable: false } ? top : null;
             input.PointerOverUi = IsOverUi(input.PointerPosition);
+            FocusShown = false;
+            if (top != null) { Focused = top; _focusMoved = true; }
         }
         else if (input.PointerHeld)
         {
@@ -186,23 +356,52 @@ public sealed class UiSystem
             p.SetHeld(false);
             if (p == hovered) p.Click();
         }
+        if (input.PointerWentUp && _pressedLocked != null)
+        {
+            if (_pressedLocked == top) _pressedLocked.Refuse();
+            _pressedLocked = null;
+        }
         if (_pressed != null && !_pressed.IsActiveAndEnabled) { _pressed.SetHeld(false); _pressed = null; }
 
-        // Hot keys and gamepad buttons click shown, interactable buttons (and hold them while held).
+        bool submitted = Navigate(input);
+
+        // Hot keys and gamepad buttons click shown, interactable buttons (and hold them while held);
+        // the submit key clicks the shown focus instead of the button it is the hot key of.
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            if (!b.Enabled || !b.Interactable) continue;
+            b.IsFocused = FocusShown && b == Focused;
+            if (!b.Enabled) continue;
             if (Modal != null && input.BlockedByModal && !IsUnder(b.SceneObject, Modal)) continue;
-            bool keyDown = b.HotKey != Key.None && input.WentDown(b.HotKey);
-            bool padDown = b.PadButton is { } pb && input.WentDown(pb);
+            bool keyDown = b.HotKey != Key.None && input.WentDown(b.HotKey) && !(submitted && NavigationKeys.Submit.Has(b.HotKey));
+            bool padDown = b.PadButton is { } pb && input.WentDown(pb) && !(submitted && NavigationKeys.Submit.Has(pb));
+            if (!b.Interactable)
+            {
+                if (keyDown || padDown) b.Refuse();
+                continue;
+            }
             bool keyUp = b.HotKey != Key.None && input.WentUp(b.HotKey);
             bool padUp = b.PadButton is { } pu && input.WentUp(pu);
-            if (keyDown || padDown) { b.SetHeld(true); b.Click(); }
+            if (keyDown || padDown)
+            {
+                b.SetHeld(true);
+                KeyClickedButton |= b.Click();
+            }
             else if ((keyUp || padUp) && b != _pressed) b.SetHeld(false);
         }
         _buttons.Clear();
     }
+}
+
+/// <summary>The keys that step the focus (arrows, d-pad) and click the focused button (Enter, A).</summary>
+public sealed record UiNavigationKeys(InputBinding Up, InputBinding Down, InputBinding Left, InputBinding Right, InputBinding Submit)
+{
+    public static readonly UiNavigationKeys Default = new(
+        new InputBinding(new[] { Key.Up }, new[] { PadButton.DPadUp }),
+        new InputBinding(new[] { Key.Down }, new[] { PadButton.DPadDown }),
+        new InputBinding(new[] { Key.Left }, new[] { PadButton.DPadLeft }),
+        new InputBinding(new[] { Key.Right }, new[] { PadButton.DPadRight }),
+        new InputBinding(new[] { Key.Enter }, new[] { PadButton.A }));
 }
 
 /// <summary>A UI element in draw order, with how much larger its canvas is drawn (the player's UI scale, or 1).</summary>

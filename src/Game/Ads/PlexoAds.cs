@@ -11,19 +11,14 @@ public sealed class PlexoAds : Component
 {
     public const string ObjectName = "PlexoAds";
 
-    private static PlexoAds? _instance;
-    private static World? _world;
     private bool _rejected;
 
     public bool show_MainMenu_Ad;
     public bool SelectionSceneAds;
     public bool userConsent;
 
-    /// <summary>The registered instance; searches the loaded scenes when none is registered.</summary>
-    public static PlexoAds? Instance
-    {
-        get => SingleInstance.Resolve(ref _instance, _world);
-    }
+    /// <summary>The instance registered in <paramref name="world"/>; searches the loaded scenes when none is registered.</summary>
+    public static PlexoAds? Instance(World world) => SingleInstance.Resolve<PlexoAds>(world);
 
     /// <summary>
     /// Scene set-up: returns the living facade, or places one on a root object that survives
@@ -31,29 +26,21 @@ public sealed class PlexoAds : Component
     /// </summary>
     public static PlexoAds EnsureInScene(World world, bool consent = false)
     {
-        _world = world;
-        CustomAnalytics.Bind(world);
-        if (_instance != null && !_instance.IsDestroyed && _instance.SceneObject?.World == world) return _instance;
+        var registered = SingleInstance.Registered<PlexoAds>(world);
+        if (registered != null && !registered.IsDestroyed && registered.SceneObject != null) return registered;
         var found = world.FindObjectOfType<PlexoAds>();
-        if (found != null) return _instance = found;
+        if (found != null) return SingleInstance.Register(world, found);
         var obj = world.Create(ObjectName);
         world.SurviveSceneLoads(obj);
         return obj.Add(new PlexoAds { userConsent = consent });
     }
 
-    public static void ResetStatics()
-    {
-        _instance = null;
-        _world = null;
-    }
-
-    private World? Host => SceneObject?.World ?? _world;
+    private World? Host => SceneObject?.World;
 
     private IAdMediation Ads => Host?.Services.Ads ?? throw new InvalidOperationException("no ad-mediation service");
 
     protected override void OnCreated()
     {
-        _world = World;
         try
         {
             var analytics = World.Services.GameAnalytics ?? throw new InvalidOperationException("no game-analytics service");
@@ -61,7 +48,7 @@ public sealed class PlexoAds : Component
         }
         catch (Exception ex) { Log.Error(ex.Message); }
 
-        _rejected = SingleInstance.Claim(ref _instance, this);
+        _rejected = SingleInstance.Claim(this);
     }
 
     protected override void OnStart()
@@ -129,8 +116,9 @@ public sealed class PlexoAds : Component
     {
         try
         {
-            string link = Ads.RateAppLink();
-            OpenLink(link);
+            // The desktop has no store: the app settings name the web page instead.
+            string page = Services.AGameUtils.Of(Host!).RATE_US_ADDRESS;
+            OpenLink(page.Length > 0 ? page : Ads.RateAppLink());
             Debug("RateUs");
         }
         catch (Exception ex) { Error(ex); }
@@ -141,7 +129,8 @@ public sealed class PlexoAds : Component
         try
         {
             Debug("MoreApps");
-            OpenLink(Ads.MoreAppsLink());
+            string page = Services.AGameUtils.Of(Host!).MORE_APPS_ADDRESS;
+            OpenLink(page.Length > 0 ? page : Ads.MoreAppsLink());
         }
         catch (Exception ex) { Error(ex); }
     }

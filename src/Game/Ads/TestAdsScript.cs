@@ -21,11 +21,11 @@ public sealed class TestAdsScript : Component
         catch (Exception ex) { Log.Error(ex.Message); }
     }
 
-    public void Banner() => PlexoAds.Instance?.ShowSmartBanner(SceneIndex);
-    public void BigBanner() => PlexoAds.Instance?.ShowSmartBanner(BigSceneIndex);
-    public void HideBanner() => PlexoAds.Instance?.HideBanner();
-    public void ShowInterstitial() => PlexoAds.Instance?.ShowInterstitial(SceneIndex);
-    public void RewardedVideo() => PlexoAds.Instance?.ShowRewardedVideo(SceneIndex);
+    public void Banner() => PlexoAds.Instance(World)?.ShowSmartBanner(SceneIndex);
+    public void BigBanner() => PlexoAds.Instance(World)?.ShowSmartBanner(BigSceneIndex);
+    public void HideBanner() => PlexoAds.Instance(World)?.HideBanner();
+    public void ShowInterstitial() => PlexoAds.Instance(World)?.ShowInterstitial(SceneIndex);
+    public void RewardedVideo() => PlexoAds.Instance(World)?.ShowRewardedVideo(SceneIndex);
 
     public void Reload()
     {

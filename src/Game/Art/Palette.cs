@@ -22,7 +22,7 @@ public static class Palette
     public static readonly Color Rust = new(0.30f, 0.16f, 0.08f);
 
     /// <summary>Paints of the traffic cars.</summary>
-    public static readonly Color[] CarPaints =
+    public static readonly IReadOnlyList<Color> CarPaints = new Color[]
     {
         new(0.78f, 0.10f, 0.10f), // red
         new(0.10f, 0.28f, 0.70f), // blue
@@ -34,5 +34,5 @@ public static class Palette
         new(0.92f, 0.45f, 0.10f), // orange
     };
 
-    public static readonly string[] CarPaintNames = { "red", "blue", "white", "yellow", "green", "silver", "black", "orange" };
+    public static readonly IReadOnlyList<string> CarPaintNames = new string[] { "red", "blue", "white", "yellow", "green", "silver", "black", "orange" };
 }

@@ -33,6 +33,7 @@ public static class SoundBank
         ["hit2"] = Make("hit2", () => Hit(2, 520f, 0.26f)),
         ["hit3"] = Make("hit3", () => Hit(3, 250f, 0.42f)),
         ["hitmarker"] = Make("hitmarker", HitMarker),
+        ["locked"] = Make("locked", Locked),
         ["engine"] = Make("engine", Engine),
         ["rotor"] = Make("rotor", Rotor),
         ["jet"] = Make("jet", Jet),
@@ -311,6 +312,21 @@ public static class SoundBank
             float second = t - 0.055f;
             s[i] = Sine(1750f, t) * Exp(t, 0.02f) * 0.7f + Sine(2600f, t) * Exp(t, 0.012f) * 0.3f
                 + (second > 0f ? Sine(2350f, second) * Exp(second, 0.025f) * 0.6f : 0f);
+        }
+        return s;
+    }
+
+    // Two low falling buzzes: "not open yet".
+    private static float[] Locked()
+    {
+        var s = Buffer(0.26f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = T(i);
+            float second = t - 0.12f;
+            float first = t < 0.11f ? (Sine(330f, t) + 0.4f * Sine(660f, t)) * Exp(t, 0.05f) : 0f;
+            float next = second > 0f ? (Sine(247f, second) + 0.4f * Sine(494f, second)) * Exp(second, 0.06f) : 0f;
+            s[i] = 0.6f * (first + next);
         }
         return s;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Art;
 
 /// <summary>
@@ -24,6 +23,9 @@ public static class UiKit
     /// nothing the player reads or presses is laid out in it.
     /// </summary>
     public static readonly float BannerStrip = Shiftbot.Kits.Services.HouseAds.BannerSize.Y + 12;
+
+    /// <summary>The clear space the city's HUD keeps around the banner strip, in canvas units.</summary>
+    public const float HudBannerMargin = 24;
 
     /// <summary>Offset that centres a panel in the screen above the banner strip.</summary>
     public static readonly Vector2 AboveBanner = new(0, -BannerStrip / 2);
@@ -49,6 +51,16 @@ public static class UiKit
         var o = Box(w, name, parent, anchor, position, size);
         o.Add(new UiImage { Color = color ?? Panel, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.08f) });
         return o;
+    }
+
+    /// <summary>The hidden line under a selection screen's cards that says why a card is locked.</summary>
+    public static UiText LockedMessage(World w, SceneObject canvas, Vector2 position)
+    {
+        var card = Card(w, "LockedMessage", canvas, new Vector2(0.5f, 0.5f), position, new Vector2(860, 52), new Color(0.05f, 0.06f, 0.09f, 0.94f));
+        card.Get<UiImage>()!.Border = Accent;
+        var text = Label(w, "LockedText", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 44), "", 26, Text, bold: true);
+        card.SetActive(false);
+        return text;
     }
 
     /// <summary>A full-screen dimmer with a centred dialog panel; returns the dimmer (show/hide it) and the panel.</summary>
@@ -82,11 +94,6 @@ public static class UiKit
         label.Add(new UiText { Text = text, FontSize = fontSize, Color = Text, Bold = true });
         return button;
     }
-
-    /// <summary>A text button whose hot key, gamepad button and hint come from a binding of the controls table.</summary>
-    public static UiButton Button(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
-        Action? onClick, ControlBinding binding, Color? color = null, float fontSize = 26) =>
-        Button(w, name, parent, anchor, position, size, text, onClick, binding.Key, binding.Pad, binding.KeyHint, color, fontSize);
 
     /// <summary>A round (or square) icon button.</summary>
     public static UiButton IconButton(World w, string name, SceneObject parent, Vector2 anchor, Vector2 position, float size, Sprite icon,

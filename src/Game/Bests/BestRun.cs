@@ -4,6 +4,7 @@ using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Settings;
 
 namespace Shiftbot.Game.Bests;
 
@@ -101,7 +102,7 @@ public sealed class BestRun : Component
 
     protected override void OnStart()
     {
-        _level = GlobalScripts.CurrLevelIndex;
+        _level = GlobalScripts.Of(World).CurrLevelIndex;
         int limit = MissionTable.TimeLimit(_level) is int seconds ? seconds + SpareSeconds : GhostTrack.MaxFrames / 60;
         _recording = new GhostTrack(limit * 60);
         if (ghost != null)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Shiftbot.Engine;
+using Shiftbot.Game.Mission;
 
 namespace Shiftbot.Game.Bests;
 
@@ -40,9 +41,8 @@ public sealed class BestTimes
 
     public int Count => _bests.Count;
 
-    /// <summary>A time as the cards show it: minutes and seconds, "01:05".</summary>
-    public static string Clock(int seconds) =>
-        (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+    /// <summary>A time as the cards show it, the mission clock's way: "01:05".</summary>
+    public static string Clock(int seconds) => MissionTable.ClockText(seconds);
 
     public Best? Get(int level) => _bests.TryGetValue(level, out var best) ? best : null;
 

@@ -59,7 +59,7 @@ public static class CityScene
         camera.Tag = "MainCamera";
         camera.Transform.Position = PlayerStart + new Vector3(0, 10, -25);
         camera.Add(new Camera { FieldOfView = 60, Near = 0.5f, Far = 1600 });
-        var follow = camera.Add(new SmoothFollow { distance = 25, height = 10, Canopies = layout.Canopies });
+        var follow = camera.Add(new SmoothFollow { distance = PlayerForms.StreetView.Distance, height = PlayerForms.StreetView.Height, Canopies = layout.Canopies });
         follow.Enabled = false;
         camera.Add(new BikeCamera { Enabled = false, Canopies = layout.Canopies });
         camera.Add(new AudioSource { Clip = SoundBank.Clip("music"), Loop = true, Volume = 0.45f, PlayOnCreate = true, IsMusic = true });
@@ -197,7 +197,7 @@ public static class CityScene
         {
             introObject.Add(new AudioSource());
             ui.UseIntro(introObject.Add(new startmission { btnsound = SoundBank.Clip("click") }), followAnchor);
-            int level = GlobalScripts.CurrLevelIndex;
+            int level = GlobalScripts.Of(w).CurrLevelIndex;
             ui.statementtxt.Text = MissionTable.HitTarget(level) is int target
                 ? $"Mission {level + 1}: destroy {target} traffic cars before the clock runs out."
                 : $"Mission {level + 1}: destroy as many traffic cars as you can.";

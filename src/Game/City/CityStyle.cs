@@ -12,7 +12,7 @@ public sealed class CityStyle
     private CityStyle(string sceneName, CityKind kind) { SceneName = sceneName; Kind = kind; }
 
     /// <summary>Sunny downtown with glass towers under a clear sky.</summary>
-    public static readonly CityStyle Downtown = new("The City 1_220_Updated", CityKind.Downtown)
+    public static readonly CityStyle Downtown = new(CityScene.CityOne, CityKind.Downtown)
     {
         Dusk = false,
         Seed = 1220,
@@ -32,7 +32,7 @@ public sealed class CityStyle
     };
 
     /// <summary>Harbour district at dusk: warehouses, cranes and water under an orange sky, windows and lamps lit.</summary>
-    public static readonly CityStyle Harbour = new("The City 2_220updated", CityKind.Harbour)
+    public static readonly CityStyle Harbour = new(CityScene.CityTwo, CityKind.Harbour)
     {
         Dusk = true,
         Seed = 2220,

@@ -14,7 +14,7 @@ internal static class HarbourKit
     private static readonly Color Deck = new(0.35f, 0.33f, 0.3f);
     private static readonly Color Superstructure = new(0.88f, 0.88f, 0.85f);
 
-    public static readonly Color[] ContainerColours =
+    public static readonly IReadOnlyList<Color> ContainerColours = new Color[]
     {
         new(0.6f, 0.16f, 0.1f), new(0.12f, 0.3f, 0.55f), new(0.15f, 0.45f, 0.25f), new(0.85f, 0.45f, 0.1f),
         new(0.55f, 0.55f, 0.55f), new(0.85f, 0.85f, 0.82f), new(0.7f, 0.6f, 0.15f),
@@ -87,7 +87,7 @@ internal static class HarbourKit
                 int levels = 1 + random.Next(4);
                 for (int l = 0; l < levels; l++)
                     b.Box(at + new Vector3(x + ContainerLength / 2f, y0 + 7.1f + ContainerHeight * (l + 0.5f), row * (ContainerWidth + 0.1f)),
-                        new(ContainerLength, ContainerHeight - 0.05f, ContainerWidth), ContainerColours[random.Next(ContainerColours.Length)]);
+                        new(ContainerLength, ContainerHeight - 0.05f, ContainerWidth), ContainerColours[random.Next(ContainerColours.Count)]);
             }
             x += ContainerLength + 0.6f;
         }
@@ -100,7 +100,7 @@ internal static class HarbourKit
         var b = batch.For(m.Plain);
         for (int l = 0; l < levels; l++)
         {
-            var c = ContainerColours[random.Next(ContainerColours.Length)];
+            var c = ContainerColours[random.Next(ContainerColours.Count)];
             b.Box(at + new Vector3(0, ContainerHeight * (l + 0.5f), 0), new(ContainerWidth, ContainerHeight - 0.04f, ContainerLength), c);
         }
     }

@@ -15,8 +15,11 @@ public sealed record CityMaterial(string Name, Texture? Texture = null, float Em
 /// </summary>
 public sealed class StaticBatch
 {
-    /// <summary>A chunk is closed once it holds this many vertices, leaving room under 65,535 for the piece being added.</summary>
-    public const int ChunkVertices = 56000;
+    /// <summary>Room kept in a chunk for the piece being added: more than the largest piece a city adds.</summary>
+    public const int PieceRoom = 9535;
+
+    /// <summary>A chunk is closed once it holds this many vertices, so the piece being added keeps it within a drawn part.</summary>
+    public const int ChunkVertices = Mesh.MaxPartVertices - PieceRoom;
 
     private sealed class Open
     {

@@ -1,16 +1,25 @@
+using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>Flight mover of the motorbike.</summary>
 public sealed class BikeflyContrloler : FlightMover
 {
-    public static bool bike_trans_check;
-    public static bool bike_trans_up_check;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool bike_trans_check;
 
-    public static void ResetStatics() => bike_trans_check = bike_trans_up_check = false;
+        public bool bike_trans_up_check;
+    }
 
-    protected override float ForwardStep => 0.7f;
-    protected override float UpStep => 0.3f;
-    protected override bool MovesForward => bike_trans_check;
-    protected override bool MovesUp => bike_trans_up_check;
-    protected override void ClearFlags() => bike_trans_check = bike_trans_up_check = false;
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
+    protected override PlayerForm Form => PlayerForms.Bike;
+    protected override bool MovesForward => State.bike_trans_check;
+    protected override bool MovesUp => State.bike_trans_up_check;
+    protected override void ClearFlags() => State.bike_trans_check = State.bike_trans_up_check = false;
 }

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Shiftbot.Engine;
 
 namespace Shiftbot.Game.Forms;
 
-/// <summary>The moment a traffic car is destroyed, and where: the HUD's hit feedback listens.</summary>
-public static class CarHits
+/// <summary>The moment a traffic car is destroyed, and where, in one world (<see cref="Of"/>): the HUD's hit feedback listens.</summary>
+public sealed class CarHits
 {
-    public static event Action<Vector3>? Destroyed;
+    public event Action<Vector3>? Destroyed;
 
-    public static void Report(Vector3 position) => Destroyed?.Invoke(position);
+    /// <summary>The hit channel of <paramref name="world"/>, made on first use.</summary>
+    public static CarHits Of(World world) => world.Services.GetOrAdd(() => new CarHits());
 
-    public static void ResetStatics() => Destroyed = null;
+    public void Report(Vector3 position) => Destroyed?.Invoke(position);
 }

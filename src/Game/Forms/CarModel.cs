@@ -9,7 +9,7 @@ public static class CarModel
 {
     public const string Name = "car";
     public const string Body = "body", Cabin = "cabin", Lights = "lights";
-    public static readonly string[] WheelNames = { "wheel_FL", "wheel_FR", "wheel_RL", "wheel_RR" };
+    public static readonly IReadOnlyList<string> WheelNames = new string[] { "wheel_FL", "wheel_FR", "wheel_RL", "wheel_RR" };
     public const float WheelRadius = 0.4f;
 
     /// <summary>Size of the car's body, for its collider.</summary>

@@ -1,16 +1,25 @@
+using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>Flight mover of the car.</summary>
 public sealed class Carflycontroler : FlightMover
 {
-    public static bool car_trans_check;
-    public static bool car_trans_up_check;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool car_trans_check;
 
-    public static void ResetStatics() => car_trans_check = car_trans_up_check = false;
+        public bool car_trans_up_check;
+    }
 
-    protected override float ForwardStep => 0.8f;
-    protected override float UpStep => 0.2f;
-    protected override bool MovesForward => car_trans_check;
-    protected override bool MovesUp => car_trans_up_check;
-    protected override void ClearFlags() => car_trans_check = car_trans_up_check = false;
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
+    protected override PlayerForm Form => PlayerForms.Car;
+    protected override bool MovesForward => State.car_trans_check;
+    protected override bool MovesUp => State.car_trans_up_check;
+    protected override void ClearFlags() => State.car_trans_check = State.car_trans_up_check = false;
 }

@@ -49,7 +49,7 @@ public sealed class CityBounds : Component
         if (outside <= -TurnZone) return;
         float dt = Time.DeltaTime;
 
-        if (RoboTransformControler.flymode) TurnBack(t, inward, outside, dt);
+        if (RoboTransformControler.Of(World).flymode) TurnBack(t, inward, outside, dt);
         if (outside <= 0f) return;
 
         float step = MathF.Min(outside, (PullSpeed + PullPerUnit * outside) * dt);

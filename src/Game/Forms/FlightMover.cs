@@ -6,8 +6,8 @@ namespace Shiftbot.Game.Forms;
 
 /// <summary>
 /// What the five per-form flight movers share: while its form is shown, each frame it moves the
-/// form forward along its own Z and up along its own Y by fixed steps (not scaled by frame time)
-/// as its two process-wide flags say; before its first frame it clears them. While the form flies
+/// form forward along its own Z and up along its own Y by its steps in the forms table (not scaled by frame time)
+/// as its two flags (kept per world) say; before its first frame it clears them. While the form flies
 /// it is kept between the flight floor and ceiling, and its nozzle aims down at the street ahead.
 /// </summary>
 public abstract class FlightMover : Component
@@ -52,8 +52,10 @@ public abstract class FlightMover : Component
     private Quaternion _nozzleRest = Quaternion.Identity;
     private bool _aimed;
 
-    protected abstract float ForwardStep { get; }
-    protected abstract float UpStep { get; }
+    /// <summary>The form this mover carries; its steps come from the forms table.</summary>
+    protected abstract PlayerForm Form { get; }
+    private float ForwardStep => Form.FlightForward;
+    private float UpStep => Form.FlightUp;
     protected abstract bool MovesForward { get; }
     protected abstract bool MovesUp { get; }
     protected abstract void ClearFlags();
@@ -77,7 +79,7 @@ public abstract class FlightMover : Component
     // After every frame, so the stick's own move of this frame is inside the limits too.
     protected override void OnLateUpdate()
     {
-        bool flying = RoboTransformControler.flymode;
+        bool flying = RoboTransformControler.Of(World).flymode;
         if (flying)
         {
             var p = Transform.Position;

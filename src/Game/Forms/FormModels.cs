@@ -8,7 +8,7 @@ public static class FormModels
     public const string NozzleName = "rocketnozzle";
 
     /// <summary>Form names by index.</summary>
-    public static readonly string[] Names = { RobotModel.Name, CarModel.Name, BikeModel.Name, HelicopterModel.Name, PlaneModel.Name };
+    public static readonly IReadOnlyList<string> Names = new string[] { RobotModel.Name, CarModel.Name, BikeModel.Name, HelicopterModel.Name, PlaneModel.Name };
 
     /// <summary>Form templates by index (robot, car, bike, helicopter, plane).</summary>
     public static IReadOnlyList<Template> Templates { get; } = new[]

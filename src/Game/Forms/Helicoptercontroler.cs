@@ -1,16 +1,25 @@
+using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>Flight mover of the helicopter.</summary>
 public sealed class Helicoptercontroler : FlightMover
 {
-    public static bool heli_trans_check;
-    public static bool heli_trans_up_check;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool heli_trans_check;
 
-    public static void ResetStatics() => heli_trans_check = heli_trans_up_check = false;
+        public bool heli_trans_up_check;
+    }
 
-    protected override float ForwardStep => 0.7f;
-    protected override float UpStep => 0.2f;
-    protected override bool MovesForward => heli_trans_check;
-    protected override bool MovesUp => heli_trans_up_check;
-    protected override void ClearFlags() => heli_trans_check = heli_trans_up_check = false;
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
+    protected override PlayerForm Form => PlayerForms.Helicopter;
+    protected override bool MovesForward => State.heli_trans_check;
+    protected override bool MovesUp => State.heli_trans_up_check;
+    protected override void ClearFlags() => State.heli_trans_check = State.heli_trans_up_check = false;
 }

@@ -21,8 +21,8 @@ public sealed class JoyStickHandler : Component
     {
         _onMove ??= On_JoystickMove;
         _onMoveEnd ??= On_JoystickMoveEnd;
-        VirtualJoystick.Moved += _onMove;
-        VirtualJoystick.Released += _onMoveEnd;
+        VirtualJoystick.Of(World).Moved += _onMove;
+        VirtualJoystick.Of(World).Released += _onMoveEnd;
     }
 
     protected override void OnHidden() => Unsubscribe();
@@ -31,8 +31,8 @@ public sealed class JoyStickHandler : Component
 
     private void Unsubscribe()
     {
-        if (_onMove != null) VirtualJoystick.Moved -= _onMove;
-        if (_onMoveEnd != null) VirtualJoystick.Released -= _onMoveEnd;
+        if (_onMove != null) VirtualJoystick.Of(World).Moved -= _onMove;
+        if (_onMoveEnd != null) VirtualJoystick.Of(World).Released -= _onMoveEnd;
     }
 
     protected override void OnStart()
@@ -42,12 +42,12 @@ public sealed class JoyStickHandler : Component
         soundcheck = true;
     }
 
-    protected override void OnUpdate() => anim?.SetBool("flymode", RoboTransformControler.flymode);
+    protected override void OnUpdate() => anim?.SetBool("flymode", RoboTransformControler.Of(World).flymode);
 
     public void On_JoystickMove(JoystickEvent move)
     {
         if (move.Name != PlayerJoystick) return;
-        if (RoboTransformControler.flymode)
+        if (RoboTransformControler.Of(World).flymode)
         {
             anim?.SetBool("flymode", true);
             return;
@@ -69,7 +69,7 @@ public sealed class JoyStickHandler : Component
     {
         if (move.Name == PlayerJoystick)
         {
-            if (RoboTransformControler.flymode) return;
+            if (RoboTransformControler.Of(World).flymode) return;
             anim?.SetBool("flymode", false);
             if (soundcheck && audio != null)
             {
@@ -80,7 +80,7 @@ public sealed class JoyStickHandler : Component
             anim?.SetFloat("horizontal", move.AxisX);
             anim?.SetFloat("vertical", move.AxisY);
         }
-        else if (RoboTransformControler.flymode)
+        else if (RoboTransformControler.Of(World).flymode)
         {
             anim?.SetBool("flymode", true);
         }

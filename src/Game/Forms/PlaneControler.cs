@@ -1,16 +1,25 @@
+using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>Flight mover of the plane.</summary>
 public sealed class PlaneControler : FlightMover
 {
-    public static bool plane_trans_check;
-    public static bool plane_trans_up_check;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool plane_trans_check;
 
-    public static void ResetStatics() => plane_trans_check = plane_trans_up_check = false;
+        public bool plane_trans_up_check;
+    }
 
-    protected override float ForwardStep => 1.0f;
-    protected override float UpStep => 0.2f;
-    protected override bool MovesForward => plane_trans_check;
-    protected override bool MovesUp => plane_trans_up_check;
-    protected override void ClearFlags() => plane_trans_check = plane_trans_up_check = false;
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
+    protected override PlayerForm Form => PlayerForms.Plane;
+    protected override bool MovesForward => State.plane_trans_check;
+    protected override bool MovesUp => State.plane_trans_up_check;
+    protected override void ClearFlags() => State.plane_trans_check = State.plane_trans_up_check = false;
 }

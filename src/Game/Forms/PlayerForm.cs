@@ -21,11 +21,11 @@ public sealed record MotorSound(string Clip, float IdlePitch, float TopPitch, fl
 public readonly record struct FollowView(float Distance, float Height);
 
 /// <summary>
-/// What sets one of the player's five forms apart: its name and title, the key and gamepad button
-/// that call it, where it is usable, its camera after a transformation and on take-off, how high it
+/// What sets one of the player's five forms apart: its name (the controls table's form call goes by
+/// it) and title, where its controls are usable, its camera after a transformation and on take-off, how high it
 /// appears above the spot, the stick's vertical speed, its body and its model's size.
 /// </summary>
-public sealed record PlayerForm(string Name, string Title, Key Key, PadButton Pad, ControlScope Scope)
+public sealed record PlayerForm(string Name, string Title, ControlScope Scope)
 {
     /// <summary>The follow camera once the form has appeared; null when the form brings its own camera (the bike).</summary>
     public FollowView? Arrival { get; init; }
@@ -49,6 +49,9 @@ public sealed record PlayerForm(string Name, string Title, Key Key, PadButton Pa
     /// <summary>Height of the form's root above the street when it stands there.</summary>
     public float GroundOffset { get; init; }
 
+    /// <summary>How far the form's flight mover carries it each step while it flies forward, and while it climbs.</summary>
+    public float FlightForward { get; init; }
+    public float FlightUp { get; init; }
     /// <summary>The motor's loop; null for a form without one (the robot).</summary>
     public MotorSound? Motor { get; init; }
 

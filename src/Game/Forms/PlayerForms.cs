@@ -13,17 +13,20 @@ public static class PlayerForms
     /// <summary>The camera's viewpoint while a transformation plays.</summary>
     public static readonly FollowView TransformationView = new(13, 4);
 
-    private static readonly PlayerForm Shared = new("", "", Key.None, PadButton.A, ControlScope.None)
+    /// <summary>The follow camera's view behind a form in the street: every form but the bike arrives with it, and a mission starts with it.</summary>
+    public static readonly FollowView StreetView = new(25, 10);
+
+    private static readonly PlayerForm Shared = new("", "", ControlScope.None)
     {
-        Arrival = new FollowView(25, 10),
+        Arrival = StreetView,
+        FlightUp = 0.2f,
     };
 
     public static readonly PlayerForm Robot = Shared with
     {
         Name = "robo",
+        FlightForward = 0.001f,
         Title = "Robot",
-        Key = Key.Digit1,
-        Pad = PadButton.DPadUp,
         Scope = ControlScope.Robot,
         Lift = 2,
         StickSpeed = 20,
@@ -34,9 +37,8 @@ public static class PlayerForms
     public static readonly PlayerForm Car = Shared with
     {
         Name = "car",
+        FlightForward = 0.8f,
         Title = "Car",
-        Key = Key.Digit2,
-        Pad = PadButton.DPadRight,
         Scope = ControlScope.Car,
         Arrival = new FollowView(15, 8),
         TakeOff = new FollowView(27, 6),
@@ -47,9 +49,9 @@ public static class PlayerForms
     public static readonly PlayerForm Bike = Shared with
     {
         Name = "bike",
+        FlightForward = 0.7f,
+        FlightUp = 0.3f,
         Title = "Bike",
-        Key = Key.Digit3,
-        Pad = PadButton.DPadDown,
         Scope = ControlScope.Bike,
         Arrival = null,
         TakeOff = new FollowView(27, 8),
@@ -60,9 +62,8 @@ public static class PlayerForms
     public static readonly PlayerForm Helicopter = Shared with
     {
         Name = "helicopter",
+        FlightForward = 0.7f,
         Title = "Helicopter",
-        Key = Key.Digit4,
-        Pad = PadButton.DPadLeft,
         Scope = ControlScope.Helicopter,
         Lift = 24,
         StickSpeed = 30,
@@ -75,9 +76,8 @@ public static class PlayerForms
     public static readonly PlayerForm Plane = Shared with
     {
         Name = "plane",
+        FlightForward = 1.0f,
         Title = "Plane",
-        Key = Key.Digit5,
-        Pad = PadButton.LeftShoulder,
         Scope = ControlScope.Plane,
         Arrival = new FollowView(15, 5),
         Lift = 34,

@@ -15,6 +15,19 @@ namespace Shiftbot.Game.Forms;
 /// </summary>
 public sealed class RoboTransformControler : Component, IWeaponShotListener
 {
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool flymode;
+
+        public int carshitcount;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
     public SceneObject? Animrobot;
     public SceneObject? Mapplayer;
     public SceneObject? UnlockHeliplane_text;
@@ -34,20 +47,11 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     public AudioSource? audio;
     public AudioClip? transformsound;
 
-    public static bool flymode;
-    public static int carshitcount;
-
     private Action? _playTransformSound;
     private Action? _offHeliplaneText;
     private Action? _offVehicleCanvas;
     private Action? _offPlayerUpTranslate;
     private Action? _updateCarHitText;
-
-    public static void ResetStatics()
-    {
-        flymode = false;
-        carshitcount = 0;
-    }
 
     protected override void OnCreated()
     {
@@ -61,8 +65,8 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     protected override void OnStart()
     {
         totalcarhit = 0;
-        carshitcount = 0;
-        flymode = false;
+        State.carshitcount = 0;
+        State.flymode = false;
         current_obj = players.Count > 0 ? players[0] : null;
         if (flyuibtns.Count > 1) flyuibtns[1].SetActive(false);
         TrackOnMinimap();
@@ -76,7 +80,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     protected override void OnUpdate()
     {
-        if (!flymode || current_obj == null) return;
+        if (!State.flymode || current_obj == null) return;
         if (current_obj.Name == "helicopter") HelicopterThrottle();
         var stick = Joystick;
         float v = stick?.AxisY ?? 0f, h = stick?.AxisX ?? 0f;
@@ -88,14 +92,14 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void levelselection()
     {
-        if (MissionTable.HitTarget(GlobalScripts.CurrLevelIndex) is int target) totalcarhit = target;
+        if (MissionTable.HitTarget(GlobalScripts.Of(World).CurrLevelIndex) is int target) totalcarhit = target;
     }
 
     public void settext()
     {
         if (totalstatementtext != null) totalstatementtext.Text = "Shoot " + totalcarhit + " cars";
-        if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.CurrLevelIndex + 1);
-        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
+        if (leveltext != null) leveltext.Text = "Level " + (GlobalScripts.Of(World).CurrLevelIndex + 1);
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[State.carshitcount];
     }
 
     public SceneObject? getcurrent_objplayer() => current_obj;
@@ -119,7 +123,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
             Log.Error("Unknown form requested: " + setobj);
             return;
         }
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(World).CurrLevelIndex;
         if ((setobj == "plane" || setobj == "helicopter") && level >= 0 && level <= 4)
         {
             UnlockHeliplane_text?.SetActive(true);
@@ -340,7 +344,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void onflymode(bool flybool)
     {
-        flymode = flybool;
+        State.flymode = flybool;
         if (current_obj == null) return;
         string name = current_obj.Name;
         var body = current_obj.Get<RigidBody>();
@@ -360,32 +364,32 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
                     Canvas(1)?.SetActive(false);
                     SetBikeCamera(false);
                     SetBikeController(current_obj, false);
-                    BikeflyContrloler.bike_trans_check = true;
-                    BikeflyContrloler.bike_trans_up_check = true;
+                    BikeflyContrloler.Of(World).bike_trans_check = true;
+                    BikeflyContrloler.Of(World).bike_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
                     TakeOffCamera(PlayerForms.Bike);
                     break;
                 case "car":
                     Canvas(0)?.SetActive(false);
                     SetCarController(current_obj, false);
-                    Carflycontroler.car_trans_check = true;
-                    Carflycontroler.car_trans_up_check = true;
+                    Carflycontroler.Of(World).car_trans_check = true;
+                    Carflycontroler.Of(World).car_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
                     TakeOffCamera(PlayerForms.Car);
                     break;
                 case "plane":
-                    PlaneControler.plane_trans_check = true;
-                    PlaneControler.plane_trans_up_check = true;
+                    PlaneControler.Of(World).plane_trans_check = true;
+                    PlaneControler.Of(World).plane_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
                     break;
                 case "robo":
-                    Roboflycontroler.car_trans_check = true;
-                    Roboflycontroler.car_trans_up_check = true;
+                    Roboflycontroler.Of(World).car_trans_check = true;
+                    Roboflycontroler.Of(World).car_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
                     break;
                 case "helicopter":
-                    Helicoptercontroler.heli_trans_check = true;
-                    Helicoptercontroler.heli_trans_up_check = true;
+                    Helicoptercontroler.Of(World).heli_trans_check = true;
+                    Helicoptercontroler.Of(World).heli_trans_up_check = true;
                     Invoke(_offPlayerUpTranslate!, 2f);
                     break;
             }
@@ -427,11 +431,11 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     {
         switch (current_obj?.Name)
         {
-            case "robo": Roboflycontroler.car_trans_up_check = false; break;
-            case "car": Carflycontroler.car_trans_up_check = false; break;
-            case "bike": BikeflyContrloler.bike_trans_up_check = false; break;
-            case "helicopter": Helicoptercontroler.heli_trans_up_check = false; break;
-            case "plane": PlaneControler.plane_trans_up_check = false; break;
+            case "robo": Roboflycontroler.Of(World).car_trans_up_check = false; break;
+            case "car": Carflycontroler.Of(World).car_trans_up_check = false; break;
+            case "bike": BikeflyContrloler.Of(World).bike_trans_up_check = false; break;
+            case "helicopter": Helicoptercontroler.Of(World).heli_trans_up_check = false; break;
+            case "plane": PlaneControler.Of(World).plane_trans_up_check = false; break;
         }
         p_joystick?.SetActive(true);
         SetJoystickVertical(AxisAction.WorldTranslate, Axis.Y, null);
@@ -442,11 +446,11 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     {
         switch (current_obj?.Name)
         {
-            case "robo": Roboflycontroler.car_trans_check = false; break;
-            case "car": Carflycontroler.car_trans_check = false; break;
-            case "bike": BikeflyContrloler.bike_trans_check = false; break;
-            case "helicopter": Helicoptercontroler.heli_trans_check = false; break;
-            case "plane": PlaneControler.plane_trans_check = false; break;
+            case "robo": Roboflycontroler.Of(World).car_trans_check = false; break;
+            case "car": Carflycontroler.Of(World).car_trans_check = false; break;
+            case "bike": BikeflyContrloler.Of(World).bike_trans_check = false; break;
+            case "helicopter": Helicoptercontroler.Of(World).heli_trans_check = false; break;
+            case "plane": PlaneControler.Of(World).plane_trans_check = false; break;
         }
     }
 
@@ -454,25 +458,25 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
     // or its forward key); letting go stops it where it is, as releasing the on-screen stick does.
     private void HelicopterThrottle()
     {
-        if (Helicoptercontroler.heli_trans_up_check) return;
+        if (Helicoptercontroler.Of(World).heli_trans_up_check) return;
         var stick = Joystick;
         bool held = stick != null && stick.IsActiveAndEnabled && (stick.AxisY > 0.1f || stick.Keys.Up.IsHeld(World.Input));
-        if (held) Helicoptercontroler.heli_trans_check = true;
-        else if (Helicoptercontroler.heli_trans_check) off_playertranslate();
+        if (held) Helicoptercontroler.Of(World).heli_trans_check = true;
+        else if (Helicoptercontroler.Of(World).heli_trans_check) off_playertranslate();
     }
 
     public void off_alltranslate()
     {
-        Roboflycontroler.car_trans_check = false;
-        Roboflycontroler.car_trans_up_check = false;
-        Carflycontroler.car_trans_check = false;
-        Carflycontroler.car_trans_up_check = false;
-        BikeflyContrloler.bike_trans_check = false;
-        BikeflyContrloler.bike_trans_up_check = false;
-        Helicoptercontroler.heli_trans_check = false;
-        Helicoptercontroler.heli_trans_up_check = false;
-        PlaneControler.plane_trans_check = false;
-        PlaneControler.plane_trans_up_check = false;
+        Roboflycontroler.Of(World).car_trans_check = false;
+        Roboflycontroler.Of(World).car_trans_up_check = false;
+        Carflycontroler.Of(World).car_trans_check = false;
+        Carflycontroler.Of(World).car_trans_up_check = false;
+        BikeflyContrloler.Of(World).bike_trans_check = false;
+        BikeflyContrloler.Of(World).bike_trans_up_check = false;
+        Helicoptercontroler.Of(World).heli_trans_check = false;
+        Helicoptercontroler.Of(World).heli_trans_up_check = false;
+        PlaneControler.Of(World).plane_trans_check = false;
+        PlaneControler.Of(World).plane_trans_up_check = false;
     }
 
     // ---------------- firing and hits ----------------
@@ -494,8 +498,8 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     public void updatecarhittext()
     {
-        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[carshitcount];
-        if (carshitcount >= totalcarhit) Dialogs?.Dia_Success();
+        if (TotalCarstext != null) TotalCarstext.Text = HitTexts()[State.carshitcount];
+        if (State.carshitcount >= totalcarhit) Dialogs?.Dia_Success();
     }
 
     // ---------------- helpers ----------------
@@ -513,9 +517,9 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         return _hitTexts;
     }
 
-    private SmoothFollow? Follow => World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
+    private SmoothFollow? Follow => MissionCamera.Of(World).Get<SmoothFollow>();
 
-    private GameDialogs_220_update? Dialogs => World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>();
+    private GameDialogs_220_update? Dialogs => MissionCamera.Of(World).Get<GameDialogs_220_update>();
 
     private VirtualJoystick? Joystick => p_joystick?.Get<VirtualJoystick>();
 
@@ -587,7 +591,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
 
     private void SetBikeCamera(bool on)
     {
-        var cam = World.FindWithTag("MainCamera")?.Get<BikeCamera>();
+        var cam = MissionCamera.Of(World).Get<BikeCamera>();
         if (cam != null) cam.Enabled = on;
     }
 

@@ -38,10 +38,10 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
 
     private void DestroyCar(SceneObject car)
     {
-        RoboTransformControler.carshitcount += 1;
+        RoboTransformControler.Of(World).carshitcount += 1;
         car.SetActive(false);
         var position = car.Transform.Position;
-        CarHits.Report(position);
+        CarHits.Of(World).Report(position);
         World.FindWithTag("controls")?.Get<AudioSource>()?.PlayOneShotAt(explosionSound, position);
         if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Take(position, Quaternion.Identity);
         if (dummyCar == null) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Vehicles;
 namespace Shiftbot.Game.Forms;
@@ -11,7 +12,7 @@ namespace Shiftbot.Game.Forms;
 /// and it comes back behind the form after a moment; and it never stays behind a wall, coming in
 /// front of whatever stands between the form and itself.
 /// </summary>
-public sealed class SmoothFollow : Component
+public sealed class SmoothFollow : Component, IFollowCamera
 {
     public Transform? target;
     public float distance = 10f;
@@ -68,7 +69,11 @@ public sealed class SmoothFollow : Component
     /// <summary>True when the last frame placed the camera nearer than its open-space spot because something stood in the way.</summary>
     public bool Occluded { get; private set; }
 
+    protected override void OnCreated() => MissionCamera.Of(World).Use(SceneObject);
+
     public void CameraSwitch(Transform setcam, float setdistance, float setheight) => Preset(setcam, setdistance, setheight);
+
+    public void FollowAtStreetView(Transform? target) => Preset(target, PlayerForms.StreetView.Distance, PlayerForms.StreetView.Height);
 
     public void player_cams() => Preset(playercam, 9f, 3f);
 
@@ -104,7 +109,7 @@ public sealed class SmoothFollow : Component
         currentRotationAngle = MathUtil.LerpAngle(currentRotationAngle, wantedRotationAngle, rotationDamping * dt);
         currentHeight = MathUtil.Lerp(currentHeight, wantedHeight, heightDamping * dt);
 
-        bool flying = RoboTransformControler.flymode;
+        bool flying = RoboTransformControler.Of(World).flymode;
         float altitude = MathF.Max(0f, targetPos.Y - Shiftbot.Kits.Street.Level);
         _lift = MathUtil.Lerp(_lift, flying ? altitude * FlightRise : 0f, heightDamping * dt);
         _backOff = MathUtil.Lerp(_backOff, flying ? altitude * FlightBackOff : 0f, heightDamping * dt);

@@ -10,7 +10,7 @@ namespace Shiftbot.Game.Host;
 /// </summary>
 public static class BuildList
 {
-    public static readonly (string Name, Action<World> Build)[] Scenes =
+    public static readonly IReadOnlyList<(string Name, Action<World> Build)> Scenes = new (string Name, Action<World> Build)[]
     {
         (ConsentScene.Name, ConsentScene.Build),                               // 0 consent and splash
         (MainMenuScene.Name, MainMenuScene.Build),                             // 1 main menu

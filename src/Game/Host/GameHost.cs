@@ -23,7 +23,6 @@ public static class GameHost
     /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
     public static World Create(GameHostOptions options)
     {
-        if (options.Game) Statics.ResetAll();
         FolderChoice folders;
         try { folders = FolderChoice.FromEnvironment(options.DataDir); }
         catch (FolderRefusedException ex) { throw new StartupException(ex.Message); }
@@ -53,7 +52,6 @@ public static class GameHost
             world.Input.ScreenSize = options.ScreenSize;
             if (options.StandIns) Shiftbot.Kits.Services.StandIns.Install(world);
             if (!options.Game) return world;
-            Shiftbot.Game.Services.CustomAnalytics.Bind(world);
             if (options.Server || options.RefuseUnservedOrigin) StartConfigServer(world, options.ServerPort, off: !options.Server);
             else world.Log.Debug("Ad configuration server off");
             if (options.BuildList)
@@ -61,6 +59,11 @@ public static class GameHost
                 BuildList.Register(world);
                 RegisterShowcases(world);
             }
+            SettingsRequests.Of(world).ForgetBests += () =>
+            {
+                Shiftbot.Game.Bests.BestTimes.Of(world).Clear();
+                Shiftbot.Game.Bests.BestRun.ForgetGhosts(world);
+            };
             SettingsMigration.Run(world);
             _ = GameSettings.Of(world);
             world.Settings.DropUnread();

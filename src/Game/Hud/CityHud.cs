@@ -61,7 +61,7 @@ public static class CityHud
         // holder that takes it off the screen under the pause and outcome panels.
         var stickHolder = w.Create("MovementStick", canvas);
         stickHolder.Add(RectTransform.Stretch());
-        hud.Joystick = Box(w, "playerjoystick", stickHolder, BottomLeft, new Vector2(40, -40), new Vector2(220, 220));
+        hud.Joystick = Box(w, "playerjoystick", stickHolder, BottomLeft, new Vector2(32, -36), new Vector2(210, 210));
 
         // Driving canvases (the car's and the bike's), bottom, shown for those forms.
         hud.CarCanvas = DrivingControls(w, "CarCanvas", canvas);
@@ -77,20 +77,26 @@ public static class CityHud
         for (int i = 0; i < PlayerForms.All.Count; i++)
         {
             string f = PlayerForms.All[i].Name;
-            HotButton(w, "Form " + f, controls, Bottom, new Vector2((i - 2) * 84, -BannerStrip), 72, Icons.ForForm(f),
+            HotButton(w, "Form " + f, controls, Bottom, new Vector2((i - 2) * 84, -BannerStrip - HudBannerMargin + 12), 72, Icons.ForForm(f),
                 () => robot.start_transformationto_Obj(f), ControlBindings.Form(f));
         }
-        HotButton(w, "RocketFire", controls, BottomRight, new Vector2(-36, -36), 124, Icons.Rocket, robot.onfire, ControlBindings.Rocket, new Color(0.85f, 0.25f, 0.15f, 0.8f));
-        var fire = HotButton(w, "WeaponFire", controls, BottomRight, new Vector2(-166, -30), 100, Icons.Weapons[0], null, ControlBindings.Weapon, new Color(0.9f, 0.55f, 0.1f, 0.8f));
+        // The fire buttons end at least the margin right of the banner strip (it ends 276 units from the right edge).
+        HotButton(w, "RocketFire", controls, BottomRight, new Vector2(-28, -30), 116, Icons.Rocket, robot.onfire, ControlBindings.Rocket, new Color(0.85f, 0.25f, 0.15f, 0.8f));
+        var fire = HotButton(w, "WeaponFire", controls, BottomRight, new Vector2(-154, -30), 96, Icons.Weapons[0], null, ControlBindings.Weapon, new Color(0.9f, 0.55f, 0.1f, 0.8f));
         fire.PressChanged += weapons.onfireweapon;
-        var change = HotButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-190, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, ControlBindings.SwitchWeapon);
+        var change = HotButton(w, "WeaponSwitch", controls, BottomRight, new Vector2(-170, -150), 80, Icons.Weapons[0], weapons.changeweaponsystem, ControlBindings.SwitchWeapon);
         hud.WeaponSwitch = change.SceneObject.Children[0];
         hud.TakeOff = HotButton(w, "TakeOff", controls, BottomRight, new Vector2(-60, -176), 80, Icons.TakeOff, () => robot.onflymode(true), ControlBindings.TakeOffLand).SceneObject;
         hud.Land = HotButton(w, "Land", controls, BottomRight, new Vector2(-60, -176), 80, Icons.Land, () => robot.onflymode(false), ControlBindings.TakeOffLand).SceneObject;
         hud.Land.SetActive(false);
         FeedbackHud.Build(w, canvas, controls, robot, weapons, fire);
-        canvas.Add(new MovementStickShown { holder = stickHolder });
-        canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas });
+        var touch = canvas.Add(new TouchControlsShown
+        {
+            areas = { hud.Joystick, hud.CarCanvas.FindChild("Left")!, hud.CarCanvas.FindChild("Right")!,
+            hud.CarCanvas.FindChild("Brake")!, hud.CarCanvas.FindChild("Accelerate")! }
+        });
+        canvas.Add(new MovementStickShown { holder = stickHolder, touch = touch });
+        canvas.Add(new DrivingControlsShown { robot = robot, gameControls = controls, carCanvas = hud.CarCanvas, bikeCanvas = hud.BikeCanvas, touch = touch });
         AddHudScale(canvas, info, healthTrack, hud.Minimap, controls, hud.CarCanvas);
         return hud;
     }
@@ -124,11 +130,11 @@ public static class CityHud
     {
         var root = w.Create(name, canvas);
         root.Add(RectTransform.Stretch());
-        // Narrow enough to end left of the banner strip (it starts 276 units from the left edge).
-        Box(w, "Left", root, BottomLeft, new Vector2(36, -40), new Vector2(110, 120));
-        Box(w, "Right", root, BottomLeft, new Vector2(156, -40), new Vector2(110, 120));
-        Box(w, "Brake", root, BottomLeft, new Vector2(36, -190), new Vector2(110, 110));
-        Box(w, "Accelerate", root, BottomLeft, new Vector2(156, -190), new Vector2(110, 150));
+        // Narrow enough to end the margin left of the banner strip (it starts 276 units from the left edge).
+        Box(w, "Left", root, BottomLeft, new Vector2(32, -36), new Vector2(100, 120));
+        Box(w, "Right", root, BottomLeft, new Vector2(142, -36), new Vector2(100, 120));
+        Box(w, "Brake", root, BottomLeft, new Vector2(32, -186), new Vector2(100, 110));
+        Box(w, "Accelerate", root, BottomLeft, new Vector2(142, -186), new Vector2(100, 150));
         return root;
     }
 }

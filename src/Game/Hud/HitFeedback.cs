@@ -49,7 +49,7 @@ public sealed class HitFeedback : Component
     protected override void OnShown()
     {
         _onHit ??= OnCarDestroyed;
-        CarHits.Destroyed += _onHit;
+        CarHits.Of(World).Destroyed += _onHit;
     }
 
     protected override void OnHidden() => Unsubscribe();
@@ -58,7 +58,7 @@ public sealed class HitFeedback : Component
 
     private void Unsubscribe()
     {
-        if (_onHit != null) CarHits.Destroyed -= _onHit;
+        if (_onHit != null) CarHits.Of(World).Destroyed -= _onHit;
     }
 
     private Camera? Eye => Camera.Main(World);

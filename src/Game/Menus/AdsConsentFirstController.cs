@@ -2,12 +2,13 @@ using System.Collections;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
 namespace Shiftbot.Game.Menus;
 
 public sealed class AdsConsentFirstController : Component
 {
-    public const string ConsentKey = "ConsentAd";
+    public const string ConsentKey = AdConsent.Key;
 
     public SceneObject? consentad_untickpanel;
     public SceneObject? consenttad_tickpanel;
@@ -92,10 +93,10 @@ public sealed class AdsConsentFirstController : Component
     public void On_consentokMainbutton() => StoreConsent(World, true);
 
     /// <summary>What the withdraw and confirm buttons of other screens store; it takes effect at the next start.</summary>
-    public static void StoreConsent(World world, bool given) => world.Keys.SetInt(ConsentKey, given ? 1 : 0);
+    public static void StoreConsent(World world, bool given) => AdConsent.Store(world, given);
 
     /// <summary>True when the player has confirmed the consent page and not withdrawn since.</summary>
-    public static bool ConsentGiven(World world) => world.Keys.GetInt(ConsentKey, 0) != 0;
+    public static bool ConsentGiven(World world) => AdConsent.Given(world);
 
     public IEnumerator WaitForMainMenu()
     {
@@ -112,7 +113,7 @@ public sealed class AdsConsentFirstController : Component
             UserSplash!.SetActive(true);
             consentad_untickpanel!.SetActive(false);
             consenttad_tickpanel!.SetActive(false);
-            PlexoAds.Instance!.ShowSmartBanner(0);
+            PlexoAds.Instance(World)!.ShowSmartBanner(0);
         }
         catch (Exception)
         {

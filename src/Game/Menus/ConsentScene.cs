@@ -32,6 +32,7 @@ public static class ConsentScene
         var canvas = world.Create("ConsentCanvas");
         canvas.Add<Canvas>();
         canvas.Add(RectTransform.Stretch());
+        canvas.Add(new UiNavigation());
 
         var background = world.Create("Background", canvas);
         background.Add(RectTransform.Stretch());

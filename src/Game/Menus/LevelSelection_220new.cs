@@ -5,14 +5,21 @@ namespace Shiftbot.Game.Menus;
 /// <summary>The mode selection screen: opens the mission selection of the chosen mode.</summary>
 public sealed class LevelSelection_220new : Component
 {
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public string levelLoaded = "";
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+
     public AudioClip? buttonSound;
     public SceneObject? loading;
     public List<SceneObject> levelsContent = new();
     public int levelOpen;
-
-    public static string levelLoaded = "";
-
-    public static void ResetStatics() => levelLoaded = "";
 
     protected override void OnCreated()
     {
@@ -26,7 +33,8 @@ public sealed class LevelSelection_220new : Component
         if (World.Input.BackWentUp)
         {
             Click();
-            if (World.Platform.IsPhone) World.Scenes.Load(World.Scenes.ActiveIndex - 1);
+            // On the desktop Esc and pad B go back as the phone's back key does.
+            if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(World.Scenes.ActiveIndex - 1);
         }
         UnlockLoop.Apply(levelsContent, levelOpen);
     }
@@ -41,9 +49,9 @@ public sealed class LevelSelection_220new : Component
     {
         Click();
         OnLoading();
-        levelLoaded = sceneName;
+        State.levelLoaded = sceneName;
         World.Scenes.Load(sceneName);
-        CustomAnalytics.logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
+        CustomAnalytics.Of(World).logLevelStarted("ModSelection", World.Keys.GetInt("levelLoaded").ToString());
     }
 
     public void OnLoading() => loading?.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class LoadingPanel : Component
     protected override void OnUpdate()
     {
         if (bar != null) bar.FillAmount = duration <= 0 ? 1f : Math.Clamp((float)((Time.Time - _shownAt) / duration), 0f, 1f);
-        int level = GlobalScripts.CurrLevelIndex;
+        int level = GlobalScripts.Of(World).CurrLevelIndex;
         if (level == _shownLevel) return;
         _shownLevel = level;
         if (title != null) title.Text = "Mission " + (level + 1);
@@ -32,7 +32,7 @@ public sealed class LoadingPanel : Component
             var target = MissionTable.HitTarget(level);
             var limit = MissionTable.TimeLimit(level);
             detail.Text = (target is int t ? "Destroy " + t + " traffic cars" : "Free play")
-                          + (limit is int s ? $"  ·  {s / 60:00}:{s % 60:00} on the clock" : "");
+                          + (limit is int s ? "  ·  " + MissionTable.ClockText(s) + " on the clock" : "");
         }
     }
 }

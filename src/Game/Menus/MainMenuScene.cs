@@ -6,6 +6,7 @@ using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
+using static Shiftbot.Game.Settings.BoundUi;
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Build index 1: the main menu with the robot turning on its plinth.</summary>
@@ -16,10 +17,6 @@ public static class MainMenuScene
     /// <summary>Ad placements of this screen share one index.</summary>
     public const int AdIndex = 1;
 
-    /// <summary>Hooks the later subsystems add to the screen (showcase model, ad placements, settings).</summary>
-    public static Action<World, SceneObject>? Showcase;
-    public static Action<World, SceneObject>? Extras;
-
     public static void Build(World w)
     {
         PlexoAds.EnsureInScene(w);
@@ -27,9 +24,9 @@ public static class MainMenuScene
         var robot = w.Instantiate(RobotModel.Template, turntable.Transform.Position + new Vector3(0, RobotModel.RootHeight, 0),
             MathUtil.Euler(0, 200, 0), turntable);
         robot.Name = "showcase robot";
-        Showcase?.Invoke(w, turntable);
 
         var canvas = Canvas(w, "MenuCanvas");
+        canvas.Add(new UiNavigation());
         canvas.Add(new BackToMainMenuAd { sceneIndex = AdIndex });
         var screen = w.Create("MainMenu", canvas);
         screen.Add(RectTransform.Stretch());
@@ -62,8 +59,10 @@ public static class MainMenuScene
         var (dialog, panel) = Dialog(w, "ExitDialog", canvas, new Vector2(560, 280), "Leave Shiftbot?");
         Label(w, "ExitQuestion", panel, Center, new Vector2(0, -10), new Vector2(480, 40), "Your progress is saved.", 26, Muted);
         Button(w, "ExitYes", panel, Bottom, new Vector2(-120, -36), new Vector2(200, 60), "Quit", menu.ButtonYes, ControlBindings.ExitYes, Bad);
-        Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
+        var stay = Button(w, "ExitNo", panel, Bottom, new Vector2(120, -36), new Vector2(200, 60), "Stay", menu.ButtonNo, ControlBindings.ExitNo);
         dialog.Add<ModalWhileShown>();
+        // Enter on the dialog as it opens keeps the player in the game.
+        dialog.Add(new UiNavigation { First = stay });
         dialog.SetActive(false);
         // The menu hides Play, Rate us and Exit; the dialog takes the rest of the column with them.
         dialog.Add(new HidesWhileShown { others = { resume.SceneObject, more.SceneObject, settingsButton } });
@@ -73,8 +72,9 @@ public static class MainMenuScene
         menu.feedback = rate.SceneObject;
         menu.exitbt = exit.SceneObject;
         menu.playerobj1 = turntable.Parent;
+        screen.Add(new MainMenuEscape { menu = menu });
+        screen.Add(new StoreLinksShown { rateUs = rate.SceneObject, moreApps = more.SceneObject });
 
-        Extras?.Invoke(w, canvas);
     }
 
     /// <summary>The right-hand column: the cross-promotion card in the corner, the native panel and the icon advertisement.</summary>
@@ -83,6 +83,8 @@ public static class MainMenuScene
         const float icon = 110, inset = 11;
         var card = Box(w, "CrossPromo", canvas, TopRight, new Vector2(-24, 24), new Vector2(icon + 2 * inset, 158));
         card.Add(new UiImage { Color = Panel, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.12f), RaycastTarget = false });
+        // The icons slide inside the card, never out of it.
+        card.Add(new UiMask());
 
         var widgetObj = Box(w, "MiniADdIcon", card, TopLeft, new Vector2(inset, inset), new Vector2(icon, icon));
         widgetObj.Add(new UiImage { Shape = ImageShape.Rounded });

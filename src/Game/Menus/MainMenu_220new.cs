@@ -18,9 +18,9 @@ public sealed class MainMenu_220new : Component
     public void Play()
     {
         Click();
-        if (PlexoAds.Instance is { } ads) ads.SelectionSceneAds = true;
+        if (PlexoAds.Instance(World) is { } ads) ads.SelectionSceneAds = true;
         World.Scenes.Load(World.Scenes.ActiveIndex + 1);
-        CustomAnalytics.logLevelStarted("OnPlay", "MainMenu");
+        CustomAnalytics.Of(World).logLevelStarted("OnPlay", "MainMenu");
     }
 
     public void Continue()
@@ -32,31 +32,31 @@ public sealed class MainMenu_220new : Component
     public void FeedBack()
     {
         Click();
-        PlexoAds.Instance?.RateUs();
-        CustomAnalytics.logLevelStarted("MainMenu", "RateUS");
+        PlexoAds.Instance(World)?.RateUs();
+        CustomAnalytics.Of(World).logLevelStarted("MainMenu", "RateUS");
     }
 
     public void moreapps()
     {
         Click();
-        PlexoAds.Instance?.MoreApps();
-        CustomAnalytics.logLevelStarted("MainMenu", "More");
+        PlexoAds.Instance(World)?.MoreApps();
+        CustomAnalytics.Of(World).logLevelStarted("MainMenu", "More");
     }
 
     public void Exit()
     {
         Click();
-        if (PlexoAds.Instance is { } ads) ads.SelectionSceneAds = true;
+        if (PlexoAds.Instance(World) is { } ads) ads.SelectionSceneAds = true;
         dialogexit?.SetActive(true);
         SetMenuShown(false);
-        CustomAnalytics.logLevelStarted("OnExit", "MainMenu");
+        CustomAnalytics.Of(World).logLevelStarted("OnExit", "MainMenu");
     }
 
     public void ButtonYes()
     {
         Click();
         World.Quit();
-        CustomAnalytics.logLevelStarted("OnExit", "Yes");
+        CustomAnalytics.Of(World).logLevelStarted("OnExit", "Yes");
     }
 
     public void ButtonNo()
@@ -64,12 +64,12 @@ public sealed class MainMenu_220new : Component
         Click();
         dialogexit?.SetActive(false);
         SetMenuShown(true);
-        CustomAnalytics.logLevelStarted("OnExit", "No");
+        CustomAnalytics.Of(World).logLevelStarted("OnExit", "No");
     }
 
     public void adload()
     {
-        if (PlexoAds.Instance is { } ads) ads.SelectionSceneAds = true;
+        if (PlexoAds.Instance(World) is { } ads) ads.SelectionSceneAds = true;
     }
 
     private void SetMenuShown(bool shown)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
+using static Shiftbot.Game.Settings.BoundUi;
 namespace Shiftbot.Game.Menus;
 
 /// <summary>

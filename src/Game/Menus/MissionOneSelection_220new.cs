@@ -5,7 +5,7 @@ public sealed class MissionOneSelection_220new : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank1";
     protected override string LogPrefix => "Open Tanks1 Level: ";
-    public override string CityScene => "The City 1_220_Updated";
+    public override string CityScene => City.CityScene.CityOne;
 
     /// <summary>Back to the mode screen, which stands just before this screen in the build list.</summary>
     protected override void BackKeyAction() => World.Scenes.Load(World.Scenes.ActiveIndex - 1);

@@ -15,8 +15,6 @@ public static class MissionSelectionScene
     public const string ModeTwoName = "MissionSelection2";
     public const string ModeThreeName = "MissionSelection3";
 
-    public static Action<World, SceneObject>? Extras;
-
     private static readonly Color BestColour = new(1f, 0.85f, 0.3f);
 
     /// <summary>Banner index of each screen (its build index).</summary>
@@ -37,6 +35,8 @@ public static class MissionSelectionScene
         screen.Add<AudioSource>();
         select.buttonSound = SoundBank.Clip("click");
         screen.Add(select);
+        canvas.Add(new UiNavigation());
+        var locked = screen.Add(new LockedNotice { lockedSound = SoundBank.Clip("locked") });
 
         Label(w, "Title", canvas, Top, new Vector2(0, 44), new Vector2(1000, 70), title, 54, Text, bold: true);
         Action[] handlers = select switch
@@ -56,6 +56,7 @@ public static class MissionSelectionScene
             card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.25f) });
             var button = card.Add(new UiButton { Interactable = false, HotKey = Key.Digit1 + i, KeyHint = (i + 1).ToString() });
             button.AddListener(handlers[i]);
+            locked.Add(button, LockedNotice.MissionReason(i + 1));
             // The lock overlay is the button's first child; the unlock loop hides it.
             var lockOverlay = w.Create("Lock", card);
             lockOverlay.Add(RectTransform.Stretch());
@@ -63,7 +64,7 @@ public static class MissionSelectionScene
             Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
-            string limit = MissionTable.TimeLimit(level) is int s ? $"{s / 60:00}:{s % 60:00}" : "";
+            string limit = MissionTable.TimeLimit(level) is int s ? MissionTable.ClockText(s) : "";
             if (BestTimes.Of(w).Get(level) is { } best)
                 Label(w, "Best", card, TopLeft, new Vector2(20, 84), new Vector2(260, 30), "Best " + BestTimes.Clock(best.Seconds), 22, BestColour, TextAlign.Left, bold: true);
             Label(w, "Target", card, Bottom, new Vector2(0, -54), new Vector2(280, 32), target, 24, Text);
@@ -72,7 +73,8 @@ public static class MissionSelectionScene
         }
 
         IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
+        locked.message = LockedMessage(w, canvas, new Vector2(0, -213));
+        locked.box = locked.message.SceneObject.Parent;
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: true).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

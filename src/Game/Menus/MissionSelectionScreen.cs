@@ -52,7 +52,7 @@ public abstract class MissionSelectionScreen : Component
     {
         Click();
         World.Scenes.Load(World.Scenes.ActiveIndex - 1);
-        CustomAnalytics.logLevelStarted("levelBackBtn", "levelSelection");
+        CustomAnalytics.Of(World).logLevelStarted("levelBackBtn", "levelSelection");
     }
 
     public void OnLoading() => loading?.SetActive(true);
@@ -64,8 +64,8 @@ public abstract class MissionSelectionScreen : Component
     {
         Click();
         OnLoading();
-        GlobalScripts.CurrLevelIndex = index;
-        if (report) CustomAnalytics.logLevelStarted("LevelSelection", index.ToString());
+        GlobalScripts.Of(World).CurrLevelIndex = index;
+        if (report) CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         Invoke(_waitloading!, LoadDelay);
     }
 

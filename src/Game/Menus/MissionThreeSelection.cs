@@ -8,18 +8,19 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank3";
     protected override string LogPrefix => "Open Truck1 Level: ";
-    public override string CityScene => "The City 3";
+    public override string CityScene => City.CityScene.CityThree;
 
     protected override void BackKeyAction()
     {
-        if (World.Platform.IsPhone) World.Scenes.Load(1);
+        // On the desktop Esc and pad B go back as the phone's back key does.
+        if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(1);
     }
 
     public override void OnBtnBack()
     {
         Click();
         World.Scenes.Load(1);
-        CustomAnalytics.logLevelStarted("levelBackBtn", "levelSelection");
+        CustomAnalytics.Of(World).logLevelStarted("levelBackBtn", "levelSelection");
     }
 
     public void OnBtnLevel1() => ChooseNow(10);
@@ -33,8 +34,8 @@ public sealed class MissionThreeSelection : MissionSelectionScreen
     {
         Click();
         OnLoading();
-        GlobalScripts.CurrLevelIndex = index;
-        CustomAnalytics.logLevelStarted("LevelSelection", index.ToString());
+        GlobalScripts.Of(World).CurrLevelIndex = index;
+        CustomAnalytics.Of(World).logLevelStarted("LevelSelection", index.ToString());
         waitloading();
     }
 }

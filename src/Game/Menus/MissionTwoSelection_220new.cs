@@ -5,11 +5,12 @@ public sealed class MissionTwoSelection_220new : MissionSelectionScreen
 {
     protected override string OpenKey => "Tank2";
     protected override string LogPrefix => "Open Truck2 Level: ";
-    public override string CityScene => "The City 2_220updated";
+    public override string CityScene => City.CityScene.CityTwo;
 
     protected override void BackKeyAction()
     {
-        if (World.Platform.IsPhone) World.Scenes.Load(1);
+        // On the desktop Esc and pad B go back as the phone's back key does.
+        if (World.Platform.IsPhone || World.Input.BackKeyWentUp) World.Scenes.Load(1);
     }
 
     public void OnBtnLevel1() => ChooseMission(5, true);

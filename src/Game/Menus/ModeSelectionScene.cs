@@ -11,8 +11,6 @@ public static class ModeSelectionScene
 {
     public const string Name = "ModeSelection";
 
-    public static Action<World, SceneObject>? Extras;
-
     public const int AdIndex = 2;
 
     private static readonly (string Title, string Place, string Scene, Color Tint)[] Modes =
@@ -31,6 +29,8 @@ public static class ModeSelectionScene
         screen.Add(RectTransform.Stretch());
         screen.Add<AudioSource>();
         var select = screen.Add(new LevelSelection_220new { buttonSound = SoundBank.Clip("click") });
+        canvas.Add(new UiNavigation());
+        var locked = screen.Add(new LockedNotice { lockedSound = SoundBank.Clip("locked") });
 
         Label(w, "Title", canvas, Top, new Vector2(0, 50), new Vector2(900, 80), "CHOOSE A MODE", 60, Text, bold: true);
         for (int i = 0; i < Modes.Length; i++)
@@ -43,6 +43,7 @@ public static class ModeSelectionScene
             card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.3f) });
             var button = card.Add(new UiButton { Interactable = false, HotKey = i == 0 ? Key.Digit1 : Key.Digit2, KeyHint = (i + 1).ToString() });
             button.AddListener(() => select.ChangeScene(scene));
+            if (i > 0) locked.Add(button, LockedNotice.ModeTwoReason);
             // The lock overlay is the button's first child; the unlock loop hides it.
             var lockOverlay = w.Create("Lock", card);
             lockOverlay.Add(RectTransform.Stretch());
@@ -56,7 +57,8 @@ public static class ModeSelectionScene
         }
 
         IconButton(w, "Back", canvas, TopLeft, new Vector2(30, 30), 72, Icons.Back, select.OnBtnBack, Key.Backspace, null, "Bksp");
+        locked.message = LockedMessage(w, canvas, new Vector2(0, 200));
+        locked.box = locked.message.SceneObject.Parent;
         select.loading = LoadingOverlay.Build(w, canvas, "Loading", withMission: false).Root;
-        Extras?.Invoke(w, canvas);
     }
 }

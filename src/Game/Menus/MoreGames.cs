@@ -10,7 +10,7 @@ public sealed class MoreGames : Component
     protected override void OnStart()
     {
         MoreAppsButton = GetComponent<UiButton>();
-        var ads = PlexoAds.Instance;
+        var ads = PlexoAds.Instance(World);
         if (MoreAppsButton != null && ads != null) MoreAppsButton.AddListener(ads.MoreApps);
     }
 }

@@ -16,7 +16,7 @@ public sealed class PrivacyPolicyAd : Component
 
     private PlexoAds? Facade(string what)
     {
-        var ads = PlexoAds.Instance;
+        var ads = PlexoAds.Instance(World);
         if (ads == null) Log.Error($"PrivacyPolicyAd: no ads facade to {what}");
         return ads;
     }

@@ -8,7 +8,16 @@ namespace Shiftbot.Game.Menus;
 
 public sealed class PrivacyTextGetter : Component
 {
-    public static string privacy_Content = "";
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public string privacy_Content = "";
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     public string filePath = "";
     public string imagePath = "";
@@ -27,7 +36,7 @@ public sealed class PrivacyTextGetter : Component
         }
         try
         {
-            privacy_Content = TextCipher.Decipher(LocalFiles.ReadAllText(filePath), AGameUtils.Cipher_Passwords);
+            State.privacy_Content = TextCipher.Decipher(LocalFiles.ReadAllText(filePath), AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or TextCipherException)
         {
@@ -49,7 +58,7 @@ public sealed class PrivacyTextGetter : Component
         }
         try
         {
-            privacy_Content = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords);
+            State.privacy_Content = TextCipher.Decipher(request.Text, AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (TextCipherException ex)
         {
@@ -57,5 +66,4 @@ public sealed class PrivacyTextGetter : Component
         }
     }
 
-    public static void ResetStatics() => privacy_Content = "";
 }

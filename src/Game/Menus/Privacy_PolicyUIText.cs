@@ -8,8 +8,18 @@ namespace Shiftbot.Game.Menus;
 
 public sealed class Privacy_PolicyUIText : Component
 {
-    public static string result = "";
-    public static bool check;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public string result = "";
+
+        public bool check;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     public List<UiText> privacyUI = new();
     public string filePath = "";
@@ -18,17 +28,17 @@ public sealed class Privacy_PolicyUIText : Component
     {
         if (World.Scenes.ActiveIndex == 0)
         {
-            if (check || World.Keys.GetInt(AdsConsentFirstController.ConsentKey, 0) != 0) return;
-            check = true;
+            if (State.check || World.Keys.GetInt(AdsConsentFirstController.ConsentKey, 0) != 0) return;
+            State.check = true;
             onloadprivacycontent();
         }
-        else if (check)
+        else if (State.check)
         {
             loadtext_to_ui();
         }
         else
         {
-            check = true;
+            State.check = true;
             onloadprivacycontent();
         }
     }
@@ -52,7 +62,7 @@ public sealed class Privacy_PolicyUIText : Component
             Log.Error(ex.Message);
             return;
         }
-        result = text;
+        State.result = text;
         TakeDeciphered();
     }
 
@@ -65,7 +75,7 @@ public sealed class Privacy_PolicyUIText : Component
             Log.Debug("filenotfound");
             yield break;
         }
-        result = request.Text;
+        State.result = request.Text;
         TakeDeciphered();
     }
 
@@ -73,7 +83,7 @@ public sealed class Privacy_PolicyUIText : Component
     {
         try
         {
-            result = TextCipher.Decipher(result, AGameUtils.Cipher_Passwords);
+            State.result = TextCipher.Decipher(State.result, AGameUtils.Of(World).Cipher_Passwords);
         }
         catch (TextCipherException ex)
         {
@@ -86,16 +96,11 @@ public sealed class Privacy_PolicyUIText : Component
     public void loadtext_to_ui()
     {
         foreach (var text in privacyUI)
-            if (text != null) text.Text = result;
+            if (text != null) text.Text = State.result;
     }
 
     public void PrivacyEnd() => Log.Debug("PrivacyEnd");
 
     public void OnPrivacyClick() { }
 
-    public static void ResetStatics()
-    {
-        result = "";
-        check = false;
-    }
 }

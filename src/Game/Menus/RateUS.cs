@@ -10,7 +10,7 @@ public sealed class RateUS : Component
     protected override void OnStart()
     {
         RateUSButton = GetComponent<UiButton>();
-        var ads = PlexoAds.Instance;
+        var ads = PlexoAds.Instance(World);
         if (RateUSButton != null && ads != null) RateUSButton.AddListener(ads.RateUs);
     }
 }

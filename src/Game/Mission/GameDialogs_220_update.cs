@@ -11,12 +11,26 @@ namespace Shiftbot.Game.Mission;
 /// </summary>
 public sealed class GameDialogs_220_update : Component
 {
-    public static bool isGameOver;
-    public static bool NitroControler = true;
-    public static bool zooming;
-    public static int IndexZoom;
-    public static int noOfbullets;
-    public static int noOfmissiles;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        public bool isGameOver;
+
+        public bool NitroControler = true;
+
+        public bool zooming;
+
+        public int IndexZoom;
+
+        public int noOfbullets;
+
+        public int noOfmissiles;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     // HUD groups
     public SceneObject? GameControls;
@@ -51,36 +65,28 @@ public sealed class GameDialogs_220_update : Component
 
     /// <summary>Raised once when the mission is won, after the progress is stored.</summary>
     public event Action? Succeeded;
-    private static readonly NumberTexts RecordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
+    private readonly NumberTexts _recordedTexts = new(n => "Time recorded: " + n.ToString(CultureInfo.InvariantCulture) + " Sec");
 
-    public static void ResetStatics()
-    {
-        isGameOver = false;
-        NitroControler = true;
-        zooming = false;
-        IndexZoom = 0;
-        noOfbullets = 0;
-        noOfmissiles = 0;
-    }
-
-    private static string LevelNo => GlobalScripts.CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
+    private string LevelNo => GlobalScripts.Of(World).CurrLevelIndex.ToString(CultureInfo.InvariantCulture);
 
     private AudioSource? Sound => GetComponent<AudioSource>();
 
     private void PlayOnce(AudioClip? clip) => Sound?.PlayOneShot(clip);
 
+    protected override void OnCreated() => MissionCamera.Of(World).Use(SceneObject);
+
     protected override void OnStart()
     {
         Time.TimeScale = 1f;
-        isGameOver = false;
+        State.isGameOver = false;
         // the recorded time counts up through the whole mission: its texts are made now, not at its 256th second
-        RecordedTexts.Warm(MissionTable.TimeLimit(GlobalScripts.CurrLevelIndex) ?? 0);
+        _recordedTexts.Warm(MissionTable.TimeLimit(GlobalScripts.Of(World).CurrLevelIndex) ?? 0);
         diaCalled = false;
-        NitroControler = true;
-        zooming = false;
-        IndexZoom = 0;
-        noOfbullets = maxBullets;
-        noOfmissiles = maxMissiles;
+        State.NitroControler = true;
+        State.zooming = false;
+        State.IndexZoom = 0;
+        State.noOfbullets = maxBullets;
+        State.noOfmissiles = maxMissiles;
         fovTemp = GetComponent<Camera>()?.FieldOfView ?? 60f;
     }
 
@@ -93,24 +99,87 @@ public sealed class GameDialogs_220_update : Component
             if (finalTime != null && timeGame != _shownTimeGame)
             {
                 _shownTimeGame = timeGame;
-                finalTime.Text = RecordedTexts[timeGame];
+                finalTime.Text = _recordedTexts[timeGame];
             }
         }
 
         // A full-screen advertisement that is up owns the back key.
+        if (DesktopKeys()) return;
         if (World.Input.BackWentDown && !World.Input.BlockedByModal)
         {
             PlayOnce(buttonSound);
-            if (!startmission.again)
+            if (!startmission.Of(World).again)
             {
-                TimeController.isGamePaused = true;
+                TimeController.Of(World).isGamePaused = true;
                 btn_Paused?.SetActive(false);
                 Dia_Paused(true);
                 Time.TimeScale = 0f;
-                startmission.again = true;
+                startmission.Of(World).again = true;
                 GameControls?.SetActive(false);
             }
         }
+    }
+
+    // ---- desktop keys and focus ----
+
+    private bool _pauseWhenPossible;
+
+    /// <summary>In play: the HUD is up with its pause button, no panel is, and game time runs.</summary>
+    public bool InPlay => Up(btn_Paused) && !PanelUp && !State.isGameOver && Time.TimeScale != 0f
+        && !Up(DirectionPanal) && !Up(DialogMission) && !Up(DiagetHealth) && !Up(GetMoreNitros);
+
+    // The pause keys (Esc, P, pad Start and B) open the pause panel in play whatever the back-key lock,
+    // and the back keys (Esc, pad B) resume from it; on every other panel Esc and B stay the back key.
+    // The device's own back press is not a key here and keeps the lock. True when a key was taken.
+    private bool DesktopKeys()
+    {
+        var input = World.Input;
+        // A press that an overlay or a button took (Esc closing an advertisement) is not also a pause.
+        if (input.BlockedByModal || World.Ui.KeyClickedButton) return false;
+        var controls = Settings.GameSettings.Of(World).Controls;
+        if (_pauseWhenPossible && InPlay)
+        {
+            _pauseWhenPossible = false;
+            PauseFromDesktop();
+            return true;
+        }
+        if (InPlay && controls[Settings.ControlBindings.Pause].Input.WentDown(input))
+        {
+            PauseFromDesktop();
+            return true;
+        }
+        if (Up(paused) && !Up(success) && !Up(failed) && !Up(timesup) && !Up(gameover)
+            && controls[Settings.ControlBindings.Back].Input.WentDown(input))
+        {
+            Btn_Resume();
+            return true;
+        }
+        return false;
+    }
+
+    private void PauseFromDesktop()
+    {
+        var timer = GetComponent<TimeController>();
+        if (timer != null) timer.Pasue();
+        else
+        {
+            Dia_Paused(true);
+            TimeController.Of(World).isGamePaused = true;
+            Time.TimeScale = 0f;
+        }
+    }
+
+    // Leaving the window in play opens the pause panel (at once, or when a transformation gives the HUD back).
+    protected override void OnAppPause(bool paused)
+    {
+        if (!paused)
+        {
+            _pauseWhenPossible = false;
+            return;
+        }
+        if (!Settings.GameSettings.Of(World).PauseOnFocusLoss || PanelUp || State.isGameOver) return;
+        if (InPlay) PauseFromDesktop();
+        else _pauseWhenPossible = true;
     }
 
     /// <summary>True while the pause panel or an outcome panel (success, failed, time up, game over) is up.</summary>
@@ -165,7 +234,7 @@ public sealed class GameDialogs_220_update : Component
     {
         PlayOnce(buttonSound);
         GetMoreNitros?.SetActive(false);
-        NitroControler = false;
+        State.NitroControler = false;
         GameResume();
     }
 
@@ -199,14 +268,14 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         PlayOnce(buttonSound);
-        startmission.again = true;
+        startmission.Of(World).again = true;
         timebg?.SetActive(false);
         paused?.SetActive(a);
         vehiclecanvas?.SetActive(a);
         if (a)
         {
             ClearUI();
-            CustomAnalytics.logLevelStarted("Pause", LevelNo);
+            CustomAnalytics.Of(World).logLevelStarted("Pause", LevelNo);
             ScheduleTimescale();
         }
     }
@@ -217,11 +286,11 @@ public sealed class GameDialogs_220_update : Component
         PlayOnce(buttonSound);
         Dia_Paused(false);
         btn_Paused?.SetActive(true);
-        TimeController.isGamePaused = false;
-        startmission.again = false;
+        TimeController.Of(World).isGamePaused = false;
+        startmission.Of(World).again = false;
         ShowUI();
-        World.FindWithTag("MainCamera")?.Get<AudioSource>()?.Play();
-        CustomAnalytics.logLevelStarted("Btn_Resume", LevelNo);
+        MissionCamera.Of(World).Get<AudioSource>()?.Play();
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Resume", LevelNo);
     }
 
     // ---- outcomes ----
@@ -231,22 +300,22 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         var keys = World.Keys;
-        int k = GlobalScripts.CurrLevelIndex;
+        int k = GlobalScripts.Of(World).CurrLevelIndex;
         Log.Debug("misionsucess");
         Log.Debug("Tank2" + keys.GetInt("Tank2", 0).ToString(CultureInfo.InvariantCulture));
         Log.Debug("CurrLevelIndex" + k.ToString(CultureInfo.InvariantCulture));
         if (diaCalled) return;
 
-        startmission.again = true;
+        startmission.Of(World).again = true;
         diaCalled = true;
-        isGameOver = true;
+        State.isGameOver = true;
         ClearUI();
-        TimeController.isGamePaused = true;
+        TimeController.Of(World).isGamePaused = true;
 
         PlayOnce(lvlComplete);
         success?.SetActive(true);
         ShowAdd();
-        CustomAnalytics.logLevelCompleted("Success", LevelNo);
+        CustomAnalytics.Of(World).logLevelCompleted("Success", LevelNo);
 
         MissionProgress.ApplySuccess(k, keys, Log);
         Succeeded?.Invoke();
@@ -266,17 +335,17 @@ public sealed class GameDialogs_220_update : Component
         if (diaCalled) return;
 
         diaCalled = true;
-        isGameOver = true;
-        TimeController.isGamePaused = true;
+        State.isGameOver = true;
+        TimeController.Of(World).isGamePaused = true;
 
         PlayOnce(lvlfail);
         timebg?.SetActive(false);
         GameControls?.SetActive(false);
         failed?.SetActive(true);
         ShowAdd();
-        CustomAnalytics.logLevelFailed("Fail", LevelNo);
+        CustomAnalytics.Of(World).logLevelFailed("Fail", LevelNo);
 
-        startmission.again = true;
+        startmission.Of(World).again = true;
         btn_Paused?.SetActive(false);
         timebg?.SetActive(false);
         ScheduleTimescale();
@@ -287,10 +356,10 @@ public sealed class GameDialogs_220_update : Component
         vehiclecanvas?.SetActive(false);
         GameControls?.SetActive(false);
         StopAllSequences();
-        startmission.again = true;
+        startmission.Of(World).again = true;
 
         PlayOnce(lvlfail);
-        TimeController.isGamePaused = true;
+        TimeController.Of(World).isGamePaused = true;
         ScheduleTimescale();
 
         timesup?.SetActive(true);
@@ -298,13 +367,13 @@ public sealed class GameDialogs_220_update : Component
         timebg?.SetActive(false);
         btn_Paused?.SetActive(false);
         ClearUI();
-        CustomAnalytics.logLevelFailed("Fail", LevelNo);
+        CustomAnalytics.Of(World).logLevelFailed("Fail", LevelNo);
     }
 
     public void Dia_GameOver()
     {
-        startmission.again = true;
-        TimeController.isGamePaused = true;
+        startmission.Of(World).again = true;
+        TimeController.Of(World).isGamePaused = true;
         gameover?.SetActive(true);
         ShowAdd();
         ClearUI();
@@ -314,12 +383,12 @@ public sealed class GameDialogs_220_update : Component
 
     public void Btn_Main()
     {
-        var ads = PlexoAds.Instance;
+        var ads = PlexoAds.Instance(World);
         if (ads != null) ads.show_MainMenu_Ad = true;
         else Log.Error("Btn_Main: no ads facade in the scene");
         PlayOnce(buttonSound);
         World.Scenes.Load(1);
-        CustomAnalytics.logLevelStarted("Btn_Main", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Main", LevelNo);
     }
 
     public void Btn_Restart()
@@ -327,15 +396,15 @@ public sealed class GameDialogs_220_update : Component
         PlayOnce(buttonSound);
         Time.TimeScale = 1f;
         World.Scenes.Load(World.Scenes.ActiveIndex);
-        CustomAnalytics.logLevelStarted("Btn_Restart", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Restart", LevelNo);
     }
 
     public void Btn_Next()
     {
         PlayOnce(buttonSound);
-        GlobalScripts.CurrLevelIndex += 1;
-        if (GlobalScripts.CurrLevelIndex >= 9) GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(World).CurrLevelIndex += 1;
+        if (GlobalScripts.Of(World).CurrLevelIndex >= 9) GlobalScripts.Of(World).CurrLevelIndex = 0;
         World.Scenes.Load(World.Scenes.ActiveIndex);
-        CustomAnalytics.logLevelStarted("Btn_Next", LevelNo);
+        CustomAnalytics.Of(World).logLevelStarted("Btn_Next", LevelNo);
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Shiftbot.Game.Mission;
 
 /// <summary>What each mission asks for: the number of traffic cars to destroy and the time allowed.</summary>
@@ -11,6 +13,17 @@ public static class MissionTable
 
     /// <summary>Seconds allowed for mission <paramref name="index"/>, or null outside 0..12.</summary>
     public static int? TimeLimit(int index) => index >= 0 && index < TimeLimits.Length ? TimeLimits[index] : null;
+
+    /// <summary>
+    /// A time in whole seconds as the mission clock shows it: "0" and the minutes, a colon, two-digit
+    /// seconds ("06:40"). The loading panel and the mission cards show the limits the same way.
+    /// </summary>
+    public static string ClockText(int totalSeconds)
+    {
+        int minutes = totalSeconds / 60, seconds = totalSeconds % 60;
+        return "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":"
+            + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The limits table in mission order.</summary>
     public static IReadOnlyList<int> TimeLimitTable => TimeLimits;

@@ -188,6 +188,7 @@ public static class MissionUi
         panel.Add(RectTransform.At(Centre, UiKit.AboveBanner, size));
         panel.Add(new UiImage { Color = PanelColor, Border = accent });
         panel.Add(new UiCache());
+        panel.Add(new UiNavigation());
         Text(world, panel, "Title", title, 60,
             RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(size.X - 40, 76), new Vector2(0.5f, 0f)), bold: true, color: accent);
         if (body != null)

@@ -1,5 +1,4 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Forms;
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Intro that hands over to play in the step in which the scene starts.</summary>
@@ -12,7 +11,7 @@ public sealed class Start_game : Component
 
     protected override void OnStart()
     {
-        var follow = World.FindWithTag("MainCamera")?.Get<SmoothFollow>();
+        var follow = MissionCamera.Of(World).Get<IFollowCamera>();
         if (follow != null) follow.Enabled = true;
         stopstartanim();
     }
@@ -30,18 +29,16 @@ public sealed class Start_game : Component
         animationstopbt?.SetActive(false);
         dialogmission?.SetActive(false);
 
-        var camera = World.FindWithTag("MainCamera");
-        var timer = camera?.Get<TimeController>();
+        var camera = MissionCamera.Of(World);
+        var timer = camera.Get<TimeController>();
         if (timer != null) timer.Enabled = true;
-        var follow = camera?.Get<SmoothFollow>();
+        var follow = camera.Get<IFollowCamera>();
         if (follow != null)
         {
             follow.Enabled = true;
-            follow.target = maincam;
-            follow.distance = 25f;
-            follow.height = 10f;
+            follow.FollowAtStreetView(maincam);
         }
-        camera?.Get<GameDialogs_220_update>()?.ShowUI();
+        camera.Get<GameDialogs_220_update>()?.ShowUI();
         SceneObject.SetActive(false);
     }
 }

@@ -5,11 +5,20 @@ namespace Shiftbot.Game.Mission;
 /// <summary>Mission countdown: a time limit per mission index, shown as mm:ss, ending in the time-up dialog.</summary>
 public sealed class TimeController : Component
 {
-    /// <summary>The time-up dialog has been raised for this mission.</summary>
-    public static bool isTimeOver;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        /// <summary>The time-up dialog has been raised for this mission.</summary>
+        public bool isTimeOver;
 
-    /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
-    public static bool isGamePaused;
+        /// <summary>Countdown freeze flag, shared by the in-level components.</summary>
+        public bool isGamePaused;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     public UiText? timeTM;
     public List<int> timeToCompleteLevels = new(MissionTable.TimeLimitTable);
@@ -18,18 +27,7 @@ public sealed class TimeController : Component
     public SceneObject? GameControls;
     public SceneObject? zoomSprite;
 
-    private static readonly NumberTexts ClockTexts = new(total =>
-    {
-        int minutes = total / 60, seconds = total % 60;
-        string text = "0" + minutes.ToString(CultureInfo.InvariantCulture) + ":";
-        return text + (seconds <= 9 ? "0" + seconds.ToString(CultureInfo.InvariantCulture) : seconds.ToString(CultureInfo.InvariantCulture));
-    });
-
-    public static void ResetStatics()
-    {
-        isTimeOver = false;
-        isGamePaused = false;
-    }
+    private readonly NumberTexts _clockTexts = new(MissionTable.ClockText);
 
     private bool _setUp;
 
@@ -37,9 +35,11 @@ public sealed class TimeController : Component
     /// The intro enables the timer and shows its label in the same frame, before the set-up runs:
     /// the label shows the mission's full limit from that moment, never the placeholder.
     /// </summary>
+    protected override void OnCreated() => MissionCamera.Of(World).Use(SceneObject);
+
     protected override void OnShown()
     {
-        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
+        if (!_setUp) Show(timeToCompleteLevels[Math.Clamp(GlobalScripts.Of(World).CurrLevelIndex, 0, timeToCompleteLevels.Count - 1)]);
     }
 
     protected override void OnStart()
@@ -47,7 +47,7 @@ public sealed class TimeController : Component
         _setUp = true;
         var music = GetComponent<AudioSource>();
         if (music != null) music.Loop = true;
-        int index = GlobalScripts.CurrLevelIndex;
+        int index = GlobalScripts.Of(World).CurrLevelIndex;
         if (index < 0 || index >= timeToCompleteLevels.Count)
         {
             int clamped = Math.Clamp(index, 0, timeToCompleteLevels.Count - 1);
@@ -55,23 +55,23 @@ public sealed class TimeController : Component
             index = clamped;
         }
         timeToCompleteLevel = timeToCompleteLevels[index];
-        ClockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
-        isTimeOver = false;
-        isGamePaused = false;
+        _clockTexts.Warm((int)MathF.Ceiling(MathF.Max(timeToCompleteLevel, 0f)));
+        State.isTimeOver = false;
+        State.isGamePaused = false;
     }
 
     protected override void OnUpdate()
     {
         float t = timeToCompleteLevel;
 
-        if (t >= 0f && !isGamePaused)
+        if (t >= 0f && !State.isGamePaused)
         {
             timeToCompleteLevel = t - Time.DeltaTime;
         }
-        if (timeToCompleteLevel < 0f && !isTimeOver)
+        if (timeToCompleteLevel < 0f && !State.isTimeOver)
         {
-            World.FindWithTag("MainCamera")?.Get<GameDialogs_220_update>()?.Dia_TimesUp();
-            isTimeOver = true;
+            MissionCamera.Of(World).Get<GameDialogs_220_update>()?.Dia_TimesUp();
+            State.isTimeOver = true;
         }
 
         Show(t);
@@ -82,13 +82,13 @@ public sealed class TimeController : Component
     {
         int seconds = (int)t % 60;
         int minutes = (int)MathF.Abs(t / 60f);
-        if (timeTM != null) timeTM.Text = ClockTexts[minutes * 60 + seconds];
+        if (timeTM != null) timeTM.Text = _clockTexts[minutes * 60 + seconds];
     }
 
     public void Pasue()
     {
         GetComponent<GameDialogs_220_update>()?.Dia_Paused(true);
-        isGamePaused = true;
+        State.isGamePaused = true;
         buttonPaused?.SetActive(false);
         GameControls?.SetActive(false);
         World.Find("Main Camera")?.Get<GameDialogs_220_update>()?.ClearUI();

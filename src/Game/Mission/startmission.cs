@@ -1,5 +1,4 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Forms;
 #pragma warning disable CS8981 // the component keeps its lower-case name
 
 namespace Shiftbot.Game.Mission;
@@ -7,38 +6,41 @@ namespace Shiftbot.Game.Mission;
 /// <summary>Intro that waits on the mission dialog until the player presses its start button.</summary>
 public sealed class startmission : Component
 {
-    /// <summary>True once the start button was pressed in this scene.</summary>
-    public static bool isMissionStarted;
+    /// <summary>The state the instances of this component share in one world, kept across scene loads.</summary>
+    public sealed class Shared
+    {
+        /// <summary>True once the start button was pressed in this scene.</summary>
+        public bool isMissionStarted;
 
-    /// <summary>Back-key lock: while true the device back key does not pause the mission.</summary>
-    public static bool again = true;
+        /// <summary>Back-key lock: while true the device back key does not pause the mission.</summary>
+        public bool again = true;
+    }
+
+    /// <summary>The shared state of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
 
     public SceneObject? missionDialoge;
     public SceneObject? maincam;
     public AudioClip? btnsound;
 
-    public static void ResetStatics()
-    {
-        isMissionStarted = false;
-        again = true;
-    }
-
-    protected override void OnStart() => isMissionStarted = false;
+    protected override void OnStart() => State.isMissionStarted = false;
 
     public void StartMission()
     {
         GetComponent<AudioSource>()?.PlayOneShot(btnsound);
-        isMissionStarted = true;
+        State.isMissionStarted = true;
         missionDialoge?.SetActive(false);
-        var camera = World.FindWithTag("MainCamera");
-        var timer = camera?.Get<TimeController>();
+        var camera = MissionCamera.Of(World);
+        var timer = camera.Get<TimeController>();
         if (timer != null) timer.Enabled = true;
-        var follow = camera?.Get<SmoothFollow>();
+        var follow = camera.Get<IFollowCamera>();
         if (follow != null)
         {
             follow.Enabled = true;
             if (maincam != null) follow.CameraSwitch(maincam.Transform, 77f, 28f);
         }
-        camera?.Get<GameDialogs_220_update>()?.ShowUI();
+        camera.Get<GameDialogs_220_update>()?.ShowUI();
     }
 }

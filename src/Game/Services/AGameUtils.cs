@@ -13,25 +13,36 @@ public sealed class AGameUtils : Component
     public const string DefaultProbeAddress = "https://www.example.com/";
     private const long MaxSettingsBytes = 64 * 1024;
 
-    public static string PRODUCT_NAME = "";
-    public static string PACKAGE_NAME = "";
-    public static string EMAIL_VERSION = "1.0";
-    public static string Cipher_Passwords = "";
-    public static string EMAIL_ID = "";
-    public static string MORE_APPS_DN = "";
-
-    /// <summary>The well-known address the SDK's connectivity probe requests.</summary>
-    public static string ConnectivityProbe = DefaultProbeAddress;
-
-    private static bool _loaded;
-
-    /// <summary>True once a load was attempted in this process (whatever its outcome).</summary>
-    public static bool IsLoaded => _loaded;
-
-    /// <summary>Loads the settings unless that was already tried in this process.</summary>
-    public static void EnsureLoaded(World world)
+    /// <summary>The values read, one set per world (<see cref="Of"/>).</summary>
+    public sealed class Shared
     {
-        if (!_loaded) Load(world);
+        public string PRODUCT_NAME = "";
+        public string PACKAGE_NAME = "";
+        public string EMAIL_VERSION = "1.0";
+        public string Cipher_Passwords = "";
+        public string EMAIL_ID = "";
+        public string MORE_APPS_DN = "";
+
+        /// <summary>The web pages "Rate us" and "More apps" open in the browser; empty when the settings name none (the buttons are hidden then).</summary>
+        public string RATE_US_ADDRESS = "";
+        public string MORE_APPS_ADDRESS = "";
+
+        /// <summary>The well-known address the SDK's connectivity probe requests.</summary>
+        public string ConnectivityProbe = DefaultProbeAddress;
+
+        /// <summary>True once a load was attempted in this world (whatever its outcome).</summary>
+        public bool IsLoaded { get; internal set; }
+    }
+
+    /// <summary>The app identity of <paramref name="world"/>, made (unread) on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    /// <summary>Loads the settings unless that was already tried in this world.</summary>
+    public static Shared EnsureLoaded(World world)
+    {
+        var shared = Of(world);
+        if (!shared.IsLoaded) Load(world);
+        return shared;
     }
 
     /// <summary>
@@ -40,7 +51,8 @@ public sealed class AGameUtils : Component
     /// </summary>
     public static bool Load(World world)
     {
-        _loaded = true;
+        var s = Of(world);
+        s.IsLoaded = true;
         string path = Path.Combine(world.Folders.Packaged, "settings", "app.json");
         try
         {
@@ -68,24 +80,26 @@ public sealed class AGameUtils : Component
                 else if (!e.Ok) world.Log.Error($"Settings file {path}: the entry '{Log.Escape(e.Name ?? "(not text)")}' is dropped: {e.Problem}");
             }
 
-            PRODUCT_NAME = Read(root, "productName") ?? PRODUCT_NAME;
-            PACKAGE_NAME = Read(root, "packageName") ?? PACKAGE_NAME;
-            EMAIL_VERSION = Read(root, "emailVersion") ?? EMAIL_VERSION;
-            EMAIL_ID = Read(root, "emailId") ?? EMAIL_ID;
-            ConnectivityProbe = Read(root, "connectivityProbe") ?? ConnectivityProbe;
+            s.PRODUCT_NAME = Read(root, "productName") ?? s.PRODUCT_NAME;
+            s.PACKAGE_NAME = Read(root, "packageName") ?? s.PACKAGE_NAME;
+            s.EMAIL_VERSION = Read(root, "emailVersion") ?? s.EMAIL_VERSION;
+            s.EMAIL_ID = Read(root, "emailId") ?? s.EMAIL_ID;
+            s.ConnectivityProbe = Read(root, "connectivityProbe") ?? s.ConnectivityProbe;
+            s.RATE_US_ADDRESS = WebAddress(world, path, root, "rateUsAddress") ?? s.RATE_US_ADDRESS;
+            s.MORE_APPS_ADDRESS = WebAddress(world, path, root, "moreAppsAddress") ?? s.MORE_APPS_ADDRESS;
             if (Read(root, "configServerOrigin") is { } origin && !world.Web.Documents.UseSettingsOrigin(origin))
                 world.Log.Error($"Settings file {path}: configServerOrigin '{origin}' is not an http(s) origin of another machine; it is not used");
             var pass = Read(root, "cipherPassphrase");
             if (pass != null)
             {
-                Cipher_Passwords = pass;
+                s.Cipher_Passwords = pass;
                 if (!IsPlainPassPhrase(pass))
                     world.Log.Error($"The cipher pass phrase in {path} is not 16 ASCII letters and digits");
             }
             else world.Log.Error($"Settings file {path} names no cipher pass phrase");
 
-            if (!string.IsNullOrEmpty(world.Platform.PackageIdentifier)) PACKAGE_NAME = world.Platform.PackageIdentifier;
-            world.Log.Debug($"Settings read from {path}: product '{PRODUCT_NAME}', package '{PACKAGE_NAME}', version '{EMAIL_VERSION}'");
+            if (!string.IsNullOrEmpty(world.Platform.PackageIdentifier)) s.PACKAGE_NAME = world.Platform.PackageIdentifier;
+            world.Log.Debug($"Settings read from {path}: product '{s.PRODUCT_NAME}', package '{s.PACKAGE_NAME}', version '{s.EMAIL_VERSION}'");
             return true;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -104,29 +118,31 @@ public sealed class AGameUtils : Component
         return true;
     }
 
-    private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);
-
-    public static void ResetStatics()
+    // An absolute http(s) address, or null (logged when the file names something else).
+    private static string? WebAddress(World world, string path, Dictionary<string, string> root, string name)
     {
-        PRODUCT_NAME = ""; PACKAGE_NAME = ""; EMAIL_VERSION = "1.0"; Cipher_Passwords = ""; EMAIL_ID = ""; MORE_APPS_DN = "";
-        ConnectivityProbe = DefaultProbeAddress;
-        _loaded = false;
+        if (Read(root, name) is not { Length: > 0 } text) return null;
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") return text;
+        world.Log.Error($"Settings file {path}: {name} '{text}' is not an http(s) address; it is not used");
+        return null;
     }
 
-    /// <summary>Opens a new feedback mail to <see cref="EMAIL_ID"/> about this product and version.</summary>
+    private static string? Read(Dictionary<string, string> root, string name) => root.GetValueOrDefault(name);
+
+    /// <summary>Opens a new feedback mail to <see cref="Shared.EMAIL_ID"/> about this product and version.</summary>
     public void SendFeedbackMail()
     {
-        EnsureLoaded(World);
+        var app = EnsureLoaded(World);
         var mail = World.Services.Mail;
         if (mail == null) { Log.Error("No mail composer: the feedback mail cannot be opened"); return; }
-        mail.SendEmail(PRODUCT_NAME, PACKAGE_NAME, EMAIL_VERSION, EMAIL_ID);
+        mail.SendEmail(app.PRODUCT_NAME, app.PACKAGE_NAME, app.EMAIL_VERSION, app.EMAIL_ID);
     }
 
     /// <summary>Opens the store page of this app.</summary>
-    public void rateUsLink() => OpenLink("market://details?id=" + PACKAGE_NAME);
+    public void rateUsLink() => OpenLink("market://details?id=" + Of(World).PACKAGE_NAME);
 
     /// <summary>Opens the store search for the maker's other apps.</summary>
-    public void moreAppsLink() => OpenLink("market://search?q=pub:" + MORE_APPS_DN);
+    public void moreAppsLink() => OpenLink("market://search?q=pub:" + Of(World).MORE_APPS_DN);
 
     private void OpenLink(string url)
     {

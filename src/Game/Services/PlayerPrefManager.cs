@@ -5,31 +5,14 @@ namespace Shiftbot.Game.Services;
 /// <summary>Reward balances in the stored keys; a single instance under the same rule as the ads facade.</summary>
 public sealed class PlayerPrefManager : Component
 {
-    private static PlayerPrefManager? _instance;
-    private static World? _world;
     private bool _rejected;
 
-    public static PlayerPrefManager? Instance
-    {
-        get => SingleInstance.Resolve(ref _instance, _world);
-    }
+    /// <summary>The manager registered in <paramref name="world"/>; searches the loaded scenes when none is registered.</summary>
+    public static PlayerPrefManager? Instance(World world) => SingleInstance.Resolve<PlayerPrefManager>(world);
 
-    /// <summary>The world searched by <see cref="Instance"/> before any manager was created.</summary>
-    public static void Bind(World world) => _world = world;
+    private StoredKeys Keys => SceneObject?.World.Keys ?? throw new InvalidOperationException("no stored keys");
 
-    public static void ResetStatics()
-    {
-        _instance = null;
-        _world = null;
-    }
-
-    private StoredKeys Keys => (SceneObject?.World ?? _world)?.Keys ?? throw new InvalidOperationException("no stored keys");
-
-    protected override void OnCreated()
-    {
-        _world = World;
-        _rejected = SingleInstance.Claim(ref _instance, this);
-    }
+    protected override void OnCreated() => _rejected = SingleInstance.Claim(this);
 
     protected override void OnStart()
     {

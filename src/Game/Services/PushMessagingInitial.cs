@@ -73,7 +73,7 @@ public sealed class PushMessagingInitial : Component
         Log.Error("Received a new message Data Value: " + Log.Escape(ValuesText(message.Data)));
         try
         {
-            CustomAnalytics.logNotificationOpened(message.NotificationOpened ? "Notification_Opened" : "Notification_Received");
+            CustomAnalytics.Of(World).logNotificationOpened(message.NotificationOpened ? "Notification_Opened" : "Notification_Received");
         }
         catch (Exception ex) { Log.Error("Push messaging: the analytics service was unusable while receiving a message: " + ex.Message); }
         try
@@ -84,7 +84,7 @@ public sealed class PushMessagingInitial : Component
                 Log.Error("Received a new message Data Value: " + Log.Escape(pair.Value));
                 if (!message.NotificationOpened) continue;
                 if (opened >= MaxLinksPerMessage || tried >= MaxLinkTries) continue;
-                CustomAnalytics.logNotificationOpened("Click");
+                CustomAnalytics.Of(World).logNotificationOpened("Click");
                 var links = World.Services.Links ?? throw new InvalidOperationException("no link opener");
                 tried++;
                 if (links.Open(pair.Value)) opened++;

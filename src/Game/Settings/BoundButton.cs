@@ -11,7 +11,15 @@ public sealed class BoundButton : Component
     public ControlBinding Action { get; set; } = ControlBindings.Confirm;
 
     private PlayerControls? _controls;
-    private int _version = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Controls.Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Controls.Changed -= _markStale;
+    }
     private bool _padHints;
 
     protected override void OnShown() => Refresh();
@@ -19,7 +27,7 @@ public sealed class BoundButton : Component
     protected override void OnUpdate()
     {
         var controls = _controls ??= GameSettings.Of(World).Controls;
-        if (controls.Version != _version || World.Input.LastUsedGamepad != _padHints) Refresh();
+        if (_stale || World.Input.LastUsedGamepad != _padHints) Refresh();
     }
 
     /// <summary>Takes the binding and the hint over at once.</summary>
@@ -28,7 +36,7 @@ public sealed class BoundButton : Component
         var controls = _controls ??= GameSettings.Of(World).Controls;
         var button = GetComponent<UiButton>();
         if (button == null) return;
-        _version = controls.Version;
+        _stale = false;
         _padHints = World.Input.LastUsedGamepad;
         var b = controls[Action];
         button.HotKey = b.Key;

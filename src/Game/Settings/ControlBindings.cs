@@ -1,5 +1,4 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Forms;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
@@ -23,8 +22,15 @@ public static class ControlBindings
         new[] { Key.LeftShift }, new[] { PadButton.RightStick });
 
     // Play.
-    public static readonly IReadOnlyList<ControlBinding> Forms =
-        PlayerForms.All.Select(f => Of("form." + f.Name, f.Title + " form", ControlScope.Forms, new[] { f.Key }, new[] { f.Pad })).ToArray();
+    /// <summary>The calls of the five forms, in the forms' order (robot, car, bike, helicopter, plane), by form name.</summary>
+    public static readonly IReadOnlyList<ControlBinding> Forms = new[]
+    {
+        FormCall("robo", "Robot", Key.Digit1, PadButton.DPadUp),
+        FormCall("car", "Car", Key.Digit2, PadButton.DPadRight),
+        FormCall("bike", "Bike", Key.Digit3, PadButton.DPadDown),
+        FormCall("helicopter", "Helicopter", Key.Digit4, PadButton.DPadLeft),
+        FormCall("plane", "Plane", Key.Digit5, PadButton.LeftShoulder),
+    };
     public static readonly ControlBinding Rocket = Of("rocket", "Fire rocket", ControlScope.Forms, new[] { Key.F }, new[] { PadButton.X });
     public static readonly ControlBinding Weapon = Of("weapon", "Fire weapon (hold)", ControlScope.Forms, new[] { Key.Space }, new[] { PadButton.RightShoulder });
     public static readonly ControlBinding SwitchWeapon = Of("switchweapon", "Switch weapon", ControlScope.Forms, new[] { Key.Q }, new[] { PadButton.Y });
@@ -80,16 +86,31 @@ public static class ControlBindings
         .ToArray();
 
     /// <summary>The binding that calls the form <paramref name="form"/> ("robo", "car" ...).</summary>
-    public static ControlBinding Form(string form) => Forms[PlayerForms.IndexOf(form)];
+    public static ControlBinding Form(string form)
+    {
+        string id = FormPrefix + form;
+        foreach (var b in Forms)
+            if (b.Id == id) return b;
+        throw new ArgumentException($"no form is called '{form}'", nameof(form));
+    }
 
-    /// <summary>Pairs of actions usable in one form or screen that share a key or a gamepad button, with what they share.</summary>
+    private const string FormPrefix = "form.";
+
+    private static ControlBinding FormCall(string form, string title, Key key, PadButton pad) =>
+        Of(FormPrefix + form, title + " form", ControlScope.Forms, new[] { key }, new[] { pad });
+
+    /// <summary>The conflict rule: true when two actions are usable in one form or screen and share a key or a gamepad button.</summary>
+    public static bool Clash(ControlBinding a, ControlBinding b) =>
+        (a.Scope & b.Scope) != 0 && (a.Keys.Intersect(b.Keys).Any() || a.Pads.Intersect(b.Pads).Any());
+
+    /// <summary>Pairs of actions that <see cref="Clash"/>, with what they share.</summary>
     public static IEnumerable<string> Conflicts(IReadOnlyList<ControlBinding> table)
     {
         for (int i = 0; i < table.Count; i++)
             for (int j = i + 1; j < table.Count; j++)
             {
                 var (a, b) = (table[i], table[j]);
-                if ((a.Scope & b.Scope) == 0) continue;
+                if (!Clash(a, b)) continue;
                 foreach (var k in a.Keys.Intersect(b.Keys)) yield return $"{a.Action} and {b.Action} share the key {KeyName(k)}";
                 foreach (var p in a.Pads.Intersect(b.Pads)) yield return $"{a.Action} and {b.Action} share the button {PadName(p)}";
             }

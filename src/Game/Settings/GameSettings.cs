@@ -8,7 +8,7 @@ namespace Shiftbot.Game.Settings;
 /// the look, UI scale and minimap colours, one per world (<see cref="Of"/>). Each lives under a name
 /// of its own in the settings file; stored sizes out of range are clamped on read, stored volumes and
 /// choices that are not allowed give the default with a log line. Every change is stored at once, applied to the world's audio volume and the
-/// window, and bumps <see cref="Version"/> (and raises <see cref="Changed"/>) so the window host can follow.
+/// window, and raises <see cref="Changed"/> for whoever shows or follows the settings.
 /// </summary>
 public sealed class GameSettings
 {
@@ -33,6 +33,9 @@ public sealed class GameSettings
     public const int AutoRenderScale = 0;
     public const int MinRenderScale = 50;
     public const int MaxRenderScale = 100;
+
+    /// <summary>Step of the render scale's − and + buttons, and of the automatic scale.</summary>
+    public const int RenderScaleStep = 10;
 
     public const float MinMouseSensitivity = 0.2f;
     public const float MaxMouseSensitivity = 3f;
@@ -70,10 +73,58 @@ public sealed class GameSettings
     public int WindowHeight { get; private set; } = DefaultWindowHeight;
     public int RenderScale { get; private set; } = DefaultRenderScale;
 
+    // ---- desktop play: focus and on-screen controls ----
+
+    public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
+    public const string TouchControlsKey = "TouchControls";
+    public const bool DefaultPauseOnFocusLoss = true;
+    public const TouchControlsMode DefaultTouchControls = TouchControlsMode.Auto;
+
+    /// <summary>A mission opens its pause panel when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get; private set; } = DefaultPauseOnFocusLoss;
+
+    /// <summary>When the on-screen stick and pedals are drawn.</summary>
+    public TouchControlsMode TouchControls { get; private set; } = DefaultTouchControls;
+
+    public void SetPauseOnFocusLoss(bool on)
+    {
+        PauseOnFocusLoss = on;
+        Commit();
+    }
+
+    public void SetTouchControls(TouchControlsMode mode)
+    {
+        TouchControls = Enum.IsDefined(mode) ? mode : DefaultTouchControls;
+        Commit();
+    }
+
+    /// <summary>How the touch-controls mode reads in the settings.</summary>
+    public static string TouchControlsText(TouchControlsMode mode) => mode switch
+    {
+        TouchControlsMode.Always => "Always",
+        TouchControlsMode.Never => "Never",
+        _ => "Auto",
+    };
+
+    private void LoadDesktopPlay(SettingsFile keys)
+    {
+        PauseOnFocusLoss = ReadBool(keys, PauseOnFocusLossKey, DefaultPauseOnFocusLoss);
+        int mode = keys.GetInt(TouchControlsKey, (int)DefaultTouchControls);
+        TouchControls = Enum.IsDefined((TouchControlsMode)mode) ? (TouchControlsMode)mode : DefaultTouchControls;
+    }
+
+    private void SaveDesktopPlay(SettingsFile keys)
+    {
+        keys.SetInt(PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
+        keys.SetInt(TouchControlsKey, (int)TouchControls);
+    }
+
+    // ---- ----
+
     /// <summary>The player's key and gamepad bindings.</summary>
     public PlayerControls Controls { get; } = new();
 
-    /// <summary>Goes up by one on every load and change; the window host may poll it.</summary>
+    /// <summary>Goes up by one on every load and change (before <see cref="Changed"/> is raised).</summary>
     public int Version { get; private set; }
 
     /// <summary>Raised after every load and change.</summary>
@@ -93,6 +144,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(keys.GetInt(WindowWidthKey, DefaultWindowWidth), MinWindowWidth, MaxWindowWidth);
         WindowHeight = Math.Clamp(keys.GetInt(WindowHeightKey, DefaultWindowHeight), MinWindowHeight, MaxWindowHeight);
         RenderScale = ClampRenderScale(_world, keys.GetInt(RenderScaleKey, DefaultRenderScale));
+        LoadDesktopPlay(keys);
         Controls.Load(keys, _world.Log);
         ApplyAudio();
         if (Window is { } window && window.Fullscreen != Fullscreen) window.Fullscreen = Fullscreen;
@@ -112,6 +164,7 @@ public sealed class GameSettings
         keys.SetInt(WindowWidthKey, WindowWidth);
         keys.SetInt(WindowHeightKey, WindowHeight);
         keys.SetInt(RenderScaleKey, RenderScale);
+        SaveDesktopPlay(keys);
         Controls.Save(keys);
     }
 
@@ -166,8 +219,14 @@ public sealed class GameSettings
         Commit();
     }
 
-    /// <summary>Binds a new key to an action and stores it; null when done, else why it was refused.</summary>
-    public string? RebindKey(ControlBinding action, Key key) => Stored(Controls.RebindKey(action, key));
+    /// <summary>Binds a new key to an action (as its first key, or its second with <paramref name="slot"/> 1) and stores it; null when done, else why it was refused.</summary>
+    public string? RebindKey(ControlBinding action, Key key, int slot = 0) => Stored(Controls.RebindKey(action, key, slot));
+
+    /// <summary>One action back to the keys and buttons it came with, stored.</summary>
+    public void ResetControl(ControlBinding action)
+    {
+        if (Controls.ResetAction(action) == null) Commit();
+    }
 
     /// <summary>Binds a new gamepad button to an action and stores it; null when done, else why it was refused.</summary>
     public string? RebindPad(ControlBinding action, PadButton pad) => Stored(Controls.RebindPad(action, pad));
@@ -210,6 +269,9 @@ public sealed class GameSettings
     private void Bump()
     {
         Version++;
+        // The focus of every screen moves with the menu arrows and clicks with the player's confirm key.
+        _world.Ui.NavigationKeys = new UiNavigationKeys(ControlBindings.MenuUp, ControlBindings.MenuDown, ControlBindings.MenuLeft,
+            ControlBindings.MenuRight, Controls[ControlBindings.Confirm].Input);
         try { Changed?.Invoke(); }
         catch (Exception ex) { _world.Log.Error($"GameSettings: a change handler failed: {ex.GetType().Name}: {ex.Message}"); }
     }

@@ -77,6 +77,8 @@ public sealed class ModalPanel : Component
         if (World.Ui.Modal == null) { World.Ui.Modal = SceneObject; TakeFocus(); }
         if (!HasFocus || holdKeys || World.Time.FrameCount <= holdKeysUntil) return;
         var input = World.Input;
-        if (input.BackWentDown || (confirmCloses && GameSettings.Of(World).Controls[ControlBindings.Confirm].Input.WentDown(input))) CloseWithClick();
+        // While a focus is shown Enter clicks it instead.
+        bool confirm = confirmCloses && !World.Ui.FocusShown && GameSettings.Of(World).Controls[ControlBindings.Confirm].Input.WentDown(input);
+        if (input.BackWentDown || confirm) CloseWithClick();
     }
 }

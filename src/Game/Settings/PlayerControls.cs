@@ -25,6 +25,9 @@ public sealed class PlayerControls
     /// <summary>Goes up by one on every change, so screens and hints can follow.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised after every load and change of the bindings: the screens and vehicles that show or use them follow.</summary>
+    public event Action? Changed;
+
     /// <summary>The keys the car and the bike drive by.</summary>
     public DriveBindings Driving { get; private set; } = DriveBindings.None;
 
@@ -34,13 +37,36 @@ public sealed class PlayerControls
     /// <summary>The current binding of <paramref name="action"/> (one of the <see cref="ControlBindings"/> rows).</summary>
     public ControlBinding this[ControlBinding action] => _byId.TryGetValue(action.Id, out var b) ? b : action;
 
-    /// <summary>Binds <paramref name="key"/> to the action instead of its keys; null when done, else why not.</summary>
-    public string? RebindKey(ControlBinding action, Key key)
+    /// <summary>The number of keys an action can hold ("W or Up").</summary>
+    public const int KeySlots = 2;
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to the action in place of its first key (slot 0) or its second
+    /// (slot 1, added when it has only one); the other key stays. Null when done, else why not.
+    /// </summary>
+    public string? RebindKey(ControlBinding action, Key key, int slot = 0)
     {
         var current = this[action];
         if (!ControlBindings.CanRebind(action)) return current.Action + " cannot be changed";
         if (key == Key.None) return "no key";
-        return Apply(current with { Keys = new[] { key }, Keyboard = ControlBindings.KeyName(key) }, ControlBindings.KeyName(key));
+        if (slot < 0 || slot >= KeySlots) return "no such key slot";
+        var keys = current.Keys.Take(KeySlots).ToList();
+        int other = keys.IndexOf(key);
+        if (other >= 0 && other != Math.Min(slot, keys.Count)) return ControlBindings.KeyName(key) + " is already a key of " + current.Action;
+        if (slot < keys.Count) keys[slot] = key;
+        else keys.Add(key);
+        var list = keys.ToArray();
+        return Apply(current with { Keys = list, Keyboard = ControlBindings.Describe(list, ControlBindings.KeyName) }, ControlBindings.KeyName(key));
+    }
+
+    /// <summary>One action back to the keys and buttons it came with; null when done, else why not.</summary>
+    public string? ResetAction(ControlBinding action)
+    {
+        var current = this[action];
+        var fresh = ControlBindings.All.FirstOrDefault(b => b.Id == action.Id);
+        if (fresh == null) return "no such action";
+        if (current.Keys.SequenceEqual(fresh.Keys) && current.Pads.SequenceEqual(fresh.Pads)) return null;
+        return Apply(fresh, "its default");
     }
 
     /// <summary>Binds <paramref name="pad"/> to the action instead of its buttons; null when done, else why not.</summary>
@@ -56,7 +82,7 @@ public sealed class PlayerControls
     {
         _byId.Clear();
         foreach (var b in ControlBindings.All) _byId[b.Id] = b;
-        Changed();
+        OnChanged();
     }
 
     internal void Load(SettingsFile keys, Log log)
@@ -82,7 +108,7 @@ public sealed class PlayerControls
             Reset();
             return;
         }
-        Changed();
+        OnChanged();
     }
 
     internal void Save(SettingsFile keys)
@@ -106,13 +132,12 @@ public sealed class PlayerControls
     {
         foreach (var other in _all)
         {
-            if (other.Id == candidate.Id || (other.Scope & candidate.Scope) == 0) continue;
-            // The table has no conflict before the change, so a shared key or button is the new one.
-            if (candidate.Keys.Intersect(other.Keys).Any() || candidate.Pads.Intersect(other.Pads).Any())
+            // The table has no conflict before the change, so a clash is the new key or button's.
+            if (other.Id != candidate.Id && ControlBindings.Clash(candidate, other))
                 return what + " is already used by " + other.Action;
         }
         _byId[candidate.Id] = candidate;
-        Changed();
+        OnChanged();
         return null;
     }
 
@@ -123,7 +148,7 @@ public sealed class PlayerControls
         _all = list;
     }
 
-    private void Changed()
+    private void OnChanged()
     {
         Rebuild();
         Driving = new DriveBindings(this[ControlBindings.Forward].Input, this[ControlBindings.Backward].Input,
@@ -131,6 +156,7 @@ public sealed class PlayerControls
         Stick = new StickKeys(this[ControlBindings.Forward].Input, this[ControlBindings.Backward].Input,
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
         Version++;
+        Changed?.Invoke();
     }
 
     private static T[]? Parse<T>(string text, Log log, string id) where T : struct, Enum

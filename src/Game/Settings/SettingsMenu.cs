@@ -1,7 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
-using Shiftbot.Game.Bests;
-using Shiftbot.Game.Menus;
+using Shiftbot.Game.Services;
 namespace Shiftbot.Game.Settings;
 
 /// <summary>
@@ -81,7 +80,15 @@ public sealed class SettingsMenu : Component
     /// <summary>The frame of each row, lit when the row is selected.</summary>
     public UiImage?[] rowFrames = new UiImage?[RowCount];
 
-    private int _shownVersion = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Changed -= _markStale;
+    }
     private bool? _shownConsent;
     private int _selected;
     private double _forgetArmedUntil = double.NegativeInfinity;
@@ -100,7 +107,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnUpdate()
     {
-        if (Settings.Version != _shownVersion || _shownConsent != AdsConsentFirstController.ConsentGiven(World)) Refresh();
+        if (_stale || _shownConsent != AdConsent.Given(World)) Refresh();
         if (_forgetArmedUntil > double.NegativeInfinity && Time.UnscaledTime > _forgetArmedUntil)
         {
             _forgetArmedUntil = double.NegativeInfinity;
@@ -134,7 +141,7 @@ public sealed class SettingsMenu : Component
             case RowRenderScale: Click(); Settings.SetRenderScale(StepRenderScale(Settings.RenderScale, direction)); break;
             case RowConsent:
                 Click();
-                AdsConsentFirstController.StoreConsent(World, !AdsConsentFirstController.ConsentGiven(World));
+                AdConsent.Store(World, !AdConsent.Given(World));
                 Refresh();
                 break;
             default: ChangeMore(row, direction); break;
@@ -190,8 +197,7 @@ public sealed class SettingsMenu : Component
             return;
         }
         _forgetArmedUntil = double.NegativeInfinity;
-        BestTimes.Of(World).Clear();
-        BestRun.ForgetGhosts(World);
+        SettingsRequests.Of(World).RaiseForgetBests();
         if (forgetBestsText != null) forgetBestsText.Text = BestsForgottenText;
     }
 
@@ -206,7 +212,7 @@ public sealed class SettingsMenu : Component
     /// <summary>The next render scale a step down or up: 50 % … 100 %, then Auto at the top.</summary>
     public static int StepRenderScale(int percent, int direction)
     {
-        const int step = 10;
+        const int step = GameSettings.RenderScaleStep;
         if (percent == GameSettings.AutoRenderScale)
             return direction < 0 ? GameSettings.MaxRenderScale : GameSettings.AutoRenderScale;
         int next = percent + Math.Sign(direction) * step;
@@ -218,7 +224,7 @@ public sealed class SettingsMenu : Component
 
     private void Refresh()
     {
-        _shownVersion = Settings.Version;
+        _stale = false;
         float volume = Settings.MasterVolume;
         float sensitivity = Settings.MouseSensitivity;
         if (volumeFill != null) volumeFill.FillAmount = volume;
@@ -233,7 +239,7 @@ public sealed class SettingsMenu : Component
             renderScaleFill.FillAmount = scale == GameSettings.AutoRenderScale ? 1f : scale / (float)GameSettings.MaxRenderScale;
         if (renderScaleText != null) renderScaleText.Text = GameSettings.RenderScaleText(scale);
         ShowToggle(fullscreenToggle, fullscreenText, Settings.Fullscreen);
-        bool consent = AdsConsentFirstController.ConsentGiven(World);
+        bool consent = AdConsent.Given(World);
         bool changed = _shownConsent != null && _shownConsent != consent;
         _shownConsent = consent;
         ShowToggle(consentToggle, consentText, consent, ConsentGivenText, ConsentWithdrawnText);

@@ -28,10 +28,14 @@ public static class SettingsPanel
     {
         _ = GameSettings.Of(w);
         var (root, panel) = Dialog(w, Name, canvas, PanelSize, "Settings");
+        // Nothing of the menu or the mission behind shows through the rows.
+        panel.Get<UiImage>()!.Color = Panel.WithAlpha(1f);
         root.SetActive(false);
         root.Add<AudioSource>();
         var modal = root.Add(new ModalPanel { buttonSound = SoundBank.Clip("click") });
         var menu = root.Add(new SettingsMenu { panel = modal });
+        // The rows take the arrows themselves.
+        root.Add(new UiNavigation { SelfNavigated = true });
 
         var volume = Row(w, panel, menu, SettingsMenu.RowVolume, "Master volume");
         StepButtons(w, volume, "Volume", menu.VolumeDown, menu.VolumeUp);

@@ -10,19 +10,27 @@ public sealed class VehicleBindings : Component
     public List<ArcadeVehicle> Vehicles { get; } = new();
     public VirtualJoystick? Stick { get; set; }
 
-    private int _version = -1;
+    private bool _stale = true;
+    private Action? _markStale;
+
+    protected override void OnCreated() => GameSettings.Of(World).Controls.Changed += _markStale = () => _stale = true;
+
+    protected override void OnDestroyed()
+    {
+        if (_markStale != null) GameSettings.Of(World).Controls.Changed -= _markStale;
+    }
 
     protected override void OnStart() => Apply();
 
     protected override void OnUpdate()
     {
-        if (GameSettings.Of(World).Controls.Version != _version) Apply();
+        if (_stale) Apply();
     }
 
     private void Apply()
     {
         var controls = GameSettings.Of(World).Controls;
-        _version = controls.Version;
+        _stale = false;
         foreach (var v in Vehicles) v.Bindings = controls.Driving;
         if (Stick != null) Stick.Keys = controls.Stick;
     }

@@ -40,13 +40,15 @@ public static class DemoScene
         camera.Add(new Camera { FieldOfView = 55f, Near = 0.5f, Far = 1500f });
         camera.Add(new OrbitCamera
         {
-            Center = new Vector3(0, 6, 0),
+            Centre = new Vector3(0, 6, 0),
             Radius = 95f,
             Height = 62f,
             MinRadius = 30f,
             MaxRadius = 150f,
-            Speed = 6f,
-            Angle = 20f,
+            DegreesPerSecond = 6f,
+            Bearing = 20f,
+            Reversed = true,
+            StickControl = true,
         });
 
         Ground(world);

@@ -27,11 +27,21 @@ public sealed class VirtualJoystick : Component
     private Vector2 _pointerAxes;
     private Vector2 _shownKnob = new(float.NaN);
 
-    /// <summary>Raised every frame the stick is off centre.</summary>
-    public static event Action<JoystickEvent>? Moved;
+    /// <summary>The stick events of one world: every stick of the world raises them.</summary>
+    public sealed class Channel
+    {
+        /// <summary>Raised every frame a stick is off centre.</summary>
+        public event Action<JoystickEvent>? Moved;
 
-    /// <summary>Raised when the stick returns to centre (also when it is hidden off centre).</summary>
-    public static event Action<JoystickEvent>? Released;
+        /// <summary>Raised when a stick returns to centre (also when it is hidden off centre).</summary>
+        public event Action<JoystickEvent>? Released;
+
+        internal void RaiseMoved(JoystickEvent e) => Moved?.Invoke(e);
+        internal void RaiseReleased(JoystickEvent e) => Released?.Invoke(e);
+    }
+
+    /// <summary>The stick events of <paramref name="world"/>.</summary>
+    public static Channel Of(World world) => world.Services.GetOrAdd(() => new Channel());
 
     public string JoystickName { get; set; } = "playerjoystick";
     public float AxisX { get; internal set; }
@@ -66,11 +76,6 @@ public sealed class VirtualJoystick : Component
 
     public UiImage? BaseImage { get; private set; }
     public UiImage? KnobImage { get; private set; }
-
-    internal static void RaiseMoved(JoystickEvent e) => Moved?.Invoke(e);
-    internal static void RaiseReleased(JoystickEvent e) => Released?.Invoke(e);
-
-    public static void ResetStatics() { Moved = null; Released = null; }
 
     protected override void OnCreated()
     {
@@ -126,8 +131,8 @@ public sealed class VirtualJoystick : Component
         }
 
         bool moving = AxisX != 0f || AxisY != 0f;
-        if (moving) RaiseMoved(new JoystickEvent(JoystickName, AxisX, AxisY));
-        else if (_moving) RaiseReleased(new JoystickEvent(JoystickName, 0f, 0f));
+        if (moving) Of(World).RaiseMoved(new JoystickEvent(JoystickName, AxisX, AxisY));
+        else if (_moving) Of(World).RaiseReleased(new JoystickEvent(JoystickName, 0f, 0f));
         _moving = moving;
         ShowKnob();
     }
@@ -185,7 +190,7 @@ public sealed class VirtualJoystick : Component
         if (_moving)
         {
             _moving = false;
-            RaiseReleased(new JoystickEvent(JoystickName, 0f, 0f));
+            Of(World).RaiseReleased(new JoystickEvent(JoystickName, 0f, 0f));
         }
         ShowKnob();
     }

@@ -6,19 +6,25 @@ namespace Shiftbot.Kits.Weapons;
 /// <summary>Shared meshes and small effect templates of the weapons (built once, on first use).</summary>
 public static class WeaponLooks
 {
-    private static Mesh? _cube, _sphere, _rocket, _missile;
-
     /// <summary>A unit cube centred on its origin.</summary>
-    public static Mesh Cube => _cube ??= new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("weapon cube");
+    public static Mesh Cube => CubeMesh.Value;
+
+    private static readonly Lazy<Mesh> CubeMesh = new(() => new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.White).Build("weapon cube"));
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere => _sphere ??= new MeshBuilder().Sphere(Vector3.Zero, 0.5f, Color.White).Build("weapon sphere");
+    public static Mesh Sphere => SphereMesh.Value;
+
+    private static readonly Lazy<Mesh> SphereMesh = new(() => new MeshBuilder().Sphere(Vector3.Zero, 0.5f, Color.White).Build("weapon sphere"));
 
     /// <summary>A rocket along +Z: grey body, red nose, four fins.</summary>
-    public static Mesh Rocket => _rocket ??= BuildRocket(new Color(0.75f, 0.75f, 0.72f), new Color(0.85f, 0.15f, 0.1f), 0.7f);
+    public static Mesh Rocket => RocketMesh.Value;
+
+    private static readonly Lazy<Mesh> RocketMesh = new(() => BuildRocket(new Color(0.75f, 0.75f, 0.72f), new Color(0.85f, 0.15f, 0.1f), 0.7f));
 
     /// <summary>A slimmer, longer missile along +Z with a dark nose.</summary>
-    public static Mesh Missile => _missile ??= BuildRocket(new Color(0.92f, 0.92f, 0.95f), new Color(0.2f, 0.2f, 0.25f), 0.9f);
+    public static Mesh Missile => MissileMesh.Value;
+
+    private static readonly Lazy<Mesh> MissileMesh = new(() => BuildRocket(new Color(0.92f, 0.92f, 0.95f), new Color(0.2f, 0.2f, 0.25f), 0.9f));
 
     private static Mesh BuildRocket(Color body, Color nose, float length)
     {
@@ -55,6 +61,4 @@ public static class WeaponLooks
         tail.Add(new MeshRenderer { Mesh = Sphere, Color = exhaust, Emission = 1f, Unlit = true });
         MissileTrail.Attach(root, -0.6f, exhaust);
     });
-
-    public static void ResetStatics() { _cube = _sphere = _rocket = _missile = null; }
 }

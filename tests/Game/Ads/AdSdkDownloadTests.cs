@@ -94,7 +94,6 @@ public sealed class AdSdkDownloadTests : IDisposable
     private (TestWorld Test, RecordingDelegate Delegate) Handler()
     {
         var test = new TestWorld();
-        SdkContext.Attach(test.World);
         RecordingDelegate? d = null;
         test.LoadScene(w => d = w.Create("Delegate").Add<RecordingDelegate>());
         return (test, d!);
@@ -109,9 +108,9 @@ public sealed class AdSdkDownloadTests : IDisposable
     {
         var (test, d) = Handler();
         using var _ = test;
-        Verdantlocal.xmltype = type;
-        VerdantAds.UR = type == XML.Global ? _server.BaseUrl + file : "wrong";
-        VerdantAds.AUR = type == XML.AGlobal ? (file == "" ? "" : _server.BaseUrl + file) : "wrong";
+        Verdantlocal.Of(test.World).xmltype = type;
+        VerdantAds.Of(test.World).UR = type == XML.Global ? _server.BaseUrl + file : "wrong";
+        VerdantAds.Of(test.World).AUR = type == XML.AGlobal ? (file == "" ? "" : _server.BaseUrl + file) : "wrong";
         var handler = new NetworkHandler(d);
         handler.seturl();
         handler.Package = "ignored";
@@ -146,8 +145,8 @@ public sealed class AdSdkDownloadTests : IDisposable
         var (test, d) = Handler();
         using var _ = test;
         test.Network.Current = Reachability.NotReachable;
-        Verdantlocal.xmltype = XML.AGlobal;
-        VerdantAds.AUR = _server.BaseUrl + "doc.xml";
+        Verdantlocal.Of(test.World).xmltype = XML.AGlobal;
+        VerdantAds.Of(test.World).AUR = _server.BaseUrl + "doc.xml";
         var handler = new NetworkHandler(d);
         handler.seturl();
         int before = test.World.Web.Started;
@@ -165,8 +164,8 @@ public sealed class AdSdkDownloadTests : IDisposable
         var (test, d) = Handler();
         using var _ = test;
         _server.ResponseDelay = TimeSpan.FromMilliseconds(300);
-        Verdantlocal.xmltype = XML.AGlobal;
-        VerdantAds.AUR = _server.BaseUrl + "doc.xml";
+        Verdantlocal.Of(test.World).xmltype = XML.AGlobal;
+        VerdantAds.Of(test.World).AUR = _server.BaseUrl + "doc.xml";
         var handler = new NetworkHandler(d);
         handler.seturl();
         handler.Package = "x";

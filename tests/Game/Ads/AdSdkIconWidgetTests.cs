@@ -47,7 +47,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void ACachedSingleCandidateIsShownWithoutNetworkAndCyclesToItselfAfterThirteenDraws()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
         Cache("com.a.one");
         var widget = Widget();
         _test.World.Time.TimeScale = 0f;
@@ -82,7 +82,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void AnAddressWithoutSlashIsItsOwnPackageAndAFailedFirstIconHidesTheWidget()
     {
-        VerdantAds.arlist.Add("plain-icon-address");
+        VerdantAds.Of(_test.World).arlist.Add("plain-icon-address");
         var widget = Widget(switchadicon: false);
         _test.StepUntil(() => !widget.SceneObject.ActiveSelf, maxGameSeconds: 5);
 
@@ -96,8 +96,8 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void AWidgetWithoutChildNeverCycles()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
-        VerdantAds.arlist.Add(Unreachable + "com.b.two.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.b.two.png");
         Cache("com.a.one");
         Cache("com.b.two", 1);
         var widget = Widget(withChild: false);
@@ -110,7 +110,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     [Fact]
     public void TheCloseButtonHidesTheWidgetForElevenSecondsOfGameTimeAndAShowChoosesAfresh()
     {
-        VerdantAds.arlist.Add(Unreachable + "com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(Unreachable + "com.a.one.png");
         Cache("com.a.one");
         var widget = Widget(switchadicon: false);
         _test.Frames(3);
@@ -160,7 +160,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     public void ACachedIconThatFailsItsCheckIsRemovedAndFetchedAgain(string kind, byte[] cached)
     {
         using var host = new IconHost(IconBytes(1));
-        VerdantAds.arlist.Add(host.BaseUrl + "icons/com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "icons/com.a.one.png");
         Directory.CreateDirectory(_test.Persistent);
         string file = Path.Combine(_test.Persistent, "com.a.one.png");
         File.WriteAllBytes(file, cached);
@@ -177,7 +177,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     public void ADownloadedIconThatFailsItsCheckIsNeverCached(string kind, byte[] served)
     {
         using var host = new IconHost(served);
-        VerdantAds.arlist.Add(host.BaseUrl + "icons/com.a.one.png");
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "icons/com.a.one.png");
         var widget = Widget(switchadicon: false);
         Assert.True(_test.StepUntil(() => !widget.SceneObject.ActiveSelf, maxGameSeconds: 5), kind);
         Assert.False(File.Exists(Path.Combine(_test.Persistent, "com.a.one.png")));
@@ -187,7 +187,7 @@ public sealed class AdSdkIconWidgetTests : IDisposable
     public void AnIconWhosePackageIsNoPlainFileNameIsShownButNotCached()
     {
         using var host = new IconHost(IconBytes());
-        VerdantAds.arlist.Add(host.BaseUrl + "..evil.png");
+        VerdantAds.Of(_test.World).arlist.Add(host.BaseUrl + "..evil.png");
         var widget = Widget(switchadicon: false);
         _test.StepUntil(() => widget.GetComponent<UiImage>()!.Sprite != null, maxGameSeconds: 5);
 

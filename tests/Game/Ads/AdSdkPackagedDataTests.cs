@@ -25,20 +25,19 @@ public sealed class AdSdkPackagedDataTests
     {
         Assert.True(AGameUtils.IsPlainPassPhrase(PassPhrase()));
         using var test = new TestWorld();
-        SdkContext.Attach(test.World);
 
-        VerdantAds.temp_parsingxml(Decipher("shiftbot/UserDetails.xml"));
-        Assert.Equal(XML.AGlobal, Verdantlocal.xmltype);
+        VerdantAds.Of(test.World).temp_parsingxml(Decipher("shiftbot/UserDetails.xml"));
+        Assert.Equal(XML.AGlobal, Verdantlocal.Of(test.World).xmltype);
         var baseUrl = $"http://127.0.0.1:{Server.DefaultPort}/";
-        Assert.StartsWith(baseUrl, VerdantAds.AUR);
-        Assert.StartsWith(baseUrl, VerdantAds.UR);
-        Assert.NotEqual("", AGameUtils.MORE_APPS_DN);
-        Assert.NotEmpty(VerdantAds.arlist);
+        Assert.StartsWith(baseUrl, VerdantAds.Of(test.World).AUR);
+        Assert.StartsWith(baseUrl, VerdantAds.Of(test.World).UR);
+        Assert.NotEqual("", AGameUtils.Of(test.World).MORE_APPS_DN);
+        Assert.NotEmpty(VerdantAds.Of(test.World).arlist);
 
-        var account = SdkXmlElement.Parse(Decipher(Path.Combine("server", VerdantAds.AUR[baseUrl.Length..])));
-        var global = SdkXmlElement.Parse(Decipher(Path.Combine("server", VerdantAds.UR[baseUrl.Length..])));
+        var account = SdkXmlElement.Parse(Decipher(Path.Combine("server", VerdantAds.Of(test.World).AUR[baseUrl.Length..])));
+        var global = SdkXmlElement.Parse(Decipher(Path.Combine("server", VerdantAds.Of(test.World).UR[baseUrl.Length..])));
         Assert.Null(account.ChildrenNamed("IDs")[0].Attribute("DN"));
-        Assert.Equal(VerdantAds.UR, global.ChildrenNamed("IDs")[0].Attribute("UR"));
+        Assert.Equal(VerdantAds.Of(test.World).UR, global.ChildrenNamed("IDs")[0].Attribute("UR"));
 
         var ids = global.ChildrenNamed("IDs")[0];
         int count = int.Parse(ids.Attribute("NativePopupCount")!);
@@ -52,7 +51,7 @@ public sealed class AdSdkPackagedDataTests
             var texture = Texture.Decode(bytes);
             Assert.Equal((128, 128), (texture.Width, texture.Height));
             Assert.True(icons.Add(Convert.ToBase64String(texture.Pixels)), "every icon is distinct");
-            Assert.NotNull(IconCache.PathFor(test.World, VerdantAds.GetProductName(address)));
+            Assert.NotNull(IconCache.PathFor(test.World, VerdantAds.Of(test.World).GetProductName(address)));
         }
     }
 
@@ -102,14 +101,14 @@ public sealed class AdSdkPackagedDataTests
         {
             Assert.False(AGameUtils.Load(missing.World));
             Assert.True(missing.Log.Contains("Settings file not found", LogLevel.Error));
-            Assert.Equal("", AGameUtils.Cipher_Passwords);
+            Assert.Equal("", AGameUtils.Of(missing.World).Cipher_Passwords);
         }
         using var test = ConsentFlowTests.WithPackagedData(PlatformProfile.Phone);
         test.World.Platform.PackageIdentifier = "com.shiftbot.device";
         Assert.True(AGameUtils.Load(test.World));
-        Assert.Equal(PassPhrase(), AGameUtils.Cipher_Passwords);
-        Assert.Equal("Shiftbot", AGameUtils.PRODUCT_NAME);
-        Assert.Equal("com.shiftbot.device", AGameUtils.PACKAGE_NAME);
+        Assert.Equal(PassPhrase(), AGameUtils.Of(test.World).Cipher_Passwords);
+        Assert.Equal("Shiftbot", AGameUtils.Of(test.World).PRODUCT_NAME);
+        Assert.Equal("com.shiftbot.device", AGameUtils.Of(test.World).PACKAGE_NAME);
         Assert.False(test.Log.Contains(PassPhrase()));
     }
 
@@ -120,7 +119,7 @@ public sealed class AdSdkPackagedDataTests
         test.WritePackaged(AGameUtils.SettingsFile, "\uFEFF{\"productName\": \"Bad\\ud800\", \"deep\": " + new string('[', 40) + new string(']', 40) +
                                                   ", \"packageName\": \"com.shiftbot.test\", \"cipherPassphrase\": \"Abcdefgh12345678\"}");
         Assert.True(AGameUtils.Load(test.World));
-        Assert.Equal(("Abcdefgh12345678", "com.shiftbot.test", ""), (AGameUtils.Cipher_Passwords, AGameUtils.PACKAGE_NAME, AGameUtils.PRODUCT_NAME));
+        Assert.Equal(("Abcdefgh12345678", "com.shiftbot.test", ""), (AGameUtils.Of(test.World).Cipher_Passwords, AGameUtils.Of(test.World).PACKAGE_NAME, AGameUtils.Of(test.World).PRODUCT_NAME));
         Assert.Single(test.Log.Matching("the entry 'productName' is dropped"));
         Assert.Single(test.Log.Matching("the entry 'deep' is dropped"));
     }

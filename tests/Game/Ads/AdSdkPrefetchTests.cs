@@ -44,7 +44,7 @@ public sealed class AdSdkPrefetchTests : IDisposable
     [Fact]
     public void CandidatesAreFetchedInOrderAndACachedOneIsSkippedAfterAFrame()
     {
-        foreach (var p in _packages) VerdantAds.arlist.Add(Address(p));
+        foreach (var p in _packages) VerdantAds.Of(_test.World).arlist.Add(Address(p));
         Directory.CreateDirectory(_test.Persistent);
         File.WriteAllBytes(CacheFile("com.b.two"), [1, 2, 3]);
         var loader = Prefetcher();
@@ -52,6 +52,8 @@ public sealed class AdSdkPrefetchTests : IDisposable
         loader.loadAddsicon();
         Assert.True(_test.StepUntil(() => loader.iterateicon == 3, maxGameSeconds: 10));
         _test.Frames(5);
+        // The server writes its line once it has answered, on its own thread: wait for the last one.
+        SpinWait.SpinUntil(() => Fetches("com.c.three") > 0, TimeSpan.FromSeconds(30));
 
         Assert.Equal((1, 0, 1), (Fetches("com.a.one"), Fetches("com.b.two"), Fetches("com.c.three")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(_root, "icons", "com.a.one.png")), File.ReadAllBytes(CacheFile("com.a.one")));
@@ -66,9 +68,9 @@ public sealed class AdSdkPrefetchTests : IDisposable
     [InlineData("SERVER/icons/com.x.missing.png")]
     public void AFailedFirstFetchLeavesEveryCandidateUnfetched(string first)
     {
-        VerdantAds.arlist.Add(first.Replace("SERVER/", _server.BaseUrl));
-        VerdantAds.arlist.Add(Address("com.b.two"));
-        VerdantAds.arlist.Add(Address("com.c.three"));
+        VerdantAds.Of(_test.World).arlist.Add(first.Replace("SERVER/", _server.BaseUrl));
+        VerdantAds.Of(_test.World).arlist.Add(Address("com.b.two"));
+        VerdantAds.Of(_test.World).arlist.Add(Address("com.c.three"));
         var loader = Prefetcher();
 
         loader.loadAddsicon();

@@ -36,7 +36,7 @@ public sealed class AdSdkStartupTests : IDisposable
 
         _test.WriteSettings(_pass, probe: _server.BaseUrl + "probe");
         if (withLocalDocument) _test.WritePackaged("shiftbot/UserDetails.xml", TextCipher.Encipher(AdDocuments.Local(port), _pass));
-        var tips = TextCipher.Encipher("first tip\nsecond tip", _pass);
+        var tips = TextCipher.Encipher("first tip\r\nsecond tip", _pass);
         _test.WritePackaged("shiftbot/LoadText.txt", tips);
         _test.WritePackaged("LoadText.txt", tips);
         return _test;
@@ -63,18 +63,18 @@ public sealed class AdSdkStartupTests : IDisposable
         Assert.True(test.StepUntil(() => test.Log.Contains("LoadAdIcon Call loadAddsicon "), maxGameSeconds: 10));
         var sdk = test.World.FindObjectOfType<Verdantlocal>()!;
         Assert.InRange(sdk.time, 0f, 10f);
-        Assert.Equal(XML.Global, Verdantlocal.xmltype);
+        Assert.Equal(XML.Global, Verdantlocal.Of(test.World).xmltype);
         Assert.Equal(-1, test.World.ScreenSleepTimeout);
         var lines = test.Log.Tail(2000).Select(l => l.Text).ToList();
         int call = lines.IndexOf("LoadAdIcon Call loadAddsicon ");
         int after = lines.IndexOf("VerdantAds.isadIDS_loadcounter 2 loadstart_upads 2");
         Assert.True(call >= 0 && after > call);
         Assert.Equal((1, 1), (Fetches(AdDocuments.AccountPath), Fetches(AdDocuments.GlobalPath)));
-        Assert.Equal(PromotedApps.DeveloperName, AGameUtils.MORE_APPS_DN);
+        Assert.Equal(PromotedApps.DeveloperName, AGameUtils.Of(test.World).MORE_APPS_DN);
 
         test.StepUntil(() => File.Exists(CacheFile(PromotedApps.All[5])), maxGameSeconds: 20);
         test.SettleWeb();
-        Assert.Equal(5, VerdantAds.arlist.Count);
+        Assert.Equal(5, VerdantAds.Of(test.World).arlist.Count);
         foreach (var app in PromotedApps.All)
             Assert.Equal(app != PromotedApps.All[2], File.Exists(CacheFile(app)));
         Assert.Equal(5, test.World.Find("LoadAdIcon")!.Get<LoadAdIcon>()!.iterateicon);
@@ -98,7 +98,7 @@ public sealed class AdSdkStartupTests : IDisposable
         Assert.True(test.StepUntil(() => test.Log.Contains("LoadAdIcon Call loadAddsicon "), maxGameSeconds: 10));
         test.StepUntil(() => test.Log.Contains("Internet not connected-- couldnot find icon"), maxGameSeconds: 5);
         Assert.True(test.Log.Contains("Else Android AdIcon", LogLevel.Error));
-        Assert.Empty(VerdantAds.arlist);
+        Assert.Empty(VerdantAds.Of(test.World).arlist);
         Assert.Empty(Directory.GetFiles(test.Persistent, "*.png"));
         Assert.Equal(new[] { "first tip", "second tip" }, test.World.FindObjectOfType<Verdantlocal>()!.loading_Words);
     }
@@ -109,9 +109,9 @@ public sealed class AdSdkStartupTests : IDisposable
         var test = Start(PlatformProfile.Phone);
         _server!.ResponseDelay = TimeSpan.FromSeconds(1.5);
         test.LoadScene(Scene);
-        Assert.True(test.StepUntil(() => Verdantlocal.xmltype == XML.AGlobal, maxGameSeconds: 5));
+        Assert.True(test.StepUntil(() => Verdantlocal.Of(test.World).xmltype == XML.AGlobal, maxGameSeconds: 5));
         test.Frames(11 * 60);
-        Assert.False(Verdantlocal.onetimecall);
+        Assert.False(Verdantlocal.Of(test.World).onetimecall);
 
         test.SettleWeb();
         test.Frames(5);
@@ -131,10 +131,10 @@ public sealed class AdSdkStartupTests : IDisposable
         test.LoadScene(Scene);
         test.StepUntil(() => test.Log.Contains(line), maxGameSeconds: 5);
         Assert.True(test.Log.Contains(line));
-        Assert.True(Verdantlocal.onetimecall);
+        Assert.True(Verdantlocal.Of(test.World).onetimecall);
         test.Seconds(10.5f);
-        Assert.False(Verdantlocal.onetimecall);
-        Assert.Equal(XML.Local, Verdantlocal.xmltype);
+        Assert.False(Verdantlocal.Of(test.World).onetimecall);
+        Assert.Equal(XML.Local, Verdantlocal.Of(test.World).xmltype);
         Assert.Equal(0, Fetches(AdDocuments.AccountPath));
     }
 
@@ -144,10 +144,10 @@ public sealed class AdSdkStartupTests : IDisposable
         var test = Start(PlatformProfile.Phone);
         test.Network.Current = Reachability.NotReachable;
         test.LoadScene(Scene);
-        Assert.True(test.StepUntil(() => !Verdantlocal.onetimecall, maxGameSeconds: 5));
+        Assert.True(test.StepUntil(() => !Verdantlocal.Of(test.World).onetimecall, maxGameSeconds: 5));
         var sdk = test.World.FindObjectOfType<Verdantlocal>()!;
         Assert.True(sdk.time < 5f);
-        Assert.Equal(1, VerdantAds.isadIDS_loadcounter);
+        Assert.Equal(1, VerdantAds.Of(test.World).isadIDS_loadcounter);
         Assert.False(test.Log.Contains("loadstart_upads"));
         Assert.Equal(0, Fetches(AdDocuments.AccountPath));
     }

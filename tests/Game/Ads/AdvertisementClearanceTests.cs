@@ -2,6 +2,7 @@ using System.Numerics;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+using Shiftbot.Game.Art;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Mission;
@@ -73,13 +74,18 @@ public sealed class AdvertisementClearanceTests
             .Where(o => !o.IsDestroyed && o.ActiveInHierarchy && o.Get<UiButton>() is { Interactable: true } && !IsUnder(o, HouseRoot))
             .ToList();
 
-        public void AssertClear(IEnumerable<SceneObject> elements, string when)
+        /// <summary>No element overlaps an advertisement, nor comes closer to one than <paramref name="margin"/> canvas units.</summary>
+        public void AssertClear(IEnumerable<SceneObject> elements, string when, float margin = 0)
         {
             var list = elements.ToList();
             Assert.NotEmpty(list);
+            float m = margin * World.Ui.Scale;
             foreach (var e in list)
                 foreach (var (ad, rect) in Advertisements())
-                    Assert.False(Overlap(Screen(e), rect), $"{when}: {e.Path} {Screen(e)} lies under {ad} {rect}");
+                {
+                    var around = new UiRect(rect.X - m, rect.Y - m, rect.Width + 2 * m, rect.Height + 2 * m);
+                    Assert.False(Overlap(Screen(e), around), $"{when}: {e.Path} {Screen(e)} lies under or within {margin} units of {ad} {rect}");
+                }
         }
 
         public void Dispose() => T.Dispose();
@@ -116,17 +122,19 @@ public sealed class AdvertisementClearanceTests
             var controls = g.Controls();
             Assert.Contains(controls, o => o.Name == "Form car");
             Assert.Contains(controls, o => o.Name == "WeaponFire");
-            g.AssertClear(controls, $"scene {index} HUD");
+            g.AssertClear(controls, $"scene {index} HUD", UiKit.HudBannerMargin);
             g.AssertClear(new[] { g.World.Find("HUD/MissionInfo")!, g.World.Find("HUD/Minimap")! }, $"scene {index} HUD");
 
-            // In car form the pedals and steering buttons are up as well.
+            // In car form, with the touch controls always shown, the pedals and steering buttons are up as well.
+            GameSettings.Of(g.World).SetTouchControls(TouchControlsMode.Always);
             g.World.Input.InjectKey(Key.Digit2, true);
             g.T.Frames(1);
             g.World.Input.InjectKey(Key.Digit2, false);
             g.T.Seconds(8);
             var driving = g.Controls();
             Assert.Contains(driving, o => o.Name == "Accelerate");
-            g.AssertClear(driving, $"scene {index} car form");
+            g.AssertClear(driving, $"scene {index} car form", UiKit.HudBannerMargin);
+            GameSettings.Of(g.World).SetTouchControls(TouchControlsMode.Auto);
 
             var dialogs = g.World.FindObjectOfType<GameDialogs_220_update>()!;
             g.World.FindObjectOfType<TimeController>()!.Pasue();

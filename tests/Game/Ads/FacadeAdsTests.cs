@@ -17,7 +17,7 @@ public class FacadeAdsTests
     {
         using var t = new TestWorld();
         var ads = Facade(t, consent: true);
-        Assert.Same(ads, PlexoAds.Instance);
+        Assert.Same(ads, PlexoAds.Instance(t.World));
         Assert.Equal(new[] { "Initialize()" }, t.GameAnalytics.Calls);
         Assert.Equal(new[] { "Initialize(True)", "HideBanner()" }, t.Ads.Calls);
         Assert.True(t.Log.Contains("HideBanner", LogLevel.Debug));
@@ -37,8 +37,8 @@ public class FacadeAdsTests
             second.Add(new Canvas());
         }, "level");
         Assert.True(second!.IsDestroyed);
-        Assert.Same(first, PlexoAds.Instance);
-        Assert.True(PlexoAds.Instance!.SelectionSceneAds);
+        Assert.Same(first, PlexoAds.Instance(t.World));
+        Assert.True(PlexoAds.Instance(t.World)!.SelectionSceneAds);
         Assert.Equal(1, t.Ads.Count("Initialize("));
         Assert.Equal(2, t.GameAnalytics.Count("Initialize("));
         Assert.False(t.Log.Contains("Exception", LogLevel.Error));
@@ -50,9 +50,9 @@ public class FacadeAdsTests
         using var t = new TestWorld();
         PlexoAds? ads = null;
         t.LoadScene(w => ads = w.Create("facade").Add(new PlexoAds()), "a");
-        Assert.Same(ads, PlexoAds.Instance);
+        Assert.Same(ads, PlexoAds.Instance(t.World));
         t.LoadScene(_ => { }, "b");
-        Assert.Null(PlexoAds.Instance);
+        Assert.Null(PlexoAds.Instance(t.World));
     }
 
     public static TheoryData<Action<PlexoAds, SceneObject>, string, string> Forwarding => new()
@@ -151,8 +151,8 @@ public class FacadeAdsTests
             first = w.Create("prefs").Add(new PlayerPrefManager());
             w.Create("prefs 2").Add(new PlayerPrefManager());
         });
-        Assert.Same(first, PlayerPrefManager.Instance);
-        PlayerPrefManager.Instance!.SetGameReward(10, 2, -1);
+        Assert.Same(first, PlayerPrefManager.Instance(t.World));
+        PlayerPrefManager.Instance(t.World)!.SetGameReward(10, 2, -1);
         Assert.Equal((15, 2, -1), (first!.GetGameCoins(), first.GetGameDiamonds(), first.GetGameGems()));
         Assert.Single(t.Log.Matching("initialized PlayerPrefManager"));
     }

@@ -9,6 +9,7 @@ using Server = Shiftbot.ConfigServer.ConfigServer;
 namespace Shiftbot.Game.Tests;
 
 /// <summary>The configuration server against hostile folders and slow clients, and the game's own server against a held port.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultConfigServerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "shiftbot-server-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ using Shiftbot.Tools.Imaging;
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Icon addresses and icon bytes from a configuration document are outside input: a refused one is never cached.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultIconTests : IDisposable
 {
     private readonly TestWorld _test = new(PlatformProfile.Phone);
@@ -56,7 +57,7 @@ public sealed class FaultIconTests : IDisposable
 
     private LoadAdIcon Prefetch(params string[] addresses)
     {
-        VerdantAds.arlist.AddRange(addresses);
+        VerdantAds.Of(_test.World).arlist.AddRange(addresses);
         LoadAdIcon? loader = null;
         _test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
         loader!.loadAddsicon();

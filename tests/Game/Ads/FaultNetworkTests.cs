@@ -9,6 +9,7 @@ using Server = Shiftbot.ConfigServer.ConfigServer;
 
 namespace Shiftbot.Game.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultNetworkTests : IDisposable
 {
     private const long FiftyMegabytes = 50L * 1024 * 1024;
@@ -76,9 +77,9 @@ public sealed class FaultNetworkTests : IDisposable
         int port = kind == "refused" ? FaultTests.ClosedPort() : (_raw = new RawServer(Answer(kind))).Port;
         var test = StartWithProgress(port);
 
-        Assert.True(test.StepUntil(FaultTests.SdkSequenceEnded, maxGameSeconds: 12), "the start-up sequence ends");
+        Assert.True(test.StepUntil(() => FaultTests.SdkSequenceEnded(test.World), maxGameSeconds: 12), "the start-up sequence ends");
         test.SettleWeb();
-        Assert.Equal(XML.AGlobal, Verdantlocal.xmltype);
+        Assert.Equal(XML.AGlobal, Verdantlocal.Of(test.World).xmltype);
         Assert.True(test.Log.Contains(logged), $"the log says '{logged}':\n" + string.Join("\n", test.Log.Tail(40).Select(l => l.Text)));
         Assert.False(test.Log.Contains("loadstart_upads"));
         Assert.All(test.Log.Matching(" failed: "), l => Assert.DoesNotContain(l.Text, char.IsControl));
@@ -97,7 +98,7 @@ public sealed class FaultNetworkTests : IDisposable
         using var test = new TestWorld();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         var request = test.World.Web.Get($"http://127.0.0.1:{_raw.Port}/big", WebResultKind.Text);
-        Assert.True(test.StepUntil(() => request.IsDone, maxGameSeconds: 600, maxRealSeconds: 20));
+        Assert.True(test.StepUntil(() => request.IsDone, maxGameSeconds: 600));
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
 
         Assert.StartsWith("Response too large", request.Error);
@@ -117,11 +118,11 @@ public sealed class FaultNetworkTests : IDisposable
         File.WriteAllText(Path.Combine(_root, AdDocuments.GlobalPath), TextCipher.Encipher(AdDocuments.Global(_server.Port), pass));
         _server.ResponseDelay = TimeSpan.FromSeconds(4);
         var test = StartWithProgress(_server.Port, o => o.Web.TimeoutSeconds = 2);
-        Assert.True(test.StepUntil(() => Verdantlocal.xmltype == XML.AGlobal && test.World.Web.InFlight > 0, maxGameSeconds: 2));
+        Assert.True(test.StepUntil(() => Verdantlocal.Of(test.World).xmltype == XML.AGlobal && test.World.Web.InFlight > 0, maxGameSeconds: 2));
 
         // The frames run on while the request waits: the window closes before any answer.
-        for (int i = 0; i < 12 * 60 && Verdantlocal.onetimecall; i++) test.Frames(1);
-        Assert.False(Verdantlocal.onetimecall);
+        for (int i = 0; i < 12 * 60 && Verdantlocal.Of(test.World).onetimecall; i++) test.Frames(1);
+        Assert.False(Verdantlocal.Of(test.World).onetimecall);
         Assert.True(test.World.Web.InFlight > 0, "the account document is still on its way when the window closes");
         var sdk = test.World.FindObjectOfType<Verdantlocal>()!;
         Assert.True(sdk.time > sdk.scenetime);
@@ -129,8 +130,8 @@ public sealed class FaultNetworkTests : IDisposable
         test.Frames(2);
 
         Assert.True(test.Log.Contains("Request timed out after 2 s"), string.Join("\n", test.Log.Tail(30).Select(l => l.Text)));
-        Assert.Equal(1, VerdantAds.isadIDS_loadcounter);
-        Assert.Equal(XML.AGlobal, Verdantlocal.xmltype);
+        Assert.Equal(1, VerdantAds.Of(test.World).isadIDS_loadcounter);
+        Assert.Equal(XML.AGlobal, Verdantlocal.Of(test.World).xmltype);
         Assert.False(test.Log.Contains("loadstart_upads"));
         FaultTests.AssertRunning(test);
         FaultTests.AcceptConsentAndReachTheMainMenu(test);

@@ -7,6 +7,7 @@ using Shiftbot.Tools.Imaging;
 
 namespace Shiftbot.Game.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class FuzzSdkTests
 {
     private const string PassPhrase = "Fz0123456789abcd";
@@ -44,11 +45,10 @@ public sealed class FuzzSdkTests
     public void DocumentValuesOfHalfAMegabyteReachTheLogCutShort()
     {
         using var test = World(PlatformProfile.Phone);
-        SdkContext.Attach(test.World);
         var address = "http://h/" + new string('a', 500_000) + ".png";
-        VerdantAds.temp_parsingxml($"<r><IDs NativePopupCount=\"1\" Package1=\"{address}\" DN=\"d\" UR=\"u\" AUR=\"a\"/></r>");
+        VerdantAds.Of(test.World).temp_parsingxml($"<r><IDs NativePopupCount=\"1\" Package1=\"{address}\" DN=\"d\" UR=\"u\" AUR=\"a\"/></r>");
 
-        Assert.Equal(new[] { address }, VerdantAds.arlist);
+        Assert.Equal(new[] { address }, VerdantAds.Of(test.World).arlist);
         var line = Assert.Single(test.Log.Matching("getstringname")).Text;
         Assert.Equal(Log.MaxLineChars, line.IndexOf('…'));
         Assert.EndsWith($"({("getstringname     " + address).Length} characters)", line);
@@ -72,12 +72,12 @@ public sealed class FuzzSdkTests
         }
         // Icons come over http only; the host answers every path with the same picture.
         using var host = new IconHost(png);
-        foreach (var name in names) VerdantAds.arlist.Add(host.BaseUrl + name);
+        foreach (var name in names) VerdantAds.Of(test.World).arlist.Add(host.BaseUrl + name);
         LoadAdIcon? loader = null;
         test.LoadScene(w => loader = w.Create("LoadAdIcon").Add<LoadAdIcon>());
 
         loader!.loadAddsicon();
-        Assert.True(test.StepUntil(() => loader.iterateicon == names.Count, maxGameSeconds: 60, maxRealSeconds: 20), $"{loader.iterateicon} of {names.Count}");
+        Assert.True(test.StepUntil(() => loader.iterateicon == names.Count, maxGameSeconds: 60), $"{loader.iterateicon} of {names.Count}");
 
         var cached = Directory.GetFiles(test.Persistent, "*.png").Select(Path.GetFileName).ToList();
         Assert.Contains("com.fuzz.plain.png", cached);

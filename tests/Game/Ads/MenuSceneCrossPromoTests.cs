@@ -19,7 +19,7 @@ public sealed class MenuSceneCrossPromoTests : IDisposable
         Directory.CreateDirectory(_t.Persistent);
         foreach (var package in packages)
         {
-            VerdantAds.arlist.Add("http://127.0.0.1:1/icons/" + package + ".png");
+            VerdantAds.Of(_t.World).arlist.Add("http://127.0.0.1:1/icons/" + package + ".png");
             File.WriteAllBytes(Path.Combine(_t.Persistent, package + ".png"), ImageEncoders.Png(Artwork.Icon(PromotedApps.All[0])));
         }
         BuildList.Register(_t.World);

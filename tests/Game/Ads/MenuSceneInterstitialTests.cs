@@ -44,7 +44,7 @@ public sealed class MenuSceneInterstitialTests : IDisposable
 
         _t.World.Scenes.Load(5);
         _t.Frames(2);
-        Assert.Same(ads, PlexoAds.Instance);
+        Assert.Same(ads, PlexoAds.Instance(_t.World));
         _t.World.FindObjectOfType<GameDialogs_220_update>()!.Btn_Main();
         _t.Frames(2);
         Assert.Equal(1, _t.World.Scenes.ActiveIndex);
@@ -80,7 +80,7 @@ public sealed class MenuSceneInterstitialTests : IDisposable
     public void EachMissionScreenAsksForItsOwnBannerAndNoInterstitial(int index)
     {
         var ads = Start(index);
-        Assert.Same(ads, PlexoAds.Instance);
+        Assert.Same(ads, PlexoAds.Instance(_t.World));
         Assert.Equal($"ShowBanner({index})", LastBannerCall());
         Assert.DoesNotContain(_t.Ads.Calls, c => c.StartsWith("ShowInterstitial", StringComparison.Ordinal));
     }
@@ -97,7 +97,7 @@ public sealed class MenuSceneInterstitialTests : IDisposable
         BuildList.Register(_t.World);
         _t.World.Scenes.Load(index);
         _t.Frames(1);
-        Assert.NotNull(PlexoAds.Instance);
+        Assert.NotNull(PlexoAds.Instance(_t.World));
         Assert.DoesNotContain(_t.Log.Tail(), l => l.Level == LogLevel.Error);
     }
 }

@@ -41,10 +41,10 @@ public class PlacementTests
     {
         using var t = new TestWorld();
         var placement = Place(t, new SelectionSceneAds { sceneIndex = 2 }, shown: false);
-        PlexoAds.Instance!.SelectionSceneAds = armed;
+        PlexoAds.Instance(t.World)!.SelectionSceneAds = armed;
         placement.SceneObject.SetActive(true);
         Assert.Equal(calls, t.Ads.Calls);
-        Assert.False(PlexoAds.Instance.SelectionSceneAds);
+        Assert.False(PlexoAds.Instance(t.World)!.SelectionSceneAds);
     }
 
     [Fact]
@@ -52,12 +52,12 @@ public class PlacementTests
     {
         using var t = new TestWorld();
         var menu = Place(t, new BackToMainMenuAd { sceneIndex = 1 }, shown: false);
-        var ads = PlexoAds.Instance!;
+        var ads = PlexoAds.Instance(t.World)!;
         ads.show_MainMenu_Ad = true;
         menu.SceneObject.SetActive(true);
         Assert.Equal(0, t.Ads.Count("ShowInterstitial"));
         Assert.False(ads.show_MainMenu_Ad);
-        Assert.True(BackToMainMenuAd.isBack);
+        Assert.True(BackToMainMenuAd.Of(t.World).isBack);
 
         menu.SceneObject.SetActive(false);
         menu.SceneObject.SetActive(true);

@@ -34,7 +34,7 @@ public class AirCombatTests(ITestOutputHelper output)
         var robot = CityPlay.Load(t, level: 5);
         var input = t.World.Input;
         TakeOff(t, robot, form);
-        int start = RoboTransformControler.carshitcount;
+        int start = RoboTransformControler.Of(t.World).carshitcount;
         var random = new Random(seed);
         var moves = new[] { Key.None, Key.W, Key.A, Key.D, Key.S, Key.None };
         input.InjectKey(Key.S, true);
@@ -53,7 +53,7 @@ public class AirCombatTests(ITestOutputHelper output)
             elapsed += hold;
         }
         input.InjectKey(Key.Space, false);
-        return RoboTransformControler.carshitcount - start;
+        return RoboTransformControler.Of(t.World).carshitcount - start;
     }
 
     // A player who hunts: looks at the screen for the nearest car not hidden by a building, turns until it
@@ -65,7 +65,7 @@ public class AirCombatTests(ITestOutputHelper output)
         var robot = CityPlay.Load(t, level: 5);
         var input = t.World.Input;
         TakeOff(t, robot, form);
-        int start = RoboTransformControler.carshitcount;
+        int start = RoboTransformControler.Of(t.World).carshitcount;
         var random = new Random(seed);
         Key search = random.Next(2) == 0 ? Key.A : Key.D;
         float wanted = 18f + random.Next(12);          // the height this player likes to fly at
@@ -106,7 +106,7 @@ public class AirCombatTests(ITestOutputHelper output)
             t.Frames(6);
         }
         foreach (var k in held.ToList()) Hold(k, false);
-        return RoboTransformControler.carshitcount - start;
+        return RoboTransformControler.Of(t.World).carshitcount - start;
     }
 
     // The car nearest the camera that the screen shows with no building in front; its place across the

@@ -38,10 +38,10 @@ public class CityFlightTests
         ScreenPoint.Project(t.World, camera.SceneObject.Get<Camera>()!, car.Transform.Position, out var onScreen, out _);
         Assert.True(Vector2.Distance(onScreen, reticle.Get<RectTransform>()!.Rect.Center) < 12f, "the reticle is not on the car");
 
-        int before = RoboTransformControler.carshitcount;
+        int before = RoboTransformControler.Of(t.World).carshitcount;
         robot.onfire();
         t.Seconds(3f);
-        Assert.Equal(before + 1, RoboTransformControler.carshitcount);
+        Assert.Equal(before + 1, RoboTransformControler.Of(t.World).carshitcount);
         Assert.False(car.ActiveSelf);
     }
 
@@ -79,7 +79,7 @@ public class CityFlightTests
             foreach (var o in overlaps)
             {
                 if (o.Get<RigidBody>() is { IsKinematic: false } || o.Get<Collider>() is null or { IsTrigger: true }) continue;
-                Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {CityPlay.Controls(t).current_obj?.Name} at {CityPlay.Controls(t).current_obj?.Transform.Position}, flying {RoboTransformControler.flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
+                Assert.Fail($"step {step}: the camera at {at} is inside '{o.Name}' (form {CityPlay.Controls(t).current_obj?.Name} at {CityPlay.Controls(t).current_obj?.Transform.Position}, flying {RoboTransformControler.Of(t.World).flymode}, follow {camera.Get<SmoothFollow>()!.Enabled})");
             }
             Assert.False(camera.Get<SmoothFollow>()!.Canopies!.Blocks(at, at, 0.25f), $"step {step}: the camera at {at} is inside a tree crown");
             checkedFrames++;

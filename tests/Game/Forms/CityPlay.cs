@@ -9,7 +9,7 @@ internal static class CityPlay
 {
     public static RoboTransformControler Load(TestWorld t, int level = 5)
     {
-        GlobalScripts.CurrLevelIndex = level;
+        GlobalScripts.Of(t.World).CurrLevelIndex = level;
         t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
         t.Seconds(1f);
         return Controls(t);

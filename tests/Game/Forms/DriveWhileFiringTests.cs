@@ -10,7 +10,7 @@ public class DriveWhileFiringTests
 {
     private static ArcadeVehicle IntoVehicle(TestWorld t, string form)
     {
-        GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 0;
         t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
         var controller = t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
         Assert.True(t.StepUntil(() => t.World.Find("HUD/GameControls") != null, 20f), "play starts");

@@ -26,6 +26,8 @@ public sealed class DrivingControlsTests : IDisposable
     {
         BuildList.Register(_t.World);
         PlexoAds.EnsureInScene(_t.World);
+        // These tests follow the forms and panels; when the player's input shows the controls is TouchControlsTests'.
+        Settings.GameSettings.Of(_t.World).SetTouchControls(Settings.TouchControlsMode.Always);
         _t.Frames(1);
         _t.World.Scenes.Load(index);
         _t.Frames(1);

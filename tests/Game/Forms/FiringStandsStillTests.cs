@@ -30,7 +30,7 @@ public sealed class FiringStandsStillTests
         BuildList.Register(t.World);
         PlexoAds.EnsureInScene(t.World);
         t.Frames(1);
-        GlobalScripts.CurrLevelIndex = mission;
+        GlobalScripts.Of(t.World).CurrLevelIndex = mission;
         t.World.Scenes.Load(scene);
         t.Seconds(12);
         if (t.World.Find("Mission UI/DialogMission/Buttons/btn_Start") is { } start)

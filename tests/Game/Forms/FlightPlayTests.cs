@@ -8,7 +8,7 @@ public class FlightPlayTests
 {
     private static RobotScene FlyingScene(TestWorld t, string form)
     {
-        GlobalScripts.CurrLevelIndex = 5;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 5;
         var s = RobotScene.Load(t);
         if (form != "robo") s.TransformTo(t, form);
         s.Robot.onflymode(true);

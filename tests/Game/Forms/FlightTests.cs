@@ -16,15 +16,15 @@ public class FlightTests
         var robot = s.Form("robo").Transform;
         var start = robot.Position;
         s.Robot.onflymode(true);
-        Assert.True(RoboTransformControler.flymode);
+        Assert.True(RoboTransformControler.Of(t.World).flymode);
         Assert.False(s.TakeOff.ActiveSelf);
         Assert.True(s.Land.ActiveSelf);
         t.Frames(60);
         Assert.Equal(start.Y + 60 * 0.2f, robot.Position.Y, 2);
         Assert.Equal(start.Z + 60 * 0.001f, robot.Position.Z, 3);
         t.Seconds(1.1f);
-        Assert.False(Roboflycontroler.car_trans_up_check);
-        Assert.True(Roboflycontroler.car_trans_check);
+        Assert.False(Roboflycontroler.Of(t.World).car_trans_up_check);
+        Assert.True(Roboflycontroler.Of(t.World).car_trans_check);
         var stick = s.Joystick.Get<VirtualJoystick>()!;
         Assert.Equal((AxisAction.WorldTranslate, Axis.Y), (stick.VerticalAction, stick.VerticalAxis));
         Assert.True(s.GameControls.ActiveSelf);
@@ -53,19 +53,19 @@ public class FlightTests
         Assert.False(s.Joystick.ActiveSelf);
         Assert.True(body.UseGravity);
         Assert.Equal((27f, 6f), (s.Follow.distance, s.Follow.height));
-        Assert.False(Carflycontroler.car_trans_check);
+        Assert.False(Carflycontroler.Of(t.World).car_trans_check);
     }
 
     [Fact]
     public void HelicopterTakeOffKeepsTheCamera()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 5;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 5;
         var s = RobotScene.Load(t);
         s.TransformTo(t, "helicopter");
         s.Robot.onflymode(true);
         Assert.Equal((25f, 10f), (s.Follow.distance, s.Follow.height));
-        Assert.True(Helicoptercontroler.heli_trans_up_check);
+        Assert.True(Helicoptercontroler.Of(t.World).heli_trans_up_check);
     }
 
     [Fact]
@@ -94,8 +94,8 @@ public class FlightTests
         var s = RobotScene.Load(t);
         var plane = s.Form("plane").Transform;
         var before = plane.Position;
-        PlaneControler.plane_trans_check = true;
-        PlaneControler.plane_trans_up_check = true;
+        PlaneControler.Of(t.World).plane_trans_check = true;
+        PlaneControler.Of(t.World).plane_trans_up_check = true;
         t.Frames(10);
         Assert.Equal(before, plane.Position);
     }
@@ -123,7 +123,7 @@ public class FlightTests
         handler.On_JoystickMoveEnd(new JoystickEvent("playerjoystick", 0, 0));
         Assert.False(audio.IsPlaying);
         Assert.False(anim.GetBool("flymode"));
-        RoboTransformControler.flymode = true;
+        RoboTransformControler.Of(t.World).flymode = true;
         handler.On_JoystickMoveEnd(new JoystickEvent("otherstick", 0, 0));
         Assert.True(anim.GetBool("flymode"));
     }

@@ -10,7 +10,7 @@ public class FormPlacementTests
     public void APlaneHighUpTurnsIntoACarOnTheStreetUnderItWithItsOrientation()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 5;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 5;
         var s = RobotScene.Load(t);
         s.TransformTo(t, "plane");
         var plane = s.Form("plane");
@@ -44,7 +44,7 @@ public class FormPlacementTests
     public void TheHelicopterAppearsTwentyFourAboveTheRobotWithTheCameraBehind()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 6;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 6;
         var s = RobotScene.Load(t, new Vector3(10, -32, 20));
         s.TransformTo(t, "helicopter");
         Assert.Equal(new Vector3(10, -8, 20), s.Form("helicopter").Transform.Position);
@@ -56,7 +56,7 @@ public class FormPlacementTests
     public void SetUpFillsTheTextsAndTheTarget()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 3;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 3;
         var s = RobotScene.Load(t);
         Assert.Equal(("Shoot 25 cars", "Level 4", "0/25"), (s.Objective.Text, s.Level.Text, s.Counter.Text));
         Assert.True(s.CarCanvas.ActiveSelf);
@@ -73,7 +73,7 @@ public class FormPlacementTests
     public void HitTargetPerMission(int level, int target)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = level;
+        GlobalScripts.Of(t.World).CurrLevelIndex = level;
         var s = RobotScene.Load(t);
         Assert.Equal(target, s.Robot.totalcarhit);
     }

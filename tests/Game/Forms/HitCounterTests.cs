@@ -25,7 +25,7 @@ public class HitCounterTests
             s.Hits.show_damgaecar(TrafficCar(t.World));
             t.Frames(1);
         }
-        Assert.Equal(10, RoboTransformControler.carshitcount);
+        Assert.Equal(10, RoboTransformControler.Of(t.World).carshitcount);
         Assert.Equal("0/10", s.Counter.Text);
         t.Seconds(5.8f);
         Assert.Equal("0/10", s.Counter.Text);
@@ -51,7 +51,7 @@ public class HitCounterTests
     public void WithATargetOfZeroTheFirstRefreshWins()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 12;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 12;
         var s = RobotScene.Load(t);
         s.Robot.onfire();
         t.Seconds(6.1f);
@@ -72,7 +72,7 @@ public class HitCounterTests
         t.Frames(1);
         typeof(RocketColisionChecker).GetMethod("OnContactBegin", BindingFlags.Instance | BindingFlags.NonPublic)!
             .Invoke(rocket, new object[] { new Contact(rocket.SceneObject, other, Vector3.Zero, Vector3.UnitY) });
-        Assert.Equal(counted, RoboTransformControler.carshitcount);
+        Assert.Equal(counted, RoboTransformControler.Of(t.World).carshitcount);
         Assert.Equal(counted == 0, other.ActiveSelf);
     }
 

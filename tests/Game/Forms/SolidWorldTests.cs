@@ -142,7 +142,7 @@ public class SolidWorldTests
             var current = robot.current_obj!;
             if (!current.ActiveInHierarchy) continue;
             if (Problem(t, body, current) is { } p) problems.Add($"{frame / 60f:0.00} s: {p}");
-            bool ground = !RoboTransformControler.flymode && current.Name is "car" or "bike" or "robo";
+            bool ground = !RoboTransformControler.Of(t.World).flymode && current.Name is "car" or "bike" or "robo";
             float y = current.Transform.Position.Y;
             if (ground && current.Get<RigidBody>() is not { IsKinematic: true } && y > Street + 4f && Grounded(current))
                 problems.Add($"{frame / 60f:0.00} s: {current.Name} stands {y - Street:0.0} over the street at {current.Transform.Position}");

@@ -70,7 +70,7 @@ public class TransformationTimingTests
     public void HelicopterAndPlaneOpenFromMissionIndexFive(int level, string form, bool allowed)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = level;
+        GlobalScripts.Of(t.World).CurrLevelIndex = level;
         var s = RobotScene.Load(t);
         s.Robot.start_transformationto_Obj(form);
         t.Frames(1);

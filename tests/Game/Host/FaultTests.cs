@@ -112,5 +112,5 @@ internal static class FaultTests
     }
 
     /// <summary>The SDK's start-up sequence ended (or its window closed).</summary>
-    public static bool SdkSequenceEnded() => !Verdantlocal.onetimecall;
+    public static bool SdkSequenceEnded(World world) => !Verdantlocal.Of(world).onetimecall;
 }

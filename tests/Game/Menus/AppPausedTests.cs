@@ -12,7 +12,7 @@ public class AppPausedTests
         return (t, watcher!);
     }
 
-    private static void At(int h, int m, int s) => AppPaused.Clock = () => new DateTime(2026, 1, 1, h, m, s);
+    private static void At(TestWorld t, int h, int m, int s) => AppPaused.Of(t.World).Clock = () => new DateTime(2026, 1, 1, h, m, s);
 
     [Fact]
     public void TheFirstCycleIsOnlyRecordedThenResumesLogTheTimeAwayFieldByField()
@@ -20,16 +20,16 @@ public class AppPausedTests
         var (t, watcher) = Start();
         using (t)
         {
-            At(9, 0, 0); t.World.SendAppPause(true);
-            At(9, 5, 0); t.World.SendAppPause(false);
+            At(t, 9, 0, 0); t.World.SendAppPause(true);
+            At(t, 9, 5, 0); t.World.SendAppPause(false);
             Assert.Equal(1, t.Keys.GetInt("FirstTime"));
             Assert.Empty(t.Log.Matching("resume: "));
-            At(10, 59, 50); t.World.SendAppPause(true);
+            At(t, 10, 59, 50); t.World.SendAppPause(true);
             Assert.True(watcher.isPaused);
-            At(11, 0, 5); t.World.SendAppPause(false);
+            At(t, 11, 0, 5); t.World.SendAppPause(false);
             Assert.Equal("resume: 1:-59:5", t.Log.Matching("resume: ").Single().Text);
-            At(12, 0, 30); t.World.SendAppPause(true);
-            At(12, 0, 40); t.World.SendAppPause(false);
+            At(t, 12, 0, 30); t.World.SendAppPause(true);
+            At(t, 12, 0, 40); t.World.SendAppPause(false);
             Assert.Equal("resume: 0:0:10", t.Log.Matching("resume: ").Last().Text);
         }
     }

@@ -56,7 +56,7 @@ public sealed class ConsentFlowTests : IDisposable
 
     private void AssertBannerAskedOrFailureLogged()
     {
-        if (PlexoAds.Instance == null) Assert.True(_test!.Log.Contains("Pre Splash Screen Fail ShowBigBannerTopLeft", LogLevel.Debug));
+        if (PlexoAds.Instance(_test!.World) == null) Assert.True(_test!.Log.Contains("Pre Splash Screen Fail ShowBigBannerTopLeft", LogLevel.Debug));
         else Assert.Contains("ShowBanner(0)", _test!.Ads.Calls);
     }
 
@@ -95,10 +95,10 @@ public sealed class ConsentFlowTests : IDisposable
         test.Seconds(0.2f);
         Assert.Equal(1, test.World.Scenes.ActiveIndex);
 
-        Assert.True(Privacy_PolicyUIText.check);
-        Assert.StartsWith("SHIFTBOT PRIVACY NOTICE", Privacy_PolicyUIText.result);
+        Assert.True(Privacy_PolicyUIText.Of(test.World).check);
+        Assert.StartsWith("SHIFTBOT PRIVACY NOTICE", Privacy_PolicyUIText.Of(test.World).result);
         test.Frames(1);
-        Assert.Equal(Privacy_PolicyUIText.result, test.World.Find("MenuPrivacyText")!.Get<UiText>()!.Text);
+        Assert.Equal(Privacy_PolicyUIText.Of(test.World).result, test.World.Find("MenuPrivacyText")!.Get<UiText>()!.Text);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class ConsentFlowTests : IDisposable
         Assert.True(test.StepUntilLoaded(() => splash.Get<UiImage>()!.Sprite != null, maxFrames: 300));
         AssertBannerAskedOrFailureLogged();
         Assert.False(page.ActiveSelf);
-        Assert.False(Privacy_PolicyUIText.check);
+        Assert.False(Privacy_PolicyUIText.Of(test.World).check);
         Assert.Equal("", Obj("PrivacyView/PrivacyTextSource").Get<UiText>()!.Text);
 
         Assert.True(test.StepUntilLoaded(() => test.World.Scenes.ActiveIndex == 1, maxFrames: 492));

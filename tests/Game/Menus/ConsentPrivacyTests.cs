@@ -50,7 +50,7 @@ public sealed class ConsentPrivacyTests : IDisposable
     {
         var text = PrivacyScene(PlatformProfile.Desktop, t => t.WritePackaged("shiftbot/UserContent.txt", "not an envelope"));
         Assert.Equal("as built", text.Text);
-        Assert.Equal("not an envelope", Privacy_PolicyUIText.result);
+        Assert.Equal("not an envelope", Privacy_PolicyUIText.Of(_test!.World).result);
         Assert.True(_test!.Log.Contains("Privacy text not deciphered"));
     }
 
@@ -61,7 +61,7 @@ public sealed class ConsentPrivacyTests : IDisposable
     {
         var text = PrivacyScene(profile, t => File.Delete(Path.Combine(t.Packaged, "shiftbot", "UserContent.txt")));
         Assert.Equal("as built", text.Text);
-        Assert.True(Privacy_PolicyUIText.check);
+        Assert.True(Privacy_PolicyUIText.Of(_test!.World).check);
         Assert.True(_test!.Log.Contains(line));
     }
 
@@ -82,7 +82,7 @@ public sealed class ConsentPrivacyTests : IDisposable
         getter!.onloadprivacycontent();
         _test.SettleWeb();
         _test.Frames(2);
-        Assert.StartsWith("SHIFTBOT PRIVACY NOTICE", PrivacyTextGetter.privacy_Content);
+        Assert.StartsWith("SHIFTBOT PRIVACY NOTICE", PrivacyTextGetter.Of(_test!.World).privacy_Content);
         Assert.Equal(splash, getter.tempaddsprite != null);
         Assert.Equal(splash ? "file:///" + _test.Packaged + "/shiftbot/UserSplash.jpg" : _test.Packaged + "/shiftbot/UserSplash.jpg", getter.imagePath);
     }

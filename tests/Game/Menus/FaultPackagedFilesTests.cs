@@ -6,6 +6,7 @@ using Shiftbot.Game.Menus;
 using Shiftbot.Game.Services;
 namespace Shiftbot.Game.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class FaultPackagedFilesTests : IDisposable
 {
     private TestWorld? _test;
@@ -35,12 +36,12 @@ public sealed class FaultPackagedFilesTests : IDisposable
         {
             // The game reads the missing file itself; the probe is kept off the internet all the same.
             AGameUtils.EnsureLoaded(test.World);
-            AGameUtils.ConnectivityProbe = $"http://127.0.0.1:{FaultTests.ClosedPort()}/";
+            AGameUtils.Of(test.World).ConnectivityProbe = $"http://127.0.0.1:{FaultTests.ClosedPort()}/";
         }
         FaultTests.SeedProgress(test.Keys);
         FaultTests.StartConsent(test);
         test.Seconds(12f);
-        if (test.World.Web.InFlight > 0) test.SettleWeb(maxRealSeconds: 5);
+        if (test.World.Web.InFlight > 0) test.SettleWeb();
         test.Frames(2);
 
         string file = Path.GetFileName(missing);
@@ -125,7 +126,7 @@ public sealed class FaultPackagedFilesTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         FaultTests.StartConsent(test);
         var ticked = FaultTests.Obj(test, "ConsentCanvas/ConsentTicked").Get<UiImage>()!;
-        Assert.True(test.StepUntil(() => test.Log.Contains("filenotfound") || ticked.Sprite != null, maxGameSeconds: 30, maxRealSeconds: 30));
+        Assert.True(test.StepUntil(() => test.Log.Contains("filenotfound") || ticked.Sprite != null, maxGameSeconds: 30));
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
 
         Assert.True(test.Log.Contains("ConsentS2.jpg failed: Cannot decode the response: Image is too large: 9000x9000"),

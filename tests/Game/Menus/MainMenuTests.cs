@@ -38,7 +38,7 @@ public class MainMenuTests
         using var t = new TestWorld();
         var menu = Load(t);
         menu.Continue();
-        Assert.False(PlexoAds.Instance!.SelectionSceneAds);
+        Assert.False(PlexoAds.Instance(t.World)!.SelectionSceneAds);
         Assert.Empty(t.AppAnalytics.Events);
         t.Frames(1);
         Assert.Equal("modes", t.World.Scenes.ActiveName);
@@ -46,7 +46,7 @@ public class MainMenuTests
         using var t2 = new TestWorld();
         var menu2 = Load(t2);
         menu2.Play();
-        Assert.True(PlexoAds.Instance!.SelectionSceneAds);
+        Assert.True(PlexoAds.Instance(t2.World)!.SelectionSceneAds);
         Assert.Equal(new[] { "level_started_OnPlay_MainMenu" }, t2.AppAnalytics.Events);
         t2.Frames(1);
         Assert.Equal("modes", t2.World.Scenes.ActiveName);
@@ -64,7 +64,7 @@ public class MainMenuTests
         menu.ButtonNo();
         Assert.False(menu.dialogexit.ActiveSelf);
         Assert.All(new[] { menu.play, menu.feedback, menu.exitbt, menu.playerobj1 }, o => Assert.True(o!.ActiveSelf));
-        Assert.True(PlexoAds.Instance!.SelectionSceneAds);
+        Assert.True(PlexoAds.Instance(t.World)!.SelectionSceneAds);
         menu.ButtonYes();
         Assert.True(t.World.QuitRequested);
         Assert.Equal(new[] { "level_started_OnExit_MainMenu", "level_started_OnExit_No", "level_started_OnExit_Yes" }, t.AppAnalytics.Events);

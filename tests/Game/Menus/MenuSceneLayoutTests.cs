@@ -84,6 +84,9 @@ public sealed class MenuSceneLayoutTests
         BuildList.Register(t.World);
         PlexoAds.EnsureInScene(t.World);
         t.Frames(1);
+        // With the web pages of Rate us and More apps set, the column has all its buttons.
+        Shiftbot.Game.Services.AGameUtils.Of(t.World).RATE_US_ADDRESS = "https://www.example.com/rate";
+        Shiftbot.Game.Services.AGameUtils.Of(t.World).MORE_APPS_ADDRESS = "https://www.example.com/more";
         t.World.Scenes.Load(1);
         t.Frames(2);
         var column = t.World.Find("MenuCanvas/Buttons")!;

@@ -101,10 +101,10 @@ public class SelectionScreenTests
         var (screen, _) = Load<MissionOneSelection_220new>(t, 6);
         screen.OnBtnLevel1();
         Assert.True(screen.loading!.ActiveSelf);
-        Assert.Equal(0, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(0, GlobalScripts.Of(t.World).CurrLevelIndex);
         t.Seconds(4f);
         screen.OnBtnLevel3();
-        Assert.Equal(2, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(2, GlobalScripts.Of(t.World).CurrLevelIndex);
         t.Seconds(5.9f);
         Assert.Equal("selection", t.World.Scenes.ActiveName);
         t.Seconds(0.2f);
@@ -112,7 +112,7 @@ public class SelectionScreenTests
         t.Seconds(5f);
         Assert.Equal("The City 1_220_Updated", t.World.Scenes.ActiveName);
         Assert.Equal(1, t.World.Scenes.LoadCount - 1);
-        Assert.Equal(2, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(2, GlobalScripts.Of(t.World).CurrLevelIndex);
         Assert.Equal(new[] { "level_started_LevelSelection_0", "level_started_LevelSelection_2" }, t.AppAnalytics.Events);
     }
 
@@ -122,7 +122,7 @@ public class SelectionScreenTests
         using var t = new TestWorld();
         var (one, _) = Load<MissionOneSelection_220new>(t, 6);
         one.OnBtnLevel6();
-        Assert.Equal(5, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(5, GlobalScripts.Of(t.World).CurrLevelIndex);
         t.Seconds(10.1f);
         Assert.Equal("The City 1_220_Updated", t.World.Scenes.ActiveName);
 
@@ -131,7 +131,7 @@ public class SelectionScreenTests
         two.OnBtnLevel6();
         t2.Seconds(10.1f);
         Assert.Equal("The City 2_220updated", t2.World.Scenes.ActiveName);
-        Assert.Equal(5, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(5, GlobalScripts.Of(t2.World).CurrLevelIndex);
         Assert.Empty(t.AppAnalytics.Events);
         Assert.Empty(t2.AppAnalytics.Events);
     }
@@ -143,7 +143,7 @@ public class SelectionScreenTests
         var (three, _) = Load<MissionThreeSelection>(t, 6);
         three.OnBtnLevel4();
         t.Frames(1);
-        Assert.Equal(13, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(13, GlobalScripts.Of(t.World).CurrLevelIndex);
         Assert.Equal("The City 3", t.World.Scenes.ActiveName);
     }
 
@@ -193,7 +193,7 @@ public class SelectionScreenTests
         Assert.True(mode.loading!.ActiveSelf);
         t.Frames(1);
         Assert.Equal("The City 3", t.World.Scenes.ActiveName);
-        Assert.Equal("The City 3", LevelSelection_220new.levelLoaded);
+        Assert.Equal("The City 3", LevelSelection_220new.Of(t.World).levelLoaded);
         Assert.Equal(new[] { "level_started_ModSelection_0" }, t.AppAnalytics.Events);
     }
 }

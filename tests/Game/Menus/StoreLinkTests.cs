@@ -12,8 +12,8 @@ public class StoreLinkTests
         using var t = new TestWorld();
         AGameUtils? utils = null;
         t.LoadScene(w => utils = w.Create("utils").Add<AGameUtils>());
-        AGameUtils.PACKAGE_NAME = package;
-        AGameUtils.MORE_APPS_DN = developer;
+        AGameUtils.Of(t.World).PACKAGE_NAME = package;
+        AGameUtils.Of(t.World).MORE_APPS_DN = developer;
         utils!.rateUsLink();
         utils.moreAppsLink();
         Assert.Equal(new[] { rate, more }, t.Links.Opened);
@@ -25,10 +25,10 @@ public class StoreLinkTests
         using var t = new TestWorld();
         AGameUtils? utils = null;
         t.LoadScene(w => utils = w.Create("utils").Add<AGameUtils>());
-        AGameUtils.PRODUCT_NAME = "Shiftbot";
-        AGameUtils.PACKAGE_NAME = "com.shiftbot.game";
-        AGameUtils.EMAIL_VERSION = "1.0";
-        AGameUtils.EMAIL_ID = "feedback@shiftbot.example";
+        AGameUtils.Of(t.World).PRODUCT_NAME = "Shiftbot";
+        AGameUtils.Of(t.World).PACKAGE_NAME = "com.shiftbot.game";
+        AGameUtils.Of(t.World).EMAIL_VERSION = "1.0";
+        AGameUtils.Of(t.World).EMAIL_ID = "feedback@shiftbot.example";
         utils!.SendFeedbackMail();
         Assert.Equal("SendEmail(Shiftbot, com.shiftbot.game, 1.0, feedback@shiftbot.example)", t.Mail.Calls.Single());
     }

@@ -11,11 +11,11 @@ public class DialogOutcomeTests
         using var t = new TestWorld();
         var rig = new MissionRig(t).Load();
         t.Frames(1);
-        GlobalScripts.CurrLevelIndex = 3;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = 3;
         rig.Dialogs.Dia_Success();
         Assert.Equal(1f, t.World.Time.TimeScale);
         Assert.True(rig.Ui.success.ActiveSelf);
-        Assert.True(TimeController.isGamePaused && startmission.again && GameDialogs_220_update.isGameOver && rig.Dialogs.diaCalled);
+        Assert.True(TimeController.Of(rig.T.World).isGamePaused && startmission.Of(rig.T.World).again && GameDialogs_220_update.Of(rig.T.World).isGameOver && rig.Dialogs.diaCalled);
         Assert.False(rig.Ui.btn_Paused.ActiveSelf || rig.Ui.timebg.ActiveSelf || rig.Controls.ActiveSelf || rig.Vehicle.ActiveSelf);
         t.Frames(1);
         Assert.Equal(0f, t.World.Time.TimeScale);
@@ -31,7 +31,7 @@ public class DialogOutcomeTests
         using var t = new TestWorld();
         var rig = new MissionRig(t).Load();
         t.Keys.SetInt("Tank1", 1);
-        GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = 0;
         rig.Dialogs.Dia_Success();
         t.Keys.SetInt("Tank1", 1); // a second success would raise it again
         var keys = t.Keys.All().ToList();
@@ -70,7 +70,7 @@ public class DialogOutcomeTests
         rig.Dialogs.ClearUI();
         rig.Ui.GetMoreNitros.SetActive(true);
         rig.Ui.Button("GetMoreNitros/NoThanks").Click();
-        Assert.False(GameDialogs_220_update.NitroControler);
+        Assert.False(GameDialogs_220_update.Of(rig.T.World).NitroControler);
         Assert.False(rig.Ui.GetMoreNitros.ActiveSelf);
         Assert.True(rig.Ui.btn_Paused.ActiveSelf && rig.Ui.timebg.ActiveSelf && rig.Controls.ActiveSelf);
         Assert.Equal(2, rig.Sounds(rig.Click));
@@ -85,7 +85,7 @@ public class DialogOutcomeTests
         rig.Dialogs.Dia_GameOver();
         t.Frames(3);
         Assert.True(rig.Ui.gameover.ActiveSelf);
-        Assert.True(TimeController.isGamePaused && startmission.again);
+        Assert.True(TimeController.Of(rig.T.World).isGamePaused && startmission.Of(rig.T.World).again);
         Assert.Equal(1f, t.World.Time.TimeScale);
         Assert.False(rig.Dialogs.diaCalled);
     }
@@ -111,13 +111,13 @@ public class DialogOutcomeTests
     public void NextGoesOnInTheSameScene(int from, int to)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = from;
+        GlobalScripts.Of(t.World).CurrLevelIndex = from;
         var rig = new MissionRig(t).Load();
         int index = t.World.Scenes.ActiveIndex;
         rig.Dialogs.Dia_Success();
         rig.Dialogs.Btn_Next();
         t.Frames(2);
-        Assert.Equal(to, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(to, GlobalScripts.Of(rig.T.World).CurrLevelIndex);
         Assert.Equal(index, t.World.Scenes.ActiveIndex);
         Assert.Equal(2, rig.Builds);
         Assert.Equal(1f, t.World.Time.TimeScale);
@@ -128,12 +128,12 @@ public class DialogOutcomeTests
     public void MainMenuArmsTheMenuAdvertisementAndLoadsTheMenu()
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = 2;
+        GlobalScripts.Of(t.World).CurrLevelIndex = 2;
         var rig = new MissionRig(t).Load();
         rig.Dialogs.Dia_TimesUp();
         t.Frames(1);
         rig.Dialogs.Btn_Main();
-        Assert.True(PlexoAds.Instance!.show_MainMenu_Ad);
+        Assert.True(PlexoAds.Instance(t.World)!.show_MainMenu_Ad);
         Assert.Equal(0f, t.World.Time.TimeScale);
         t.Frames(1);
         Assert.Equal(1, t.World.Scenes.ActiveIndex);
@@ -152,7 +152,7 @@ public class DialogOutcomeTests
         t.Frames(1);
         Assert.Equal(2, rig.Builds);
         Assert.False(rig.Dialogs.diaCalled);
-        Assert.False(GameDialogs_220_update.isGameOver);
+        Assert.False(GameDialogs_220_update.Of(rig.T.World).isGameOver);
     }
 
     [Fact]

@@ -8,13 +8,13 @@ public class DialogPauseTests
     public void BackKeyOfAFreshProcessOnlyClicks()
     {
         using var t = new TestWorld();
-        Assert.True(startmission.again);
+        Assert.True(startmission.Of(t.World).again);
         var rig = new MissionRig(t).Load();
         rig.PressBack();
         Assert.Equal(1, rig.Sounds(rig.Click));
         Assert.False(rig.Ui.paused.ActiveSelf);
         Assert.Equal(1f, t.World.Time.TimeScale);
-        Assert.False(TimeController.isGamePaused);
+        Assert.False(TimeController.Of(rig.T.World).isGamePaused);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class DialogPauseTests
         t.Frames(1);
         Assert.False(rig.Ui.paused.ActiveSelf);
         Assert.Equal(1f, t.World.Time.TimeScale);
-        Assert.False(TimeController.isGamePaused);
+        Assert.False(TimeController.Of(rig.T.World).isGamePaused);
     }
 
     [Fact]
@@ -45,12 +45,12 @@ public class DialogPauseTests
         var rig = new MissionRig(t).Load();
         rig.Timer.Pasue();
         rig.Dialogs.Btn_Resume();
-        Assert.False(startmission.again);
+        Assert.False(startmission.Of(rig.T.World).again);
 
         rig.PressBack();
         Assert.True(rig.Ui.paused.ActiveSelf);
         Assert.Equal(0f, t.World.Time.TimeScale);
-        Assert.True(TimeController.isGamePaused && startmission.again);
+        Assert.True(TimeController.Of(rig.T.World).isGamePaused && startmission.Of(rig.T.World).again);
         Assert.False(rig.Ui.btn_Paused.ActiveSelf || rig.Controls.ActiveSelf);
 
         int clicks = rig.Sounds(rig.Click);
@@ -101,7 +101,7 @@ public class DialogPauseTests
         Assert.False(rig.Ui.paused.ActiveSelf);
         Assert.False(rig.Vehicle.ActiveSelf);
         Assert.True(rig.Ui.btn_Paused.ActiveSelf && rig.Ui.timebg.ActiveSelf && rig.Controls.ActiveSelf);
-        Assert.False(TimeController.isGamePaused);
+        Assert.False(TimeController.Of(rig.T.World).isGamePaused);
         Assert.Equal(1f, t.World.Time.TimeScale);
         Assert.Equal(new[] { "level_started_Pause_0", "level_started_Btn_Resume_0" }, t.AppAnalytics.Events);
     }

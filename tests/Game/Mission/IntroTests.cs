@@ -42,14 +42,14 @@ public class IntroTests
         using var t = new TestWorld();
         var rig = new MissionRig(t, intro: MissionIntro.StartMission).Load();
         t.Seconds(2f);
-        Assert.False(startmission.isMissionStarted);
+        Assert.False(startmission.Of(rig.T.World).isMissionStarted);
         Assert.True(rig.Ui.DialogMission.ActiveInHierarchy);
         Assert.False(rig.Timer.Enabled);
         Assert.False(rig.Ui.btn_Paused.ActiveSelf);
         Assert.Equal(0f, rig.Timer.timeToCompleteLevel);
 
         rig.TapKey(Key.Enter);
-        Assert.True(startmission.isMissionStarted);
+        Assert.True(startmission.Of(rig.T.World).isMissionStarted);
         Assert.False(rig.Ui.DialogMission.ActiveSelf);
         Assert.True(rig.Timer.Enabled && rig.Follow.Enabled);
         Assert.Same(rig.Player.Transform, rig.Follow.target);
@@ -57,6 +57,6 @@ public class IntroTests
         Assert.True(rig.Ui.btn_Paused.ActiveSelf && rig.Controls.ActiveSelf);
         Assert.Equal(1, rig.IntroObject.Get<AudioSource>()!.OneShotCount);
         Assert.True(rig.Timer.timeToCompleteLevel is > 399f and < 400f);
-        Assert.True(startmission.again);
+        Assert.True(startmission.Of(rig.T.World).again);
     }
 }

@@ -157,14 +157,14 @@ public class MissionSceneTests
         rig.TapKey(Key.P);
         Assert.True(rig.Ui.paused.ActiveInHierarchy);
         Assert.Equal(0f, t.World.Time.TimeScale);
-        Assert.True(TimeController.isGamePaused);
+        Assert.True(TimeController.Of(rig.T.World).isGamePaused);
         Assert.False(rig.Ui.btn_Paused.ActiveInHierarchy);
         Assert.False(rig.Controls.ActiveSelf);
 
         rig.TapKey(Key.Enter);
         Assert.False(rig.Ui.paused.ActiveInHierarchy);
         Assert.Equal(1f, t.World.Time.TimeScale);
-        Assert.False(TimeController.isGamePaused);
+        Assert.False(TimeController.Of(rig.T.World).isGamePaused);
         Assert.True(rig.Ui.btn_Paused.ActiveInHierarchy);
         Assert.True(rig.Controls.ActiveSelf);
     }
@@ -174,11 +174,11 @@ public class MissionSceneTests
     {
         using var t = new TestWorld();
         var rig = new MissionRig(t).Load();
-        GlobalScripts.CurrLevelIndex = 3;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = 3;
         rig.Dialogs.Dia_Success();
         t.Frames(1);
         rig.TapKey(Key.Enter);
-        Assert.Equal(4, GlobalScripts.CurrLevelIndex);
+        Assert.Equal(4, GlobalScripts.Of(rig.T.World).CurrLevelIndex);
         Assert.Equal(2, rig.Builds);
         Assert.Equal(MissionRig.SceneName, t.World.Scenes.ActiveName);
 
@@ -186,7 +186,7 @@ public class MissionSceneTests
         t.Frames(1);
         rig.TapKey(Key.M);
         Assert.Equal(1, t.World.Scenes.ActiveIndex);
-        Assert.True(PlexoAds.Instance!.show_MainMenu_Ad);
+        Assert.True(PlexoAds.Instance(t.World)!.show_MainMenu_Ad);
     }
 
     [Theory]
@@ -198,7 +198,7 @@ public class MissionSceneTests
     {
         using var t = new TestWorld();
         var rig = new MissionRig(t).Load();
-        GlobalScripts.CurrLevelIndex = 0;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = 0;
         Action raise = outcome switch
         {
             "success" => rig.Dialogs.Dia_Success,

@@ -29,7 +29,7 @@ public class ProgressRulesTests
         Store(t, "Tank1", tank1);
         Store(t, "Tank2", tank2);
         Store(t, "LevelOpen", levelOpen);
-        GlobalScripts.CurrLevelIndex = k;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = k;
         rig.Dialogs.Dia_Success();
         Assert.Equal((tank1After, tank2After, levelOpenAfter), (Read(t, "Tank1"), Read(t, "Tank2"), Read(t, "LevelOpen")));
         Assert.False(t.Keys.HasKey("Cash"));
@@ -43,7 +43,7 @@ public class ProgressRulesTests
         t.Keys.SetInt("Tank2", 2);
         t.Keys.SetInt("LevelOpen", 2);
         t.Keys.SetInt("Cash", 37);
-        GlobalScripts.CurrLevelIndex = 6;
+        GlobalScripts.Of(rig.T.World).CurrLevelIndex = 6;
         rig.Dialogs.Dia_Success();
         var lines = t.Log.Tail(400).Select(l => l.Text).ToList();
         int start = lines.IndexOf("misionsucess");

@@ -6,7 +6,7 @@ public class TimerTests
 {
     private static MissionRig Started(TestWorld t, int index = 0)
     {
-        GlobalScripts.CurrLevelIndex = index;
+        GlobalScripts.Of(t.World).CurrLevelIndex = index;
         var rig = new MissionRig(t).Load();
         t.Frames(1); // the timer's set-up and first count
         return rig;
@@ -34,7 +34,7 @@ public class TimerTests
     public void TheLabelShowsTheFullLimitTheMomentTheIntroHandsOverToPlay(int index, string display)
     {
         using var t = new TestWorld();
-        GlobalScripts.CurrLevelIndex = index;
+        GlobalScripts.Of(t.World).CurrLevelIndex = index;
         var rig = new MissionRig(t, intro: MissionIntro.StartMission).Load();
         t.Frames(5);
         Assert.False(rig.Timer.Enabled);
@@ -73,7 +73,7 @@ public class TimerTests
         t.Frames(1);
         Assert.Equal("00:00", rig.Ui.timeTM.Text);
         Assert.True(rig.Ui.timesup.ActiveInHierarchy);
-        Assert.True(TimeController.isTimeOver);
+        Assert.True(TimeController.Of(t.World).isTimeOver);
         Assert.Equal(0f, t.World.Time.TimeScale);
 
         t.Frames(30);
@@ -109,8 +109,8 @@ public class TimerTests
         var rig = Started(t);
         rig.Ui.Button("btn_Paused").Click();
         Assert.Equal(0f, t.World.Time.TimeScale);
-        Assert.True(TimeController.isGamePaused);
-        Assert.True(startmission.again);
+        Assert.True(TimeController.Of(t.World).isGamePaused);
+        Assert.True(startmission.Of(t.World).again);
         Assert.True(rig.Ui.paused.ActiveSelf);
         Assert.False(rig.Ui.btn_Paused.ActiveSelf);
         Assert.False(rig.Ui.timebg.ActiveSelf);

@@ -153,9 +153,7 @@ public sealed class PushPlacementTests
         {
             using (var world = new World(new WorldOptions { PersistentDataPath = folder, PackagedDataPath = folder, LogToStderr = false }))
             {
-                Statics.ResetAll();
                 StandIns.Install(world);
-                CustomAnalytics.Bind(world);
                 world.Scenes.Register("first", w => PushMessagingInitial.EnsureInScene(w));
                 world.Scenes.Register("second", _ => { });
                 world.Scenes.Load(0);
@@ -173,7 +171,6 @@ public sealed class PushPlacementTests
         }
         finally
         {
-            Statics.ResetAll();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -97,6 +97,44 @@ public class RemappingTests
         Assert.Empty(ControlBindings.Conflicts(settings.Controls.All));
     }
 
+    [Theory]
+    [InlineData(0, Key.I, "I Up", null)]                 // the first key changes, "Up" stays
+    [InlineData(1, Key.I, "W I", null)]                  // the second changes, "W" stays
+    [InlineData(0, Key.Up, "W Up", "Up is already a key of Forward / throttle")]
+    [InlineData(1, Key.W, "W Up", "W is already a key of Forward / throttle")]
+    [InlineData(2, Key.I, "W Up", "no such key slot")]
+    [InlineData(-1, Key.I, "W Up", "no such key slot")]
+    public void AnActionHoldsTwoKeysAndARebindChangesOne(int slot, Key key, string keys, string? refusal)
+    {
+        using var t = new TestWorld();
+        var settings = GameSettings.Of(t.World);
+        Assert.Equal(refusal, settings.RebindKey(ControlBindings.Forward, key, slot));
+        Assert.Equal(keys, string.Join(" ", settings.Controls[ControlBindings.Forward].Keys));
+        // The car drives by both keys.
+        foreach (var k in settings.Controls[ControlBindings.Forward].Keys)
+        {
+            t.World.Input.InjectKey(k, true);
+            t.Frames(1);
+            Assert.True(settings.Controls.Driving.Throttle.IsHeld(t.World.Input), $"{k} does not drive");
+            t.World.Input.InjectKey(k, false);
+            t.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void AnActionWithOneKeyTakesASecondAndOneRowGoesBackAlone()
+    {
+        using var t = new TestWorld();
+        var settings = GameSettings.Of(t.World);
+        Assert.Null(settings.RebindKey(ControlBindings.Rocket, Key.G, 1));
+        Assert.Null(settings.RebindKey(ControlBindings.Weapon, Key.H));
+        Assert.Equal("F or G", settings.Controls[ControlBindings.Rocket].Keyboard);
+        settings.ResetControl(ControlBindings.Rocket);
+        Assert.Equal(ControlBindings.Rocket.Keys, settings.Controls[ControlBindings.Rocket].Keys);
+        Assert.Equal(new[] { Key.H }, settings.Controls[ControlBindings.Weapon].Keys);
+        Assert.False(t.World.Settings.HasKey(PlayerControls.KeysPrefix + ControlBindings.Rocket.Id));
+    }
+
     [Fact]
     public void ResetBringsEveryDefaultBackAndStoresIt()
     {

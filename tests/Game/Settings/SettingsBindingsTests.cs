@@ -51,13 +51,17 @@ public class SettingsBindingsTests
         {
             var b = ControlBindings.All[i];
             var row = table.FindChild("Row " + i)!;
-            Assert.Equal(new[] { b.Action, b.Keyboard, b.Gamepad }, row.GetAllInChildren<UiText>().Select(x => x.Text));
+            // Two key cells: "W or Up" reads "W" and "Up"; an action with one key shows "-" in the second.
+            string[] keys = b.Keys.Count > 2 ? new[] { b.Keyboard, "" }
+                : new[] { ControlBindings.KeyName(b.Keys[0]), b.Keys.Count > 1 ? ControlBindings.KeyName(b.Keys[1]) : "-" };
+            Assert.Equal(new[] { b.Action, keys[0], keys[1], b.Gamepad }, row.GetAllInChildren<UiText>().Select(x => x.Text));
         }
         Assert.Null(table.FindChild("Row " + ControlBindings.All.Count));
 
+        // every form has its call, in the forms' order, named after the form
+        Assert.Equal(PlayerForms.All.Select(f => f.Title + " form"), ControlBindings.Forms.Select(b => b.Action));
         foreach (var form in PlayerForms.All)
-            Assert.Contains(ControlBindings.All, b => b.Action == form.Title + " form"
-                && b.Keys.SequenceEqual(new[] { form.Key }) && b.Pads.SequenceEqual(new[] { form.Pad }));
+            Assert.Contains(ControlBindings.Form(form.Name), ControlBindings.All);
         Assert.Contains(ControlBindings.All, b => b.Action == "Plane form" && b.Keyboard == "5" && b.Gamepad == "LB");
         Assert.Contains(ControlBindings.All, b => b.Action == "Pause" && b.Keyboard == "P or Esc" && b.Gamepad == "Start or B");
     }

@@ -287,7 +287,7 @@ public class SettingsPanelTests
         Assert.False(panel.ActiveSelf);
         Assert.True(rig.Ui.paused.ActiveSelf);
         Assert.Equal(0f, t.World.Time.TimeScale);
-        Assert.True(startmission.again);
+        Assert.True(startmission.Of(rig.T.World).again);
         Assert.Null(t.World.Ui.Modal);
 
         rig.TapKey(Key.Enter);

@@ -7,9 +7,9 @@ public sealed class LoadingAd : Component
 {
     public int sceneIndex;
 
-    protected override void OnShown() => PlexoAds.Instance!.ShowSmartBanner(sceneIndex);
+    protected override void OnShown() => PlexoAds.Instance(World)!.ShowSmartBanner(sceneIndex);
 
-    protected override void OnHidden() => PlexoAds.Instance!.HideBanner();
+    protected override void OnHidden() => PlexoAds.Instance(World)!.HideBanner();
 
-    protected override void OnDestroyed() => PlexoAds.Instance!.HideBanner();
+    protected override void OnDestroyed() => PlexoAds.Instance(World)!.HideBanner();
 }

@@ -10,10 +10,10 @@ public sealed class PanelAds : Component
 
     protected override void OnShown()
     {
-        var ads = PlexoAds.Instance!;
+        var ads = PlexoAds.Instance(World)!;
         ads.ShowSmartBanner(PanelAdsIndex);
         ads.ShowInterstitial(PanelAdsIndex);
     }
 
-    protected override void OnHidden() => PlexoAds.Instance!.ShowSmartBanner(SmartBannerIndex);
+    protected override void OnHidden() => PlexoAds.Instance(World)!.ShowSmartBanner(SmartBannerIndex);
 }

@@ -14,27 +14,27 @@ public sealed class PlexoIconAd : Component
 
     protected override void OnShown()
     {
-        PlexoAds.Instance?.ShowAdIcon(SceneObject, sceneIndex);
+        PlexoAds.Instance(World)?.ShowAdIcon(SceneObject, sceneIndex);
         _refresh = StartSequence(Refresh());
     }
 
     protected override void OnHidden()
     {
-        PlexoAds.Instance?.HideAdIcon(SceneObject, sceneIndex);
+        PlexoAds.Instance(World)?.HideAdIcon(SceneObject, sceneIndex);
         StopSequence(_refresh);
         _refresh = null;
     }
 
-    protected override void OnDestroyed() => PlexoAds.Instance?.HideAdIcon(SceneObject, sceneIndex);
+    protected override void OnDestroyed() => PlexoAds.Instance(World)?.HideAdIcon(SceneObject, sceneIndex);
 
     private IEnumerator Refresh()
     {
         while (true)
         {
             yield return _shown;
-            PlexoAds.Instance?.HideAdIcon(SceneObject, sceneIndex);
+            PlexoAds.Instance(World)?.HideAdIcon(SceneObject, sceneIndex);
             yield return _gap;
-            PlexoAds.Instance?.ShowAdIcon(SceneObject, sceneIndex);
+            PlexoAds.Instance(World)?.ShowAdIcon(SceneObject, sceneIndex);
         }
     }
 }

@@ -7,7 +7,7 @@ public sealed class PlexoNativeAd : Component
 {
     public int sceneIndex;
 
-    protected override void OnShown() => PlexoAds.Instance?.ShowNativeAd(SceneObject, sceneIndex);
+    protected override void OnShown() => PlexoAds.Instance(World)?.ShowNativeAd(SceneObject, sceneIndex);
 
-    protected override void OnHidden() => PlexoAds.Instance?.HideNativeAd(sceneIndex);
+    protected override void OnHidden() => PlexoAds.Instance(World)?.HideNativeAd(sceneIndex);
 }

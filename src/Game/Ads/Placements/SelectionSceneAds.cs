@@ -9,7 +9,7 @@ public sealed class SelectionSceneAds : Component
 
     protected override void OnShown()
     {
-        var ads = PlexoAds.Instance!;
+        var ads = PlexoAds.Instance(World)!;
         if (ads.SelectionSceneAds) ads.ShowInterstitial(sceneIndex);
         ads.SelectionSceneAds = false;
         ads.ShowSmartBanner(sceneIndex);

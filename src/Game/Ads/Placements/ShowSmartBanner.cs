@@ -7,5 +7,5 @@ public sealed class ShowSmartBanner : Component
 {
     public int sceneIndex;
 
-    protected override void OnShown() => PlexoAds.Instance!.ShowSmartBanner(sceneIndex);
+    protected override void OnShown() => PlexoAds.Instance(World)!.ShowSmartBanner(sceneIndex);
 }

@@ -20,7 +20,7 @@ public sealed class SwapIcon : Component
 
     protected override void OnDestroyed()
     {
-        if (PlexoAds.Instance != null) FirstChild()?.SetActive(false);
+        if (PlexoAds.Instance(World) != null) FirstChild()?.SetActive(false);
     }
 
     private SceneObject? FirstChild() => SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;
@@ -30,9 +30,9 @@ public sealed class SwapIcon : Component
         while (true)
         {
             yield return new WaitSeconds(6f);
-            if (PlexoAds.Instance != null) FirstChild()?.SetActive(false);
+            if (PlexoAds.Instance(World) != null) FirstChild()?.SetActive(false);
             yield return new WaitSeconds(0.5f);
-            if (PlexoAds.Instance != null) FirstChild()?.SetActive(true);
+            if (PlexoAds.Instance(World) != null) FirstChild()?.SetActive(true);
         }
     }
 }

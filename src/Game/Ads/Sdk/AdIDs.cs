@@ -1,25 +1,23 @@
+using Shiftbot.Engine;
+
 namespace PlexoAdSdk;
 
-public static class AdIDs
+/// <summary>The ad identifiers and native-popup texts the SDK read, one set per world (<see cref="Of"/>).</summary>
+public sealed class AdIDs
 {
-    public static string? PackageName;
-    public static string? AppName;
-    public static string? AppBundleID;
-    public static bool isShowCustomAd;
-    public static int NativePopupCount;
-    public static int LocalNativePopupCount;
-    public static string? NativeTitle;
-    public static string? NativeBodyText;
-    public static string? NativeGameName;
-    public static string? NativeURL;
-    public static string? LocalNativeGameName;
-    public static string? LocalNativeURL;
+    public string? PackageName;
+    public string? AppName;
+    public string? AppBundleID;
+    public bool isShowCustomAd;
+    public int NativePopupCount;
+    public int LocalNativePopupCount;
+    public string? NativeTitle;
+    public string? NativeBodyText;
+    public string? NativeGameName;
+    public string? NativeURL;
+    public string? LocalNativeGameName;
+    public string? LocalNativeURL;
 
-    public static void ResetStatics()
-    {
-        PackageName = null; AppName = null; AppBundleID = null; isShowCustomAd = false;
-        NativePopupCount = 0; LocalNativePopupCount = 0;
-        NativeTitle = null; NativeBodyText = null; NativeGameName = null; NativeURL = null;
-        LocalNativeGameName = null; LocalNativeURL = null;
-    }
+    /// <summary>The identifiers of <paramref name="world"/>, made on first use.</summary>
+    public static AdIDs Of(World world) => world.Services.GetOrAdd(() => new AdIDs());
 }

@@ -8,7 +8,6 @@ public sealed class GameId : Component
 
     protected override void OnCreated()
     {
-        SdkContext.Attach(World);
         Log.Debug(gameid);
         World.Keys.SetString("GameId", gameid);
     }

@@ -13,7 +13,6 @@ public sealed class LoadAdIcon : Component
 
     protected override void OnCreated()
     {
-        SdkContext.Attach(World);
         iterateicon = 0;
         World.SurviveSceneLoads(SceneObject);
     }
@@ -22,14 +21,14 @@ public sealed class LoadAdIcon : Component
     {
         try
         {
-            if (SdkContext.IsPhone)
+            if (World.Platform.IsPhone)
             {
-                var list = VerdantAds.arlist;
+                var list = VerdantAds.Of(World).arlist;
                 if (list.Count >= 1 && iterateicon < list.Count) Begin(list[iterateicon]);
             }
             else
             {
-                var list = VerdantAds.arrpackages!;
+                var list = VerdantAds.Of(World).arrpackages!;
                 if (list.Length >= 1 && iterateicon < list.Length) Begin(list[iterateicon]);
             }
         }
@@ -42,7 +41,7 @@ public sealed class LoadAdIcon : Component
     private void Begin(string address)
     {
         url = address;
-        tempaddpackage = VerdantAds.GetProductName(url);
+        tempaddpackage = VerdantAds.Of(World).GetProductName(url);
         StartSequence(Temp_atbackend_GetAddPackage());
     }
 

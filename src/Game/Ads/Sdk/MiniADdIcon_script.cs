@@ -37,8 +37,6 @@ public sealed class MiniADdIcon_script : Component
     /// <summary>Candidates drawn for the next icon so far (diagnostics and tests).</summary>
     internal int NextIconDraws { get; private set; }
 
-    protected override void OnCreated() => SdkContext.Attach(World);
-
     protected override void OnStart()
     {
         checktransition = false;
@@ -64,12 +62,12 @@ public sealed class MiniADdIcon_script : Component
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
         if (image == null && GetComponent<MeshRenderer>() == null && sprite == null) checkshowadd = false;
-        if (World.Platform.IsPhone && VerdantAds.arlist.Count == 0) SceneObject.SetActive(false);
+        if (World.Platform.IsPhone && VerdantAds.Of(World).arlist.Count == 0) SceneObject.SetActive(false);
     }
 
     protected override void OnShown()
     {
-        if (World.Platform.IsPhone && VerdantAds.arlist.Count == 0)
+        if (World.Platform.IsPhone && VerdantAds.Of(World).arlist.Count == 0)
         {
             SceneObject.SetActive(false);
             return;
@@ -103,7 +101,7 @@ public sealed class MiniADdIcon_script : Component
             }
             else if (World.Platform.IsPhone)
             {
-                var list = VerdantAds.arlist;
+                var list = VerdantAds.Of(World).arlist;
                 Log.Debug("Count-" + list.Count);
                 if (list.Count > 0)
                 {
@@ -113,7 +111,7 @@ public sealed class MiniADdIcon_script : Component
             }
             else
             {
-                tempurl = VerdantAds.getaddsurlpackage() ?? "";
+                tempurl = VerdantAds.Of(World).getaddsurlpackage() ?? "";
                 // Only a drawn icon starts the cycle; an empty draw is retried at the next pass.
                 if (switchadicon && tempurl != "") StartCycle();
             }
@@ -212,13 +210,13 @@ public sealed class MiniADdIcon_script : Component
             string? candidate;
             if (World.Platform.IsPhone)
             {
-                var list = VerdantAds.arlist;
+                var list = VerdantAds.Of(World).arlist;
                 if (list.Count == 0) return;
                 candidate = list[World.Random.Range(0, list.Count)];
             }
             else
             {
-                candidate = VerdantAds.getaddsurlpackage();
+                candidate = VerdantAds.Of(World).getaddsurlpackage();
             }
             NextIconDraws++;
             switchurl = candidate ?? "";
@@ -299,12 +297,12 @@ public sealed class MiniADdIcon_script : Component
         string needle = switchtempaddpackage ?? "";
         if (World.Platform.IsPhone)
         {
-            foreach (var entry in VerdantAds.arlist)
+            foreach (var entry in VerdantAds.Of(World).arlist)
                 if (entry != null && entry.Contains(needle, StringComparison.Ordinal)) k++;
         }
-        else if (VerdantAds.arrpackages != null)
+        else if (VerdantAds.Of(World).arrpackages is { } packages)
         {
-            foreach (var entry in VerdantAds.arrpackages)
+            foreach (var entry in packages)
                 if (!string.IsNullOrEmpty(entry) && entry.Contains(needle, StringComparison.Ordinal)) k++;
         }
         StartSequence(CallswitchRoutine(2f * k));

@@ -12,18 +12,24 @@ public sealed class NetworkHandler
     public string? package;
     public PlexoNetworkHandlerDelegate? networkDelegate;
 
+    private readonly World _world;
+
     public NetworkHandler(PlexoNetworkHandlerDelegate networkDelegate)
     {
         url = "";
         this.networkDelegate = networkDelegate;
+        _world = networkDelegate.World;
     }
+
+    private UtilsSdk UtilsSdk => UtilsSdk.Of(_world);
 
     public void seturl()
     {
-        switch (Verdantlocal.xmltype)
+        var ads = VerdantAds.Of(_world);
+        switch (Verdantlocal.Of(_world).xmltype)
         {
-            case XML.Global: url = VerdantAds.UR ?? ""; break;
-            case XML.AGlobal: url = VerdantAds.AUR ?? ""; break;
+            case XML.Global: url = ads.UR ?? ""; break;
+            case XML.AGlobal: url = ads.AUR ?? ""; break;
         }
     }
 
@@ -33,7 +39,7 @@ public sealed class NetworkHandler
         set
         {
             if (UtilsSdk.isInternetConnected()) SendRequest();
-            else (networkDelegate?.World.Log ?? SdkContext.Current?.Log)?.Debug("Internet Not Available...");
+            else _world.Log.Debug("Internet Not Available...");
         }
     }
 

@@ -1,51 +1,74 @@
 using System.Globalization;
 using System.Xml;
+using Shiftbot.Engine;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
 namespace PlexoAdSdk;
 
-/// <summary>The SDK's parsed configuration and its reading rules (process-wide).</summary>
-public static class VerdantAds
+/// <summary>The SDK's parsed configuration and its reading rules, one per world (<see cref="Of"/>).</summary>
+public sealed class VerdantAds
 {
     /// <summary>Largest "NativePopupCount" accepted; a larger count fails the reading.</summary>
     public const int MaxNativePopupCount = 1000;
 
-    public static string Plexo_SDK_Version = "Version 1.10 Updated on 30/11/2019";
-    public static string? dataObj;
-    public static bool isDataRead;
-    public static string? packageName;
-    public static string PackageA = "", PackageB = "", PackageC = "", PackageD = "", PackageE = "";
-    public static string PackageF = "", PackageG = "", PackageH = "", PackageI = "", PackageJ = "";
-    public static string DN = "";
-    public static string UR = "";
-    public static string AUR = "";
-    public static string GUR = "";
-    public static string[]? arrpackages;
-    public static List<string> arlist = new();
-    public static string[]? NativeGameNamePopupList;
-    public static string[]? NativeGameLinkPopupList;
-    public static int ScreenOrientation_Landscape = 1;
-    public static int ScreenOrientation_Portrait = 2;
-    public static int Current_ScreenOrientation = 1;
-    public static int isadIDS_loadcounter;
-    public static SdkXmlElement? xmlObj;
-    public static bool mLoadBannersbyDefault;
-    public static string? mFirstAdPlace;
-    public static string? mFirstInterAdPlace;
-    public static bool callInterAfterDataRead;
-    public static IuserInIcentivizedCallback? callbackObj;
-    public static bool HaltEverything;
+    private readonly World _world;
 
-    public static void setConfig(bool debugMode, string mpackageName, string AppName, string AppBundleVersion, NetworkHandler networkHandObj, int screen_Orientation)
+    private VerdantAds(World world) => _world = world;
+
+    /// <summary>The SDK configuration of <paramref name="world"/>, made on first use.</summary>
+    public static VerdantAds Of(World world) => world.Services.GetOrAdd(() => new VerdantAds(world));
+
+    /// <summary>Starts the SDK configuration and identifiers of <paramref name="world"/> over, as before any reading.</summary>
+    public static VerdantAds Restart(World world)
+    {
+        world.Services.Add(new AdIDs());
+        var fresh = new VerdantAds(world);
+        world.Services.Add(fresh);
+        return fresh;
+    }
+
+    private AdIDs AdIDs => AdIDs.Of(_world);
+    private UtilsSdk UtilsSdk => UtilsSdk.Of(_world);
+    private Verdantlocal.Shared Verdantlocal => PlexoAdSdk.Verdantlocal.Of(_world);
+    private AGameUtils.Shared AGameUtils => Shiftbot.Game.Services.AGameUtils.Of(_world);
+    private bool IsPhone => _world.Platform.IsPhone;
+
+    public string Plexo_SDK_Version = "Version 1.10 Updated on 30/11/2019";
+    public string? dataObj;
+    public bool isDataRead;
+    public string? packageName;
+    public string PackageA = "", PackageB = "", PackageC = "", PackageD = "", PackageE = "";
+    public string PackageF = "", PackageG = "", PackageH = "", PackageI = "", PackageJ = "";
+    public string DN = "";
+    public string UR = "";
+    public string AUR = "";
+    public string GUR = "";
+    public string[]? arrpackages;
+    public List<string> arlist = new();
+    public string[]? NativeGameNamePopupList;
+    public string[]? NativeGameLinkPopupList;
+    public int ScreenOrientation_Landscape = 1;
+    public int ScreenOrientation_Portrait = 2;
+    public int Current_ScreenOrientation = 1;
+    public int isadIDS_loadcounter;
+    public SdkXmlElement? xmlObj;
+    public bool mLoadBannersbyDefault;
+    public string? mFirstAdPlace;
+    public string? mFirstInterAdPlace;
+    public bool callInterAfterDataRead;
+    public IuserInIcentivizedCallback? callbackObj;
+    public bool HaltEverything;
+
+    public void setConfig(bool debugMode, string mpackageName, string AppName, string AppBundleVersion, NetworkHandler networkHandObj, int screen_Orientation)
     {
         Current_ScreenOrientation = screen_Orientation;
-        SdkContext.Debug("QRT SDK::" + Plexo_SDK_Version);
+        _world.Log.Debug("QRT SDK::" + Plexo_SDK_Version);
         HaltEverything = !UtilsSdk.isInternetConnected();
         UtilsSdk.isDebugOn = debugMode;
         if (HaltEverything)
         {
             isadIDS_loadcounter = 1;
-            SdkContext.Debug("QRT SDK::Internet not Available. Dont Expect any ads.");
+            _world.Log.Debug("QRT SDK::Internet not Available. Dont Expect any ads.");
             return;
         }
         networkHandObj.seturl();
@@ -55,7 +78,7 @@ public static class VerdantAds
         AdIDs.AppBundleID = AppBundleVersion;
     }
 
-    public static void init(string? data)
+    public void init(string? data)
     {
         if (HaltEverything) return;
         if (data == null)
@@ -67,33 +90,33 @@ public static class VerdantAds
             isadIDS_loadcounter = 2;
             setDataObj(TextCipher.Decipher(data, AGameUtils.Cipher_Passwords));
         }
-        SdkContext.Error(isadIDS_loadcounter.ToString(CultureInfo.InvariantCulture));
+        _world.Log.Error(isadIDS_loadcounter.ToString(CultureInfo.InvariantCulture));
     }
 
-    public static void setDataObj(string obj)
+    public void setDataObj(string obj)
     {
         if (Verdantlocal.xmltype == XML.Global) isDataRead = false;
         if (HaltEverything) return;
-        SdkContext.Error("Setting Data for Parsing.");
+        _world.Log.Error("Setting Data for Parsing.");
         if (isDataRead)
         {
-            SdkContext.Error("Data Already Set..:");
+            _world.Log.Error("Data Already Set..:");
             return;
         }
         dataObj = obj;
         isDataRead = true;
-        SdkContext.Error("isadIDS_loadcounter  " + isadIDS_loadcounter.ToString(CultureInfo.InvariantCulture));
+        _world.Log.Error("isadIDS_loadcounter  " + isadIDS_loadcounter.ToString(CultureInfo.InvariantCulture));
         ParseJson();
-        SdkContext.Error("Successfully Read::::");
+        _world.Log.Error("Successfully Read::::");
     }
 
-    public static void temp_parsingxml(string obj)
+    public void temp_parsingxml(string obj)
     {
         dataObj = obj;
         ParseJson();
     }
 
-    public static void ParseJson()
+    public void ParseJson()
     {
         try
         {
@@ -101,14 +124,14 @@ public static class VerdantAds
         }
         catch (XmlException ex)
         {
-            SdkContext.Error(ex.Message);
+            _world.Log.Error(ex.Message);
         }
         getIDs();
     }
 
-    public static void getIDs()
+    public void getIDs()
     {
-        SdkContext.Error(Verdantlocal.xmltype switch
+        _world.Log.Error(Verdantlocal.xmltype switch
         {
             XML.AGlobal => "]]]]]]]]]]]]]]]]]]]]]]]]]   AACCOOUUNNTT ]]]]]]]]]]]]]]]]]]]]]]]]]]",
             XML.Local => "]]]]]]]]]]]]]]]]]]]]]]]]]]LLLOOOCCCAALLLL]]]]]]]]]]]]]]]]]]]]]]]]]]",
@@ -118,13 +141,13 @@ public static class VerdantAds
 
         foreach (var ids in xmlObj.ChildrenNamed("IDs"))
         {
-            SdkContext.Debug("NativeGameLinkPopupList    - - - - -XML AGlobal - - - - - - ");
+            _world.Log.Debug("NativeGameLinkPopupList    - - - - -XML AGlobal - - - - - - ");
             int n = ReadCount(ids);
             AdIDs.NativePopupCount = n;
-            SdkContext.Debug("AdIDs.NativePopupCount = " + n.ToString(CultureInfo.InvariantCulture));
+            _world.Log.Debug("AdIDs.NativePopupCount = " + n.ToString(CultureInfo.InvariantCulture));
             arrpackages = new string[n];
 
-            if (SdkContext.IsPhone)
+            if (IsPhone)
             {
                 arlist.Clear();
                 for (int i = 1; i <= n; i++)
@@ -138,7 +161,7 @@ public static class VerdantAds
             }
             else
             {
-                SdkContext.Error("Else Android AdIcon");
+                _world.Log.Error("Else Android AdIcon");
             }
 
             if (Verdantlocal.xmltype is XML.Local or XML.Global)
@@ -147,23 +170,23 @@ public static class VerdantAds
                 UR = Required(ids, "UR");
                 AUR = Required(ids, "AUR");
             }
-            if (Verdantlocal.xmltype == XML.Global) SdkContext.Error("Globalxml type complete");
+            if (Verdantlocal.xmltype == XML.Global) _world.Log.Error("Globalxml type complete");
 
             if (Verdantlocal.xmltype == XML.Local)
             {
-                SdkContext.Error("XML Type Changed Local to AGlobal");
+                _world.Log.Error("XML Type Changed Local to AGlobal");
                 Verdantlocal.xmltype = XML.AGlobal;
             }
             else if (Verdantlocal.xmltype == XML.AGlobal && isadIDS_loadcounter != 0)
             {
                 Verdantlocal.xmltype = XML.Global;
                 isadIDS_loadcounter = 0;
-                SdkContext.Error("Acount type complete");
+                _world.Log.Error("Acount type complete");
             }
         }
     }
 
-    private static int ReadCount(SdkXmlElement ids)
+    private int ReadCount(SdkXmlElement ids)
     {
         var text = ids.Attribute("NativePopupCount");
         if (text == null) return 0;
@@ -174,13 +197,13 @@ public static class VerdantAds
         return n;
     }
 
-    private static string Required(SdkXmlElement ids, string name) =>
+    private string Required(SdkXmlElement ids, string name) =>
         ids.Attribute(name) ?? throw new FormatException($"The IDs element has no \"{name}\" attribute.");
 
     /// <summary>The package identifier of an icon address: its last segment without the extension, or null.</summary>
-    public static string? GetProductName(string? getstringname)
+    public string? GetProductName(string? getstringname)
     {
-        SdkContext.Error("getstringname     " + getstringname);
+        _world.Log.Error("getstringname     " + getstringname);
         if (getstringname == null || !getstringname.Contains('/') || !getstringname.Contains('.')) return null;
         var segment = getstringname[(getstringname.LastIndexOf('/') + 1)..];
         int dot = segment.LastIndexOf('.');
@@ -188,10 +211,10 @@ public static class VerdantAds
         return segment[..dot];
     }
 
-    public static bool isapppresent(string appname)
+    public bool isapppresent(string appname)
     {
-        if (!SdkContext.IsPhone) return false;
-        var apps = SdkContext.Current?.Services.InstalledApps;
+        if (!IsPhone) return false;
+        var apps = _world.Services.InstalledApps;
         if (apps == null) return false;
         try
         {
@@ -204,12 +227,11 @@ public static class VerdantAds
         }
     }
 
-    public static string? getaddsurlpackage()
+    public string? getaddsurlpackage()
     {
         try
         {
-            var world = SdkContext.Current ?? throw new InvalidOperationException("no world");
-            int index = world.Random.Range(0, AdIDs.NativePopupCount);
+            int index = _world.Random.Range(0, AdIDs.NativePopupCount);
             return arrpackages![index];
         }
         catch (Exception)
@@ -218,7 +240,7 @@ public static class VerdantAds
         }
     }
 
-    public static string getUniqueID()
+    public string getUniqueID()
     {
         var now = DateTime.Now;
         string built = (now.Ticks / 10000).ToString(CultureInfo.InvariantCulture)
@@ -228,10 +250,10 @@ public static class VerdantAds
         return stored == "" ? built : stored;
     }
 
-    public static void readDataLocally() { }
+    public void readDataLocally() { }
 
     /// <summary>Unscrambles an ad identifier: two padding characters at each end, the rest reversed.</summary>
-    public static string decryptID(string val)
+    public string decryptID(string val)
     {
         if (val == null || val.Length < 4)
         {
@@ -241,20 +263,5 @@ public static class VerdantAds
         var inner = val.AsSpan(2, val.Length - 4).ToArray();
         Array.Reverse(inner);
         return new string(inner);
-    }
-
-    public static void ResetStatics()
-    {
-        Plexo_SDK_Version = "Version 1.10 Updated on 30/11/2019";
-        dataObj = null; isDataRead = false; packageName = null;
-        PackageA = PackageB = PackageC = PackageD = PackageE = "";
-        PackageF = PackageG = PackageH = PackageI = PackageJ = "";
-        DN = ""; UR = ""; AUR = ""; GUR = "";
-        arrpackages = null; arlist = new List<string>();
-        NativeGameNamePopupList = null; NativeGameLinkPopupList = null;
-        ScreenOrientation_Landscape = 1; ScreenOrientation_Portrait = 2; Current_ScreenOrientation = 1;
-        isadIDS_loadcounter = 0; xmlObj = null;
-        mLoadBannersbyDefault = false; mFirstAdPlace = null; mFirstInterAdPlace = null; callInterAfterDataRead = false;
-        callbackObj = null; HaltEverything = false;
     }
 }

@@ -9,12 +9,23 @@ namespace PlexoAdSdk;
 /// <summary>The SDK's start-up: reads the packaged document, downloads the account and global documents, starts the icon pre-fetch.</summary>
 public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
 {
-    public static XML xmltype = XML.Local;
-    public static bool onetimecall = true;
-    public static bool onetimetimer = true;
-    public static Verdantlocal? Verdantlocal_ins;
-    public static bool fourthcheck;
-    public static bool admanagercreated;
+    /// <summary>The start-up's progress, kept by the world across scene loads (<see cref="Of"/>).</summary>
+    public sealed class Shared
+    {
+        public XML xmltype = XML.Local;
+        public bool onetimecall = true;
+        public bool onetimetimer = true;
+        public Verdantlocal? Verdantlocal_ins;
+        public bool fourthcheck;
+        public bool admanagercreated;
+    }
+
+    /// <summary>The start-up progress of <paramref name="world"/>, made on first use.</summary>
+    public static Shared Of(World world) => world.Services.GetOrAdd(() => new Shared());
+
+    private Shared State => Of(World);
+    private VerdantAds VerdantAds => VerdantAds.Of(World);
+    private AGameUtils.Shared AGameUtils => Shiftbot.Game.Services.AGameUtils.Of(World);
 
     public string filePath = "";
     public string result = "";
@@ -42,15 +53,14 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
 
     protected override void OnCreated()
     {
-        SdkContext.Attach(World);
-        AGameUtils.EnsureLoaded(World);
-        Verdantlocal_ins = this;
+        Shiftbot.Game.Services.AGameUtils.EnsureLoaded(World);
+        State.Verdantlocal_ins = this;
         try
         {
-            if (onetimecall)
+            if (State.onetimecall)
             {
                 filePath = World.Folders.Packaged + "/" + Prefix + "UserDetails.xml";
-                xmltype = XML.Local;
+                State.xmltype = XML.Local;
             }
         }
         catch (Exception)
@@ -65,7 +75,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         time = 0f;
         try
         {
-            if (onetimecall)
+            if (State.onetimecall)
             {
                 if (World.Platform.IsPhone) StartSequence(userDetailsXmlPath1());
                 else userDetailsXmlPath();
@@ -81,7 +91,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         {
             Log.Error("Ads Not Initialized");
         }
-        fourthcheck = true;
+        State.fourthcheck = true;
     }
 
     private void OnProbed(bool connected)
@@ -92,16 +102,16 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
 
     protected override void OnUpdate()
     {
-        if (!onetimetimer) return;
+        if (!State.onetimetimer) return;
         if (time > scenetime)
         {
-            onetimetimer = false;
-            onetimecall = false;
+            State.onetimetimer = false;
+            State.onetimecall = false;
             return;
         }
         time += Time.DeltaTime;
 
-        if (onetimecall && xmltype == XML.Global)
+        if (State.onetimecall && State.xmltype == XML.Global)
         {
             if (!string.IsNullOrEmpty(VerdantAds.UR) && thirdcheck)
             {
@@ -112,21 +122,21 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
             Log.Error("VerdantAds.isadIDS_loadcounter   " + code.ToString(CultureInfo.InvariantCulture));
             if (code == 1 && secondcheck)
             {
-                onetimecall = false;
+                State.onetimecall = false;
                 secondcheck = false;
                 Log.Error("LoadAdIcon VerdantAds.isadIDS_loadcounter  loadstart_upads " + code.ToString(CultureInfo.InvariantCulture));
                 StartPrefetch();
             }
             else if (code == 2 && secondcheck)
             {
-                onetimecall = false;
+                State.onetimecall = false;
                 secondcheck = false;
                 Log.Error("LoadAdIcon Call loadAddsicon ");
                 StartPrefetch();
                 Log.Error("VerdantAds.isadIDS_loadcounter 2 loadstart_upads " + code.ToString(CultureInfo.InvariantCulture));
             }
         }
-        else if (onetimecall && xmltype == XML.AGlobal && !string.IsNullOrEmpty(VerdantAds.AUR))
+        else if (State.onetimecall && State.xmltype == XML.AGlobal && !string.IsNullOrEmpty(VerdantAds.AUR))
         {
             if (firstcheck)
             {
@@ -135,7 +145,7 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
             }
             else if (VerdantAds.isadIDS_loadcounter == 1 && secondcheck)
             {
-                onetimecall = false;
+                State.onetimecall = false;
                 secondcheck = false;
             }
         }
@@ -241,6 +251,8 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         }
         try
         {
+            // One tip per line feed. A file saved with CR LF line ends would leave a carriage return at
+            // the end of every tip, which the loading panel would draw as a stray glyph: it is dropped.
             loading_Words = TextCipher.Decipher(request.Text, AGameUtils.Cipher_Passwords).Split('\n').Select(w => w.TrimEnd('\r')).ToArray();
         }
         catch (TextCipherException ex)
@@ -296,15 +308,5 @@ public sealed class Verdantlocal : PlexoNetworkHandlerDelegate
         var request = World.Web.Get(AGameUtils.ConnectivityProbe, WebResultKind.Bytes);
         yield return new WaitUntilDone(request);
         callback(request.Error == null);
-    }
-
-    public static void ResetStatics()
-    {
-        xmltype = XML.Local;
-        onetimecall = true;
-        onetimetimer = true;
-        Verdantlocal_ins = null;
-        fourthcheck = false;
-        admanagercreated = false;
     }
 }

@@ -1,6 +1,6 @@
 using Shiftbot.Engine;
 
-namespace Shiftbot.Game.Bests;
+namespace Shiftbot.Game.Settings;
 
 /// <summary>Whether the ghost of the best run is shown: one setting, on by default, kept in settings.json.</summary>
 public static class GhostSetting
