@@ -74,7 +74,6 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         settext();
         AimJoystickAtCurrentForm();
         Invoke(_offVehicleCanvas!, 1f);
-        foreach (var form in players) form.FindDescendant("rocketnozzle")?.Get<Rocketbombing>()?.Prepare();
         GetComponent<RocketColisionChecker>()?.Prepare();
     }
 

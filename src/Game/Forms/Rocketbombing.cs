@@ -11,18 +11,6 @@ public sealed class Rocketbombing : Component
     public AudioClip? rocketsound;
     public AudioSource? player;
 
-    /// <summary>The fastest a player taps the rocket key, rockets a second.</summary>
-    public const float FastestTaps = 10f;
-
-    /// <summary>Rockets a player can have out at once: the fastest tapping over a rocket's lifetime.</summary>
-    public static int RocketsInFlight => (int)MathF.Ceiling(FastestTaps * RocketModel.LifetimeSeconds) + 1;
-
-    /// <summary>Makes the rockets ahead (the forms share them), so the first volleys in play build none.</summary>
-    public void Prepare()
-    {
-        if (bullet != null) World.PoolOf(bullet).Prepare(World, RocketsInFlight);
-    }
-
     public void onfirerocket()
     {
         player?.PlayOneShot(rocketsound);
