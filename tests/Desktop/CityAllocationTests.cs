@@ -154,7 +154,7 @@ public sealed class CityAllocationTests : IDisposable
         }
     }
 
-    [Fact(Skip = "about 10 KB over 160 s of changes of form while firing (0.04-2.5 KB a change), source not found yet")]
+    [Fact(Skip = "10-23 KB over 160 s: the rockets' pool still grows in play, and 0.2-2.5 KB a change of form while firing from a source not found yet")]
     public void TransformingFiringEveryWeaponAndSwitchingDevicesAllocatesNothing()
     {
         {
