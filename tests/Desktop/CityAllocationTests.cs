@@ -118,4 +118,81 @@ public sealed class CityAllocationTests : IDisposable
         var icon = w.Objects.Single(o => o.Name == HouseAds.IconName && !o.IsDestroyed);
         Assert.True(icon.ActiveInHierarchy);
     }
+
+    // Every change of form a mission from the sixth on allows, each pair once: vehicle to robot, robot
+    // to vehicle and vehicle to vehicle.
+    private static readonly string[] EveryChange =
+    {
+        "car", "robo", "bike", "robo", "helicopter", "robo", "plane", "car", "bike", "car",
+        "helicopter", "car", "plane", "bike", "helicopter", "bike", "plane", "helicopter", "plane", "robo",
+    };
+
+    // A stretch of play from one device: the next form (as its button asks), then forward with the weapon held, rockets and the next weapons.
+    private static void PlayRound(World w, string form, bool pad, int frames)
+    {
+        w.FindWithTag("controls")!.Get<RoboTransformControler>()!.start_transformationto_Obj(form);
+        for (int f = 0; f < frames; f++)
+        {
+            // the HUD is back once the form has arrived (6.5 s at most): fire, switch, fire on, a rocket
+            bool fire = f >= 400 && f != 440, next = f == 441, rocket = f == 460;
+            if (pad)
+            {
+                w.Input.InjectLeftStick(new System.Numerics.Vector2(0.3f, 0.8f));
+                w.Input.InjectPad(PadButton.RightShoulder, fire);
+                w.Input.InjectPad(PadButton.Y, next);
+                w.Input.InjectPad(PadButton.X, rocket);
+            }
+            else
+            {
+                w.Input.InjectKey(Key.W, true);
+                w.Input.InjectKey(Key.Space, fire);
+                w.Input.InjectKey(Key.Q, next);
+                w.Input.InjectKey(Key.F, rocket);
+            }
+            w.Step(HeadlessHost.Step);
+            RoboTransformControler.Of(w).carshitcount = 0; // the mission goes on
+        }
+    }
+
+    [Fact(Skip = "10-23 KB over 160 s: the rockets' pool still grows in play, and 0.2-2.5 KB a change of form while firing from a source not found yet")]
+    public void TransformingFiringEveryWeaponAndSwitchingDevicesAllocatesNothing()
+    {
+        {
+            var w = _folder.CreateWorld(CityScene.CityOne);
+            GlobalScripts.Of(w).CurrLevelIndex = 5; // the helicopter and the plane open
+            w.Log.Verbose = false;
+            for (int i = 0; i < 60; i++) w.Step(HeadlessHost.Step);
+            w.Input.GamepadConnected = true;
+            var controls = w.FindWithTag("controls")!.Get<RoboTransformControler>()!;
+            // 8 s a change: the robot's takes 6.5 s; the device changes every change, so each pair is
+            // played from the keys once and from the pad once over the two passes
+            var clock = w.FindObjectOfType<TimeController>()!;
+            for (int i = 0; i < EveryChange.Length; i++)
+            {
+                clock.timeToCompleteLevel = 200f; // two passes take longer than the mission's clock
+                PlayRound(w, EveryChange[i], i % 2 == 1, 8 * 60);
+            }
+            Assert.Equal("robo", controls.current_obj!.Name);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long library = w.Physics.LibraryAllocatedBytes;
+            var forms = new List<string>(EveryChange.Length);
+            var rounds = new long[EveryChange.Length];
+            for (int i = 0; i < EveryChange.Length; i++)
+            {
+                clock.timeToCompleteLevel = 200f;
+                long round = GC.GetAllocatedBytesForCurrentThread();
+                PlayRound(w, EveryChange[i], i % 2 == 0, 8 * 60);
+                forms.Add(controls.current_obj!.Name);
+                rounds[i] = GC.GetAllocatedBytesForCurrentThread() - round;
+            }
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            long inLibrary = w.Physics.LibraryAllocatedBytes - library;
+
+            Assert.Equal(EveryChange, forms);
+            var weapons = controls.GetComponent<WeaponController>()!;
+            Assert.True(weapons.WeaponLists.All(l => l.Get<Shiftbot.Kits.Weapons.WeaponLauncher>()!.ShotsFired > 0), "every weapon fired");
+            Assert.True(used == 0, $"bytes by change: {string.Join(", ", EveryChange.Zip(rounds, (f, b) => f + " " + b))}; {used} bytes over {EveryChange.Length} changes of form ({inLibrary} in the physics library)");
+        }
+    }
 }

@@ -159,4 +159,56 @@ public class SequenceTests
         Assert.Empty(log);
         Assert.True(t.Log.Contains("cannot start a sequence", LogLevel.Error));
     }
+
+    private sealed class Quiet : Component { }
+
+    // A routine object that is started again each time it is needed, as a game keeps its staged steps.
+    private sealed class Again : IEnumerator, IDisposable
+    {
+        private readonly WaitSeconds _wait = new(0.25f);
+        private int _step;
+        public bool Running;
+        public int Ends, Disposals;
+        public Again Begin() { _step = 0; Running = true; return this; }
+        public object? Current => _step == 1 ? _wait : null;
+        public bool MoveNext()
+        {
+            if (++_step <= 2) return true;
+            Running = false;
+            Ends++;
+            return false;
+        }
+        public void Reset() => _step = 0;
+        public void Dispose() { Running = false; Disposals++; }
+    }
+
+    [Fact]
+    public void ARunSequenceKeepsItsTimingAndIsReusedWithoutAllocating()
+    {
+        using var t = TestWorld.Engine();
+        var p = t.World.Create("o").Add(new Quiet());
+        t.Frames(1);
+        var again = new Again();
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.RunSequence(again.Begin());
+            t.Frames(15); // a frame, then a quarter of a second
+            Assert.True(again.Running);
+            t.Frames(2);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(again.Running);
+            if (round > 0) Assert.True(used == 0, $"round {round} allocated {used} bytes");
+        }
+        Assert.Equal((4, 0), (again.Ends, again.Disposals));
+
+        // stopped half way (its object hidden): the routine is disposed, so its owner may start it again
+        p.RunSequence(again.Begin());
+        t.Frames(1);
+        p.SceneObject.SetActive(false);
+        t.Frames(1);
+        Assert.Equal((4, 1), (again.Ends, again.Disposals));
+        Assert.False(again.Running);
+        Assert.Equal(0, t.World.Sequences.Count);
+    }
 }

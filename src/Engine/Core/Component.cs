@@ -123,6 +123,13 @@ public abstract class Component
     /// <summary>Starts a timed sequence; it runs to its first wait at once.</summary>
     public Sequence StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence nobody waits for or stops by name: the runner reuses its bookkeeping
+    /// once it ends, so a routine object that is itself reused starts without allocating. When it
+    /// ends early (its object hidden, its component destroyed) the routine is disposed.
+    /// </summary>
+    public void RunSequence(IEnumerator routine) => World.Sequences.Run(this, routine);
+
     /// <summary>Stops every sequence this component runs.</summary>
     public void StopAllSequences() => World.Sequences.StopAll(this);
 

@@ -47,6 +47,25 @@ public sealed class ObjectPool
         return made;
     }
 
+    /// <summary>Where copies made ahead show themselves: far below and apart from anything in play.</summary>
+    public static readonly Vector3 MakingAheadAt = new(0f, -5000f, 0f);
+
+    /// <summary>
+    /// Makes copies ahead until <paramref name="count"/> exist, so that play never builds one (while a
+    /// scene loads). Each is shown once, far below the scene and apart from the others, for
+    /// <paramref name="hold"/> seconds, so that its parts set themselves up as in use (its physics body
+    /// among them), then waits in the pool. <paramref name="equip"/> adds what a taker adds at first use.
+    /// </summary>
+    public void Prepare(World world, int count, Action<SceneObject>? equip = null, float hold = 0.1f)
+    {
+        for (int i = Made; i < count; i++)
+        {
+            var copy = Take(MakingAheadAt + new Vector3(i * 10f, 0f, 0f), Quaternion.Identity);
+            equip?.Invoke(copy);
+            world.Release(copy, hold);
+        }
+    }
+
     internal void Return(SceneObject obj)
     {
         if (obj.InPool || obj.IsDestroyed) return;

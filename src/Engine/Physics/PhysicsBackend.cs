@@ -441,6 +441,7 @@ public sealed partial class PhysicsWorld
 
     private JWorld CreateJitter()
     {
+        WarmLibrary();
         var jitter = new JWorld { NarrowPhaseFilter = _triggerFilter, BroadPhaseFilter = _pairFilter };
         jitter.Gravity = _appliedGravity = Gravity;
         // The regular solver takes contacts in the order of the library's pair table, whose hashes
@@ -448,6 +449,30 @@ public sealed partial class PhysicsWorld
         // and a replay would leave its recording at the first pile of touching bodies.
         jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         return jitter;
+    }
+
+    private static int _libraryWarmed;
+
+    /// <summary>
+    /// Some of the library's paths build process-wide helpers the first time they run (the first step
+    /// with several contacts at once costs tens of kilobytes), and that would happen in
+    /// play, at the first moment two bodies touch things at once. A small world of its own, stepped
+    /// once per process before the first real simulation, takes those paths first.
+    /// </summary>
+    private static void WarmLibrary()
+    {
+        if (Interlocked.Exchange(ref _libraryWarmed, 1) != 0) return;
+        using var warm = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
+        var ground = warm.CreateRigidBody();
+        ground.AddShape(new BoxShape(20f, 1f, 4f));
+        ground.MotionType = MotionType.Static;
+        for (int i = 0; i < 3; i++)
+        {
+            var ball = warm.CreateRigidBody();
+            ball.AddShape(new SphereShape(0.4f));
+            ball.Position = new JVector(i * 3f - 3f, 1f, 0f);
+        }
+        for (int i = 0; i < 60; i++) warm.Step(1f / 60f, false);
     }
 
     private void AddMissingShapes(BodySlot s)

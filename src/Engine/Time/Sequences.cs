@@ -11,7 +11,30 @@ public sealed class Sequence : Wait
         Stack.Push(routine);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started by <see cref="SequenceRunner.Run"/>: nobody holds it, so it is reused once over.</summary>
+    internal bool Recycled;
+
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Finished = false;
+        Current = null;
+        WaitFrame = -1;
+        Stack.Push(routine);
+    }
+
+    // An unfinished routine left behind (the sequence was stopped) is disposed, then forgotten.
+    internal void Release()
+    {
+        while (Stack.Count > 0)
+        {
+            var left = Stack.Pop();
+            if (left is IDisposable d) d.Dispose();
+        }
+        Current = null;
+    }
 
     /// <summary>True once the sequence has ended or was stopped.</summary>
     public bool Finished { get; internal set; }
@@ -33,6 +56,7 @@ public sealed class SequenceRunner
 {
     private readonly World _world;
     private readonly List<Sequence> _running = new();
+    private readonly Stack<Sequence> _spare = new();
 
     internal SequenceRunner(World world) => _world = world;
 
@@ -51,6 +75,25 @@ public sealed class SequenceRunner
         _running.Add(seq);
         Advance(seq);
         return seq;
+    }
+
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _world.Log.Error($"{owner}: cannot start a sequence on a hidden or destroyed object");
+            (routine as IDisposable)?.Dispose();
+            return;
+        }
+        Sequence seq;
+        if (_spare.Count > 0)
+        {
+            seq = _spare.Pop();
+            seq.Reuse(owner, routine);
+        }
+        else seq = new Sequence(owner, routine) { Recycled = true };
+        _running.Add(seq);
+        Advance(seq);
     }
 
     internal void StopAll(Component owner)
@@ -99,7 +142,15 @@ public sealed class SequenceRunner
         }
         int w = 0;
         for (int r = 0; r < _running.Count; r++)
-            if (!_running[r].Finished) _running[w++] = _running[r];
+        {
+            var s = _running[r];
+            if (!s.Finished) _running[w++] = s;
+            else if (s.Recycled)
+            {
+                s.Release();
+                _spare.Push(s);
+            }
+        }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 

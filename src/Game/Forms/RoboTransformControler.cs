@@ -75,6 +75,7 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         settext();
         AimJoystickAtCurrentForm();
         Invoke(_offVehicleCanvas!, 1f);
+        GetComponent<RocketColisionChecker>()?.Prepare();
     }
 
     protected override void OnUpdate()
@@ -168,16 +169,16 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         current_obj.SetActive(false);
         current_obj.Transform.EulerAngles = resetrotation;
         if (playercams.Count > 1) Follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
-        StartSequence(starttransformation(setobj));
+        RunSequence(Steps().Robot(setobj));
     }
 
-    private IEnumerator starttransformation(string setobj)
+    // The robot's transformation: 1 s, the animation plays; 4 s more, the effects; 1.5 s more, the form.
+    private void RobotAnimation() => Animrobot?.Get<Tranformationplayer>()?.play_transformation();
+
+    private void RobotEffects() => ShowEffects(resetpositon + new Vector3(0, 8, 0));
+
+    private void RobotArrives(string setobj)
     {
-        yield return new WaitSeconds(1f);
-        Animrobot?.Get<Tranformationplayer>()?.play_transformation();
-        yield return new WaitSeconds(4f);
-        ShowEffects(resetpositon + new Vector3(0, 8, 0));
-        yield return new WaitSeconds(1.5f);
         Animrobot?.Get<Tranformationplayer>()?.off_transformation();
         Animrobot?.SetActive(false);
         HideEffects();
@@ -219,19 +220,19 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         if (follow != null) follow.Enabled = true;
         SetBikeCamera(false);
         if (playercams.Count > 1) follow?.CameraSwitch(playercams[1].Transform, PlayerForms.TransformationView.Distance, PlayerForms.TransformationView.Height);
-        StartSequence(starttransformation2(setobj, old));
+        RunSequence(Steps().Form(setobj, old));
     }
 
-    private IEnumerator starttransformation2(string setobj, SceneObject old)
+    // A vehicle's transformation: 2 s, the effects; 1.5 s more, the next form.
+    private void FormEffects() => ShowEffects(resetpositon + new Vector3(0, 2, 0));
+
+    private void FormArrives(string setobj, SceneObject old)
     {
-        yield return new WaitSeconds(2f);
-        ShowEffects(resetpositon + new Vector3(0, 2, 0));
-        yield return new WaitSeconds(1.5f);
         HideEffects();
         resetpositon.Y = Street.Level;
         old.SetActive(false);
         var next = Form(PlayerForms.IndexOf(setobj));
-        if (next == null) yield break;
+        if (next == null) return;
         resetpositon = OffBuildings(resetpositon, next);
         current_obj = next;
         var row = PlayerForms.ByName(setobj)!;
@@ -258,6 +259,86 @@ public sealed class RoboTransformControler : Component, IWeaponShotListener
         TrackOnMinimap();
         AimJoystickAtCurrentForm();
         Dialogs?.ShowUI();
+    }
+
+    private readonly List<Transformation> _transformations = new();
+
+    // A transformation's steps are kept and started again: a free one, or a new one while another runs.
+    private Transformation Steps()
+    {
+        foreach (var t in _transformations)
+            if (!t.Running) return t;
+        var made = new Transformation(this);
+        _transformations.Add(made);
+        return made;
+    }
+
+    /// <summary>The staged steps of one transformation, reused from one transformation to the next.</summary>
+    private sealed class Transformation : IEnumerator, IDisposable
+    {
+        private readonly RoboTransformControler _owner;
+        private readonly WaitSeconds _one = new(1f), _four = new(4f), _oneAndAHalf = new(1.5f), _two = new(2f);
+        private bool _fromRobot;
+        private string _to = "";
+        private SceneObject? _old;
+        private int _step;
+
+        public Transformation(RoboTransformControler owner) => _owner = owner;
+
+        public bool Running { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public Transformation Robot(string to) => Begin(true, to, null);
+
+        public Transformation Form(string to, SceneObject old) => Begin(false, to, old);
+
+        private Transformation Begin(bool fromRobot, string to, SceneObject? old)
+        {
+            _fromRobot = fromRobot;
+            _to = to;
+            _old = old;
+            _step = 0;
+            Current = null;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            int step = _step++;
+            string to = _to;
+            if (_fromRobot)
+            {
+                switch (step)
+                {
+                    case 0: Current = _one; return true;
+                    case 1: _owner.RobotAnimation(); Current = _four; return true;
+                    case 2: _owner.RobotEffects(); Current = _oneAndAHalf; return true;
+                    default: Dispose(); _owner.RobotArrives(to); return false;
+                }
+            }
+            switch (step)
+            {
+                case 0: Current = _two; return true;
+                case 1: _owner.FormEffects(); Current = _oneAndAHalf; return true;
+                default:
+                    var old = _old!;
+                    Dispose(); // free before the form arrives, which may start the next transformation
+                    _owner.FormArrives(to, old);
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            Running = false;
+            Current = null;
+            _old = null;
+        }
     }
 
     // ---------------- flight ----------------

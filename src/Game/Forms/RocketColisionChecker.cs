@@ -16,6 +16,18 @@ public sealed class RocketColisionChecker : Component, ICarDestroyedListener
     public Template? dummyCar;
     public AudioClip? explosionSound;
 
+    /// <summary>Kills whose explosions and wrecks can be shown at once (a wreck lasts six seconds).</summary>
+    public const int KillsAtOnce = 12;
+
+    private static readonly Action<SceneObject> PrepareWreck = wreck => WreckParts.Of(wreck, includeRoot: true, addColliders: true);
+
+    /// <summary>Makes the explosions and wrecks ahead (every rocket shares them), so the first kills in play build none.</summary>
+    public void Prepare()
+    {
+        if (bulletCarExplosion != null) World.PoolOf(bulletCarExplosion).Prepare(World, KillsAtOnce);
+        if (dummyCar != null) World.PoolOf(dummyCar).Prepare(World, KillsAtOnce, PrepareWreck);
+    }
+
     protected override void OnContactBegin(Contact contact)
     {
         if (contact.Other.Tag != "TrafficCar") return;

@@ -79,6 +79,8 @@ public sealed class GameDialogs_220_update : Component
     {
         Time.TimeScale = 1f;
         State.isGameOver = false;
+        // the recorded time counts up through the whole mission: its texts are made now, not at its 256th second
+        _recordedTexts.Warm(MissionTable.TimeLimit(GlobalScripts.Of(World).CurrLevelIndex) ?? 0);
         diaCalled = false;
         State.NitroControler = true;
         State.zooming = false;

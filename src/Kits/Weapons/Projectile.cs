@@ -48,7 +48,11 @@ public sealed class Projectile : Component
     public float FloorHeight { get; set; } = Street.Level;
 
     public Template? ImpactEffect { get; set; }
-    public float ImpactEffectTime { get; set; } = 0.35f;
+    public const float ImpactEffectSeconds = 0.35f;
+    public float ImpactEffectTime { get; set; } = ImpactEffectSeconds;
+
+    /// <summary>Keeps a copy made ahead from flying or hitting until it is launched.</summary>
+    internal void Hold() => _done = true;
 
     /// <summary>True once the projectile has hit something.</summary>
     public bool HasHit => _done;

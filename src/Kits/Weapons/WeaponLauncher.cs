@@ -189,13 +189,8 @@ public sealed class WeaponLauncher : Component
     {
         var rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         var pos = muzzle + dir * MuzzleOffset;
-        var obj = Projectile != null ? World.PoolOf(Projectile).Take(pos, rotation) : (_shots ??= new ObjectPool(BuildProjectile)).Take(pos, rotation);
-        var body = obj.Get<RigidBody>() ?? obj.Add(new RigidBody());
-        body.UseGravity = ProjectileGravity;
-        body.ContinuousCollision = true;
-        body.Mass = 0.2f;
-        if (obj.Get<Collider>() == null) obj.Add(new SphereCollider { Radius = ProjectileRadius, IsTrigger = true });
-        var projectile = obj.Get<Projectile>() ?? obj.Add(new Projectile());
+        var obj = Shots.Take(pos, rotation);
+        var projectile = Equip(obj);
         projectile.Damage = Damage;
         projectile.Radius = ProjectileRadius;
         projectile.ExplosionRadius = ExplosionRadius;
@@ -210,6 +205,35 @@ public sealed class WeaponLauncher : Component
         projectile.Launch(dir * ProjectileSpeed + carrier, _scratch);
         World.Release(obj, ProjectileLifetime);
         ProjectilesLaunched++;
+    }
+
+    private ObjectPool Shots => Projectile != null ? World.PoolOf(Projectile) : _shots ??= new ObjectPool(BuildProjectile);
+
+    private Projectile Equip(SceneObject obj)
+    {
+        var body = obj.Get<RigidBody>() ?? obj.Add(new RigidBody());
+        body.UseGravity = ProjectileGravity;
+        body.ContinuousCollision = true;
+        body.Mass = 0.2f;
+        if (obj.Get<Collider>() == null) obj.Add(new SphereCollider { Radius = ProjectileRadius, IsTrigger = true });
+        return obj.Get<Projectile>() ?? obj.Add(new Projectile());
+    }
+
+    private Action<SceneObject>? _equipHeld;
+
+    /// <summary>How many of its shots can be out at once: a held trigger over a shot's lifetime.</summary>
+    public int ShotsInFlight => ((int)MathF.Ceiling(Math.Max(FireRate, 0f) * Math.Max(ProjectileLifetime, 0f)) + 1) * Math.Max(1, ProjectilesPerShot);
+
+    // Its shots, muzzle flashes and impact effects are made as the scene starts, as many as can be
+    // out at once, so the first bursts in play build nothing.
+    protected override void OnStart()
+    {
+        _equipHeld ??= obj => Equip(obj).Hold();
+        Shots.Prepare(World, ShotsInFlight, _equipHeld);
+        float rate = Math.Max(FireRate, 0f);
+        if (MuzzleFlash != null) World.PoolOf(MuzzleFlash).Prepare(World, (int)MathF.Ceiling(rate * MuzzleFlashTime) + 1);
+        if (ImpactEffect != null)
+            World.PoolOf(ImpactEffect).Prepare(World, ((int)MathF.Ceiling(rate * Weapons.Projectile.ImpactEffectSeconds) + 1) * Math.Max(1, ProjectilesPerShot));
     }
 
     private SceneObject BuildProjectile(Vector3 pos, Quaternion rotation)
