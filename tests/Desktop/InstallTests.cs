@@ -313,7 +313,7 @@ public sealed class InstallTests : IDisposable
         return values;
     }
 
-    /// <summary>A string value as the Desktop Entry specification reads it: \s \n \t \r \\.</summary>
+    /// <summary>A string value of a desktop entry as a launcher reads it: \s \n \t \r \\.</summary>
     private static string Unescape(string value)
     {
         var text = new StringBuilder();
@@ -327,7 +327,7 @@ public sealed class InstallTests : IDisposable
     }
 
     /// <summary>
-    /// The program and arguments an Exec value stands for, read as the specification says: the
+    /// The program and arguments an Exec value stands for, read the way a desktop launcher reads it: the
     /// string escapes first, then double-quoted arguments (\" \` \$ \\ inside), then %% for a
     /// literal %. A reserved character outside quotes, or a field code, fails.
     /// </summary>
