@@ -49,13 +49,22 @@ internal sealed class StillUiParts
         /// The picture it showed before its last change, kept in a room of its own: a part that goes back
         /// and forth between two looks (key hints for the keys and for the pad) shows either without drawing it again.
         /// </summary>
-        public ulong OtherSignature;
+        public Look Other;
         public bool HasOther;
-        public int OtherX, OtherY, OtherWidth, OtherHeight, OtherSlotX, OtherSlotY, OtherSlotWidth, OtherSlotHeight;
+
+        /// <summary>The picture it shows now: its look, where it goes and its room.</summary>
+        public Look Current
+        {
+            get => new(Signature, X, Y, Width, Height, SlotX, SlotY, SlotWidth, SlotHeight);
+            set => (Signature, X, Y, Width, Height, SlotX, SlotY, SlotWidth, SlotHeight) = value;
+        }
 
         /// <summary>The picture must be drawn again now.</summary>
         public bool NeedsPicture => !Kept && !Busy && !Ticking;
     }
+
+    /// <summary>A kept picture of a part: the signature it shows, where it goes on the screen and its room in the atlas.</summary>
+    public readonly record struct Look(ulong Signature, int X, int Y, int Width, int Height, int SlotX, int SlotY, int SlotWidth, int SlotHeight);
 
     private readonly Dictionary<UiCache, Part> _parts = new();
     private readonly List<Part> _shown = new();
@@ -128,29 +137,19 @@ internal sealed class StillUiParts
     /// </summary>
     private static void KeepOrSwap(Part part, ulong signature)
     {
-        if (part.HasOther && part.OtherSignature == signature)
+        if (part.HasOther && part.Other.Signature == signature)
         {
             bool wasKept = part.Kept && part.HasSlot;
-            (part.OtherSignature, part.HasOther) = (part.Signature, wasKept);
-            (part.X, part.OtherX) = (part.OtherX, part.X);
-            (part.Y, part.OtherY) = (part.OtherY, part.Y);
-            (part.Width, part.OtherWidth) = (part.OtherWidth, part.Width);
-            (part.Height, part.OtherHeight) = (part.OtherHeight, part.Height);
-            (part.SlotX, part.OtherSlotX) = (part.OtherSlotX, part.SlotX);
-            (part.SlotY, part.OtherSlotY) = (part.OtherSlotY, part.SlotY);
-            (part.SlotWidth, part.OtherSlotWidth) = (part.OtherSlotWidth, part.SlotWidth);
-            (part.SlotHeight, part.OtherSlotHeight) = (part.OtherSlotHeight, part.SlotHeight);
+            (part.Current, part.Other) = (part.Other, part.Current);
+            part.HasOther = wasKept;
             part.HasSlot = true;
             part.Kept = true;
             return;
         }
         if (part.Kept && part.HasSlot)
         {
-            part.OtherSignature = part.Signature;
+            part.Other = part.Current;
             part.HasOther = true;
-            part.OtherX = part.X; part.OtherY = part.Y; part.OtherWidth = part.Width; part.OtherHeight = part.Height;
-            part.OtherSlotX = part.SlotX; part.OtherSlotY = part.SlotY;
-            part.OtherSlotWidth = part.SlotWidth; part.OtherSlotHeight = part.SlotHeight;
             part.HasSlot = false;
         }
         part.Kept = false;
