@@ -269,7 +269,7 @@ internal sealed unsafe partial class UiPainter
             }
             if (obj.Get<UiText>() is { Enabled: true } text && text.Text.Length > 0)
             {
-                int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+                int size = TextSize(text.FontSize, scale);
                 var block = Layout(text, _fonts.Get(text.Bold, size), size, rect.Width);
                 float lineHeight = MathF.Round(size * LineSpacing);
                 float blockHeight = lineHeight * (block.LineCount - 1) + size;

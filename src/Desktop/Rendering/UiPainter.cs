@@ -149,7 +149,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
             var obj = objects[i];
             if (obj.Get<UiText>() is { } text)
             {
-                int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+                int size = TextSize(text.FontSize, scale);
                 _fonts.GetPage(text.Bold, size, (int)OutlineThickness(size));
             }
             if (obj.Get<UiButton>() is not null) _fonts.GetPage(true, CapTextSize(scale), (int)OutlineThickness(CapTextSize(scale)));
@@ -461,7 +461,10 @@ internal sealed unsafe partial class UiPainter : IDisposable
         return new Rectangle(MathF.Round(rect.X + rect.Width - w * 0.75f), MathF.Round(rect.Y - h * 0.55f), w, h);
     }
 
-    private static int CapTextSize(float scale) => Math.Max(6, (int)MathF.Round(13f * scale));
+    /// <summary>Text of <paramref name="fontSize"/> at this UI scale, in whole pixels (never too small to read).</summary>
+    private static int TextSize(float fontSize, float scale) => Math.Max(6, (int)MathF.Round(fontSize * scale));
+
+    private static int CapTextSize(float scale) => TextSize(13f, scale);
 
     /// <summary>The outline around text of <paramref name="size"/> pixels, in whole pixels.</summary>
     private static float OutlineThickness(int size) => MathF.Max(1f, MathF.Round(size / 16f));
@@ -474,7 +477,7 @@ internal sealed unsafe partial class UiPainter : IDisposable
 
     private void DrawText(UiText text, UiRect rect, float scale, EColor color)
     {
-        int size = Math.Max(6, (int)MathF.Round(text.FontSize * scale));
+        int size = TextSize(text.FontSize, scale);
         var font = _fonts.Get(text.Bold, size);
         var block = Layout(text, font, size, rect.Width);
         float lineHeight = MathF.Round(size * LineSpacing);
