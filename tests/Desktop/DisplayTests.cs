@@ -109,7 +109,7 @@ public class DisplayTests
             // The variable is set inside the virtual display's session (xvfb-run sets XAUTHORITY itself), and the
             // game's own exit code is read apart from xvfb-run's (which also fails when its clean-up races another's).
             var (_, stdout, stderr) = Run(xvfb, env, ["-a", "-s", "-screen 0 640x480x24 " + server, "sh", "-c", "\"$@\"; echo \"exit $?\" >&2", "sh",
-                "env", variable.Length > 0 ? $"{variable}={value}" : "SHIFTBOT_TEST=1", WindowSmokeTests.DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
+                "env", variable.Length > 0 ? $"{variable}={value}" : "SHIFTBOT_TEST=1", WindowSmokeTests.Dotnet(), Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), "--data-dir", Path.Combine(Path.GetTempPath(), "shiftbot-nogl-" + Guid.NewGuid().ToString("N"))]);
 
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("xvfb-run:", StringComparison.Ordinal)).ToList();
             Assert.True(lines.Count == 2 && lines[1] == "exit 1", $"{server} {variable}={value}:\n{stderr}");
@@ -119,7 +119,7 @@ public class DisplayTests
     }
 
     private static (int Code, string Stdout, string Stderr) RunGame(Dictionary<string, string?> env, params string[] args) =>
-        Run(WindowSmokeTests.DotnetHost(), env, [Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), .. args]);
+        Run(WindowSmokeTests.Dotnet(), env, [Path.Combine(AppContext.BaseDirectory, "Shiftbot.Desktop.dll"), .. args]);
 
     private static (int Code, string Stdout, string Stderr) Run(string file, Dictionary<string, string?> env, string[] args)
     {

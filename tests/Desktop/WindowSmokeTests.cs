@@ -536,8 +536,6 @@ public class WindowSmokeTests
     }
 
     /// <summary>The dotnet command that runs these tests.</summary>
-    internal static string DotnetHost() => Dotnet();
-
     internal static string Dotnet()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
