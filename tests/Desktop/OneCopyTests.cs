@@ -15,10 +15,7 @@ public sealed class OneCopyTests : IDisposable
         string data = Path.Combine(_dir, "data"), script = Path.Combine(_dir, "long.txt");
         // The first copy plays on for a long while.
         File.WriteAllText(script, "wait 100000\n");
-        var info = new ProcessStartInfo(WindowSmokeTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowSmokeTests.DesktopDll(), "--headless", "--scene", "MainMenu", "--data-dir", data, "--script", script })
-            info.ArgumentList.Add(a);
-        using var first = Process.Start(info)!;
+        using var first = ReplayFromFirstStartTests.Start(_dir, "--headless", "--scene", "MainMenu", "--data-dir", data, "--script", script);
         try
         {
             string lockFile = Path.Combine(data, Shiftbot.Engine.DataFolderLock.FileName);

@@ -85,11 +85,7 @@ public sealed class ReplayFromFirstStartTests : IDisposable
     {
         string script = Path.Combine(_dir, "long.txt"), recording = Path.Combine(_dir, "killed.replay");
         File.WriteAllText(script, "waitfor ConsentCanvas/ConsentPage 20\nkey enter tap\nwait 600\n");
-        var info = new ProcessStartInfo(WindowSmokeTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowSmokeTests.DesktopDll(), "--headless", "--fps", "60", "--data-dir", Path.Combine(_dir, "first"), "--script", script, "--record", recording })
-            info.ArgumentList.Add(a);
-        info.Environment["TMPDIR"] = _dir;
-        using (var process = Process.Start(info)!)
+        using (var process = Start(_dir, "--headless", "--fps", "60", "--data-dir", Path.Combine(_dir, "first"), "--script", script, "--record", recording))
         {
             // Headless runs faster than real time: a few seconds make thousands of steps.
             var clock = Stopwatch.StartNew();
@@ -116,12 +112,7 @@ public sealed class ReplayFromFirstStartTests : IDisposable
     /// <summary>The game in its own process (the physics library seeds its hashes per process), with its own temporary folder.</summary>
     internal static (int Code, string Output) Run(string temp, params string[] args)
     {
-        var info = new ProcessStartInfo(WindowSmokeTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(WindowSmokeTests.DesktopDll());
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment.Remove("SHIFTBOT_DATA_DIR");
-        info.Environment["TMPDIR"] = temp;
-        using var process = Process.Start(info)!;
+        using var process = Start(temp, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(240)))
@@ -131,5 +122,16 @@ public sealed class ReplayFromFirstStartTests : IDisposable
         }
         process.WaitForExit();
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The game started in its own process with its own temporary folder, its output read by the caller.</summary>
+    internal static Process Start(string temp, params string[] args)
+    {
+        var info = new ProcessStartInfo(WindowSmokeTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(WindowSmokeTests.DesktopDll());
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("SHIFTBOT_DATA_DIR");
+        info.Environment["TMPDIR"] = temp;
+        return Process.Start(info)!;
     }
 }
