@@ -12,7 +12,7 @@ namespace Shiftbot.Desktop;
 /// <param name="DotnetRun">True when started by <c>dotnet run</c>: the game's options follow a <c>--</c>.</param>
 public sealed record LaunchCommand(string Command, bool DotnetRun)
 {
-    private static LaunchCommand? _current;
+    private static readonly Lazy<LaunchCommand> ThisProcess = new(FromProcess);
 
     /// <summary>The command and options, ready to type: <c>shiftbot --headless</c>, <c>dotnet run --project src/Desktop -- --headless</c>.</summary>
     public string With(string options) => DotnetRun ? $"{Command} -- {options}" : $"{Command} {options}";
@@ -21,7 +21,7 @@ public sealed record LaunchCommand(string Command, bool DotnetRun)
     public string Usage => DotnetRun ? Command + " --" : Command;
 
     /// <summary>How this process was started (from the process's own and its parent's command line where the system shows them).</summary>
-    public static LaunchCommand Current => _current ??= FromProcess();
+    public static LaunchCommand Current => ThisProcess.Value;
 
     private static LaunchCommand FromProcess()
     {
