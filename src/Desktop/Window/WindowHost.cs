@@ -100,7 +100,6 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
             Raylib.SetWindowMinSize(320, 240);
-            Raylib.SetTargetFPS(options.Uncapped ? 0 : GameSettings.FrameCaps.Default);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Art.SoundBank.MakeAll);
             using var world = assembling.GetAwaiter().GetResult();
