@@ -158,7 +158,7 @@ public static class WindowHost
     /// <summary>The screenshot key's shot: a new PNG in the pictures folder, and a line saying where (or why not).</summary>
     private static void SaveKeyScreenshot(World world, WindowScreenshot screenshot)
     {
-        string folder = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        string folder = ScreenshotFolder.Resolve(Environment.GetEnvironmentVariable, FolderChoice.Home());
         var path = ScreenshotFolder.NewFile(folder, DateTime.Now, out var problem);
         var error = path != null ? screenshot.Save(path) : problem;
         if (error != null)
@@ -229,8 +229,8 @@ public static class WindowHost
             try
             {
                 // F11 is the game's own full-screen key (it stores the choice); here the player's resizing is remembered.
-                if (Raylib.IsWindowResized() && !GameSettings.Of(world).Fullscreen)
-                    GameSettings.Of(world).SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (Raylib.IsWindowResized() && !settings.Fullscreen)
+                    settings.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -262,7 +262,7 @@ public static class WindowHost
             {
                 failures.Report(ex);
             }
-            renderer.Scale.Set(scaleOption ?? GameSettings.Of(world).RenderScale);
+            renderer.Scale.Set(scaleOption ?? settings.RenderScale);
             Raylib.BeginDrawing();
             slow.DrawStart = Stopwatch.GetTimestamp();
             try
