@@ -30,14 +30,6 @@ public abstract class FlightMover : Component
     public static float AimPitchAt(float heightOverStreet) =>
         MathF.Max(MinAimPitch, MathF.Atan2(MathF.Max(0f, heightOverStreet), AimReach) * MathUtil.Rad2Deg);
 
-    /// <summary>Where the shots of a form flying at <paramref name="position"/> toward <paramref name="flatHeading"/> meet the street.</summary>
-    public static Vector3 AimPointOnStreet(Vector3 position, Vector3 flatHeading)
-    {
-        float h = MathF.Max(0f, position.Y - Shiftbot.Kits.Street.Level);
-        float ahead = h / MathF.Tan(AimPitchAt(h) * MathUtil.Deg2Rad);
-        return new Vector3(position.X, Shiftbot.Kits.Street.Level, position.Z) + flatHeading * ahead;
-    }
-
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
