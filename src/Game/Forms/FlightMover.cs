@@ -102,9 +102,9 @@ public abstract class FlightMover : Component
     // its heading: it never sticks to a wall while it can still climb, slide or back away.
     private void KeepOutOfWalls()
     {
+        if (RememberIfClear()) return;
         var p = Transform.Position;
         var r = Transform.Rotation;
-        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
         var upright = Upright(r);
         // A jump further than any frame's flight is a placement: the last clear pose is not near it.
@@ -172,11 +172,15 @@ public abstract class FlightMover : Component
     /// <summary>Furthest a form tilted into a wall is stepped back from it.</summary>
     private const float MaxPushOut = 3f;
 
-    private void RememberIfClear()
+    // The pose, when it is clear of the walls, becomes the last clear one; false when it is inside one.
+    private bool RememberIfClear()
     {
         var p = Transform.Position;
         var r = Transform.Rotation;
-        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; }
+        if (Inside(p, r)) return false;
+        _lastClear = p;
+        _lastClearRotation = r;
+        return true;
     }
 
     private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);
