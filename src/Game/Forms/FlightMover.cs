@@ -121,16 +121,20 @@ public abstract class FlightMover : Component
         // still turns and flies on over it), then slid along the wall (climbing on as the stick says).
         // Turned into the wall where it stands, a step back from the wall keeps the heading the player steers.
         Span<Vector3> tries = stackalloc Vector3[] { p, p with { Y = last.Y }, p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y } };
-        Span<Quaternion> turns = stackalloc Quaternion[] { r, upright, _lastClearRotation, Upright(_lastClearRotation) };
-        for (int k = 0; k < turns.Length; k++)
-        {
-            if (k == 2 && AwayFromWall(p, upright) is { } away) { Settle(away, upright); return; }
-            foreach (var c in tries)
-                if (!Inside(c, turns[k])) { Settle(c, turns[k]); return; }
-        }
+        if (SettleAtFirstClear(tries, r) || SettleAtFirstClear(tries, upright)) return;
+        if (AwayFromWall(p, upright) is { } away) { Settle(away, upright); return; }
+        var lastTurn = _lastClearRotation;
+        if (SettleAtFirstClear(tries, lastTurn) || SettleAtFirstClear(tries, Upright(lastTurn))) return;
         // Pressed into a corner: back to the last pose that was clear.
         Transform.Position = last;
-        Transform.Rotation = _lastClearRotation;
+        Transform.Rotation = lastTurn;
+    }
+
+    private bool SettleAtFirstClear(ReadOnlySpan<Vector3> places, Quaternion r)
+    {
+        foreach (var c in places)
+            if (!Inside(c, r)) { Settle(c, r); return true; }
+        return false;
     }
 
     private void Settle(Vector3 p, Quaternion r)
