@@ -21,16 +21,17 @@ internal static class CityPlay
 
     /// <summary>
     /// The scene at <paramref name="index"/> of the build list, entered as the game does (ads in the
-    /// scene, touch controls as <paramref name="touch"/> says), one frame after it loaded.
+    /// scene; the touch controls as <paramref name="touch"/> says, when it does), run for
+    /// <paramref name="seconds"/> after it loaded.
     /// </summary>
-    public static RoboTransformControler Enter(TestWorld t, int index, TouchControlsMode touch)
+    public static RoboTransformControler Enter(TestWorld t, int index, float seconds, TouchControlsMode? touch = null)
     {
         BuildList.Register(t.World);
         PlexoAds.EnsureInScene(t.World);
-        GameSettings.Of(t.World).SetTouchControls(touch);
+        if (touch is { } mode) GameSettings.Of(t.World).SetTouchControls(mode);
         t.Frames(1);
         t.World.Scenes.Load(index);
-        t.Frames(1);
+        t.Seconds(seconds);
         return t.World.FindObjectOfType<RoboTransformControler>()!;
     }
 

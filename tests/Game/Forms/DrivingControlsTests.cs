@@ -13,7 +13,7 @@ public sealed class DrivingControlsTests : IDisposable
     private SceneObject Pedals => CityPlay.Pedals(_t);
 
     // These tests follow the forms and panels; when the player's input shows the controls is TouchControlsTests'.
-    private RoboTransformControler EnterCity(int index) => CityPlay.Enter(_t, index, Settings.TouchControlsMode.Always);
+    private RoboTransformControler EnterCity(int index) => CityPlay.Enter(_t, index, TestWorld.Step, Settings.TouchControlsMode.Always);
 
     [Fact]
     public void ThePedalsShowOnlyWhileTheCarIsDriven()

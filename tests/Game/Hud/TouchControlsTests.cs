@@ -26,12 +26,7 @@ public sealed class TouchControlsTests : IDisposable
         _t.Frames(2);
     }
 
-    private RoboTransformControler Play(TouchControlsMode mode)
-    {
-        var robot = CityPlay.Enter(_t, 5, mode);
-        _t.Seconds(12);
-        return robot;
-    }
+    private RoboTransformControler Play(TouchControlsMode mode) => CityPlay.Enter(_t, 5, 12, mode);
 
     [Theory]
     [InlineData(TouchControlsMode.Auto, false, true, false)]
