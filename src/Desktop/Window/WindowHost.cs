@@ -99,7 +99,7 @@ public static class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
-            Raylib.SetWindowMinSize(320, 240);
+            Raylib.SetWindowMinSize(GameCommandLine.MinWidth, GameCommandLine.MinHeight);
             // The sounds are synthesised while the first scene is built; a scene that needs one waits for it.
             _ = Task.Run(Shiftbot.Game.Art.SoundBank.MakeAll);
             using var world = assembling.GetAwaiter().GetResult();
