@@ -13,62 +13,50 @@ public class WindowSmokeTests
     {
         var (launcher, prefix) = Launcher();
         var (rect, color) = FirstButton();
-        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-smoke-");
+        string dir = scratch.Path;
+        string shot = Path.Combine(dir, "demo.png");
+        var args = prefix.Concat(new[]
         {
-            string shot = Path.Combine(dir, "demo.png");
-            var args = prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--scene", "demo", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-            Assert.True(File.Exists(shot), $"no screenshot\n{output}");
+            Dotnet(), DesktopDll(), "--scene", "demo", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"),
+        }).ToList();
+        var (code, output) = Run(launcher, args);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot\n{output}");
 
-            var image = Texture.Decode(File.ReadAllBytes(shot));
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            Assert.True(LuminanceDeviation(image) > 20, "the screenshot is nearly blank");
+        var image = Texture.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(LuminanceDeviation(image) > 20, "the screenshot is nearly blank");
 
-            var seen = Median(image, rect);
-            Assert.True(Close(seen, color, 0.1f), $"button area shows {seen}, expected about {color}");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        var seen = Median(image, rect);
+        Assert.True(Close(seen, color, 0.1f), $"button area shows {seen}, expected about {color}");
     }
 
     [WindowFact]
     public void AHeadlessRecordingReplaysInTheWindowToTheSameState()
     {
         var (launcher, prefix) = Launcher();
-        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-smoke-");
+        string dir = scratch.Path;
+        string script = Path.Combine(dir, "demo.txt");
+        File.WriteAllText(script, "wait 1\nkey space tap\nwait 1\nkey space tap\nstick 1 0 0.5\nwait 1\n");
+        string recording = Path.Combine(dir, "demo.replay"), headless = Path.Combine(dir, "headless.json"), window = Path.Combine(dir, "window.json");
+        var (code, output) = Run("", new List<string> { Dotnet(), DesktopDll(), "--headless", "--scene", "demo", "--script", script,
+            "--record", recording, "--snapshot", headless, "--data-dir", Path.Combine(dir, "recorded") });
+        Assert.True(code == 0, $"recording: exit code {code}\n{output}");
+        (code, output) = Run(launcher, prefix.Concat(new[]
         {
-            string script = Path.Combine(dir, "demo.txt");
-            File.WriteAllText(script, "wait 1\nkey space tap\nwait 1\nkey space tap\nstick 1 0 0.5\nwait 1\n");
-            string recording = Path.Combine(dir, "demo.replay"), headless = Path.Combine(dir, "headless.json"), window = Path.Combine(dir, "window.json");
-            var (code, output) = Run("", new List<string> { Dotnet(), DesktopDll(), "--headless", "--scene", "demo", "--script", script,
-                "--record", recording, "--snapshot", headless, "--data-dir", Path.Combine(dir, "recorded") });
-            Assert.True(code == 0, $"recording: exit code {code}\n{output}");
-            (code, output) = Run(launcher, prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--replay", recording, "--snapshot", window, "--data-dir", Path.Combine(dir, "replayed"),
-            }).ToList());
-            Assert.True(code == 0, $"replay: exit code {code}\n{output}");
+            Dotnet(), DesktopDll(), "--replay", recording, "--snapshot", window, "--data-dir", Path.Combine(dir, "replayed"),
+        }).ToList());
+        Assert.True(code == 0, $"replay: exit code {code}\n{output}");
 
-            using var expected = System.Text.Json.JsonDocument.Parse(File.ReadAllText(headless));
-            using var actual = System.Text.Json.JsonDocument.Parse(File.ReadAllText(window));
-            Assert.Equal(expected.RootElement.GetProperty("frame").GetInt64(), actual.RootElement.GetProperty("frame").GetInt64());
-            Assert.Equal(expected.RootElement.GetProperty("keys").GetRawText(), actual.RootElement.GetProperty("keys").GetRawText());
-            static Dictionary<string, string> Positions(System.Text.Json.JsonDocument d) => d.RootElement.GetProperty("objects").EnumerateArray()
-                .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("position").GetRawText());
-            Assert.Equal(Positions(expected), Positions(actual));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        using var expected = System.Text.Json.JsonDocument.Parse(File.ReadAllText(headless));
+        using var actual = System.Text.Json.JsonDocument.Parse(File.ReadAllText(window));
+        Assert.Equal(expected.RootElement.GetProperty("frame").GetInt64(), actual.RootElement.GetProperty("frame").GetInt64());
+        Assert.Equal(expected.RootElement.GetProperty("keys").GetRawText(), actual.RootElement.GetProperty("keys").GetRawText());
+        static Dictionary<string, string> Positions(System.Text.Json.JsonDocument d) => d.RootElement.GetProperty("objects").EnumerateArray()
+            .ToDictionary(o => o.GetProperty("path").GetString()!, o => o.GetProperty("position").GetRawText());
+        Assert.Equal(Positions(expected), Positions(actual));
     }
 
     [WindowFact]
@@ -76,29 +64,23 @@ public class WindowSmokeTests
     {
         // Time stands still, so the window and a headless copy of the scene agree on every pose.
         var (launcher, prefix) = Launcher();
-        string dir = Directory.CreateTempSubdirectory("shiftbot-smoke-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-smoke-");
+        string dir = scratch.Path;
+        string shot = Path.Combine(dir, "frozen.png");
+        string script = Path.Combine(dir, "frozen.txt");
+        File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
+        var args = prefix.Concat(new[]
         {
-            string shot = Path.Combine(dir, "frozen.png");
-            string script = Path.Combine(dir, "frozen.txt");
-            File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
-            var args = prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--scene", "demo", "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
-            var image = Texture.Decode(File.ReadAllBytes(shot));
+            Dotnet(), DesktopDll(), "--scene", "demo", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+        }).ToList();
+        var (code, output) = Run(launcher, args);
+        Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
+        var image = Texture.Decode(File.ReadAllBytes(shot));
 
-            var (pixel, color) = ProjectedPrimitive(Path.Combine(dir, "layout"));
-            var seen = Median(image, new UiRect(pixel.X - 3, pixel.Y - 3, 7, 7), whole: true);
-            // Lit from some side, the object keeps its hue: the strongest channel stays the strongest.
-            Assert.True(Dominant(seen) == Dominant(color) && Spread(seen) > 0.15f, $"at {pixel} the window shows {seen}, the object is {color}");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        var (pixel, color) = ProjectedPrimitive(Path.Combine(dir, "layout"));
+        var seen = Median(image, new UiRect(pixel.X - 3, pixel.Y - 3, 7, 7), whole: true);
+        // Lit from some side, the object keeps its hue: the strongest channel stays the strongest.
+        Assert.True(Dominant(seen) == Dominant(color) && Spread(seen) > 0.15f, $"at {pixel} the window shows {seen}, the object is {color}");
     }
 
     private static int Dominant(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
@@ -126,44 +108,34 @@ public class WindowSmokeTests
     /// <summary>True when the build list holds the showcase scene the smoke test opens.</summary>
     internal static bool HasShowcase()
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-scenes-").FullName;
+        using var scratch = new ScratchFolder("shiftbot-scenes-");
         try
         {
-            using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true }).HostOptions());
+            using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = scratch.Path, Headless = true }).HostOptions());
             return world.Scenes.BuildList.Any(e => e.Name.Equals("demo", StringComparison.OrdinalIgnoreCase));
         }
         catch (Exception)
         {
             return false;
         }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
     }
 
     /// <summary>Where the showcase's first button sits at 1280×720 and what colour it is, read from the scene built headless.</summary>
     private static (UiRect Rect, Color Color) FirstButton()
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-layout-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-layout-");
+        string dir = scratch.Path;
+        using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true }).HostOptions());
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        foreach (var button in world.FindObjectsOfType<UiButton>())
         {
-            using var world = GameHost.Create((new DesktopOptions { Scene = "demo", DataDir = dir, Headless = true }).HostOptions());
-            world.Step(1f / 60f);
-            world.Step(1f / 60f);
-            foreach (var button in world.FindObjectsOfType<UiButton>())
-            {
-                var image = button.SceneObject.Get<UiImage>();
-                var rt = button.SceneObject.Get<RectTransform>();
-                if (image == null || rt == null || !button.Interactable || image.Sprite != null || image.Color.A < 0.99f) continue;
-                return (world.Ui.ScreenRect(rt), image.Color);
-            }
-            throw new XunitException("the showcase has no plain coloured button");
+            var image = button.SceneObject.Get<UiImage>();
+            var rt = button.SceneObject.Get<RectTransform>();
+            if (image == null || rt == null || !button.Interactable || image.Sprite != null || image.Color.A < 0.99f) continue;
+            return (world.Ui.ScreenRect(rt), image.Color);
         }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        throw new XunitException("the showcase has no plain coloured button");
     }
 
     /// <summary>The median colour of a band down the button's left margin (clear of its centred label and its rounded corners).</summary>
@@ -201,33 +173,27 @@ public class WindowSmokeTests
         [WindowFact]
         public void TheStatisticsLeaveTheScriptsScreenshotsAndSnapshotsOutOfTheGamesBytes()
         {
-            string dir = Directory.CreateTempSubdirectory("shiftbot-stats-").FullName;
-            try
+            using var scratch = new ScratchFolder("shiftbot-stats-");
+            string dir = scratch.Path;
+            string script = Path.Combine(dir, "stats.txt");
+            var lines = new List<string> { "wait 1" };
+            for (int i = 0; i < 50; i++)
+                lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
+            File.WriteAllLines(script, lines);
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
             {
-                string script = Path.Combine(dir, "stats.txt");
-                var lines = new List<string> { "wait 1" };
-                for (int i = 0; i < 50; i++)
-                    lines.AddRange(new[] { $"screenshot {Path.Combine(dir, "shot.png")}", $"snapshot {Path.Combine(dir, "snap.json")}", "key w tap", "wait 0.25" });
-                File.WriteAllLines(script, lines);
-                var (launcher, prefix) = Launcher();
-                var args = prefix.Concat(new[]
-                {
-                    Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
-                }).ToList();
-                var (code, output) = Run(launcher, args);
-                Assert.True(code == 0, $"exit code {code}\n{output}");
-                var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-                // the first window holds the start-up
-                Assert.True(stats.Count >= 2, output);
-                foreach (var line in stats.Skip(1))
-                {
-                    Assert.Contains("screenshots and snapshots left out", line);
-                    Assert.Contains(": steps 0, of which physics library 0;", line);
-                }
-            }
-            finally
+                Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", Path.Combine(dir, "data"),
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0, $"exit code {code}\n{output}");
+            var stats = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
+            // the first window holds the start-up
+            Assert.True(stats.Count >= 2, output);
+            foreach (var line in stats.Skip(1))
             {
-                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+                Assert.Contains("screenshots and snapshots left out", line);
+                Assert.Contains(": steps 0, of which physics library 0;", line);
             }
         }
     }
@@ -283,57 +249,45 @@ public class WindowSmokeTests
         [WindowFact]
         public void TheStoredFrameCapPacesTheWindowAndF12SavesAScreenshotInThePicturesFolder()
         {
-            string dir = Directory.CreateTempSubdirectory("shiftbot-pacing-").FullName;
-            try
-            {
-                string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
-                Directory.CreateDirectory(data);
-                File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
-                string script = Path.Combine(dir, "pacing.txt");
-                File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
-                var (launcher, prefix) = Launcher();
-                var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
-                var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
-                Assert.True(code == 0, $"exit code {code}\n{output}");
+            using var scratch = new ScratchFolder("shiftbot-pacing-");
+            string dir = scratch.Path;
+            string data = Path.Combine(dir, "data"), pictures = Path.Combine(dir, "pictures");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, SettingsFile.FileName), """{ "version": 1, "settings": { "FrameCap": 30, "VSync": 0 } }""");
+            string script = Path.Combine(dir, "pacing.txt");
+            File.WriteAllLines(script, new[] { "wait 11", "key f12 tap", "wait 0.5", "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "demo", "--stats", "--script", script, "--data-dir", data }).ToList();
+            var (code, output) = Run(launcher, args, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures });
+            Assert.True(code == 0, $"exit code {code}\n{output}");
 
-                var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
-                    .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-                Assert.True(fps.Count >= 2, output);
-                Assert.InRange(fps[^1], 15, 31.5);
+            var fps = output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l["stats: ".Length..l.IndexOf(" fps", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.True(fps.Count >= 2, output);
+            Assert.InRange(fps[^1], 15, 31.5);
 
-                var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
-                Assert.Single(shots);
-                Assert.Contains($"Screenshot saved to {shots[0]}", output);
-                Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
-            }
-            finally
-            {
-                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-            }
+            var shots = Directory.GetFiles(Path.Combine(pictures, "Shiftbot"), "shiftbot-*.png");
+            Assert.Single(shots);
+            Assert.Contains($"Screenshot saved to {shots[0]}", output);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shots[0])[..4]);
         }
     }
 
     /// <summary>The `--stats` lines of the first city played by <paramref name="script"/> in the window.</summary>
     private static List<string> FirstCityStatistics(IEnumerable<string> script)
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-city-bytes-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-city-bytes-");
+        string dir = scratch.Path;
+        string file = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(file, script);
+        var (launcher, prefix) = Launcher();
+        var args = prefix.Concat(new[]
         {
-            string file = Path.Combine(dir, "play.txt");
-            File.WriteAllLines(file, script);
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--stats", "--script", file, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0, $"exit code {code}\n{output}");
-            return output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+            Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--stats", "--script", file, "--data-dir", Path.Combine(dir, "data"),
+        }).ToList();
+        var (code, output) = Run(launcher, args);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        return output.Split('\n').Where(l => l.StartsWith("stats: ", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
@@ -342,39 +296,33 @@ public class WindowSmokeTests
         [WindowFact]
         public void TheClocksKeptPictureIsDrawnAgainWhenTheClockChanges()
         {
-            string dir = Directory.CreateTempSubdirectory("shiftbot-clock-").FullName;
-            try
+            using var scratch = new ScratchFolder("shiftbot-clock-");
+            string dir = scratch.Path;
+            // The clock and its panel are one cached part: a second later its picture must show the new time.
+            string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
+            string script = Path.Combine(dir, "clock.txt");
+            File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
+            var (launcher, prefix) = Launcher();
+            var args = prefix.Concat(new[]
             {
-                // The clock and its panel are one cached part: a second later its picture must show the new time.
-                string a = Path.Combine(dir, "a.png"), b = Path.Combine(dir, "b.png");
-                string script = Path.Combine(dir, "clock.txt");
-                File.WriteAllLines(script, new[] { "wait 4", "screenshot " + a, "wait 1.5", "screenshot " + b, "quit" });
-                var (launcher, prefix) = Launcher();
-                var args = prefix.Concat(new[]
+                Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
+                "--data-dir", Path.Combine(dir, "data"), "--no-server",
+            }).ToList();
+            var (code, output) = Run(launcher, args);
+            Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
+            var first = Texture.Decode(File.ReadAllBytes(a));
+            var second = Texture.Decode(File.ReadAllBytes(b));
+            // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
+            int bright = 0, changed = 0;
+            for (int y = 20; y < 68; y++)
+                for (int x = 560; x < 720; x++)
                 {
-                    Dotnet(), DesktopDll(), "--scene", Shiftbot.Game.City.CityScene.CityOne, "--size", "1280x720", "--script", script,
-                    "--data-dir", Path.Combine(dir, "data"), "--no-server",
-                }).ToList();
-                var (code, output) = Run(launcher, args);
-                Assert.True(code == 0 && File.Exists(a) && File.Exists(b), $"exit code {code}\n{output}");
-                var first = Texture.Decode(File.ReadAllBytes(a));
-                var second = Texture.Decode(File.ReadAllBytes(b));
-                // The digits inside the clock's panel (530, 12, 220×64 at 1280×720): bright, and not the same twice.
-                int bright = 0, changed = 0;
-                for (int y = 20; y < 68; y++)
-                    for (int x = 560; x < 720; x++)
-                    {
-                        var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
-                        if (p.R + p.G + p.B > 2.7f) bright++;
-                        if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
-                    }
-                Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
-                Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
-            }
-            finally
-            {
-                try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-            }
+                    var p = first.GetPixel(x, y); var q = second.GetPixel(x, y);
+                    if (p.R + p.G + p.B > 2.7f) bright++;
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.5f) changed++;
+                }
+            Assert.True(bright > 200, $"{bright} bright pixels: the clock is not drawn");
+            Assert.True(changed > 40, $"{changed} pixels changed: the clock's picture was not drawn again");
         }
     }
 
@@ -382,20 +330,14 @@ public class WindowSmokeTests
     public void AnUnknownSceneStopsTheWindowWith2AndSaysWhy()
     {
         // Refused with the other bad values, before a window or a data folder is made.
-        string dir = Directory.CreateTempSubdirectory("shiftbot-unknown-scene-").FullName;
-        try
-        {
-            var (launcher, prefix) = Launcher();
-            var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data") }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 2, $"exit code {code}\n{output}");
-            Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
-            Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        using var scratch = new ScratchFolder("shiftbot-unknown-scene-");
+        string dir = scratch.Path;
+        var (launcher, prefix) = Launcher();
+        var args = prefix.Concat(new[] { Dotnet(), DesktopDll(), "--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data") }).ToList();
+        var (code, output) = Run(launcher, args);
+        Assert.True(code == 2, $"exit code {code}\n{output}");
+        Assert.Contains("Shiftbot: unknown scene 'Nowhere' (scenes: ConsentSplash, MainMenu", output);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
     }
 
     /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
@@ -423,27 +365,21 @@ public class WindowSmokeTests
 
     private static Texture Shot(int width, int height, string scale)
     {
-        string dir = Directory.CreateTempSubdirectory("shiftbot-scale-").FullName;
-        try
+        using var scratch = new ScratchFolder("shiftbot-scale-");
+        string dir = scratch.Path;
+        string shot = Path.Combine(dir, "scale.png");
+        string script = Path.Combine(dir, "scale.txt");
+        File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
+        var (launcher, prefix) = Launcher();
+        if (prefix.Length == 3) prefix = new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" };
+        var args = prefix.Concat(new[]
         {
-            string shot = Path.Combine(dir, "scale.png");
-            string script = Path.Combine(dir, "scale.txt");
-            File.WriteAllLines(script, new[] { "timescale 0", "frames 5", "screenshot " + shot });
-            var (launcher, prefix) = Launcher();
-            if (prefix.Length == 3) prefix = new[] { "-a", "-s", $"-screen 0 {width}x{height}x24" };
-            var args = prefix.Concat(new[]
-            {
-                Dotnet(), DesktopDll(), "--scene", "demo", "--size", $"{width}x{height}", "--render-scale", scale,
-                "--script", script, "--data-dir", Path.Combine(dir, "data"),
-            }).ToList();
-            var (code, output) = Run(launcher, args);
-            Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
-            return Texture.Decode(File.ReadAllBytes(shot));
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+            Dotnet(), DesktopDll(), "--scene", "demo", "--size", $"{width}x{height}", "--render-scale", scale,
+            "--script", script, "--data-dir", Path.Combine(dir, "data"),
+        }).ToList();
+        var (code, output) = Run(launcher, args);
+        Assert.True(code == 0 && File.Exists(shot), $"exit code {code}\n{output}");
+        return Texture.Decode(File.ReadAllBytes(shot));
     }
 
     private static Color Median(Texture image, UiRect r, bool whole = false)
