@@ -11,14 +11,7 @@ public sealed class ScreenshotRequests
     /// <summary>Screenshots asked for so far.</summary>
     public int Count { get; private set; }
 
-    public static ScreenshotRequests Of(World world)
-    {
-        var requests = world.Services.Get<ScreenshotRequests>();
-        if (requests != null) return requests;
-        requests = new ScreenshotRequests();
-        world.Services.Add(requests);
-        return requests;
-    }
+    public static ScreenshotRequests Of(World world) => world.Services.GetOrAdd(() => new ScreenshotRequests());
 
     public void Raise()
     {
