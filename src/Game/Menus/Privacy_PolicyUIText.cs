@@ -26,7 +26,7 @@ public sealed class Privacy_PolicyUIText : Component
     {
         if (World.Scenes.ActiveIndex == 0)
         {
-            if (State.check || World.Keys.GetInt(AdsConsentFirstController.ConsentKey, 0) != 0) return;
+            if (State.check || AdConsent.Given(World)) return;
             State.check = true;
             onloadprivacycontent();
         }
