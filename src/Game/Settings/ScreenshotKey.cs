@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Services;
 
 namespace Shiftbot.Game.Settings;
 
@@ -26,14 +27,7 @@ public sealed class ScreenshotKey : Component
     public const string ObjectName = "ScreenshotKey";
 
     /// <summary>Adds the key handler once per world.</summary>
-    public static ScreenshotKey Install(World world)
-    {
-        var existing = world.FindObjectOfType<ScreenshotKey>();
-        if (existing != null) return existing;
-        var obj = world.Create(ObjectName);
-        world.SurviveSceneLoads(obj);
-        return obj.Add(new ScreenshotKey());
-    }
+    public static ScreenshotKey Install(World world) => RunWide.Ensure<ScreenshotKey>(world, ObjectName);
 
     protected override void OnUpdate()
     {
