@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
+using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
 
 namespace Shiftbot.Game.Bests;
@@ -39,8 +39,7 @@ public sealed class BestRun : Component
     private int _shownForm = -1;
 
     /// <summary>The build a ghost belongs to: a ghost of another build is not played.</summary>
-    public static string Build { get; } =
-        typeof(BestRun).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    public static string Build => GameBuild.Version;
 
     public static string GhostPath(World world, int level) =>
         Path.Combine(world.Folders.Persistent, GhostFolder, "mission-" + level.ToString(CultureInfo.InvariantCulture) + ".ghost");

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using Shiftbot.Engine;
+using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
 using Shiftbot.Game.Showcase;
 namespace Shiftbot.Game.Host;
@@ -16,9 +16,7 @@ public static class GameHost
     public const string LogFileName = "shiftbot.log";
 
     /// <summary>The game's version, as the build stamped it ("1.0.0", or "1.0.0+commit").</summary>
-    public static string Version { get; } =
-        typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameHost).Assembly.GetName().Version?.ToString() ?? "unknown";
+    public static string Version => GameBuild.Version;
 
     /// <summary>A world ready for its first step. Throws <see cref="StartupException"/> for an unknown scene.</summary>
     public static World Create(GameHostOptions options)
