@@ -116,21 +116,23 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once on top of the source's clip.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip == null) return;
-        if (Spatial) { PlayOneShotAt(clip, Transform.Position, volumeScale); return; }
-        OneShotCount++;
-        LastOneShot = clip;
-        World.SoundHistory.Record(clip.Name, SceneObject.Name);
-        Device?.PlayOneShot(this, clip, OneShotVolume * Math.Clamp(volumeScale, 0f, 1f));
+        if (Spatial) PlayOneShotAt(clip, Transform.Position, volumeScale);
+        else OneShot(clip, volumeScale, 1f, 0f);
     }
 
     /// <summary>Plays a clip once as a world sound at <paramref name="position"/>, whatever the source's own place.</summary>
     public void PlayOneShotAt(AudioClip? clip, System.Numerics.Vector3 position, float volumeScale = 1f)
     {
         if (clip == null) return;
+        var (gain, pan) = PlaceAt(position);
+        OneShot(clip, volumeScale, gain, pan);
+    }
+
+    private void OneShot(AudioClip? clip, float volumeScale, float gain, float pan)
+    {
+        if (clip == null) return;
         OneShotCount++;
         LastOneShot = clip;
-        var (gain, pan) = PlaceAt(position);
         LastOneShotGain = gain;
         LastOneShotPan = pan;
         World.SoundHistory.Record(clip.Name, SceneObject.Name);

@@ -441,7 +441,7 @@ public sealed partial class PhysicsWorld
 
     private JWorld CreateJitter()
     {
-        WarmLibrary();
+        LibraryWarmUp.Ensure();
         var jitter = new JWorld { NarrowPhaseFilter = _triggerFilter, BroadPhaseFilter = _pairFilter };
         jitter.Gravity = _appliedGravity = Gravity;
         // The regular solver takes contacts in the order of the library's pair table, whose hashes
@@ -451,28 +451,32 @@ public sealed partial class PhysicsWorld
         return jitter;
     }
 
-    private static int _libraryWarmed;
-
     /// <summary>
     /// Some of the library's paths build process-wide helpers the first time they run (the first step
     /// with several contacts at once costs tens of kilobytes), and that would happen in
     /// play, at the first moment two bodies touch things at once. A small world of its own, stepped
-    /// once per process before the first real simulation, takes those paths first.
+    /// once per process before the first real simulation, takes those paths first: the runtime runs
+    /// this class's static constructor exactly once, so nothing here needs a flag.
     /// </summary>
-    private static void WarmLibrary()
+    private static class LibraryWarmUp
     {
-        if (Interlocked.Exchange(ref _libraryWarmed, 1) != 0) return;
-        using var warm = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
-        var ground = warm.CreateRigidBody();
-        ground.AddShape(new BoxShape(20f, 1f, 4f));
-        ground.MotionType = MotionType.Static;
-        for (int i = 0; i < 3; i++)
+        static LibraryWarmUp()
         {
-            var ball = warm.CreateRigidBody();
-            ball.AddShape(new SphereShape(0.4f));
-            ball.Position = new JVector(i * 3f - 3f, 1f, 0f);
+            using var warm = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
+            var ground = warm.CreateRigidBody();
+            ground.AddShape(new BoxShape(20f, 1f, 4f));
+            ground.MotionType = MotionType.Static;
+            for (int i = 0; i < 3; i++)
+            {
+                var ball = warm.CreateRigidBody();
+                ball.AddShape(new SphereShape(0.4f));
+                ball.Position = new JVector(i * 3f - 3f, 1f, 0f);
+            }
+            for (int i = 0; i < 60; i++) warm.Step(1f / 60f, false);
         }
-        for (int i = 0; i < 60; i++) warm.Step(1f / 60f, false);
+
+        /// <summary>Runs the warm-up if this process has not yet.</summary>
+        public static void Ensure() { }
     }
 
     private void AddMissingShapes(BodySlot s)

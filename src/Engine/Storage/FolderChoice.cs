@@ -89,8 +89,7 @@ public sealed record FolderChoice(string Data, string Settings, string State, st
                 if (File.Exists(f)) return $"{f} is a file, not a folder";
             if (LocalFiles.ForeignOwner(folder) is { } foreign) return foreign;
             LocalFiles.CreateFolder(folder);
-            string probeFile = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (new FileStream(probeFile, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            LocalFiles.ProbeWrite(folder);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

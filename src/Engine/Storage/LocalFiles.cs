@@ -234,6 +234,16 @@ public static class LocalFiles
     }
 
     /// <summary>
+    /// Makes a file in <paramref name="folder"/> and removes it at once; throws when the folder takes
+    /// no file. Its name is a temporary's, so one a crash leaves behind is cleared at the next start.
+    /// </summary>
+    public static void ProbeWrite(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}");
+        using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
+
+    /// <summary>
     /// Removes temporary files a crashed write left in a folder (not its sub-folders); the names
     /// removed are returned. A link is removed itself, never its target.
     /// </summary>

@@ -49,8 +49,7 @@ public sealed class StoredKeys
     {
         try
         {
-            using (new FileStream(System.IO.Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}{LocalFiles.TempSuffix}"),
-                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            LocalFiles.ProbeWrite(folder);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return $"{folder} cannot be written ({ex.Message})"; }

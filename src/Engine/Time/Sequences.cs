@@ -66,32 +66,32 @@ public sealed class SequenceRunner
     internal Sequence Start(Component owner, IEnumerator routine)
     {
         var seq = new Sequence(owner, routine);
-        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
-        {
-            _world.Log.Error($"{owner}: cannot start a sequence on a hidden or destroyed object");
-            seq.Finished = true;
-            return seq;
-        }
-        _running.Add(seq);
-        Advance(seq);
+        if (Refused(owner)) seq.Finished = true;
+        else Begin(seq);
         return seq;
     }
 
     internal void Run(Component owner, IEnumerator routine)
     {
-        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        if (Refused(owner))
         {
-            _world.Log.Error($"{owner}: cannot start a sequence on a hidden or destroyed object");
             (routine as IDisposable)?.Dispose();
             return;
         }
-        Sequence seq;
-        if (_spare.Count > 0)
-        {
-            seq = _spare.Pop();
-            seq.Reuse(owner, routine);
-        }
+        if (_spare.TryPop(out var seq)) seq.Reuse(owner, routine);
         else seq = new Sequence(owner, routine) { Recycled = true };
+        Begin(seq);
+    }
+
+    private bool Refused(Component owner)
+    {
+        if (owner.SceneObject.ActiveInHierarchy && !owner.IsDestroyed) return false;
+        _world.Log.Error($"{owner}: cannot start a sequence on a hidden or destroyed object");
+        return true;
+    }
+
+    private void Begin(Sequence seq)
+    {
         _running.Add(seq);
         Advance(seq);
     }

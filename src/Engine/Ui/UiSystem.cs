@@ -265,9 +265,13 @@ public sealed class UiSystem
     private bool HasSubmitHotKey()
     {
         foreach (var b in _candidates)
-            if (b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)))) return true;
+            if (TakesSubmit(b)) return true;
         return false;
     }
+
+    // An interactable button whose own hot key or gamepad button is the submit key.
+    private bool TakesSubmit(UiButton b) =>
+        b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)));
 
     private UiButton? FirstFocus(UiNavigation? nav)
     {
@@ -275,8 +279,7 @@ public sealed class UiSystem
         UiButton? best = null;
         foreach (var b in _candidates)
         {
-            bool submits = b.Interactable && ((b.HotKey != Key.None && NavigationKeys.Submit.Has(b.HotKey)) || (b.PadButton is { } p && NavigationKeys.Submit.Has(p)));
-            if (submits) return b;
+            if (TakesSubmit(b)) return b;
             if (best == null || Before(b, best)) best = b;
         }
         return best;
@@ -293,7 +296,7 @@ public sealed class UiSystem
         return MathF.Abs(ra.Y - rb.Y) > 1f ? ra.Y < rb.Y : ra.X < rb.X;
     }
 
-    private float AreaOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Width * ScreenRect(rt).Height : 0f;
+    private float AreaOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt && ScreenRect(rt) is var r ? r.Width * r.Height : 0f;
 
     private Vector2 CenterOf(UiButton b) => b.SceneObject.Get<RectTransform>() is { } rt ? ScreenRect(rt).Center : Vector2.Zero;
 

@@ -30,14 +30,6 @@ public abstract class FlightMover : Component
     public static float AimPitchAt(float heightOverStreet) =>
         MathF.Max(MinAimPitch, MathF.Atan2(MathF.Max(0f, heightOverStreet), AimReach) * MathUtil.Rad2Deg);
 
-    /// <summary>Where the shots of a form flying at <paramref name="position"/> toward <paramref name="flatHeading"/> meet the street.</summary>
-    public static Vector3 AimPointOnStreet(Vector3 position, Vector3 flatHeading)
-    {
-        float h = MathF.Max(0f, position.Y - Shiftbot.Kits.Street.Level);
-        float ahead = h / MathF.Tan(AimPitchAt(h) * MathUtil.Deg2Rad);
-        return new Vector3(position.X, Shiftbot.Kits.Street.Level, position.Z) + flatHeading * ahead;
-    }
-
     public static float Floor => Shiftbot.Kits.Street.Level + FloorAboveStreet;
     public static float Ceiling => Shiftbot.Kits.Street.Level + CeilingAboveStreet;
 
@@ -110,9 +102,9 @@ public abstract class FlightMover : Component
     // its heading: it never sticks to a wall while it can still climb, slide or back away.
     private void KeepOutOfWalls()
     {
+        if (RememberIfClear()) return;
         var p = Transform.Position;
         var r = Transform.Rotation;
-        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; return; }
         var last = _lastClear;
         var upright = Upright(r);
         // A jump further than any frame's flight is a placement: the last clear pose is not near it.
@@ -129,16 +121,20 @@ public abstract class FlightMover : Component
         // still turns and flies on over it), then slid along the wall (climbing on as the stick says).
         // Turned into the wall where it stands, a step back from the wall keeps the heading the player steers.
         Span<Vector3> tries = stackalloc Vector3[] { p, p with { Y = last.Y }, p with { X = last.X }, p with { Z = last.Z }, last with { Y = p.Y } };
-        Span<Quaternion> turns = stackalloc Quaternion[] { r, upright, _lastClearRotation, Upright(_lastClearRotation) };
-        for (int k = 0; k < turns.Length; k++)
-        {
-            if (k == 2 && AwayFromWall(p, upright) is { } away) { Settle(away, upright); return; }
-            foreach (var c in tries)
-                if (!Inside(c, turns[k])) { Settle(c, turns[k]); return; }
-        }
+        if (SettleAtFirstClear(tries, r) || SettleAtFirstClear(tries, upright)) return;
+        if (AwayFromWall(p, upright) is { } away) { Settle(away, upright); return; }
+        var lastTurn = _lastClearRotation;
+        if (SettleAtFirstClear(tries, lastTurn) || SettleAtFirstClear(tries, Upright(lastTurn))) return;
         // Pressed into a corner: back to the last pose that was clear.
         Transform.Position = last;
-        Transform.Rotation = _lastClearRotation;
+        Transform.Rotation = lastTurn;
+    }
+
+    private bool SettleAtFirstClear(ReadOnlySpan<Vector3> places, Quaternion r)
+    {
+        foreach (var c in places)
+            if (!Inside(c, r)) { Settle(c, r); return true; }
+        return false;
     }
 
     private void Settle(Vector3 p, Quaternion r)
@@ -180,11 +176,15 @@ public abstract class FlightMover : Component
     /// <summary>Furthest a form tilted into a wall is stepped back from it.</summary>
     private const float MaxPushOut = 3f;
 
-    private void RememberIfClear()
+    // The pose, when it is clear of the walls, becomes the last clear one; false when it is inside one.
+    private bool RememberIfClear()
     {
         var p = Transform.Position;
         var r = Transform.Rotation;
-        if (!Inside(p, r)) { _lastClear = p; _lastClearRotation = r; }
+        if (Inside(p, r)) return false;
+        _lastClear = p;
+        _lastClearRotation = r;
+        return true;
     }
 
     private bool Inside(Vector3 p, Quaternion r) => _body.Overlaps(World, SceneObject, p, r);

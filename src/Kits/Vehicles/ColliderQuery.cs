@@ -55,10 +55,9 @@ public static class ColliderQuery
             var comps = obj.Components;
             for (int k = 0; k < comps.Count; k++)
             {
-                if (comps[k] is not Collider col || !col.Enabled || col.IsDestroyed || col.IsTrigger) continue;
+                if (comps[k] is not Collider col || !Usable(col, filter)) continue;
                 if (!RayCollider(col, origin, direction, radius, out float t, out var normal) || t > best) continue;
                 if (filter.FromOutside && t <= 0f) continue;
-                if (filter.WalkableTop > float.NegativeInfinity && Top(col) <= filter.WalkableTop) continue;
                 best = t;
                 found = true;
                 hit = new RaycastHit(obj, origin + direction * t, normal, t);
@@ -70,23 +69,9 @@ public static class ColliderQuery
     /// <summary>True when a sphere overlaps a collider that the filter lets through; <paramref name="blocker"/> is its object.</summary>
     public static bool Overlaps(World world, Vector3 center, float radius, in QueryFilter filter, List<SceneObject> scratch, out SceneObject? blocker)
     {
-        blocker = null;
         world.Physics.OverlapSphere(center, radius, scratch);
-        for (int i = 0; i < scratch.Count; i++)
-        {
-            var obj = scratch[i];
-            if (Skipped(obj, filter)) continue;
-            var comps = obj.Components;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not Collider col || !col.Enabled || col.IsDestroyed || col.IsTrigger) continue;
-                if (filter.WalkableTop > float.NegativeInfinity && Top(col) <= filter.WalkableTop) continue;
-                if (Distance(col, center) > radius) continue;
-                blocker = obj;
-                return true;
-            }
-        }
-        return false;
+        blocker = FirstTouched(scratch, filter, Probe.Sphere(center, radius));
+        return blocker != null;
     }
 
     /// <summary>
@@ -96,47 +81,73 @@ public static class ColliderQuery
     public static bool BoxOverlaps(World world, Vector3 center, Quaternion rotation, Vector3 half, in QueryFilter filter,
         List<SceneObject> scratch, out SceneObject? blocker)
     {
-        blocker = null;
         world.Physics.OverlapSphere(center, half.Length(), scratch);
-        Span<Vector3> a = stackalloc Vector3[3];
-        Span<Vector3> b = stackalloc Vector3[3];
-        a[0] = Vector3.Transform(Vector3.UnitX, rotation);
-        a[1] = Vector3.Transform(Vector3.UnitY, rotation);
-        a[2] = Vector3.Transform(Vector3.UnitZ, rotation);
+        blocker = FirstTouched(scratch, filter, Probe.Box(center, rotation, half));
+        return blocker != null;
+    }
+
+    // The first candidate with a collider that the filter lets through and the probe touches.
+    private static SceneObject? FirstTouched(List<SceneObject> scratch, in QueryFilter filter, in Probe probe)
+    {
         for (int i = 0; i < scratch.Count; i++)
         {
             var obj = scratch[i];
             if (Skipped(obj, filter)) continue;
             var comps = obj.Components;
             for (int k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not Collider col || !col.Enabled || col.IsDestroyed || col.IsTrigger) continue;
-                if (filter.WalkableTop > float.NegativeInfinity && Top(col) <= filter.WalkableTop) continue;
-                var m = col.Transform.WorldMatrix;
-                bool hit;
-                if (col is SphereCollider sphere)
-                {
-                    var c = Vector3.Transform(sphere.Center, m) - center;
-                    var local = new Vector3(Vector3.Dot(c, a[0]), Vector3.Dot(c, a[1]), Vector3.Dot(c, a[2]));
-                    var closest = Vector3.Clamp(local, -half, half);
-                    hit = Vector3.Distance(closest, local) < sphere.Radius * Max(AxisScale(m));
-                }
-                else
-                {
-                    var box = (BoxCollider)col;
-                    var scale = AxisScale(m);
-                    b[0] = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
-                    b[1] = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
-                    b[2] = Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33));
-                    var bh = box.Size / 2f * scale;
-                    hit = !Separated(Vector3.Transform(box.Center, m) - center, a, half, b, bh);
-                }
-                if (!hit) continue;
-                blocker = obj;
-                return true;
-            }
+                if (comps[k] is Collider col && Usable(col, filter) && probe.Touches(col)) return obj;
         }
-        return false;
+        return null;
+    }
+
+    // A collider that takes part in queries and stands above the filter's walkable top.
+    private static bool Usable(Collider col, in QueryFilter filter) =>
+        col.Enabled && !col.IsDestroyed && !col.IsTrigger
+        && (filter.WalkableTop == float.NegativeInfinity || Top(col) > filter.WalkableTop);
+
+    // The shape an overlap query tests colliders against: a sphere, or a box with its axes.
+    private readonly struct Probe
+    {
+        private readonly Vector3 _center, _half, _x, _y, _z;
+        private readonly float _radius;
+        private readonly bool _box;
+
+        private Probe(Vector3 center, float radius, bool box, Vector3 half, Quaternion rotation)
+        {
+            _center = center;
+            _radius = radius;
+            _box = box;
+            _half = half;
+            _x = Vector3.Transform(Vector3.UnitX, rotation);
+            _y = Vector3.Transform(Vector3.UnitY, rotation);
+            _z = Vector3.Transform(Vector3.UnitZ, rotation);
+        }
+
+        public static Probe Sphere(Vector3 center, float radius) => new(center, radius, false, default, Quaternion.Identity);
+
+        public static Probe Box(Vector3 center, Quaternion rotation, Vector3 half) => new(center, 0f, true, half, rotation);
+
+        public bool Touches(Collider col)
+        {
+            if (!_box) return Distance(col, _center) <= _radius;
+            var m = col.Transform.WorldMatrix;
+            ReadOnlySpan<Vector3> a = [_x, _y, _z];
+            if (col is SphereCollider sphere)
+            {
+                var c = Vector3.Transform(sphere.Center, m) - _center;
+                var local = new Vector3(Vector3.Dot(c, a[0]), Vector3.Dot(c, a[1]), Vector3.Dot(c, a[2]));
+                var closest = Vector3.Clamp(local, -_half, _half);
+                return Vector3.Distance(closest, local) < sphere.Radius * Max(AxisScale(m));
+            }
+            var box = (BoxCollider)col;
+            ReadOnlySpan<Vector3> b =
+            [
+                Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13)),
+                Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23)),
+                Vector3.Normalize(new Vector3(m.M31, m.M32, m.M33)),
+            ];
+            return !Separated(Vector3.Transform(box.Center, m) - _center, a, _half, b, box.Size / 2f * AxisScale(m));
+        }
     }
 
     // Separating-axis test of two boxes: the three axes of each and the nine crossings.

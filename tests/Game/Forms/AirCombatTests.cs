@@ -11,20 +11,12 @@ public class AirCombatTests(ITestOutputHelper output)
     private static void TakeOff(TestWorld t, RoboTransformControler robot, string form)
     {
         var input = t.World.Input;
-        Tap(t, Key.Digit1 + PlayerForms.IndexOf(form));
+        t.Tap(Key.Digit1 + PlayerForms.IndexOf(form), 2);
         t.Seconds(7f);
-        Tap(t, Key.E);
+        t.Tap(Key.E, 2);
         t.Seconds(2.5f);
         Assert.Equal(form, robot.current_obj!.Name);
-        for (int i = 0; i < 5; i++) Tap(t, Key.Q); // the homing missiles, the sixth weapon
-    }
-
-    private static void Tap(TestWorld t, Key k)
-    {
-        t.World.Input.InjectKey(k, true);
-        t.Frames(2);
-        t.World.Input.InjectKey(k, false);
-        t.Frames(2);
+        for (int i = 0; i < 5; i++) t.Tap(Key.Q, 2); // the homing missiles, the sixth weapon
     }
 
     // A newcomer's sortie: down low, then fly, hover, turn and fire, the order chosen by the seed.
@@ -47,7 +39,7 @@ public class AirCombatTests(ITestOutputHelper output)
             var k = moves[random.Next(moves.Length)];
             float hold = k == Key.W || k == Key.S ? 0.15f : 0.3f + (float)random.NextDouble() * 1.5f;
             if (k != Key.None) input.InjectKey(k, true);
-            if (random.Next(3) == 0) Tap(t, Key.F);
+            if (random.Next(3) == 0) t.Tap(Key.F, 2);
             t.Seconds(hold);
             if (k != Key.None) input.InjectKey(k, false);
             elapsed += hold;
@@ -111,7 +103,7 @@ public class AirCombatTests(ITestOutputHelper output)
             Hold(Key.C, !stuck && height > wanted + 1f);
             // The trigger while a car is in the missiles' reach; the rocket now and then.
             Hold(Key.Space, target != null && distance < 170f);
-            if (frame % 60 == 0) Tap(t, Key.F);
+            if (frame % 60 == 0) t.Tap(Key.F, 2);
             t.Frames(6);
         }
         foreach (var k in held.ToList()) Hold(k, false);

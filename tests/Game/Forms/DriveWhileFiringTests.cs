@@ -14,18 +14,10 @@ public class DriveWhileFiringTests
         t.LoadScene(CityScene.BuildCityOne, CityScene.CityOne);
         var controller = t.World.FindWithTag("controls")!.Get<RoboTransformControler>()!;
         Assert.True(t.StepUntil(() => t.World.Find("HUD/GameControls") != null, 20f), "play starts");
-        Tap(t, ControlBindings.Form(form).Key);
+        t.Tap(ControlBindings.Form(form).Key);
         Assert.True(t.StepUntil(() => controller.current_obj?.Name == form && controller.current_obj.ActiveInHierarchy, 15f), "the form appears");
         t.Seconds(1f);
         return controller.current_obj!.Get<ArcadeVehicle>()!;
-    }
-
-    private static void Tap(TestWorld t, Key key)
-    {
-        t.World.Input.InjectKey(key, true);
-        t.Frames(1);
-        t.World.Input.InjectKey(key, false);
-        t.Frames(1);
     }
 
     private static float Speed(ArcadeVehicle v) => v is CarController c ? c.Speed : ((BikeController)v).CurrentSpeed;
@@ -54,7 +46,7 @@ public class DriveWhileFiringTests
         input.InjectKey(controls[ControlBindings.Weapon].Key, true);
         for (int i = 0; i < 3; i++)
         {
-            Tap(t, ControlBindings.Rocket.Key);
+            t.Tap(ControlBindings.Rocket.Key);
             t.Seconds(0.3f);
         }
         Assert.False(v.LastInput.Handbrake);

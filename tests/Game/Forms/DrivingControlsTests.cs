@@ -1,7 +1,5 @@
 using Shiftbot.Engine;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Forms;
-using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Joystick;
 namespace Shiftbot.Game.Tests;
@@ -12,27 +10,10 @@ public sealed class DrivingControlsTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private SceneObject Pedals => _t.World.Find("HUD")!.FindChild("CarCanvas")!;
+    private SceneObject Pedals => CityPlay.Pedals(_t);
 
-    private void Tap(Key key)
-    {
-        _t.World.Input.InjectKey(key, true);
-        _t.Frames(1);
-        _t.World.Input.InjectKey(key, false);
-        _t.Frames(1);
-    }
-
-    private RoboTransformControler EnterCity(int index)
-    {
-        BuildList.Register(_t.World);
-        PlexoAds.EnsureInScene(_t.World);
-        // These tests follow the forms and panels; when the player's input shows the controls is TouchControlsTests'.
-        Settings.GameSettings.Of(_t.World).SetTouchControls(Settings.TouchControlsMode.Always);
-        _t.Frames(1);
-        _t.World.Scenes.Load(index);
-        _t.Frames(1);
-        return _t.World.FindObjectOfType<RoboTransformControler>()!;
-    }
+    // These tests follow the forms and panels; when the player's input shows the controls is TouchControlsTests'.
+    private RoboTransformControler EnterCity(int index) => CityPlay.Enter(_t, index, TestWorld.Step, Settings.TouchControlsMode.Always);
 
     [Fact]
     public void ThePedalsShowOnlyWhileTheCarIsDriven()
@@ -45,7 +26,7 @@ public sealed class DrivingControlsTests : IDisposable
         }
         Assert.Equal("robo", robot.current_obj!.Name);
 
-        Tap(Key.Digit4);
+        _t.Tap(Key.Digit4);
         Assert.True(_t.World.Find("HUD/UnlockHeliplane") != null);
         for (int i = 0; i < 3 * 60; i++)
         {
@@ -53,7 +34,7 @@ public sealed class DrivingControlsTests : IDisposable
             _t.Frames(1);
         }
 
-        Tap(Key.Digit2);
+        _t.Tap(Key.Digit2);
         _t.Seconds(8);
         Assert.Equal("car", robot.current_obj!.Name);
         Assert.True(Pedals.ActiveInHierarchy);
@@ -66,7 +47,7 @@ public sealed class DrivingControlsTests : IDisposable
         _t.Frames(2);
         Assert.True(Pedals.ActiveInHierarchy);
 
-        Tap(Key.Digit1);
+        _t.Tap(Key.Digit1);
         Assert.False(Pedals.ActiveSelf);
         _t.Seconds(5);
         Assert.Equal("robo", robot.current_obj!.Name);
@@ -90,7 +71,7 @@ public sealed class DrivingControlsTests : IDisposable
         var timer = _t.World.FindObjectOfType<TimeController>()!;
         switch (panel)
         {
-            case "paused": Tap(Key.P); break;
+            case "paused": _t.Tap(Key.P); break;
             case "success": dialogs.Dia_Success(); break;
             case "failed": dialogs.Dia_Failed(); break;
             case "timesup": timer.timeToCompleteLevel = 0.01f; break;

@@ -8,14 +8,6 @@ namespace Shiftbot.Game.Tests;
 
 public sealed class FiringStandsStillTests
 {
-    private static void Tap(TestWorld t, Key key)
-    {
-        t.World.Input.InjectKey(key, true);
-        t.Frames(1);
-        t.World.Input.InjectKey(key, false);
-        t.Frames(1);
-    }
-
     [Theory]
     [InlineData(6, 5, 0)]
     [InlineData(6, 5, 1)]
@@ -40,13 +32,13 @@ public sealed class FiringStandsStillTests
         }
         var robot = t.World.FindObjectOfType<RoboTransformControler>()!;
         Assert.Equal("robo", robot.current_obj!.Name);
-        for (int i = 0; i < weapon; i++) Tap(t, Key.Q);
+        for (int i = 0; i < weapon; i++) t.Tap(Key.Q);
         var before = robot.current_obj.Transform.Position;
 
         t.World.Input.InjectKey(Key.Space, true);
         for (int s = 0; s < 6; s++)
         {
-            Tap(t, Key.F);
+            t.Tap(Key.F);
             t.Frames(58);
         }
         t.World.Input.InjectKey(Key.Space, false);

@@ -8,14 +8,6 @@ public class SolidWorldTests
 {
     private const float Street = Shiftbot.Kits.Street.Level;
 
-    private static void Tap(TestWorld t, Key k)
-    {
-        t.World.Input.InjectKey(k, true);
-        t.Frames(2);
-        t.World.Input.InjectKey(k, false);
-        t.Frames(2);
-    }
-
     // The wall of a tall building that faces -Z: a point on the street just in front of its middle.
     private static (Vector3 Front, BoxCollider Wall) BuildingFace(TestWorld t, Vector3 near)
     {
@@ -63,7 +55,7 @@ public class SolidWorldTests
         me.Transform.Position = front + new Vector3(0, 2, -0.8f); // the robot's chest against the wall
         me.Transform.EulerAngles = Vector3.Zero;                   // facing it
         t.Frames(2);
-        Tap(t, Key.Digit2);
+        t.Tap(Key.Digit2, 2);
         t.Seconds(7f);
         var car = robot.current_obj!;
         Assert.Equal("car", car.Name);
@@ -91,14 +83,14 @@ public class SolidWorldTests
     {
         using var t = new TestWorld();
         var robot = CityPlay.Load(t, level: 5);
-        Tap(t, Key.Digit4);
+        t.Tap(Key.Digit4, 2);
         t.Seconds(7f);
-        Tap(t, Key.E);
+        t.Tap(Key.E, 2);
         t.Seconds(2.5f);
         var heli = robot.current_obj!;
         heli.Transform.Position = new Vector3(-257.7f, Street + 40f, -361.1f); // over a block
         t.Frames(2);
-        Tap(t, Key.Digit5);
+        t.Tap(Key.Digit5, 2);
         t.Seconds(10f);
         var plane = robot.current_obj!;
         Assert.Equal("plane", plane.Name);
@@ -112,9 +104,9 @@ public class SolidWorldTests
     {
         using var t = new TestWorld();
         var robot = CityPlay.Load(t, level: 5);
-        Tap(t, Key.Digit4);
+        t.Tap(Key.Digit4, 2);
         t.Seconds(7f);
-        Tap(t, Key.E);
+        t.Tap(Key.E, 2);
         t.Seconds(2.5f);
         var heli = robot.current_obj!;
         // A wide roof well under the flight ceiling.
@@ -163,7 +155,7 @@ public class SolidWorldTests
     {
         using var t = new TestWorld();
         var robot = CityPlay.Load(t, level: 5);
-        if (form != "robo") { Tap(t, Key.Digit1 + PlayerForms.IndexOf(form)); t.Seconds(7f); }
+        if (form != "robo") { t.Tap(Key.Digit1 + PlayerForms.IndexOf(form), 2); t.Seconds(7f); }
         var random = new Random(seed);
         var body = new FormBody();
         var keys = new[] { Key.W, Key.W, Key.A, Key.D, Key.S, Key.Space, Key.LeftShift };
@@ -176,8 +168,8 @@ public class SolidWorldTests
                 var k = keys[random.Next(keys.Length)];
                 if (held.Remove(k)) t.World.Input.InjectKey(k, false);
                 else { held.Add(k); t.World.Input.InjectKey(k, true); }
-                if (random.Next(30) == 0) Tap(t, Key.E);           // take off or land
-                else if (random.Next(60) == 0) Tap(t, Key.Digit1 + random.Next(5)); // another form
+                if (random.Next(30) == 0) t.Tap(Key.E, 2);           // take off or land
+                else if (random.Next(60) == 0) t.Tap(Key.Digit1 + random.Next(5), 2); // another form
             }
             t.Frames(1);
             var current = robot.current_obj!;

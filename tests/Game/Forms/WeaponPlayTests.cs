@@ -24,9 +24,8 @@ public class WeaponPlayTests
         var weapons = robot.SceneObject.Get<WeaponController>()!;
         var camera = t.World.FindWithTag("MainCamera")!.Get<Camera>()!;
         var input = t.World.Input;
-        void Tap(Key k) { input.InjectKey(k, true); t.Frames(2); input.InjectKey(k, false); t.Frames(2); }
-        if (formName != "robo") { Tap(Key.Digit1 + PlayerForms.IndexOf(formName)); t.Seconds(7f); }
-        if (fly) { Tap(Key.E); t.Seconds(3f); }
+        if (formName != "robo") { t.Tap(Key.Digit1 + PlayerForms.IndexOf(formName), 2); t.Seconds(7f); }
+        if (fly) { t.Tap(Key.E, 2); t.Seconds(3f); }
         Assert.Equal(formName, robot.current_obj!.Name);
 
         var failures = new List<string>();
@@ -58,7 +57,7 @@ public class WeaponPlayTests
             int best = framesInView.Count == 0 ? 0 : framesInView.Values.Max();
             if (launcher.ProjectilesLaunched == launched || best < 8)
                 failures.Add($"{launcher.WeaponName}: {launcher.ProjectilesLaunched - launched} shots, in view at most {best} frames");
-            Tap(Key.Q);
+            t.Tap(Key.Q, 2);
         }
         Assert.True(failures.Count == 0, $"{formName} (flying {fly}): " + string.Join("; ", failures));
     }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
-using Shiftbot.Game.Host;
 using Shiftbot.Game.Hud;
 namespace Shiftbot.Game.Tests;
 
@@ -15,14 +13,7 @@ public sealed class HitFeedbackTests : IDisposable
 
     private World W => _t.World;
 
-    private void EnterCity()
-    {
-        BuildList.Register(W);
-        PlexoAds.EnsureInScene(W);
-        _t.Frames(1);
-        W.Scenes.Load(5);
-        _t.Seconds(12);
-    }
+    private void EnterCity() => CityPlay.Enter(_t, 5, 12);
 
     private SceneObject Hud(string path) => W.Find("HUD")!.FindChild(path)!;
 
@@ -31,14 +22,6 @@ public sealed class HitFeedbackTests : IDisposable
     private SceneObject TrafficCar(bool inView) => W.FindAllWithTag("TrafficCar")
         .OrderBy(c => Vector3.Distance(c.Transform.Position, Eye.SceneObject.Transform.Position))
         .First(c => ScreenPoint.Project(W, Eye, c.Transform.Position, out _, out _) == inView);
-
-    private void Tap(Key key)
-    {
-        W.Input.InjectKey(key, true);
-        _t.Frames(1);
-        W.Input.InjectKey(key, false);
-        _t.Frames(1);
-    }
 
     [Fact]
     public void AHitInViewShowsAMarkerAndAPlusOneAtOnceWithASoundAndAShakeWhileTheCounterWaits()
@@ -140,10 +123,10 @@ public sealed class HitFeedbackTests : IDisposable
         var name = Hud("GameControls/WeaponName").Get<UiText>()!;
         Assert.Equal("Machine gun", name.Text);
         Assert.Same(Icons.Weapons[0], picture.Sprite);
-        Tap(Key.Q);
+        _t.Tap(Key.Q);
         Assert.Equal("Rocket pod", name.Text);
         Assert.Same(Icons.Weapons[1], picture.Sprite);
-        for (int i = 0; i < 5; i++) Tap(Key.Q);
+        for (int i = 0; i < 5; i++) _t.Tap(Key.Q);
         Assert.Equal("Machine gun", name.Text);
     }
 
@@ -151,7 +134,7 @@ public sealed class HitFeedbackTests : IDisposable
     public void AFiredRocketGrowsItsTrailOutOfTheLauncher()
     {
         EnterCity();
-        Tap(Key.F);
+        _t.Tap(Key.F);
         var rocket = W.Objects.First(o => o.Name.StartsWith(Shiftbot.Game.Forms.RocketModel.Name) && o.ActiveInHierarchy && o.FindChild("trail") != null);
         var trail = rocket.FindChild("trail")!;
         Assert.True(trail.Transform.LocalScale.Z < 1f);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
-using Shiftbot.Game.Ads;
 using Shiftbot.Game.Forms;
-using Shiftbot.Game.Host;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Joystick;
 namespace Shiftbot.Game.Tests;
@@ -17,15 +15,7 @@ public sealed class TouchControlsTests : IDisposable
 
     // Drawn: its holder and itself up, and its pictures on (hidden, it still moves by the keys).
     private bool StickDrawn => Stick.ActiveInHierarchy && Stick.Get<VirtualJoystick>()!.BaseImage!.Enabled;
-    private SceneObject Pedals => _t.World.Find("HUD")!.FindChild("CarCanvas")!;
-
-    private void Tap(Key key)
-    {
-        _t.World.Input.InjectKey(key, true);
-        _t.Frames(1);
-        _t.World.Input.InjectKey(key, false);
-        _t.Frames(1);
-    }
+    private SceneObject Pedals => CityPlay.Pedals(_t);
 
     private void Touch(SceneObject where)
     {
@@ -36,16 +26,7 @@ public sealed class TouchControlsTests : IDisposable
         _t.Frames(2);
     }
 
-    private RoboTransformControler Play(TouchControlsMode mode)
-    {
-        BuildList.Register(_t.World);
-        PlexoAds.EnsureInScene(_t.World);
-        GameSettings.Of(_t.World).SetTouchControls(mode);
-        _t.Frames(1);
-        _t.World.Scenes.Load(5);
-        _t.Seconds(12);
-        return _t.World.FindObjectOfType<RoboTransformControler>()!;
-    }
+    private RoboTransformControler Play(TouchControlsMode mode) => CityPlay.Enter(_t, 5, 12, mode);
 
     [Theory]
     [InlineData(TouchControlsMode.Auto, false, true, false)]
@@ -54,11 +35,11 @@ public sealed class TouchControlsTests : IDisposable
     public void TheStickShowsByTheSettingAndThePlayersLastInput(TouchControlsMode mode, bool atStart, bool afterTouch, bool afterKey)
     {
         Play(mode);
-        Tap(Key.W);
+        _t.Tap(Key.W);
         Assert.Equal(atStart, StickDrawn);
         Touch(Stick);
         Assert.Equal(afterTouch, StickDrawn);
-        Tap(Key.D);
+        _t.Tap(Key.D);
         Assert.Equal(afterKey, StickDrawn);
         Assert.True(Stick.ActiveInHierarchy, "the stick that the movement keys push left the screen");
     }
@@ -82,10 +63,10 @@ public sealed class TouchControlsTests : IDisposable
     public void TheStickAndThePedalsNeverOverlapAlsoWhenTheCarFlies()
     {
         var robot = Play(TouchControlsMode.Always);
-        Tap(Key.Digit2);
+        _t.Tap(Key.Digit2);
         _t.Seconds(8);
         Assert.Equal("car", robot.current_obj!.Name);
-        Tap(Key.E);
+        _t.Tap(Key.E);
         for (int i = 0; i < 6 * 60; i++)
         {
             _t.Frames(1);
