@@ -25,7 +25,7 @@ public sealed class AdsConsentFirstController : Component
 
     protected override void OnStart()
     {
-        if (World.Keys.GetInt(ConsentKey, 0) == 0)
+        if (!AdConsent.Given(World))
         {
             imagePath2 = PackagedFiles.RequestLocation(World, "UserSplash.jpg");
             StartSequence(PackagedImageLoad.Run(World, imagePath2, UserSplash));
@@ -34,7 +34,7 @@ public sealed class AdsConsentFirstController : Component
             imagePath1 = PackagedFiles.RequestLocation(World, "ConsentS1.jpg");
             StartSequence(PackagedImageLoad.Run(World, imagePath1, consentad_untickpanel, _ =>
             {
-                if (World.Keys.GetInt(ConsentKey, 0) == 0) consentad_untickpanel?.SetActive(true);
+                if (!AdConsent.Given(World)) consentad_untickpanel?.SetActive(true);
             }));
 
             imagePath2 = PackagedFiles.RequestLocation(World, "ConsentS2.jpg");
@@ -84,19 +84,13 @@ public sealed class AdsConsentFirstController : Component
         UserSplash?.SetActive(true);
         consentad_untickpanel?.SetActive(false);
         consenttad_tickpanel?.SetActive(false);
-        World.Keys.SetInt(ConsentKey, 1);
+        AdConsent.Store(World, true);
         StartSequence(WaitForMainMenu());
     }
 
-    public void On_withdraw() => StoreConsent(World, false);
+    public void On_withdraw() => AdConsent.Store(World, false);
 
-    public void On_consentokMainbutton() => StoreConsent(World, true);
-
-    /// <summary>What the withdraw and confirm buttons of other screens store; it takes effect at the next start.</summary>
-    public static void StoreConsent(World world, bool given) => AdConsent.Store(world, given);
-
-    /// <summary>True when the player has confirmed the consent page and not withdrawn since.</summary>
-    public static bool ConsentGiven(World world) => AdConsent.Given(world);
+    public void On_consentokMainbutton() => AdConsent.Store(World, true);
 
     public IEnumerator WaitForMainMenu()
     {

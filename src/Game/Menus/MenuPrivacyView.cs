@@ -35,11 +35,10 @@ public static class MenuPrivacyView
         scroll.source = source.Add<UiText>();
         source.SetActive(false);
 
-        var up = Button(w, "ScrollUp", panel, BottomRight, new Vector2(-176, -24), new Vector2(130, 48), "Up", scroll.ScrollUp,
+        Button(w, "ScrollUp", panel, BottomRight, new Vector2(-176, -24), new Vector2(130, 48), "Up", scroll.ScrollUp,
             ControlBindings.ScrollUp, PanelLight, 22);
-        var down = Button(w, "ScrollDown", panel, BottomRight, new Vector2(-32, -24), new Vector2(130, 48), "Down", scroll.ScrollDown,
+        Button(w, "ScrollDown", panel, BottomRight, new Vector2(-32, -24), new Vector2(130, 48), "Down", scroll.ScrollDown,
             ControlBindings.ScrollDown, PanelLight, 22);
-        _ = up; _ = down;
 
         var cross = CloseButton(w, "PrivacyClose", panel, TopRight, new Vector2(-24, 24), 56);
         view.SetActive(false);

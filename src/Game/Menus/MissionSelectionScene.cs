@@ -50,18 +50,10 @@ public static class MissionSelectionScene
         {
             int level = i == 5 && firstIndex < 10 ? 5 : firstIndex + i;
             var pos = new Vector2((i % 3 - 1) * 330, (i / 3) * 230 - 80);
-            var size = new Vector2(300, 200);
-            Card(w, "Mission" + (i + 1) + " base", canvas, Center, pos, size, new Color(0.07f, 0.09f, 0.13f, 0.92f));
-            var card = Box(w, "Mission" + (i + 1), canvas, Center, pos, size);
-            card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.25f) });
-            var button = card.Add(new UiButton { Interactable = false, HotKey = Key.Digit1 + i, KeyHint = (i + 1).ToString() });
+            var (card, button, _) = SelectionCard.Build(w, "Mission" + (i + 1), canvas, pos, new Vector2(300, 200), tint, 0.25f,
+                Key.Digit1 + i, (i + 1).ToString());
             button.AddListener(handlers[i]);
             locked.Add(button, LockedNotice.MissionReason(i + 1));
-            // The lock overlay is the button's first child; the unlock loop hides it.
-            var lockOverlay = w.Create("Lock", card);
-            lockOverlay.Add(RectTransform.Stretch());
-            lockOverlay.Add(new UiImage { Color = new Color(0, 0, 0, 0.42f), Shape = ImageShape.Rounded, RaycastTarget = false });
-            Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "Number", card, TopLeft, new Vector2(20, 12), new Vector2(120, 70), (i + 1).ToString(), 60, Text, TextAlign.Left, bold: true);
             string target = MissionTable.HitTarget(level) is int t ? "Destroy " + t + " cars" : "Free play";
             string limit = MissionTable.TimeLimit(level) is int s ? MissionTable.ClockText(s) : "";

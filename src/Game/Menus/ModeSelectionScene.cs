@@ -37,18 +37,10 @@ public static class ModeSelectionScene
         {
             var (title, place, scene, tint) = Modes[i];
             var at = new Vector2(i == 0 ? -230 : 230, 10);
-            var size = new Vector2(400, 300);
-            Card(w, "Mode" + (i + 1) + " base", canvas, Center, at, size, new Color(0.07f, 0.09f, 0.13f, 0.92f));
-            var card = Box(w, "Mode" + (i + 1), canvas, Center, at, size);
-            card.Add(new UiImage { Color = tint, Shape = ImageShape.Rounded, Border = new Color(1, 1, 1, 0.3f) });
-            var button = card.Add(new UiButton { Interactable = false, HotKey = i == 0 ? Key.Digit1 : Key.Digit2, KeyHint = (i + 1).ToString() });
+            var (card, button, lockOverlay) = SelectionCard.Build(w, "Mode" + (i + 1), canvas, at, new Vector2(400, 300), tint, 0.3f,
+                i == 0 ? Key.Digit1 : Key.Digit2, (i + 1).ToString());
             button.AddListener(() => select.ChangeScene(scene));
             if (i > 0) locked.Add(button, LockedNotice.ModeTwoReason);
-            // The lock overlay is the button's first child; the unlock loop hides it.
-            var lockOverlay = w.Create("Lock", card);
-            lockOverlay.Add(RectTransform.Stretch());
-            lockOverlay.Add(new UiImage { Color = new Color(0, 0, 0, 0.42f), Shape = ImageShape.Rounded, RaycastTarget = false });
-            Image(w, "LockIcon", lockOverlay, TopRight, new Vector2(-22, 18), new Vector2(60, 60), Icons.Lock, Text);
             Label(w, "LockText", lockOverlay, Bottom, new Vector2(0, -26), new Vector2(360, 34), "Win Mode 1 to open", 24, Text, bold: true);
             Label(w, "ModeTitle", card, Top, new Vector2(0, 24), new Vector2(360, 60), title, 44, Text, bold: true);
             Label(w, "ModePlace", card, Top, new Vector2(0, 88), new Vector2(360, 36), place, 26, Text);

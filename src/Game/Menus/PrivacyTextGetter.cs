@@ -1,4 +1,3 @@
-using System.Collections;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Services;
@@ -31,7 +30,10 @@ public sealed class PrivacyTextGetter : Component
         imagePath = PackagedFiles.Path(World, "UserSplash.jpg");
         if (World.Platform.IsPhone)
         {
-            StartSequence(FetchPrivacyText(filePath));
+            StartSequence(PackagedPrivacyText.Fetch(World, filePath, text =>
+            {
+                if (PackagedPrivacyText.TryDecipher(World, text, out var plain)) State.privacy_Content = plain;
+            }));
             return;
         }
         try
@@ -46,24 +48,4 @@ public sealed class PrivacyTextGetter : Component
         imagePath = "file:///" + imagePath;
         StartSequence(PackagedImageLoad.Run(World, imagePath, G_loadingsplash, sprite => tempaddsprite = sprite));
     }
-
-    private IEnumerator FetchPrivacyText(string location)
-    {
-        var request = World.Web.Get(location, WebResultKind.Text);
-        yield return new WaitUntilDone(request);
-        if (request.Error != null)
-        {
-            Log.Debug("filenotfound");
-            yield break;
-        }
-        try
-        {
-            State.privacy_Content = TextCipher.Decipher(request.Text, AGameUtils.Of(World).Cipher_Passwords);
-        }
-        catch (TextCipherException ex)
-        {
-            Log.Error("Privacy text not deciphered: " + ex.Message);
-        }
-    }
-
 }

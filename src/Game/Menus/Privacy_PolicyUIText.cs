@@ -1,8 +1,6 @@
-using System.Collections;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Services;
-using Shiftbot.Kits.Cipher;
 
 namespace Shiftbot.Game.Menus;
 
@@ -28,7 +26,7 @@ public sealed class Privacy_PolicyUIText : Component
     {
         if (World.Scenes.ActiveIndex == 0)
         {
-            if (State.check || World.Keys.GetInt(AdsConsentFirstController.ConsentKey, 0) != 0) return;
+            if (State.check || AdConsent.Given(World)) return;
             State.check = true;
             onloadprivacycontent();
         }
@@ -49,7 +47,11 @@ public sealed class Privacy_PolicyUIText : Component
         filePath = PackagedFiles.Path(World, "UserContent.txt");
         if (World.Platform.IsPhone)
         {
-            StartSequence(FetchPrivacyText(filePath));
+            StartSequence(PackagedPrivacyText.Fetch(World, filePath, fetched =>
+            {
+                State.result = fetched;
+                TakeDeciphered();
+            }));
             return;
         }
         string text;
@@ -66,30 +68,10 @@ public sealed class Privacy_PolicyUIText : Component
         TakeDeciphered();
     }
 
-    private IEnumerator FetchPrivacyText(string location)
-    {
-        var request = World.Web.Get(location, WebResultKind.Text);
-        yield return new WaitUntilDone(request);
-        if (request.Error != null)
-        {
-            Log.Debug("filenotfound");
-            yield break;
-        }
-        State.result = request.Text;
-        TakeDeciphered();
-    }
-
     private void TakeDeciphered()
     {
-        try
-        {
-            State.result = TextCipher.Decipher(State.result, AGameUtils.Of(World).Cipher_Passwords);
-        }
-        catch (TextCipherException ex)
-        {
-            Log.Error("Privacy text not deciphered: " + ex.Message);
-            return;
-        }
+        if (!PackagedPrivacyText.TryDecipher(World, State.result, out var plain)) return;
+        State.result = plain;
         loadtext_to_ui();
     }
 

@@ -20,6 +20,23 @@ public sealed class MissionCamera
 
     /// <summary>The camera object's component of type <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class => Object?.Get<T>();
+
+    /// <summary>
+    /// Hands the mission over to play, as the intros do when they end: the clock runs, the follow camera
+    /// is on and <paramref name="aim"/> points it, and the HUD shows.
+    /// </summary>
+    public void HandOverToPlay(Action<IFollowCamera> aim)
+    {
+        var timer = Get<TimeController>();
+        if (timer != null) timer.Enabled = true;
+        var follow = Get<IFollowCamera>();
+        if (follow != null)
+        {
+            follow.Enabled = true;
+            aim(follow);
+        }
+        Get<GameDialogs_220_update>()?.ShowUI();
+    }
 }
 
 /// <summary>The follow camera as the mission's intros drive it; the forms' follow camera is one.</summary>

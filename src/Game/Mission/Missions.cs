@@ -43,7 +43,7 @@ public sealed class Missions : Component
         StopAllSequences();
         missionTextMesh?.SceneObject.SetActive(true);
         isMissionTyping = false;
-        StartSequence(TypeFirst(showtime, str));
+        StartSequence(Type(showtime, str, missionOne));
     }
 
     public void StartMissionMessage()
@@ -51,28 +51,18 @@ public sealed class Missions : Component
         StopAllSequences();
         missionTextMesh?.SceneObject.SetActive(true);
         isMissionTyping = false;
-        StartSequence(TypeSecond(0.1f, mission2));
+        StartSequence(Type(0.1f, mission2, missionTwo));
     }
 
-    private IEnumerator TypeFirst(float t, string str)
+    // One step of the message (the first or the second) and a click, every t seconds until it is typed.
+    private IEnumerator Type(float t, string str, Action<string> step)
     {
         var wait = new WaitSeconds(t);
         while (!isMissionTyping)
         {
             yield return wait;
             audioSource?.PlayOneShot(clip);
-            missionOne(str);
-        }
-    }
-
-    private IEnumerator TypeSecond(float t, string str)
-    {
-        var wait = new WaitSeconds(t);
-        while (!isMissionTyping)
-        {
-            yield return wait;
-            audioSource?.PlayOneShot(clip);
-            missionTwo(str);
+            step(str);
         }
     }
 

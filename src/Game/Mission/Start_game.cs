@@ -29,16 +29,7 @@ public sealed class Start_game : Component
         animationstopbt?.SetActive(false);
         dialogmission?.SetActive(false);
 
-        var camera = MissionCamera.Of(World);
-        var timer = camera.Get<TimeController>();
-        if (timer != null) timer.Enabled = true;
-        var follow = camera.Get<IFollowCamera>();
-        if (follow != null)
-        {
-            follow.Enabled = true;
-            follow.FollowAtStreetView(maincam);
-        }
-        camera.Get<GameDialogs_220_update>()?.ShowUI();
+        MissionCamera.Of(World).HandOverToPlay(follow => follow.FollowAtStreetView(maincam));
         SceneObject.SetActive(false);
     }
 }

@@ -91,7 +91,7 @@ public sealed class TimeController : Component
         State.isGamePaused = true;
         buttonPaused?.SetActive(false);
         GameControls?.SetActive(false);
-        World.Find("Main Camera")?.Get<GameDialogs_220_update>()?.ClearUI();
+        MissionCamera.Of(World).Get<GameDialogs_220_update>()?.ClearUI();
         zoomSprite?.SetActive(false);
         Time.TimeScale = 0f;
     }

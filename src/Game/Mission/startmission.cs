@@ -32,15 +32,9 @@ public sealed class startmission : Component
         GetComponent<AudioSource>()?.PlayOneShot(btnsound);
         State.isMissionStarted = true;
         missionDialoge?.SetActive(false);
-        var camera = MissionCamera.Of(World);
-        var timer = camera.Get<TimeController>();
-        if (timer != null) timer.Enabled = true;
-        var follow = camera.Get<IFollowCamera>();
-        if (follow != null)
+        MissionCamera.Of(World).HandOverToPlay(follow =>
         {
-            follow.Enabled = true;
             if (maincam != null) follow.CameraSwitch(maincam.Transform, 77f, 28f);
-        }
-        camera.Get<GameDialogs_220_update>()?.ShowUI();
+        });
     }
 }

@@ -13,13 +13,7 @@ public sealed class PushMessagingInitial : Component
     public const string ObjectName = "PushMessagingInitial";
 
     /// <summary>Places the component once, on an object that survives scene loads; a later call keeps the first one.</summary>
-    public static PushMessagingInitial EnsureInScene(World world)
-    {
-        if (world.FindObjectOfType<PushMessagingInitial>() is { } existing) return existing;
-        var host = world.Create(ObjectName);
-        world.SurviveSceneLoads(host);
-        return host.Add<PushMessagingInitial>();
-    }
+    public static PushMessagingInitial EnsureInScene(World world) => RunWide.Ensure<PushMessagingInitial>(world, ObjectName);
 
     private IPushMessaging? _push;
     private bool _subscribed;

@@ -26,7 +26,6 @@ public sealed class BoundButton : Component
 
     protected override void OnUpdate()
     {
-        var controls = _controls ??= GameSettings.Of(World).Controls;
         if (_stale || World.Input.LastUsedGamepad != _padHints) Refresh();
     }
 

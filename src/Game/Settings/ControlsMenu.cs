@@ -96,8 +96,7 @@ public sealed class ControlsMenu : Component
         var action = ControlBindings.All[row];
         if (!ControlBindings.CanRebind(action)) { StopListening(action.Action + " cannot be changed."); return; }
         panel?.PlayClick();
-        string? refusal = Settings.Controls.ResetAction(action);
-        if (refusal == null) Settings.ResetControl(action);
+        string? refusal = Settings.ResetControl(action);
         StopListening(refusal == null ? $"{action.Action}: back to {Settings.Controls[action].Keyboard}, {Settings.Controls[action].Gamepad}" : refusal + "; not changed.");
     }
 

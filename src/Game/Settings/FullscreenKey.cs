@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Services;
 
 namespace Shiftbot.Game.Settings;
 
@@ -8,14 +9,7 @@ public sealed class FullscreenKey : Component
     public const string ObjectName = "FullscreenKey";
 
     /// <summary>Adds the key handler once per world.</summary>
-    public static FullscreenKey Install(World world)
-    {
-        var existing = world.FindObjectOfType<FullscreenKey>();
-        if (existing != null) return existing;
-        var obj = world.Create(ObjectName);
-        world.SurviveSceneLoads(obj);
-        return obj.Add(new FullscreenKey());
-    }
+    public static FullscreenKey Install(World world) => RunWide.Ensure<FullscreenKey>(world, ObjectName);
 
     protected override void OnUpdate()
     {

@@ -222,11 +222,8 @@ public sealed class GameSettings
     /// <summary>Binds a new key to an action (as its first key, or its second with <paramref name="slot"/> 1) and stores it; null when done, else why it was refused.</summary>
     public string? RebindKey(ControlBinding action, Key key, int slot = 0) => Stored(Controls.RebindKey(action, key, slot));
 
-    /// <summary>One action back to the keys and buttons it came with, stored.</summary>
-    public void ResetControl(ControlBinding action)
-    {
-        if (Controls.ResetAction(action) == null) Commit();
-    }
+    /// <summary>One action back to the keys and buttons it came with, stored; null when done, else why it was refused.</summary>
+    public string? ResetControl(ControlBinding action) => Stored(Controls.ResetAction(action));
 
     /// <summary>Binds a new gamepad button to an action and stores it; null when done, else why it was refused.</summary>
     public string? RebindPad(ControlBinding action, PadButton pad) => Stored(Controls.RebindPad(action, pad));

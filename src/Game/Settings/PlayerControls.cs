@@ -22,9 +22,6 @@ public sealed class PlayerControls
     /// <summary>Every action with its current keys, in the order of the controls screen.</summary>
     public IReadOnlyList<ControlBinding> All => _all;
 
-    /// <summary>Goes up by one on every change, so screens and hints can follow.</summary>
-    public int Version { get; private set; }
-
     /// <summary>Raised after every load and change of the bindings: the screens and vehicles that show or use them follow.</summary>
     public event Action? Changed;
 
@@ -160,7 +157,6 @@ public sealed class PlayerControls
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
         FlightStick = new StickKeys(this[ControlBindings.Climb].Input, this[ControlBindings.Descend].Input,
             this[ControlBindings.Left].Input, this[ControlBindings.Right].Input);
-        Version++;
         Changed?.Invoke();
     }
 

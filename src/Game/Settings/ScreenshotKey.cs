@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+using Shiftbot.Game.Services;
 
 namespace Shiftbot.Game.Settings;
 
@@ -11,14 +12,7 @@ public sealed class ScreenshotRequests
     /// <summary>Screenshots asked for so far.</summary>
     public int Count { get; private set; }
 
-    public static ScreenshotRequests Of(World world)
-    {
-        var requests = world.Services.Get<ScreenshotRequests>();
-        if (requests != null) return requests;
-        requests = new ScreenshotRequests();
-        world.Services.Add(requests);
-        return requests;
-    }
+    public static ScreenshotRequests Of(World world) => world.Services.GetOrAdd(() => new ScreenshotRequests());
 
     public void Raise()
     {
@@ -33,14 +27,7 @@ public sealed class ScreenshotKey : Component
     public const string ObjectName = "ScreenshotKey";
 
     /// <summary>Adds the key handler once per world.</summary>
-    public static ScreenshotKey Install(World world)
-    {
-        var existing = world.FindObjectOfType<ScreenshotKey>();
-        if (existing != null) return existing;
-        var obj = world.Create(ObjectName);
-        world.SurviveSceneLoads(obj);
-        return obj.Add(new ScreenshotKey());
-    }
+    public static ScreenshotKey Install(World world) => RunWide.Ensure<ScreenshotKey>(world, ObjectName);
 
     protected override void OnUpdate()
     {

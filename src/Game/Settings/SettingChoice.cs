@@ -17,6 +17,13 @@ public sealed record SettingChoice<T>(string Key, T Default, IReadOnlyList<T> Va
         return Values[Math.Clamp(at + Math.Sign(direction), 0, Values.Count - 1)];
     }
 
+    /// <summary>The value one step down (−1) or up (+1) from <paramref name="current"/>, round the ends of the list.</summary>
+    public T Cycle(T current, int direction)
+    {
+        int at = Math.Max(0, IndexOf(current));
+        return Values[(at + (direction < 0 ? Values.Count - 1 : 1)) % Values.Count];
+    }
+
     public bool Allows(T value) => IndexOf(value) >= 0;
 
     /// <summary>Share of the way along the list, 0 at the first value, 1 at the last (for the bar).</summary>

@@ -277,9 +277,7 @@ public sealed class SettingsMenu : Component
             case RowMinimap:
                 Click();
                 // Two palettes: either direction is the other one; with more, the list wraps round.
-                var names = GameSettings.MinimapPalettes.Values;
-                int at = Math.Max(0, IndexOf(names, s.MinimapPalette));
-                s.SetMinimapPalette(names[(at + (direction < 0 ? names.Count - 1 : 1)) % names.Count]);
+                s.SetMinimapPalette(GameSettings.MinimapPalettes.Cycle(s.MinimapPalette, direction));
                 break;
         }
     }
@@ -291,12 +289,6 @@ public sealed class SettingsMenu : Component
         if (Settings.UiScaleInUse is not { } inUse) return text;
         int used = (int)MathF.Round(inUse * 100f);
         return used < chosen ? $"{text}, {used}% fits" : text;
-    }
-
-    private static int IndexOf(IReadOnlyList<string> names, string name)
-    {
-        for (int i = 0; i < names.Count; i++) if (names[i] == name) return i;
-        return -1;
     }
 
     private void RefreshMore()

@@ -37,32 +37,20 @@ public static class SettingsPanel
         // The rows take the arrows themselves.
         root.Add(new UiNavigation { SelfNavigated = true });
 
-        var volume = Row(w, panel, menu, SettingsMenu.RowVolume, "Master volume");
-        StepButtons(w, volume, "Volume", menu.VolumeDown, menu.VolumeUp);
-        (menu.volumeFill, menu.volumeText) = Bar(w, volume, "Volume");
-
-        var music = Row(w, panel, menu, SettingsMenu.RowMusic, "Music");
-        StepButtons(w, music, "Music", menu.MusicDown, menu.MusicUp);
-        (menu.musicFill, menu.musicText) = Bar(w, music, "Music");
-
-        var fullscreen = Row(w, panel, menu, SettingsMenu.RowFullscreen, "Fullscreen");
-        menu.fullscreenToggle = Toggle(w, fullscreen, "Fullscreen", menu.ToggleFullscreen);
-        menu.fullscreenText = menu.fullscreenToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-
-        var sensitivity = Row(w, panel, menu, SettingsMenu.RowSensitivity, "Mouse sensitivity");
-        StepButtons(w, sensitivity, "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
-        (menu.sensitivityFill, menu.sensitivityText) = Bar(w, sensitivity, "Sensitivity");
-
-        var renderScale = Row(w, panel, menu, SettingsMenu.RowRenderScale, "Render scale");
-        StepButtons(w, renderScale, "RenderScale", menu.RenderScaleDown, menu.RenderScaleUp);
-        (menu.renderScaleFill, menu.renderScaleText) = Bar(w, renderScale, "RenderScale");
-
-        var consent = Row(w, panel, menu, SettingsMenu.RowConsent, "Ad consent");
-        menu.consentToggle = Toggle(w, consent, "Consent", menu.ToggleConsent);
-        menu.consentText = menu.consentToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+        (menu.volumeFill, menu.volumeText) = StepRow(w, panel, menu, SettingsMenu.RowVolume, "Master volume", "Volume", menu.VolumeDown, menu.VolumeUp);
+        (menu.musicFill, menu.musicText) = StepRow(w, panel, menu, SettingsMenu.RowMusic, "Music", "Music", menu.MusicDown, menu.MusicUp);
+        (menu.fullscreenToggle, menu.fullscreenText) = ToggleRow(w, panel, menu, SettingsMenu.RowFullscreen, "Fullscreen", "Fullscreen", menu.ToggleFullscreen);
+        (menu.sensitivityFill, menu.sensitivityText) = StepRow(w, panel, menu, SettingsMenu.RowSensitivity, "Mouse sensitivity", "Sensitivity", menu.SensitivityDown, menu.SensitivityUp);
+        (menu.renderScaleFill, menu.renderScaleText) = StepRow(w, panel, menu, SettingsMenu.RowRenderScale, "Render scale", "RenderScale", menu.RenderScaleDown, menu.RenderScaleUp);
+        (menu.consentToggle, menu.consentText) = ToggleRow(w, panel, menu, SettingsMenu.RowConsent, "Ad consent", "Consent", menu.ToggleConsent);
         menu.consentNote = Label(w, "ConsentNote", panel, TopLeft, new Vector2(20, FirstRowY + 6 * RowPitch - 4), new Vector2(2 * RowWidth, 26), "", 20, Text);
 
-        BuildRightColumn(w, panel, menu);
+        (menu.effectsFill, menu.effectsText) = StepRow(w, panel, menu, SettingsMenu.RowEffects, "Effects volume", "Effects", menu.EffectsDown, menu.EffectsUp);
+        (menu.vsyncToggle, menu.vsyncText) = ToggleRow(w, panel, menu, SettingsMenu.RowVSync, "Vsync", "VSync", menu.ToggleVSync);
+        (menu.frameCapFill, menu.frameCapText) = StepRow(w, panel, menu, SettingsMenu.RowFrameCap, "Frame-rate cap", "FrameCap", menu.FrameCapDown, menu.FrameCapUp);
+        (menu.invertYToggle, menu.invertYText) = ToggleRow(w, panel, menu, SettingsMenu.RowInvertY, "Invert look Y", "InvertY", menu.ToggleInvertY);
+        (menu.uiScaleFill, menu.uiScaleText) = StepRow(w, panel, menu, SettingsMenu.RowUiScale, "HUD scale", "UiScale", menu.UiScaleDown, menu.UiScaleUp);
+        (menu.minimapToggle, menu.minimapText) = ToggleRow(w, panel, menu, SettingsMenu.RowMinimap, "Minimap colours", "Minimap", menu.NextMinimapColours);
 
         Label(w, "SettingsHint", panel, TopLeft, new Vector2(20, FirstRowY + 6 * RowPitch + 26), new Vector2(2 * RowWidth, 30),
             "Arrows / D-pad: select and change    Enter / A: toggle    Esc / B: back", 19, Muted);
@@ -89,31 +77,20 @@ public static class SettingsPanel
         return root;
     }
 
-    private static void BuildRightColumn(World w, SceneObject panel, SettingsMenu menu)
+    /// <summary>A row stepped with − and +, its value shown on a bar.</summary>
+    private static (UiImage Fill, UiText Value) StepRow(World w, SceneObject panel, SettingsMenu menu, int index, string title, string name, Action down, Action up)
     {
-        var effects = Row(w, panel, menu, SettingsMenu.RowEffects, "Effects volume");
-        StepButtons(w, effects, "Effects", menu.EffectsDown, menu.EffectsUp);
-        (menu.effectsFill, menu.effectsText) = Bar(w, effects, "Effects");
+        var row = Row(w, panel, menu, index, title);
+        StepButtons(w, row, name, down, up);
+        return Bar(w, row, name);
+    }
 
-        var vsync = Row(w, panel, menu, SettingsMenu.RowVSync, "Vsync");
-        menu.vsyncToggle = Toggle(w, vsync, "VSync", menu.ToggleVSync);
-        menu.vsyncText = menu.vsyncToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-
-        var cap = Row(w, panel, menu, SettingsMenu.RowFrameCap, "Frame-rate cap");
-        StepButtons(w, cap, "FrameCap", menu.FrameCapDown, menu.FrameCapUp);
-        (menu.frameCapFill, menu.frameCapText) = Bar(w, cap, "FrameCap");
-
-        var invert = Row(w, panel, menu, SettingsMenu.RowInvertY, "Invert look Y");
-        menu.invertYToggle = Toggle(w, invert, "InvertY", menu.ToggleInvertY);
-        menu.invertYText = menu.invertYToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
-
-        var uiScale = Row(w, panel, menu, SettingsMenu.RowUiScale, "HUD scale");
-        StepButtons(w, uiScale, "UiScale", menu.UiScaleDown, menu.UiScaleUp);
-        (menu.uiScaleFill, menu.uiScaleText) = Bar(w, uiScale, "UiScale");
-
-        var minimap = Row(w, panel, menu, SettingsMenu.RowMinimap, "Minimap colours");
-        menu.minimapToggle = Toggle(w, minimap, "Minimap", menu.NextMinimapColours);
-        menu.minimapText = menu.minimapToggle.SceneObject.GetInChildren<UiText>(includeHidden: true);
+    /// <summary>A row pressed to flip or cycle, its value shown on the button.</summary>
+    private static (UiButton Toggle, UiText? Value) ToggleRow(World w, SceneObject panel, SettingsMenu menu, int index, string title, string name, Action toggle)
+    {
+        var row = Row(w, panel, menu, index, title);
+        var button = Toggle(w, row, name, toggle);
+        return (button, button.SceneObject.GetInChildren<UiText>(includeHidden: true));
     }
 
     private static SceneObject Row(World w, SceneObject panel, SettingsMenu menu, int index, string title)

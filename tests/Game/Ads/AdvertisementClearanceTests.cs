@@ -8,6 +8,7 @@ using Shiftbot.Game.Menus;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Services;
+using static Shiftbot.Game.Tests.UiLayout;
 namespace Shiftbot.Game.Tests;
 
 /// <summary>
@@ -17,16 +18,6 @@ namespace Shiftbot.Game.Tests;
 public sealed class AdvertisementClearanceTests
 {
     public static readonly TheoryData<int, int> Sizes = new() { { 1280, 720 }, { 1920, 1080 }, { 1024, 768 } };
-
-    private static bool Overlap(UiRect a, UiRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private static bool IsUnder(SceneObject o, SceneObject? ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent)
-            if (p == ancestor) return true;
-        return false;
-    }
 
     private sealed class Game : IDisposable
     {

@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Text;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Tools;
@@ -23,37 +20,6 @@ public sealed class FaultIconTests : IDisposable
     }
 
     public void Dispose() => _test.Dispose();
-
-    /// <summary>A 1×1 PNG whose data inflates to <paramref name="inflated"/> bytes.</summary>
-    private static byte[] Bomb(long inflated)
-    {
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            var zeros = new byte[1 << 20];
-            for (long left = inflated; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
-        }
-        using var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, 1);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), 1);
-        header[8] = 8;
-        header[9] = 6;
-        void Chunk(string type, byte[] body)
-        {
-            var len = new byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
-            png.Write(len);
-            png.Write(Encoding.ASCII.GetBytes(type));
-            png.Write(body);
-            png.Write(new byte[4]); // the decoder does not check the sums
-        }
-        Chunk("IHDR", header);
-        Chunk("IDAT", packed.ToArray());
-        Chunk("IEND", []);
-        return png.ToArray();
-    }
 
     private LoadAdIcon Prefetch(params string[] addresses)
     {
@@ -87,7 +53,7 @@ public sealed class FaultIconTests : IDisposable
     [Fact]
     public void AnIconThatInflatesPastItsHeaderIsRefusedAndNeverCached()
     {
-        using var host = new IconHost(Bomb(256L << 20));
+        using var host = new IconHost(CraftedPng.Make(1, 1, 256L << 20));
         long before = GC.GetTotalMemory(forceFullCollection: true);
         var loader = Prefetch(host.BaseUrl + "icons/com.bomb.icon.png");
         Assert.True(_test.StepUntil(() => _test.Log.Contains("inflates past"), maxGameSeconds: 10));

@@ -4,20 +4,11 @@ using Shiftbot.Game.Ads;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Services;
+using static Shiftbot.Game.Tests.UiLayout;
 namespace Shiftbot.Game.Tests;
 
 public sealed class MenuSceneLayoutTests
 {
-    private static bool Overlap(UiRect a, UiRect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent)
-            if (p == ancestor) return true;
-        return false;
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
