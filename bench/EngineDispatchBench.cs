@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
+
 namespace Shiftbot.Bench;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Fuzz;
 using Shiftbot.Game.Host;
 using Shiftbot.Kits.Services;
+
 namespace Shiftbot.Bench;
 
 /// <summary>The ad SDK's document reading and the text cipher over generated and mutated inputs.</summary>

@@ -4,6 +4,7 @@ using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
+
 namespace Shiftbot.Fuzz;
 
 /// <summary>One broken property: the case, the entry point, the input and what went wrong.</summary>

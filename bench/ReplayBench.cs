@@ -6,6 +6,7 @@ using Shiftbot.Desktop;
 using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
+
 namespace Shiftbot.Bench;
 
 /// <summary>

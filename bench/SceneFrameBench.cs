@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Bench;
 
 /// <summary>

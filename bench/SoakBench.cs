@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Bench;
 
 /// <summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Shiftbot.Kits.Traffic;
+
 namespace Shiftbot.Bench;
 
 /// <summary>

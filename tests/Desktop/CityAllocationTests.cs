@@ -4,6 +4,7 @@ using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Services;
 using Shiftbot.Kits.Traffic;
+
 namespace Shiftbot.Desktop.Tests;
 
 [Collection(PhysicsPoolCollection.Name)]

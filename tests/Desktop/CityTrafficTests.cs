@@ -4,6 +4,7 @@ using Shiftbot.Game.City;
 using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Traffic;
 using Shiftbot.Kits.Vehicles;
+
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class CityTrafficTests : IDisposable

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Showcase;
+
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class DemoSceneTests : IDisposable

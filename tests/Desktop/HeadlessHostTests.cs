@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Shiftbot.Game.Host;
+
 namespace Shiftbot.Desktop.Tests;
 
 [Collection(ProcessConsole.Name)]

@@ -2,6 +2,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Desktop.Tests;
 
 /// <summary>

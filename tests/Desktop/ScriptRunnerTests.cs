@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.City;
 using Shiftbot.Game.Showcase;
+
 namespace Shiftbot.Desktop.Tests;
 
 public sealed class ScriptRunnerTests : IDisposable

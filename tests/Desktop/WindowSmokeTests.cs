@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Xunit.Sdk;
+
 namespace Shiftbot.Desktop.Tests;
 
 public class WindowSmokeTests

@@ -1,5 +1,6 @@
 using System.Text;
 using Shiftbot.Game.Menus;
+
 namespace Shiftbot.Tools;
 
 /// <summary>The three configuration documents: packaged, account and global.</summary>

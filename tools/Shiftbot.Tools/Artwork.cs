@@ -1,5 +1,6 @@
 using Shiftbot.Game.Menus;
 using Shiftbot.Tools.Imaging;
+
 namespace Shiftbot.Tools;
 
 /// <summary>The packaged images, drawn in code (the same bytes on every run).</summary>

@@ -2,6 +2,7 @@ using Shiftbot.ConfigServer;
 using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Cipher;
 using Shiftbot.Tools.Imaging;
+
 namespace Shiftbot.Tools;
 
 /// <summary>

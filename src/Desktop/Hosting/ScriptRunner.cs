@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
+
 namespace Shiftbot.Desktop;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
+
 namespace Shiftbot.Desktop;
 
 /// <summary>

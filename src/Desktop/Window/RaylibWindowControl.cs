@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Desktop;
 
 /// <summary>The game window as the settings see it: borderless full screen and the client size.</summary>

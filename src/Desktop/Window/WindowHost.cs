@@ -7,6 +7,7 @@ using Shiftbot.Desktop.Rendering;
 using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Desktop;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Ads;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using static Shiftbot.Game.Art.Palette;
+
 namespace Shiftbot.Game.Art;
 
 /// <summary>Body shapes of the road cars (traffic and police): sizes, axles and the painted shell.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Art;
 
 /// <summary>

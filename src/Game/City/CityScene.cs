@@ -13,6 +13,7 @@ using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Traffic;
 using Shiftbot.Kits.Vehicles;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>How a city scene opens: straight into play, or with a mission dialog and a start button.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>Scenes that show the cities themselves.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 
 using Shiftbot.Game.Art;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>A simple pedestrian, 1.8 units tall, root at the feet, facing +Z; arms and legs swing on their own pivots as it walks.</summary>

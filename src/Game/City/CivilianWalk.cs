@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>Swings a civilian's arms and legs by how far the civilian moved this frame; still when standing.</summary>

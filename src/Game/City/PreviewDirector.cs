@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>

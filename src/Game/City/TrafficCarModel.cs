@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 
 using Shiftbot.Game.Art;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>

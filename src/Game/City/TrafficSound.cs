@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Kits.Traffic;
+
 namespace Shiftbot.Game.City;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.Palette;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>The motorbike form: a rider-less sports bike. Root on the road, front toward +Z.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.Palette;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>The helicopter form: cabin, tail boom, skids, stub wings with rocket pods, a spinning main and tail rotor. Root at the cabin's centre, nose toward +Z.</summary>

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.Palette;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>The plane form: a propeller fighter with wings, tail and underwing rocket rails. Root at the fuselage's centre, nose toward +Z.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>

@@ -8,6 +8,7 @@ using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Vehicles;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>

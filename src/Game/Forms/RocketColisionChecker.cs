@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>

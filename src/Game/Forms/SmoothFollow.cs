@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Vehicles;
+
 namespace Shiftbot.Game.Forms;
 
 /// <summary>

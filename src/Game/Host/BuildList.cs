@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.City;
 using Shiftbot.Game.Menus;
+
 namespace Shiftbot.Game.Host;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
 using Shiftbot.Game.Showcase;
+
 namespace Shiftbot.Game.Host;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>The objects of a city's HUD that the mission components are wired to.</summary>

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>Builds the HUD's hit feedback, aim reticle and weapon name onto a city's HUD canvas.</summary>

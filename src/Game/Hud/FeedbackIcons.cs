@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>The hit marker, the aim reticle and the eight edge arrows, painted once.</summary>

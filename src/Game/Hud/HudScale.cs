@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Services;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

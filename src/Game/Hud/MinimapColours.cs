@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Minimap;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>Gives the corner map the colours the player chose, at once when the choice changes.</summary>

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Joystick;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>

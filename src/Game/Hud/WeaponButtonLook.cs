@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.Hud;
 
 /// <summary>The weapon fire button shows the selected weapon's picture, and a label beside it its name.</summary>

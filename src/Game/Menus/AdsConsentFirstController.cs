@@ -4,6 +4,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Menus;
 
 public sealed class AdsConsentFirstController : Component

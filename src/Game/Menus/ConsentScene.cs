@@ -4,6 +4,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Build index 0: the advertising-consent page, the splash, the ad SDK's start-up and the privacy view.</summary>

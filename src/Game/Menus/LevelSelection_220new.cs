@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>The mode selection screen: opens the mission selection of the chosen mode.</summary>

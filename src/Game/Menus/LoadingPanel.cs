@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Fills the loading bar over the wait before a mission and names the chosen mission and its target.</summary>

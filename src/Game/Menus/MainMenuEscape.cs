@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>

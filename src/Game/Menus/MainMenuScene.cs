@@ -7,6 +7,7 @@ using Shiftbot.Game.Forms;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
 using static Shiftbot.Game.Settings.BoundUi;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Build index 1: the main menu with the robot turning on its plinth.</summary>

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>The main menu: play, continue, rate, more apps and the exit dialog.</summary>

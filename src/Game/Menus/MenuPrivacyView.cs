@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
 using static Shiftbot.Game.Art.UiKit;
 using static Shiftbot.Game.Settings.BoundUi;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>

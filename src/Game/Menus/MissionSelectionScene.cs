@@ -6,6 +6,7 @@ using Shiftbot.Game.Art;
 using Shiftbot.Game.Bests;
 using Shiftbot.Game.Mission;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>The mission selection screens: six mission cards with lock overlays, back, and the loading panel.</summary>

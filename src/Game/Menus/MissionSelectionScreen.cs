@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>

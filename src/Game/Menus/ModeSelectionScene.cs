@@ -4,6 +4,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Build index 2: choose a mode; the second opens when the first mode's last mission is won.</summary>

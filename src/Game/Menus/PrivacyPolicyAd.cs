@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace Shiftbot.Game.Menus;
 
 public sealed class PrivacyPolicyAd : Component

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>Hands its button's clicks to the ads facade's rate-this-app link.</summary>

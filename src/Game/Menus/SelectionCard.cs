@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Menus;
 
 /// <summary>A card of the mode and mission screens: a dark base, the tinted button on it and its lock overlay.</summary>

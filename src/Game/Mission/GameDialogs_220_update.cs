@@ -3,6 +3,7 @@ using System.Globalization;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Mission;
 
 /// <summary>

@@ -3,6 +3,7 @@ using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Settings of the mission UI that differ between scenes.</summary>

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Intro that hands over to play in the step in which the scene starts.</summary>

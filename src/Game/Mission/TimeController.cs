@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Mission;
 
 /// <summary>Mission countdown: a time limit per mission index, shown as mm:ss, ending in the time-up dialog.</summary>

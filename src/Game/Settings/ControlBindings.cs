@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Settings;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using static Shiftbot.Game.Art.UiKit;
+
 namespace Shiftbot.Game.Settings;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Settings;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 
 using Shiftbot.Game.City;
+
 namespace Shiftbot.Game.Showcase;
 
 /// <summary>

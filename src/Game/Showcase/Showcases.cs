@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.City;
+
 namespace Shiftbot.Game.Showcase;
 
 /// <summary>The showcase scenes, one per engine feature worth seeing, opened by name with <c>--scene NAME</c>.</summary>

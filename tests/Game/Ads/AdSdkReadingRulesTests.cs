@@ -2,6 +2,7 @@ using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class AdSdkReadingRulesTests : IDisposable

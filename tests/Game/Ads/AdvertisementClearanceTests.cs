@@ -9,6 +9,7 @@ using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Services;
 using static Shiftbot.Game.Tests.UiLayout;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Tests;
 
 public class FacadeAdsTests

@@ -4,6 +4,7 @@ using Shiftbot.Game.Ads;
 using Shiftbot.Game.Host;
 using Shiftbot.Tools;
 using Shiftbot.Tools.Imaging;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class MenuSceneCrossPromoTests : IDisposable

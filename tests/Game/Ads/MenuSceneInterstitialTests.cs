@@ -2,6 +2,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class MenuSceneInterstitialTests : IDisposable

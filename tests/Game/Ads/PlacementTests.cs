@@ -1,6 +1,7 @@
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace Shiftbot.Game.Tests;
 
 public class PlacementTests

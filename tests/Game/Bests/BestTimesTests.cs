@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Shiftbot.Engine;
 using Shiftbot.Game.Bests;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class BestTimesTests : IDisposable

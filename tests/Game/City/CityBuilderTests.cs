@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.City;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class CityBuilderTests

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.City;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class CityPreviewTests

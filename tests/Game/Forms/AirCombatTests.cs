@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Vehicles;
 using Xunit.Abstractions;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Fighting from the air in the second mode's first mission with the keys alone.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Flight and the follow camera in the real city scene.</summary>

@@ -2,6 +2,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Joystick;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class DrivingControlsTests : IDisposable

@@ -4,6 +4,7 @@ using Shiftbot.Game.Ads;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class FiringStandsStillTests

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 public class FlightPlayTests

@@ -4,6 +4,7 @@ using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Vehicles;
+
 namespace Shiftbot.Game.Tests;
 
 public class FollowCameraPlayTests

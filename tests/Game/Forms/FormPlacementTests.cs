@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Joystick;
+
 namespace Shiftbot.Game.Tests;
 
 public class FormPlacementTests

@@ -3,6 +3,7 @@ using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 public class HitCounterTests

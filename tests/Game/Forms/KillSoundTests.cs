@@ -3,6 +3,7 @@ using System.Reflection;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.Tests;
 
 public class KillSoundTests

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.City;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class ModelAllocationTests

@@ -5,6 +5,7 @@ using Shiftbot.Game.Mission;
 using Shiftbot.Kits.Joystick;
 using Shiftbot.Kits.Minimap;
 using Shiftbot.Kits.Vehicles;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>The smallest mission scene the robot needs: camera, controls object, five forms and their HUD pieces.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>No form stands, drives or flies inside a building of the real city, whatever keys are pressed.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Kits.Traffic;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Forms that come down over a roof arrive on a street, in the real city scene.</summary>

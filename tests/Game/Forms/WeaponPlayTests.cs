@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
 using Shiftbot.Kits.Weapons;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>The six weapons fired with the keys (Q to switch, Space held) in every form, in the real city scene.</summary>

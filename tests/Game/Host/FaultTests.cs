@@ -6,6 +6,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Cipher;
 using Shiftbot.Tools;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>

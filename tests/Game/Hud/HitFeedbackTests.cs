@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class HitFeedbackTests : IDisposable

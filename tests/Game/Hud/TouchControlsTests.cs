@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Joystick;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class TouchControlsTests : IDisposable

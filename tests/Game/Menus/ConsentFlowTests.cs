@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class ConsentFlowTests : IDisposable

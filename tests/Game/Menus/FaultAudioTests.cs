@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class FaultAudioTests

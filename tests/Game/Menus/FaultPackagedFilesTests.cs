@@ -4,6 +4,7 @@ using System.Text;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Tests;
 
 [Collection(ProcessWideCollection.Name)]

@@ -4,6 +4,7 @@ using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Services;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class KeyboardMenuTests : IDisposable

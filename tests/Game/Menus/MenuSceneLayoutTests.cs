@@ -5,6 +5,7 @@ using Shiftbot.Game.Host;
 using Shiftbot.Game.Menus;
 using Shiftbot.Kits.Services;
 using static Shiftbot.Game.Tests.UiLayout;
+
 namespace Shiftbot.Game.Tests;
 
 public sealed class MenuSceneLayoutTests

@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 public class SelectionScreenTests

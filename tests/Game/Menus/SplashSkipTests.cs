@@ -2,6 +2,7 @@ using System.Numerics;
 using PlexoAdSdk;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>From the second start on, the splash gives way to a key, a click or pad A; the ad SDK's start-up goes on as if it had not.</summary>

@@ -1,4 +1,5 @@
 using Shiftbot.Engine;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Where screen elements lie, for the tests that keep them clear of each other and of the advertisements.</summary>

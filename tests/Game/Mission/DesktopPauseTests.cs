@@ -1,6 +1,7 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 public class DesktopPauseTests

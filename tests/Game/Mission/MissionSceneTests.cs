@@ -2,6 +2,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Mission;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>Which intro a test mission scene carries.</summary>

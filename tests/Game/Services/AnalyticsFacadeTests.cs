@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Services;
+
 namespace Shiftbot.Game.Tests;
 
 public class AnalyticsFacadeTests

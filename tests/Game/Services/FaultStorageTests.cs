@@ -1,6 +1,7 @@
 using System.Text;
 using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>A fact that runs only where a folder without write permission refuses writes (not as root).</summary>

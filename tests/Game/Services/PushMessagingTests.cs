@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Host;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Services;
+
 namespace Shiftbot.Game.Tests;
 
 public class PushMessagingTests

@@ -3,6 +3,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Settings;
 using Shiftbot.Kits.Minimap;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>The volumes, frame pacing, invert Y, HUD scale and minimap colours: stored, read back, checked, changed by keys.</summary>

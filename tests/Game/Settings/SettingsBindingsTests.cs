@@ -2,6 +2,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Forms;
 using Shiftbot.Game.Hud;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 public class SettingsBindingsTests

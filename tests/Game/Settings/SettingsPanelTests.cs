@@ -4,6 +4,7 @@ using Shiftbot.Game.Bests;
 using Shiftbot.Game.Menus;
 using Shiftbot.Game.Mission;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 public class SettingsPanelTests

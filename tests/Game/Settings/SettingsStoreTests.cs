@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Settings;
+
 namespace Shiftbot.Game.Tests;
 
 /// <summary>An audio backend that remembers the last volume each source was given.</summary>

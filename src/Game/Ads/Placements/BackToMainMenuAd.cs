@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Main menu: a full-screen advertisement on coming back from a mission, never on the first showing.</summary>

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>A panel that brings a banner and a full-screen advertisement, and another banner when it goes.</summary>

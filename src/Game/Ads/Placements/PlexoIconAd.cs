@@ -1,6 +1,7 @@
 using System.Collections;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Hosts an icon advertisement inside its own object and refreshes it every 8.5 seconds.</summary>

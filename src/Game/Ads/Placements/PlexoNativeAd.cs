@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Hosts a native advertisement inside its own object while shown.</summary>

@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Selection screens: the full-screen advertisement the main menu asked for, then the banner.</summary>

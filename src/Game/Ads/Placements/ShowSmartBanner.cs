@@ -1,5 +1,6 @@
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Shows the banner of its index when its object is shown.</summary>

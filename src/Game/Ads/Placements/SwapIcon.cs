@@ -1,6 +1,7 @@
 using System.Collections;
 using Shiftbot.Engine;
 using Shiftbot.Game.Ads;
+
 namespace PlexoAdSdk;
 
 /// <summary>Blinks its first child every 6.5 seconds while shown.</summary>

@@ -3,6 +3,7 @@ using System.Xml;
 using Shiftbot.Engine;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
+
 namespace PlexoAdSdk;
 
 /// <summary>The SDK's parsed configuration and its reading rules, one per world (<see cref="Of"/>).</summary>

@@ -4,6 +4,7 @@ using Shiftbot.Engine;
 using Shiftbot.Game.Art;
 using Shiftbot.Game.Services;
 using Shiftbot.Kits.Cipher;
+
 namespace PlexoAdSdk;
 
 /// <summary>The SDK's start-up: reads the packaged document, downloads the account and global documents, starts the icon pre-fetch.</summary>
