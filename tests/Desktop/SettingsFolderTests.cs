@@ -40,7 +40,8 @@ public sealed class SettingsFolderTests : IDisposable
 
         // A later run changes a setting; nothing moves again and the progress is as it was.
         File.WriteAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName), """{ "version": 1, "settings": { "MasterVolume": 0.9 } }""");
-        Assert.Equal(0, _folder.RunMain("--headless", "--frames", "2").Code);
+        var again = _folder.RunMain("--headless", "--frames", "2");
+        Assert.True(again.Code == 0, again.Stderr);
         Assert.Contains("0.9", File.ReadAllText(Path.Combine(_folder.DataDir, SettingsFile.FileName)));
         Assert.Equal(progress, File.ReadAllText(prefs));
     }

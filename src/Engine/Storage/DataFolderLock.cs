@@ -15,6 +15,9 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream file) => _file = file;
 
+    private const int LockAttempts = 10;
+    private const int LockRetryMilliseconds = 20;
+
     /// <summary>
     /// Takes the folder (creating it). Null when it cannot: <paramref name="heldBy"/> is set when
     /// another copy holds it (its process id, or "" when unknown), otherwise <paramref name="problem"/> says
@@ -41,7 +44,13 @@ public sealed class DataFolderLock : IDisposable
                     problem = $"{path} is not a regular file";
                     return null;
                 }
-                if (!PosixFiles.TryLock(handle, out bool elsewhere))
+                // A process this one starts holds the lock for an instant (between its fork and its
+                // exec the child shares the open file): a refusal is tried again a few times first.
+                bool elsewhere = false;
+                bool locked = false;
+                for (int attempt = 0; attempt < LockAttempts && !(locked = PosixFiles.TryLock(handle, out elsewhere)) && elsewhere; attempt++)
+                    Thread.Sleep(LockRetryMilliseconds);
+                if (!locked)
                 {
                     handle.Dispose();
                     if (elsewhere) heldBy = Holder(path);
