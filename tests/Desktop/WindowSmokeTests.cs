@@ -216,7 +216,12 @@ public class WindowSmokeTests
         }
     }
 
-    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    /// <summary>
+    /// A window test that counts what drawing allocates: which parts are drawn live and which from
+    /// pictures depends on the frame pace, so it runs after the others and on its own, like the
+    /// frame-rate tests.
+    /// </summary>
+    [Collection(FrameRateCollection.Name)]
     public sealed class Switching
     {
         [WindowFact]
@@ -341,7 +346,12 @@ public class WindowSmokeTests
         Assert.False(Directory.Exists(Path.Combine(dir, "data")), output);
     }
 
-    /// <summary>A window test that waits in real time: a class of its own, so it runs alongside the others.</summary>
+    /// <summary>
+    /// A window test that counts what drawing allocates: which parts are drawn live and which from
+    /// pictures depends on the frame pace, so it runs after the others and on its own, like the
+    /// frame-rate tests.
+    /// </summary>
+    [Collection(FrameRateCollection.Name)]
     public sealed class Turning
     {
         [WindowFact]
